@@ -1,0 +1,31 @@
+namespace Thornvale.Game.Networking.Models;
+
+/// <summary>Kind of a message; a reply carries the kind of its request. Values travel on the wire.</summary>
+public enum MessageType
+{
+    SignUp = 0,
+    Login = 1,
+    TokenAuth = 2,
+    FindGame = 3,
+    LeaveGame = 4,
+    InitGame = 5,
+    RollDice = 6,
+    PickTileToMove = 7,
+    SleepTurn = 8,
+    PickFightTarget = 9,
+    StartedRolling = 10,
+    MatchEnded = 11,
+    AtTurnEnd = 12,
+    CheckExistingGame = 13,
+    RoomPasswordNotMatch = 14,
+    AddBotToFriendGame = 15,
+    SetAvatar = 16,
+    GetPrices = 17,
+    BuyPawnBoard = 18,
+    RequestPassword = 19,
+    Leaderboard = 20,
+    RequestBonus = 21,
+    PlayerConnectState = 22,
+    Chat = 23,
+    MatchDead = 24,
+}

@@ -1,0 +1,95 @@
+using Thornvale.Game.Data;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.NetworkGameLogic;
+using Thornvale.Game.Networking.Models.VM;
+
+namespace Thornvale.Networking.Tests.Contracts;
+
+public sealed class WireJsonTests
+{
+    [Fact]
+    public void ClientRecordsAreWrittenInOrderWithNullsAndExactNames()
+    {
+        Assert.Equal("{\"User\":\"Ann\",\"Password\":\"1b2g3b4g\"}",
+            WireJson.Write(new PlayerLogin { User = "Ann", Password = "1b2g3b4g" }));
+        Assert.Equal("{\"Host\":false,\"Password\":null,\"Board\":1,\"Pawns\":4}",
+            WireJson.Write(new MatchRequest { Board = 1, Pawns = 4 }));
+        Assert.Equal("{\"X\":-3,\"Z\":12}", WireJson.Write(new GSTile { X = -3, Z = 12 }));
+    }
+
+    [Fact]
+    public void DerivedRecordsCarryTheBaseMembersFirst()
+    {
+        string json = WireJson.Write(new PlayerInfoVM { OK = true, Name = "Ann" });
+
+        Assert.StartsWith("{\"OK\":true,\"Message\":null,\"Data\":null,\"Name\":\"Ann\",\"Gold\":0", json);
+        Assert.StartsWith("{\"OK\":false,\"Message\":null,\"Data\":null,\"PlayerInfo\":null,\"IsBoard\":false}",
+            WireJson.Write(new BuyPawnBoardVM()));
+    }
+
+    [Fact]
+    public void ReadsInAnyOrderIgnoringUnknownMembersAndDefaultingMissingOnes()
+    {
+        const string json = "{\"Wins\":3,\"Extra\":{\"a\":[1,2]},\"Name\":\"Bo\",\"OK\":true,\"AvaIdx\":7}";
+
+        Assert.True(WireJson.TryRead<PlayerInfoVM>(json, out var info, out _));
+
+        Assert.NotNull(info);
+        Assert.True(info.OK);
+        Assert.Equal("Bo", info.Name);
+        Assert.Equal(7, info.AvaIdx);
+        Assert.Equal(3, info.Wins);
+        Assert.Equal(0, info.Gold);
+        Assert.Null(info.ActiveGame);
+        Assert.Null(info.UnlockedBoards);
+    }
+
+    [Fact]
+    public void TheNullLiteralReadsAsAbsent()
+    {
+        Assert.True(WireJson.TryRead<ActiveMatchVM>("null", out var match, out _));
+        Assert.Null(match);
+    }
+
+    [Fact]
+    public void EnumsAndOptionalValuesTravelAsNumbersAndNull()
+    {
+        var pawn = new GSPawn { Team = Teams.Green, Position = new PosData(4, -2, 90f), ActivePowerup = null };
+        Assert.Equal("{\"Team\":2,\"Position\":{\"X\":4,\"Z\":-2,\"YRot\":90},\"ActivePowerup\":null}", WireJson.Write(pawn));
+
+        Assert.True(WireJson.TryRead<GSPawn>("{\"Team\":-1,\"ActivePowerup\":0}", out var shielded, out _));
+        Assert.Equal(Teams.None, shielded!.Team);
+        Assert.Equal(PowerUpType.Shield, shielded.ActivePowerup);
+
+        Assert.True(WireJson.TryRead<GSTilePicked>("{\"InteractionType\":-1,\"Powerup\":{\"Type\":3,\"TileX\":5,\"TileZ\":6}}", out var picked, out _));
+        Assert.Equal(InteractionType.None, picked!.InteractionType);
+        Assert.Equal(PowerUpType.Roll, picked.Powerup!.Type);
+    }
+
+    [Fact]
+    public void GuidsUseTheHyphenatedForm()
+    {
+        var id = Guid.Parse("0f8fad5b-d9cb-469f-a165-70867728950e");
+        string json = WireJson.Write(new ActiveMatchVM { PlayerId = id, GSAddress = "127.0.0.1", GSPort = 7001, Board = 1 });
+
+        Assert.Equal("{\"PlayerId\":\"0f8fad5b-d9cb-469f-a165-70867728950e\",\"GSAddress\":\"127.0.0.1\",\"GSPort\":7001,\"Board\":1}", json);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"Gold\":\"many\"}")]
+    [InlineData("{\"Gold\":1.5}")]
+    [InlineData("{\"OK\":1}")]
+    [InlineData("{\"UnlockedBoards\":{}}")]
+    [InlineData("{\"Name\":\"a\"} trailing")]
+    [InlineData("{\"ActiveGame\":{\"PlayerId\":\"not-a-guid\"}}")]
+    public void MalformedContentIsRefusedWithAReason(string content)
+    {
+        Assert.False(WireJson.TryRead<PlayerInfoVM>(content, out var info, out string? error));
+        Assert.Null(info);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
