@@ -1,0 +1,368 @@
+using System.Numerics;
+
+namespace Thornvale.Engine;
+
+/// <summary>Everything one running game has: the loaded objects, frame time, input, storage, audio and scenes.
+/// A host owns one world and steps it; the world being stepped is <see cref="Current"/>.</summary>
+public sealed partial class World
+{
+    [ThreadStatic] private static World? current;
+
+    private readonly List<GameObject> roots = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> toStart = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly Dictionary<string, Action<World>> scenes = new(StringComparer.Ordinal);
+    private int buildDepth;
+    private int nextOrder;
+    private string? pendingScene;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Settings = new SettingsStore(Path.Combine(options.ConfigDirectory, "settings.json"));
+        Credentials = new CredentialStore(Path.Combine(options.ConfigDirectory, "credentials.json"));
+        Routines = new RoutineScheduler(this);
+        Audio = new AudioSystem(this);
+        Events = new EventSystem(this);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        current = this;
+    }
+
+    /// <summary>The world whose frame is running (or the last one created on this thread).</summary>
+    public static World? Current => current;
+
+    public Time Time { get; } = new();
+    public Input Input { get; } = new();
+    public Screen Screen { get; }
+    public SettingsStore Settings { get; }
+    public CredentialStore Credentials { get; }
+    public RandomFactory Random { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public AudioSystem Audio { get; }
+    public EventSystem Events { get; }
+
+    /// <summary>True once something asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True on platforms with a hardware back key; the desktop maps Escape to it.</summary>
+    public bool HasBackKey { get; set; } = true;
+
+    public string? CurrentScene { get; private set; }
+    public event Action<string>? sceneLoaded;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+    public IReadOnlyList<Component> Components => components;
+
+    public void MakeCurrent() => current = this;
+
+    public void Quit() => QuitRequested = true;
+
+    // ---- objects ----
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndex(GameObject go) => roots.IndexOf(go);
+
+    internal void MoveRoot(GameObject go, int index)
+    {
+        roots.Remove(go);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Order = nextOrder++;
+        components.Add(c);
+        toStart.Add(c);
+        if (buildDepth == 0 && c.GameObject.ActiveInHierarchy) ActivateComponent(c);
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (buildDepth > 0 || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Safe(c, c.Awake, "Awake");
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.IsLive)
+        {
+            c.IsLive = true;
+            Safe(c, c.OnEnable, "OnEnable");
+        }
+    }
+
+    internal void DeactivateComponent(Component c)
+    {
+        if (!c.IsLive) return;
+        c.IsLive = false;
+        Safe(c, c.OnDisable, "OnDisable");
+        if (!c.GameObject.ActiveInHierarchy) Routines.StopAll(c);
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        go.DestroyPending = true;
+        destroyQueue.Add(go);
+    }
+
+    internal void QueueDestroy(Component c) => componentDestroyQueue.Add(c);
+
+    internal void DestroyComponentNow(Component c, bool alreadyDisabled)
+    {
+        if (c.IsDestroyed) return;
+        if (!alreadyDisabled) DeactivateComponent(c);
+        Routines.StopAll(c);
+        if (c.Awoken) Safe(c, c.OnDestroy, "OnDestroy");
+        c.IsDestroyed = true;
+        c.GameObject.Detach(c);
+    }
+
+    /// <summary>Destroys an object immediately (tests and scene unloading; game code uses <see cref="GameObject.Destroy(GameObject?)"/>).</summary>
+    public void DestroyImmediate(GameObject go) => go.DestroyNow();
+
+    /// <summary>Runs <paramref name="build"/> with activation deferred, then wakes everything it made, so that
+    /// Awake sees the fields the builder set.</summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        int first = components.Count;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            buildDepth--;
+        }
+        if (buildDepth == 0) ActivateFrom(first);
+    }
+
+    private void ActivateFrom(int first)
+    {
+        for (int i = first; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) ActivateComponent(c);
+        }
+    }
+
+    // ---- look-ups ----
+
+    /// <summary>Every active object with this tag, in hierarchy order.</summary>
+    public List<GameObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in roots) CollectTag(root, tag, list);
+        return list;
+    }
+
+    private static void CollectTag(GameObject go, string tag, List<GameObject> list)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        if (go.Tag == tag) list.Add(go);
+        foreach (var child in go.Transform.Children) CollectTag(child.GameObject, tag, list);
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        var all = FindObjectsWithTag(tag);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>The first component of type T in the loaded objects, in hierarchy order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in roots)
+        {
+            var c = root.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in roots) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>A root object by exact name, or a descendant of one.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed) continue;
+            if (root.Name == name) return root;
+            var d = root.FindDescendant(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var c in components)
+            {
+                if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
+                if (cam.GameObject.Tag == "MainCamera") return cam;
+                any ??= cam;
+            }
+            return any;
+        }
+    }
+
+    /// <summary>The camera the frame is drawn with: the enabled camera of highest depth (the main one on ties).</summary>
+    public Camera? RenderCamera
+    {
+        get
+        {
+            Camera? best = MainCamera;
+            foreach (var c in components)
+            {
+                if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
+                if (best is null || cam.Depth > best.Depth) best = cam;
+            }
+            return best;
+        }
+    }
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, Action<World> build) => scenes[name] = build;
+
+    public bool HasScene(string name) => scenes.ContainsKey(name);
+
+    public IEnumerable<string> SceneNames => scenes.Keys;
+
+    /// <summary>Asks for a scene; it loads at the end of the current frame. False for an unknown name.</summary>
+    public bool LoadScene(string name)
+    {
+        if (!scenes.ContainsKey(name))
+        {
+            Log.Write($"Unknown scene '{name}'");
+            return false;
+        }
+        pendingScene = name;
+        return true;
+    }
+
+    /// <summary>Unloads everything but survivors and builds the scene at once (hosts and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Unknown scene '{name}'", nameof(name));
+        pendingScene = null;
+        current = this;
+        foreach (var root in roots.ToArray())
+            if (!root.SurvivesSceneLoad) root.DestroyNow();
+        FlushDestroyed();
+        CurrentScene = name;
+        Build(() => build(this));
+        sceneLoaded?.Invoke(name);
+    }
+
+    // ---- templates ----
+
+    /// <summary>Clones a template (or any object tree) at a position and rotation; the clone is a new root.</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, GameObject? parent = null)
+    {
+        GameObject clone = null!;
+        Build(() =>
+        {
+            clone = Cloner.Clone(template, this, parent);
+            clone.Transform.Position = position;
+            clone.Transform.Rotation = rotation;
+        });
+        return clone;
+    }
+
+    /// <summary>Clones a template keeping the template's own rotation.</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position) =>
+        Instantiate(template, position, template.Transform.LocalRotation);
+
+    public T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation) where T : Component
+    {
+        var go = Instantiate(templateComponent.GameObject, position, rotation);
+        return go.GetComponent<T>()!;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds: input, starts, updates, routines, late updates,
+    /// destruction, then a pending scene load.</summary>
+    public void Step(float dt)
+    {
+        current = this;
+        Time.Advance(dt);
+        Events.Process();
+        RunStarts();
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.IsLive && c.Started) Safe(c, c.Update, "Update");
+        }
+        Routines.Tick();
+        count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.IsLive && c.Started) Safe(c, c.LateUpdate, "LateUpdate");
+        }
+        FlushDestroyed();
+        Audio.Tick(dt);
+        Input.EndFrame();
+        if (pendingScene is { } next) LoadSceneNow(next);
+    }
+
+    private void RunStarts()
+    {
+        if (toStart.Count == 0) return;
+        // Start may create components; those start next frame.
+        int n = toStart.Count;
+        for (int i = 0; i < n && i < toStart.Count; i++)
+        {
+            var c = toStart[i];
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.IsLive) continue;
+            c.Started = true;
+            Safe(c, c.Start, "Start");
+        }
+        toStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void FlushDestroyed()
+    {
+        for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i], false);
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
+        destroyQueue.Clear();
+        bool any = false;
+        foreach (var c in components) if (c.IsDestroyed) { any = true; break; }
+        if (any) components.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private static void Safe(Component c, Action step, string what)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Write($"{what} of {c.GetType().Name} on '{c.Name}' failed: {e}");
+            if (ThrowOnComponentErrors) throw;
+        }
+    }
+
+    /// <summary>Tests set this so that a failing component fails the test instead of only logging.</summary>
+    public static bool ThrowOnComponentErrors { get; set; }
+}

@@ -1,0 +1,21 @@
+namespace Thornvale.Engine;
+
+public static class Physics
+{
+    /// <summary>The nearest enabled box collider of an active object hit by the ray.</summary>
+    public static BoxCollider? Raycast(World world, Ray ray, out float distance)
+    {
+        BoxCollider? best = null;
+        distance = float.PositiveInfinity;
+        foreach (var c in world.Components)
+        {
+            if (c is not BoxCollider box || !box.IsActiveAndEnabled) continue;
+            if (box.Intersect(ray) is { } d && d < distance)
+            {
+                distance = d;
+                best = box;
+            }
+        }
+        return best;
+    }
+}
