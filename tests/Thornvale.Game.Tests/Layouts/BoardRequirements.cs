@@ -1,0 +1,138 @@
+using Thornvale.Game.Data;
+using Thornvale.Game.Helpers;
+using Thornvale.Game.Match;
+using Thornvale.Game.Scenes.Layouts;
+
+namespace Thornvale.Game.Tests.Layouts;
+
+/// <summary>Everything a board layout must give for a whole match (and, on the forest, the tutorial) to be playable.</summary>
+static class BoardRequirements
+{
+    /// <summary>Start squares lie left of the camera bounds; the few tiles leading off them may too.</summary>
+    const int START_APPROACH = 3;
+    const int MIN_HOUSES = 5;
+
+    /// <summary>Pawn squares of tutorial steps 1–8 (pawns 0, 1, 2).</summary>
+    static readonly (int X, int Z)[][] tutorialPositions =
+    [
+        [(1, 0), (4, 0), (-5, -3)],
+        [(1, 0), (4, 0), (-5, -3)],
+        [(9, -2), (4, 0), (-5, -3)],
+        [(10, 0), (4, 0), (-5, -3)],
+        [(10, 20), (4, 0), (-5, -3)],
+        [(10, 20), (4, 0), (-5, -3)],
+        [(10, 20), (4, 0), (-5, -3)],
+        [(10, 20), (4, 0), (-5, -3)],
+    ];
+
+    public static List<string> Check(BoardLayout layout)
+    {
+        var problems = new List<string>();
+        var starts = InteractionsHelper.FOREST_STARTING_POSITIONS;
+        var search = new MoveSearch(layout.Grid);
+
+        foreach (var start in starts)
+            for (int roll = 1; roll <= 6; roll++)
+                if (Reach(layout, search, start.X, start.Z, roll).Count == 0)
+                    problems.Add($"from start ({start.X}, {start.Z}) a roll of {roll} reaches nothing");
+
+        int board = layout.BoardId;
+        foreach (var s in layout.Squares)
+        {
+            bool inside = s.X >= Boards.GetXBound(false, board) && s.X <= Boards.GetXBound(true, board)
+                && s.Z >= Boards.GetZBound(false, board) && s.Z <= Boards.GetZBound(true, board);
+            bool nearStart = starts.Any(p => Math.Abs(p.X - s.X) + Math.Abs(p.Z - s.Z) <= START_APPROACH);
+            if (!inside && !nearStart)
+                problems.Add($"tile ({s.X}, {s.Z}) lies outside the camera bounds");
+        }
+
+        CheckRanks(layout, problems);
+        CheckBuildings(layout, problems);
+        if (board == Boards.FOREST)
+            CheckTutorial(layout, search, problems);
+        return problems;
+    }
+
+    static void CheckRanks(BoardLayout layout, List<string> problems)
+    {
+        var tower = layout.Tower;
+        int towerRank = layout.SquareAt(tower.ClaimX, tower.ClaimZ)!.ProximityToFinish;
+        if (towerRank > 1 || layout.Squares.Any(s => s.ProximityToFinish < towerRank))
+            problems.Add("the tower's claim tile is not the closest square to the tower");
+
+        foreach (var s in layout.Squares)
+        {
+            if (s.X == tower.ClaimX && s.Z == tower.ClaimZ)
+                continue;
+            bool falls = Neighbours(s.X, s.Z).Any(n => layout.SquareAt(n.X, n.Z) is { } m && m.ProximityToFinish < s.ProximityToFinish);
+            if (!falls)
+                problems.Add($"tile ({s.X}, {s.Z}) has no neighbour closer to the tower");
+        }
+
+        if (layout.Squares.Min(s => s.ProximityToFinish) > 6 || layout.Squares.Max(s => s.ProximityToFinish) < 88)
+            problems.Add("distance ranks do not span 6-88");
+
+        // Each pick rules out itself and four neighbours, so 5 x 9 + 1 candidates always leave room for a tenth.
+        int candidates = layout.Squares.Count(s => !s.ClaimZone && s.ProximityToFinish is >= 6 and <= 88);
+        if (candidates <= 5 * (InteractionsHelper.POWERUPS_PER_BOARD - 1))
+            problems.Add($"only {candidates} squares can hold power-ups");
+    }
+
+    static void CheckBuildings(BoardLayout layout, List<string> problems)
+    {
+        if (layout.Buildings.Count(b => !b.IsTower) < MIN_HOUSES)
+            problems.Add("fewer than five houses");
+        // The match orders buildings by name and online matches address them by that position,
+        // so every way of sorting must agree.
+        var names = layout.Buildings.Select(b => b.Name).ToList();
+        var ordinal = names.OrderBy(n => n, StringComparer.Ordinal);
+        bool agree = ordinal.SequenceEqual(names.OrderBy(n => n, StringComparer.InvariantCulture))
+            && ordinal.SequenceEqual(names.OrderBy(n => n, StringComparer.OrdinalIgnoreCase));
+        if (!agree || names.Any(n => n.Any(c => c > 127)))
+            problems.Add("building names are not in plain ordinal order");
+        foreach (var b in layout.Buildings)
+        {
+            var spawn = layout.SquareAt(b.SpawnX, b.SpawnZ);
+            if (!b.IsTower && (spawn is null || spawn.ClaimZone))
+                problems.Add($"{b.Name} spawns pawns off the board or on a claim tile");
+            if (layout.SquareAt(b.ClaimX, b.ClaimZ) is not { ClaimZone: true } claim || claim.Building != b.Name)
+                problems.Add($"{b.Name} has no claim tile");
+        }
+    }
+
+    static void CheckTutorial(BoardLayout layout, MoveSearch search, List<string> problems)
+    {
+        bool IsTile(int x, int z) => layout.SquareAt(x, z) is not null;
+
+        if (layout.SquareAt(13, 0) is not { ClaimZone: false })
+            problems.Add("tutorial: (13, 0) is not a plain tile for the Shield");
+        if (!IsTile(2, 0) || !IsTile(3, 0) || !IsTile(4, 0))
+            problems.Add("tutorial: (2, 0), (3, 0), (4, 0) are not a row of tiles");
+        if (!Reach(layout, search, 1, 0, 3).Contains((4, 0)))
+            problems.Add("tutorial: from (1, 0) a 3 does not reach the enemy on (4, 0)");
+        if (!Reach(layout, search, 1, 0, 2).Any(s => Math.Abs(s.X - 4) + Math.Abs(s.Z) == 1))
+            problems.Add("tutorial: from (1, 0) a 2 does not reach a square next to (4, 0)");
+        bool houseClaim = Reach(layout, search, 9, -2, 3)
+            .Any(s => layout.Buildings.Any(b => !b.IsTower && b.ClaimX == s.X && b.ClaimZ == s.Z));
+        if (!houseClaim)
+            problems.Add("tutorial: from (9, -2) a 3 reaches no house's claim tile");
+        if (!Reach(layout, search, 10, 0, 3).Contains((13, 0)))
+            problems.Add("tutorial: from (10, 0) a 3 does not reach (13, 0)");
+        if (layout.Tower.ClaimX != 10 || layout.Tower.ClaimZ != 20)
+            problems.Add("tutorial: (10, 20) is not the tower's claim tile");
+
+        var startSquares = InteractionsHelper.FOREST_STARTING_POSITIONS.Select(p => (p.X, p.Z)).ToHashSet();
+        foreach (var step in tutorialPositions)
+            foreach (var p in step)
+                if (!startSquares.Contains(p) && !IsTile(p.X, p.Z))
+                    problems.Add($"tutorial: pawn square ({p.X}, {p.Z}) is not a tile");
+    }
+
+    static List<(int X, int Z)> Reach(BoardLayout layout, MoveSearch search, int x, int z, int roll)
+    {
+        search.FindAll(x, z, roll);
+        return search.Results.Select(i => (layout.Squares[i].X, layout.Squares[i].Z)).ToList();
+    }
+
+    static IEnumerable<(int X, int Z)> Neighbours(int x, int z) => [(x + 1, z), (x - 1, z), (x, z + 1), (x, z - 1)];
+}
