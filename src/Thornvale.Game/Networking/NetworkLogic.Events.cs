@@ -1,0 +1,123 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Thornvale.Engine;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
+
+namespace Thornvale.Game.Networking;
+
+/// <summary>The library's events, delivered during the per-frame poll on the frame thread.</summary>
+public sealed partial class NetworkLogic : ILiteNetEventListener
+{
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        Log.Write("Server connected");
+        if (currentlyConnected == true)
+        {
+            return;
+        }
+
+        currentlyConnected = true;
+        Authenticate();
+    }
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        Log.Write("Server disconnected " + disconnectInfo.Reason);
+        Log.Write("Server disconnected " + disconnectInfo.SocketErrorCode);
+        StartRoutine(TryReconnect(new IPEndPoint(peer.Address, peer.Port)));
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+        Log.Write("[NETWORK ERROR] Server disconnected " + socketError);
+        StartRoutine(TryReconnect(endPoint));
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        ParsedMessage? msg;
+        try
+        {
+            msg = Decode(reader.GetRemainingBytesSpan());
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+
+        if (msg is null)
+        {
+            return;
+        }
+
+        if (msg.Type == MessageType.TokenAuth)
+        {
+            OnTokenAuth(msg);
+            return;
+        }
+
+        receivedMessage?.Invoke(msg);
+    }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        reader.Recycle();
+        Log.Write("[NETWORK ERROR] Server unconnected ");
+    }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+    {
+    }
+
+    // A client never serves: an incoming request would become the first peer and receive the token.
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
+    {
+        request.Reject();
+    }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+    }
+
+    private static ParsedMessage? Decode(ReadOnlySpan<byte> payload)
+    {
+        if (!PayloadFraming.TryReadText(payload, out string text, out string? reason))
+        {
+            Log.Write("dropped a message: " + reason);
+            return null;
+        }
+
+        var msg = ServerMessaging.ReadMessage(text);
+        if (msg is null)
+        {
+            Log.Write("dropped a message: a text of " + text.Length + " characters is not a kind and a content");
+        }
+
+        return msg;
+    }
+
+    private void OnTokenAuth(ParsedMessage msg)
+    {
+        if (!WireJson.TryRead<PlayerInfoVM>(msg.Content, out var info, out string? error) || info is null)
+        {
+            Log.Write("dropped a TokenAuth reply: " + (error ?? "no player record"));
+            return;
+        }
+
+        PlayerAuthenticated = info.OK;
+        Log.Write("authenticated " + (info.OK ? "True" : "False"));
+        PlayerInfo = info;
+        var settings = World.Settings;
+        settings.SetString(PLAYER_NAME_KEY, info.Name ?? string.Empty);
+        settings.SetInt(PLAYER_AVA_KEY, info.AvaIdx);
+        settings.Save();
+        Announce(true, info.OK);
+    }
+}

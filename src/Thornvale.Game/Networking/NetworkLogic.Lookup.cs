@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Globalization;
+using Thornvale.Engine;
+
+namespace Thornvale.Game.Networking;
+
+/// <summary>The social-address lookup: one GET of a small text file naming the social server.</summary>
+public sealed partial class NetworkLogic
+{
+    private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    private CancellationTokenSource? lookup;
+    private Random? cacheBuster;
+
+    /// <summary>Starts the lookup; a control of the menu scene may bind this.</summary>
+    public void FetchAndConnectSocial() => StartRoutine(GetSocialURL());
+
+    /// <summary>Looks up the social server's address, then connects to it; retries every 3 s on failure.</summary>
+    public IEnumerator GetSocialURL()
+    {
+        Init();
+        OnlineGSMode = false;
+        string url = World.Settings.GetString(NetworkSettings.SOCIAL_URL_KEY, NetworkSettings.DEFAULT_SOCIAL_URL);
+        if (!NetworkSettings.IsAllowedSocialUrl(url, out string? refusal))
+        {
+            // A setting that will never work: say so once and stay offline rather than retry forever.
+            Log.Write("social address lookup refused: " + refusal);
+            AnnounceLost();
+            yield break;
+        }
+
+        cacheBuster ??= World.Random.Create();
+        string query = url + (url.Contains('?') ? "&" : "?") + "rnd=" + cacheBuster.Next(1000).ToString(CultureInfo.InvariantCulture);
+
+        // The request runs off the frame thread; the routine picks the outcome up on a later frame.
+        lookup?.Cancel();
+        lookup = new CancellationTokenSource();
+        var token = lookup.Token;
+        Task<string> fetch = Task.Run(() => FetchAsync(query, token), token);
+        while (!fetch.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (!fetch.IsCompletedSuccessfully)
+        {
+            Log.Write(DescribeFailure(fetch));
+            AnnounceLost();
+            yield return new WaitForSeconds(LOOKUP_RETRY_DELAY);
+            StartRoutine(GetSocialURL());
+            yield break;
+        }
+
+        string reply = fetch.Result;
+        if (!TrySplitAddress(reply, out string ip, out int port))
+        {
+            Log.Write("social address reply is not an address and port: " + reply);
+            yield break;
+        }
+
+        SOCIAL_SERVER_IP = ip;
+        SOCIAL_SERVER_PORT = port;
+        Log.Write(reply);
+        ConnectSocial();
+    }
+
+    private static async Task<string> FetchAsync(string url, CancellationToken token)
+    {
+        using var response = await http.GetAsync(url, token).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+    }
+
+    private static string DescribeFailure(Task fetch)
+    {
+        if (fetch.IsCanceled)
+        {
+            return "social address lookup timed out";
+        }
+
+        var error = fetch.Exception?.GetBaseException();
+        return error is TaskCanceledException ? "social address lookup timed out" : error?.Message ?? "social address lookup failed";
+    }
+
+    /// <summary>Reads "address:port"; the port must be a decimal number that a UDP port can be.</summary>
+    public static bool TrySplitAddress(string? reply, out string ip, out int port)
+    {
+        ip = string.Empty;
+        port = 0;
+        string[] pieces = (reply ?? string.Empty).Split(':');
+        if (pieces.Length < 2)
+        {
+            return false;
+        }
+
+        string address = pieces[0].Trim();
+        if (address.Length == 0
+            || !int.TryParse(pieces[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed)
+            || parsed is < 1 or > 65535)
+        {
+            return false;
+        }
+
+        ip = address;
+        port = parsed;
+        return true;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Net;
+using LiteNetLib;
+using Thornvale.Engine;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
+
+namespace Thornvale.Game.Networking;
+
+/// <summary>
+/// The scene's single link to a server: finds the social server, connects, authenticates with the stored
+/// token, reconnects after a loss, and hands every received message to its listeners on the frame thread.
+/// </summary>
+public sealed partial class NetworkLogic : Component
+{
+    public const int MAX_CONNECTIONS = 2;
+    public const int UPDATE_TIME_MS = 15;
+    public const float RECONNECT_DELAY = 5f;
+    public const float LOOKUP_RETRY_DELAY = 3f;
+    public const string TOKEN_KEY = "token";
+    public const string NO_TOKEN = "none";
+    public const string PLAYER_NAME_KEY = "player_name";
+    public const string PLAYER_AVA_KEY = "player_ava";
+
+    private static readonly byte[] discoveryPayload = [1];
+
+    public string SOCIAL_SERVER_IP = NetworkSettings.DEFAULT_SOCIAL_IP;
+    public int SOCIAL_SERVER_PORT = NetworkSettings.DEFAULT_SOCIAL_PORT;
+
+    /// <summary>Game server of the online match being entered; survives the change of scene.</summary>
+    public static string? GAME_SERVER_IP;
+    public static int GAME_SERVER_PORT;
+
+    private LiteNetManager? manager;
+    private bool hasInit;
+    private bool? currentlyConnected;
+    private string connectionKey = NetworkSettings.DEFAULT_CONNECTION_KEY;
+    private IPEndPoint? discoveryTarget;
+
+    /// <summary>Raised with (connected, authenticated) on the transitions the menu and the match wait for.</summary>
+    public event Action<bool, bool>? connectionChanged;
+
+    /// <summary>Raised for every received message except the authentication reply.</summary>
+    public event Action<ParsedMessage>? receivedMessage;
+
+    /// <summary>True from <see cref="SetGSCredentials"/> until the next social-address lookup starts.</summary>
+    public static bool OnlineGSMode { get; private set; }
+
+    /// <summary>Whether the last authentication reply accepted the token; a disconnection keeps it.</summary>
+    public bool PlayerAuthenticated { get; private set; }
+
+    /// <summary>The player's record from the last authentication reply; screens may replace it.</summary>
+    public PlayerInfoVM? PlayerInfo { get; set; }
+
+    public bool IsConnected => manager?.FirstPeer is { ConnectionState: ConnectionState.Connected };
+
+    public override void Awake() => Init();
+
+    /// <summary>Creates the library manager from the stored settings; safe to call more than once.</summary>
+    public void Init()
+    {
+        if (hasInit)
+        {
+            return;
+        }
+
+        hasInit = true;
+        var settings = World.Settings;
+        SOCIAL_SERVER_IP = settings.GetString(NetworkSettings.SOCIAL_IP_KEY, NetworkSettings.DEFAULT_SOCIAL_IP);
+        SOCIAL_SERVER_PORT = settings.GetInt(NetworkSettings.SOCIAL_PORT_KEY, NetworkSettings.DEFAULT_SOCIAL_PORT);
+        connectionKey = settings.GetString(NetworkSettings.CONNECTION_KEY_KEY, NetworkSettings.DEFAULT_CONNECTION_KEY);
+        discoveryTarget = ReadDiscoveryTarget(settings);
+        manager = new LiteNetManager(this)
+        {
+            UpdateTime = UPDATE_TIME_MS,
+            AutoRecycle = false,
+        };
+    }
+
+    public override void Update()
+    {
+        if (manager is null)
+        {
+            return;
+        }
+
+        manager.PollEvents();
+        if (!IsConnected && manager.IsRunning && discoveryTarget is not null)
+        {
+            manager.SendUnconnectedMessage(discoveryPayload, discoveryTarget);
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        manager?.Stop();
+        lookup?.Cancel();
+    }
+
+    private static IPEndPoint? ReadDiscoveryTarget(SettingsStore settings)
+    {
+        string ip = settings.GetString(NetworkSettings.DISCOVERY_IP_KEY, NetworkSettings.DEFAULT_DISCOVERY_IP);
+        int port = settings.GetInt(NetworkSettings.DISCOVERY_PORT_KEY, NetworkSettings.DEFAULT_DISCOVERY_PORT);
+        if (IPAddress.TryParse(ip, out var address) && port is > 0 and <= IPEndPoint.MaxPort)
+        {
+            return new IPEndPoint(address, port);
+        }
+
+        Log.Write("discovery target " + ip + ":" + port + " is not an address and port; discovery is off");
+        return null;
+    }
+
+    private void Announce(bool connected, bool authenticated) => connectionChanged?.Invoke(connected, authenticated);
+
+    // Announces the loss only when the last announced state was not already a loss.
+    private void AnnounceLost()
+    {
+        if (currentlyConnected != false)
+        {
+            currentlyConnected = false;
+            Announce(false, false);
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Net;
+
+namespace Thornvale.Game.Networking;
+
+/// <summary>
+/// Where the connection manager looks for its servers. Every address is a stored setting so that a
+/// deployment changes it in its config; the defaults stay on this machine.
+/// </summary>
+public static class NetworkSettings
+{
+    public const string SOCIAL_URL_KEY = "social_url";
+    public const string SOCIAL_IP_KEY = "social_ip";
+    public const string SOCIAL_PORT_KEY = "social_port";
+    public const string CONNECTION_KEY_KEY = "connection_key";
+    public const string DISCOVERY_IP_KEY = "discovery_ip";
+    public const string DISCOVERY_PORT_KEY = "discovery_port";
+
+    public const string DEFAULT_SOCIAL_URL = "http://127.0.0.1:8080/qz_social.txt";
+    public const string DEFAULT_SOCIAL_IP = "127.0.0.1";
+    public const int DEFAULT_SOCIAL_PORT = 1515;
+    public const string DEFAULT_CONNECTION_KEY = "thornvale";
+    public const string DEFAULT_DISCOVERY_IP = "127.255.255.255";
+    public const int DEFAULT_DISCOVERY_PORT = 5000;
+
+    /// <summary>
+    /// The social-address file may only be fetched over HTTPS, except from this machine itself, where
+    /// plain HTTP is harmless. Returns the reason when the URL is refused.
+    /// </summary>
+    public static bool IsAllowedSocialUrl(string? url, out string? reason)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            reason = "not an absolute URL: " + url;
+            return false;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            reason = null;
+            return true;
+        }
+
+        bool loopback = uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+        if (uri.Scheme == Uri.UriSchemeHttp && loopback)
+        {
+            reason = null;
+            return true;
+        }
+
+        reason = "only HTTPS is allowed beyond this machine: " + url;
+        return false;
+    }
+}
