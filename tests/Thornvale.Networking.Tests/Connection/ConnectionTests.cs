@@ -1,0 +1,227 @@
+using System.Net;
+using System.Text.RegularExpressions;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Models;
+
+namespace Thornvale.Networking.Tests.Connection;
+
+public sealed class ConnectionTests
+{
+    [Fact]
+    public void WithoutATokenTheClientConnectsUnauthenticatedAndSendsNothing()
+    {
+        using var h = new ClientHarness(token: null);
+
+        h.ConnectThroughLookup();
+        h.Run(0.5f);
+
+        Assert.Equal([(true, false)], h.Changes);
+        Assert.Empty(h.Server.Received);
+        Assert.Equal(1, h.Server.Connections);
+        Assert.True(h.Net.IsConnected);
+        Assert.Matches(new Regex(@"^/qz_social\.txt\?rnd=\d{1,3}$"), Assert.Single(h.Social.Queries));
+        Assert.True(h.Logged("Connecting to server: 127.0.0.1:" + h.Server.Port));
+        Assert.True(h.Logged("Server connected"));
+    }
+
+    [Theory]
+    [InlineData(ClientHarness.TOKEN, true, "Ann", 12)]
+    [InlineData("tok-expired", false, "Guest", 5)]
+    public void EveryTokenReplyStoresTheNameAndAvatar(string token, bool accepted, string name, int ava)
+    {
+        using var h = new ClientHarness(token);
+
+        h.ConnectThroughLookup();
+
+        Assert.Equal([(true, accepted)], h.Changes);
+        Assert.Equal(accepted, h.Net.PlayerAuthenticated);
+        Assert.Equal(name, h.Net.PlayerInfo?.Name);
+        Assert.Equal(name, h.Host.World.Settings.GetString(NetworkLogic.PLAYER_NAME_KEY, "You"));
+        Assert.Equal(ava, h.Host.World.Settings.GetInt(NetworkLogic.PLAYER_AVA_KEY, 0));
+        Assert.Contains("\"" + name + "\"", File.ReadAllText(h.Host.World.Settings.FilePath));
+        Assert.True(h.Logged("authenticated " + (accepted ? "True" : "False")));
+        Assert.Empty(h.Messages);
+    }
+
+    [Fact]
+    public void AfterTheServerComesBackTheClientReconnectsAndAuthenticatesAgain()
+    {
+        using var h = new ClientHarness();
+        h.ConnectThroughLookup();
+
+        h.Server.Stop();
+        Assert.True(h.Until(() => h.Logged("Server disconnected RemoteConnectionClose")), "the loss was not noticed");
+        double lostAt = h.GameTime;
+        Assert.False(h.Net.IsConnected);
+        Assert.True(h.Net.PlayerAuthenticated);
+
+        h.Server.Restore();
+        Assert.True(h.Until(() => h.Changes.Count == 3), "no reconnection");
+
+        Assert.Equal([(true, true), (false, false), (true, true)], h.Changes);
+        Assert.True(h.GameTime - lostAt >= NetworkLogic.RECONNECT_DELAY);
+        Assert.Equal(2, h.Server.CountOf(MessageType.TokenAuth));
+        Assert.True(h.Net.IsConnected);
+    }
+
+    [Fact]
+    public void ASecondConnectedReportDoesNotAuthenticateAgain()
+    {
+        using var h = new ClientHarness();
+        h.ConnectThroughLookup();
+
+        h.Net.ConnectSocial();
+        Assert.True(h.Until(() => h.Server.Connections == 2 && h.Net.IsConnected));
+        h.Run(0.5f);
+
+        Assert.Equal(1, h.Server.CountOf(MessageType.TokenAuth));
+        Assert.Equal([(true, true)], h.Changes);
+    }
+
+    [Fact]
+    public void EnteringAMatchDropsTheSocialConnectionQuietlyAndTheNextLookupLeavesOnlineMode()
+    {
+        using var h = new ClientHarness();
+        h.ConnectThroughLookup();
+
+        h.Net.SetGSCredentials("127.0.0.1", 7001);
+
+        Assert.True(NetworkLogic.OnlineGSMode);
+        Assert.Equal("127.0.0.1", NetworkLogic.GAME_SERVER_IP);
+        Assert.Equal(7001, NetworkLogic.GAME_SERVER_PORT);
+        Assert.True(h.Logged("connect to GS: 127.0.0.1:7001"));
+        Assert.True(h.Until(() => h.Server.ConnectedPeers == 0), "the server still holds the client");
+        h.Run(NetworkLogic.RECONNECT_DELAY + 1);
+        Assert.Equal([(true, true)], h.Changes);
+        Assert.Equal(1, h.Server.Connections);
+
+        h.Net.FetchAndConnectSocial();
+        Assert.False(NetworkLogic.OnlineGSMode);
+    }
+
+    [Fact]
+    public void TheGameServerIsReachedOnlyOnceItsAddressIsKnown()
+    {
+        using var h = new ClientHarness();
+
+        h.Net.ConnectGame();
+        h.Run(0.5f);
+        Assert.True(h.Logged("GAME SERVER AND PORT NOT SET!!!"));
+        Assert.Equal(0, h.Server.Connections);
+
+        h.Net.SetGSCredentials("127.0.0.1", h.Server.Port);
+        h.Net.ConnectGame();
+        Assert.True(h.Until(() => h.Changes.Count > 0));
+        Assert.Equal([(true, true)], h.Changes);
+    }
+
+    [Fact]
+    public void AFailingLookupAnnouncesTheLossOnceAndRetriesEveryThreeSeconds()
+    {
+        using var h = new ClientHarness();
+        h.Social.FailWith = HttpStatusCode.InternalServerError;
+
+        h.Net.FetchAndConnectSocial();
+        Assert.True(h.Until(() => h.Social.Queries.Count >= 4, gameSeconds: 15), "the lookup did not retry");
+        double firstFourSpan = h.GameTime;
+
+        Assert.Equal([(false, false)], h.Changes);
+        Assert.InRange(firstFourSpan, 3 * NetworkLogic.LOOKUP_RETRY_DELAY, 3 * NetworkLogic.LOOKUP_RETRY_DELAY + 2);
+        Assert.True(h.Logged("500"));
+
+        h.Social.FailWith = null;
+        Assert.True(h.Until(() => h.Changes.Count == 2, gameSeconds: 10));
+        Assert.Equal((true, true), h.Changes[1]);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("127.0.0.1")]
+    [InlineData("127.0.0.1:port")]
+    [InlineData("127.0.0.1:99999")]
+    [InlineData(":1515")]
+    [InlineData("")]
+    public void AReplyThatIsNoAddressAndPortEndsTheLookupQuietly(string body)
+    {
+        using var h = new ClientHarness();
+        h.Social.Body = body;
+
+        h.Net.FetchAndConnectSocial();
+        Assert.True(h.Until(() => h.Logged("social address reply is not an address and port")));
+        h.Run(2 * NetworkLogic.LOOKUP_RETRY_DELAY);
+
+        Assert.Empty(h.Changes);
+        Assert.Single(h.Social.Queries);
+        Assert.Equal(0, h.Server.Connections);
+        Assert.False(h.Logged("Connecting to server"));
+    }
+
+    [Fact]
+    public void APlainHttpUrlBeyondThisMachineIsRefusedWithoutARequest()
+    {
+        using var h = new ClientHarness(configure: s => s.SetString(NetworkSettings.SOCIAL_URL_KEY, "http://example.com/qz_social.txt"));
+
+        h.Net.FetchAndConnectSocial();
+        h.Run(NetworkLogic.LOOKUP_RETRY_DELAY * 2);
+
+        Assert.Equal([(false, false)], h.Changes);
+        Assert.True(h.Logged("social address lookup refused: only HTTPS"));
+        Assert.Empty(h.Social.Queries);
+    }
+
+    [Fact]
+    public void ASendWhileDisconnectedIsLoggedAndLost()
+    {
+        using var h = new ClientHarness();
+
+        h.Net.SendToServer(new ParsedMessage(MessageType.Chat, "hello"));
+        h.ConnectThroughLookup();
+        h.Server.Stop();
+        Assert.True(h.Until(() => h.Logged("Server disconnected")));
+        h.Net.SendToServer(new ParsedMessage(MessageType.Chat, "anyone?"));
+        h.Server.Restore();
+        Assert.True(h.Until(() => h.Changes.Count == 3));
+        h.Run(0.5f);
+
+        Assert.Equal(2, h.LogSnapshot().Count(l => l.StartsWith("couldnt send to server because", StringComparison.Ordinal)));
+        Assert.Equal(0, h.Server.CountOf(MessageType.Chat));
+    }
+
+    [Fact]
+    public void AWrongConnectionKeyIsRefusedAndRetried()
+    {
+        using var h = new ClientHarness(key: "not-the-key");
+
+        h.ConnectThroughLookup();
+
+        Assert.Equal([(false, false)], h.Changes);
+        Assert.True(h.Server.Refused >= 1);
+        Assert.Equal(0, h.Server.Connections);
+        Assert.True(h.Logged("Server disconnected ConnectionRejected"));
+        Assert.False(h.Net.IsConnected);
+    }
+
+    [Fact]
+    public void TheDiscoveryDatagramGoesToTheConfiguredTargetWhileNotConnected()
+    {
+        using var listener = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)listener.Client.LocalEndPoint!).Port;
+        using var h = new ClientHarness(configure: s =>
+        {
+            s.SetString(NetworkSettings.DISCOVERY_IP_KEY, "127.0.0.1");
+            s.SetInt(NetworkSettings.DISCOVERY_PORT_KEY, port);
+        });
+        h.Server.Stop();
+
+        h.Net.ConnectSocial();
+        h.Run(0.2f);
+
+        listener.Client.ReceiveTimeout = 2000;
+        IPEndPoint? from = null;
+        byte[] datagram = listener.Receive(ref from);
+
+        // The library puts its one-byte packet header before our payload.
+        Assert.Equal(2, datagram.Length);
+        Assert.Equal(1, datagram[1]);
+    }
+}
