@@ -43,7 +43,7 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
     public GameObject? Parent => Transform.Parent?.GameObject;
-    internal IReadOnlyList<Component> Components => components;
+    internal List<Component> Components => components;
 
     public bool CompareTag(string tag) => Tag == tag;
 

@@ -55,6 +55,9 @@ public sealed partial class World
     public IReadOnlyList<GameObject> Roots => roots;
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The same list, for allocation-free loops (do not modify).</summary>
+    internal List<Component> ComponentList => components;
+
     public void MakeCurrent() => current = this;
 
     public void Quit() => QuitRequested = true;
@@ -308,14 +311,30 @@ public sealed partial class World
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.IsLive && c.Started) Safe(c, c.Update, "Update");
+            if (!c.IsLive || !c.Started) continue;
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                Fail(c, "Update", e);
+            }
         }
         Routines.Tick();
         count = components.Count;
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.IsLive && c.Started) Safe(c, c.LateUpdate, "LateUpdate");
+            if (!c.IsLive || !c.Started) continue;
+            try
+            {
+                c.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Fail(c, "LateUpdate", e);
+            }
         }
         FlushDestroyed();
         Audio.Tick(dt);
@@ -358,9 +377,14 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            Log.Write($"{what} of {c.GetType().Name} on '{c.Name}' failed: {e}");
-            if (ThrowOnComponentErrors) throw;
+            Fail(c, what, e);
         }
+    }
+
+    private static void Fail(Component c, string what, Exception e)
+    {
+        Log.Write($"{what} of {c.GetType().Name} on '{c.Name}' failed: {e}");
+        if (ThrowOnComponentErrors) throw new ComponentException($"{what} of {c.GetType().Name} on '{c.Name}' failed", e);
     }
 
     /// <summary>Tests set this so that a failing component fails the test instead of only logging.</summary>

@@ -7,8 +7,10 @@ public static class Physics
     {
         BoxCollider? best = null;
         distance = float.PositiveInfinity;
-        foreach (var c in world.Components)
+        var all = world.ComponentList;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c is not BoxCollider box || !box.IsActiveAndEnabled) continue;
             if (box.Intersect(ray) is { } d && d < distance)
             {

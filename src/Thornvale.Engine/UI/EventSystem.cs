@@ -148,8 +148,9 @@ public sealed class EventSystem
     public GameObject? RaycastUI(Vector2 screenPoint)
     {
         canvases.Clear();
-        foreach (var c in world.Components)
-            if (c is Canvas cv && cv.IsActiveAndEnabled && cv.RenderMode == CanvasRenderMode.ScreenSpace && cv.IsRoot) canvases.Add(cv);
+        var all = world.ComponentList;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas cv && cv.IsActiveAndEnabled && cv.RenderMode == CanvasRenderMode.ScreenSpace && cv.IsRoot) canvases.Add(cv);
         // Highest sort order first; among equals the later one draws on top.
         for (int pass = canvases.Count - 1; pass >= 0; pass--)
         {
