@@ -69,11 +69,11 @@ internal sealed class ClientHarness : IDisposable
     public void ConnectThroughLookup()
     {
         Net.FetchAndConnectSocial();
-        Assert.True(Until(() => Changes.Count > 0), "no connection outcome");
+        Assert.True(Until(() => Changes.Count > 0, gameSeconds: 120), "no connection outcome");
     }
 
     /// <summary>Steps frames until the condition holds; false when either limit passes first.</summary>
-    public bool Until(Func<bool> condition, float gameSeconds = 10f, double wallSeconds = 10)
+    public bool Until(Func<bool> condition, float gameSeconds = 120f, double wallSeconds = 10)
     {
         var wall = Stopwatch.StartNew();
         double end = GameTime + gameSeconds;

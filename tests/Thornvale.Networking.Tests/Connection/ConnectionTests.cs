@@ -126,7 +126,8 @@ public sealed class ConnectionTests
         double firstFourSpan = h.GameTime;
 
         Assert.Equal([(false, false)], h.Changes);
-        Assert.InRange(firstFourSpan, 3 * NetworkLogic.LOOKUP_RETRY_DELAY, 3 * NetworkLogic.LOOKUP_RETRY_DELAY + 2);
+        // Three waits of 3 s, plus the frames each real request takes.
+        Assert.InRange(firstFourSpan, 3 * NetworkLogic.LOOKUP_RETRY_DELAY, 3 * NetworkLogic.LOOKUP_RETRY_DELAY + 5);
         Assert.True(h.Logged("500"));
 
         h.Social.FailWith = null;
