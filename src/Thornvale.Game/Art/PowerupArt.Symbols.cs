@@ -1,0 +1,71 @@
+using System.Numerics;
+using Thornvale.Engine;
+
+namespace Thornvale.Game.Art;
+
+public static partial class PowerupArt
+{
+    /// <summary>A coiled snake, head raised, fangs bared.</summary>
+    private static void Snake(Painter p, Color c)
+    {
+        var body = Color.FromBytes(214, 236, 96);
+        var coil = new List<Vector2>();
+        for (int i = 0; i <= 60; i++)
+        {
+            float t = i / 60f;
+            float angle = 200f + t * 560f;
+            float r = 32f - t * 22f;
+            coil.Add(Shapes.OnCircle(64, 74, r, angle));
+        }
+        coil.Reverse();
+        var neck = Shapes.Curve(coil[^1], new Vector2(22, 60), new Vector2(44, 40), 10);
+        var path = coil.Concat(neck.Skip(1)).ToList();
+        p.Polyline(path, 17, ink);
+        p.Polyline(path, 11, body);
+        for (int i = 4; i < path.Count - 6; i += 6) p.FillCircle(path[i].X, path[i].Y, 2.2f, c * 0.6f);
+        // Head with open jaws.
+        var head = new Vector2(52, 34);
+        p.FillEllipse(head.X, head.Y, 17, 12, ink);
+        p.FillEllipse(head.X, head.Y, 13.5f, 8.5f, body);
+        p.FillTriangle(new Vector2(60, 40), new Vector2(78, 36), new Vector2(64, 46), ink);
+        p.FillTriangle(new Vector2(62, 42), new Vector2(66, 42), new Vector2(64, 55), cream);
+        p.FillTriangle(new Vector2(70, 40), new Vector2(74, 40), new Vector2(72, 53), cream);
+        p.FillCircle(48, 30, 3.8f, ink);
+        p.FillCircle(47, 29, 1.4f, Color.White);
+        p.Polyline([new(64, 31), new(80, 26), new(86, 21)], 2.5f, Color.FromBytes(220, 40, 40));
+        p.Polyline([new(80, 26), new(87, 29)], 2.5f, Color.FromBytes(220, 40, 40));
+    }
+
+    /// <summary>A die between two curved arrows chasing each other round it.</summary>
+    private static void RollAgain(Painter p, Color c)
+    {
+        float m = 64;
+        foreach (var (from, to) in new[] { (300f, 430f), (120f, 250f) })
+        {
+            p.Arc(m, m, 40, from, to, 12, ink);
+            p.Arc(m, m, 40, from, to, 6, cream);
+            var tip = Shapes.OnCircle(m, m, 40, to + 12);
+            var back = Shapes.OnCircle(m, m, 40, to - 4);
+            var head = Shapes.ArrowHead(tip, tip - back, 20, 26);
+            p.FillPolygon(head, ink);
+            p.FillPolygon(Shapes.ArrowHead(tip - Vector2.Normalize(tip - back) * 4, tip - back, 13, 16), cream);
+        }
+        p.FillRoundedRect(m - 21, m - 21, 42, 42, 9, ink);
+        p.FillRoundedRect(m - 17, m - 17, 34, 34, 7, cream);
+        foreach (var pip in DiceArt.PipLayout(5))
+            p.FillCircle(m - 17 + pip.X * 34, m - 17 + pip.Y * 34, 3.6f, ink);
+    }
+
+    private static Texture Pickup()
+    {
+        var p = new Painter("powerup_pickup", SIZE, SIZE);
+        float m = SIZE / 2f;
+        p.Glow(m, m, 62, Color.FromBytes(255, 230, 120).WithAlpha(0.7f));
+        p.FillCircle(m, m, 42, Color.FromBytes(120, 70, 10));
+        p.FillCircle(m, m, 39, Brush.Radial(new Vector2(m - 12, m - 14), 58, Color.FromBytes(255, 244, 170), Color.FromBytes(232, 150, 20)));
+        p.FillStar(m, m + 2, 28, 12, 5, Color.FromBytes(120, 70, 10));
+        p.FillStar(m, m + 1, 23, 10, 5, Color.FromBytes(255, 252, 230));
+        p.FillEllipse(m - 14, m - 22, 10, 5, Color.White.WithAlpha(0.55f));
+        return p.Finish();
+    }
+}

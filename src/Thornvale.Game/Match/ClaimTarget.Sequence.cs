@@ -1,0 +1,62 @@
+using System.Collections;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Networking.Models.NetworkGameLogic;
+
+namespace Thornvale.Game.Match;
+
+public sealed partial class ClaimTarget
+{
+    public const float FADE_STEP = 0.05f;
+    public const float FADE_WAIT = 0.05f;
+    public const float AFTER_FADE_WAIT = 0.5f;
+
+    private IEnumerator ClaimSequence(Teams team, int tryNum, GSClaimTarget? networkCT)
+    {
+        GetComponent<AudioSource>()?.PlayOneShot(acUnlock);
+        if (finishClaim)
+        {
+            string name = ROLL_IMAGE_PREFIX + (targetRolls.IndexOf(tryNum) + 1);
+            yield return Fade(claimRollImages.Where(i => i.Name == name).ToList());
+            yield return new WaitForSeconds(AFTER_FADE_WAIT);
+            targetRolls.Remove(tryNum);
+        }
+        else
+        {
+            yield return Fade(claimTileImages);
+            yield return new WaitForSeconds(AFTER_FADE_WAIT);
+        }
+        LayOutDice();
+        if (targetRolls.Count > 0) yield break;
+        OwnedByPlayer = team;
+        ColourBuilding();
+        AfterClaim(networkCT);
+    }
+
+    /// <summary>Steps the images' alpha down by 0.05 every 0.05 s until the first is clear (21 steps from opaque).</summary>
+    private static IEnumerator Fade(List<Image> images)
+    {
+        int step = 0;
+        while (images.Count > 0 && images[0].Color.A > 0f)
+        {
+            // Counting steps keeps the last alpha exactly 0 rather than a float crumb above it.
+            float a = 1f - step * FADE_STEP;
+            foreach (var image in images) image.Color = Color.White.WithAlpha(a);
+            step++;
+            yield return new WaitForSeconds(FADE_WAIT);
+        }
+    }
+
+    private void AfterClaim(GSClaimTarget? networkCT)
+    {
+        if (finishClaim)
+        {
+            timesClaimed = Math.Min(timesClaimed + 1, MAX_TIMES_CLAIMED);
+            targetRolls = [];
+            if (networkCT is not null) targetRolls = networkCT.RollsToOwn ?? [];
+            else DrawRolls(timesClaimed + 1);
+            LayOutDice();
+        }
+        claimedByPlayer?.Invoke(this);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+
+namespace Thornvale.Game.Match;
+
+/// <summary>The match's one on-screen die: prompts for a roll, rolls on a press, tumbles its faces and (offline)
+/// draws the result. Also the shared 1–6 source for the other board pieces, through <see cref="instance"/>.</summary>
+public sealed class DiceRoller : Component, IPointerDownHandler
+{
+    public const float ROLL_TIME = 0.5f;
+    public static readonly Vector2 BOTTOM_ANCHOR = new(0.5f, 0f);
+    public static readonly Vector2 BOTTOM_OFFSET = new(0f, 250f);
+    public static readonly Vector2 TOP_ANCHOR = new(0.5f, 1f);
+    public static readonly Vector2 TOP_OFFSET = new(0f, -350f);
+
+    /// <summary>The most recently created die.</summary>
+    public static DiceRoller? instance;
+
+    public Texture? diceTapToRoll;
+    public Texture? enemyDiceTapToRoll;
+    public Texture?[] diceSides = new Texture?[6];
+    public Texture?[] diceDarkSides = new Texture?[6];
+    public Texture?[] diceSidesToUse = [];
+    public Text? txtRollPrompt;
+    public AudioClip? acRoll;
+    public bool diceRolling;
+    public Random? randomizer;
+    public bool shouldPulsateText;
+    public TypeOfRoll currentType;
+    public bool block;
+    public bool hasInit;
+    public Routine? rollRoutine;
+
+    public DiceRoller() => instance = this;
+
+    /// <summary>Raised once per roll: the result offline, 0 online (the server sends the result later).</summary>
+    public event Action<int>? rolled;
+
+    /// <summary>In an online match the die never draws results itself.</summary>
+    public bool IsNetworkMode { get; set; }
+
+    private Image? DieImage => GetComponent<Image>();
+
+    public override void Start()
+    {
+        Init();
+        SetRolling(false);
+    }
+
+    public override void Update()
+    {
+        if (diceRolling)
+        {
+            if (DieImage is { } image) GraphicAnimator.RollDice(image, diceSidesToUse, Time.DeltaTime);
+        }
+        else if (shouldPulsateText && txtRollPrompt is not null)
+        {
+            GraphicAnimator.Pulsate(txtRollPrompt.GameObject, Time.DeltaTime);
+        }
+    }
+
+    /// <summary>A uniform 1–6 from this die's generator (the same sequence its own rolls draw from).</summary>
+    public int GetRandomRoll()
+    {
+        randomizer ??= World.Random.Create();
+        return randomizer.Next(1, 7);
+    }
+
+    public void SetTypeOfRoll(TypeOfRoll type)
+    {
+        Init();
+        shouldPulsateText = false;
+        currentType = type;
+        diceSidesToUse = diceSides;
+        Place(BOTTOM_ANCHOR, BOTTOM_OFFSET);
+        switch (type)
+        {
+            case TypeOfRoll.First:
+                SetPrompt("TAP TO ROLL");
+                shouldPulsateText = true;
+                ShowFace(diceTapToRoll);
+                break;
+            case TypeOfRoll.Enemy:
+                SetPrompt("ENEMY IS PLAYING");
+                diceSidesToUse = diceDarkSides;
+                ShowFace(enemyDiceTapToRoll);
+                Place(TOP_ANCHOR, TOP_OFFSET);
+                break;
+            case TypeOfRoll.Final:
+                SetPrompt("PLAY TURN");
+                ShowFace(diceTapToRoll);
+                break;
+            case TypeOfRoll.RollToKill:
+                SetPrompt("ROLL TO FIGHT");
+                shouldPulsateText = true;
+                ShowFace(diceTapToRoll);
+                break;
+        }
+    }
+
+    public void SetRolling(bool isRolling)
+    {
+        Init();
+        if (diceRolling && isRolling) return;
+        diceRolling = isRolling;
+        if (!isRolling)
+        {
+            StopRoutine(rollRoutine);
+            ShowPrompt(true);
+            return;
+        }
+        ShowPrompt(false);
+        StopRoutine(rollRoutine);
+        rollRoutine = StartRoutine(Roll());
+    }
+
+    public void Block(bool toggle)
+    {
+        Init();
+        block = toggle;
+        ShowPrompt(!toggle);
+    }
+
+    /// <summary>Stops the tumble on a result that came from elsewhere (server, tutorial script); no event.</summary>
+    public void SetManualRoll(int numRolled)
+    {
+        Init();
+        SetRolling(false);
+        // A result outside 1–6 would index past the faces: keep the face shown rather than fail mid-match.
+        if (numRolled < 1 || numRolled > diceSidesToUse.Length)
+        {
+            Log.Write($"Die ignored a manual roll of {numRolled}");
+            return;
+        }
+        ShowFace(diceSidesToUse[numRolled - 1]);
+    }
+
+    public void OnPointerDown(PointerEventData e) => Press();
+
+    /// <summary>The player's press: rolls once per First/RollToKill prompt unless blocked.</summary>
+    public void Press()
+    {
+        Init();
+        if (block) return;
+        if (currentType is not (TypeOfRoll.First or TypeOfRoll.RollToKill)) return;
+        SetTypeOfRoll(TypeOfRoll.Final);
+        SetRolling(true);
+    }
+
+    private IEnumerator Roll()
+    {
+        GetComponent<AudioSource>()?.PlayOneShot(acRoll);
+        yield return new WaitForSeconds(ROLL_TIME);
+        if (!IsNetworkMode)
+        {
+            SetRolling(false);
+            int r = GetRandomRoll();
+            ShowFace(diceSidesToUse.Length >= r ? diceSidesToUse[r - 1] : null);
+            rolled?.Invoke(r);
+        }
+        else
+        {
+            rolled?.Invoke(0);
+        }
+    }
+
+    private void Init()
+    {
+        if (hasInit) return;
+        diceSidesToUse = diceSides;
+        txtRollPrompt ??= GetComponentInChildren<Text>(true);
+        ShowFace(diceTapToRoll);
+        hasInit = true;
+    }
+
+    private void ShowFace(Texture? face)
+    {
+        if (DieImage is { } image) image.Sprite = face;
+    }
+
+    private void SetPrompt(string text)
+    {
+        if (txtRollPrompt is not null) txtRollPrompt.Content = text;
+    }
+
+    private void ShowPrompt(bool visible) => txtRollPrompt?.GameObject.SetActive(visible);
+
+    private void Place(Vector2 anchor, Vector2 offset)
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt is null) return;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.AnchoredPosition = offset;
+    }
+}

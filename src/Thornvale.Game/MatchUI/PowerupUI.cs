@@ -1,0 +1,60 @@
+using System.Collections;
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+
+namespace Thornvale.Game.MatchUI;
+
+/// <summary>The power-up info card: pops in with the picked power-up's title, text and icon, stays 3 s, goes,
+/// and reports that it faded. Also the shared table of power-up icons, through <see cref="instance"/>.</summary>
+public sealed class PowerupUI : Component
+{
+    public const float POP_STEP = 0.05f;
+    public const float POP_WAIT = 0.01f;
+    public const float STAY_TIME = 3f;
+
+    public static PowerupUI? instance;
+
+    /// <summary>Icon per <see cref="PowerUpType"/> (Shield, Sword, Stun, Roll).</summary>
+    public Texture?[] powerupIcons = new Texture?[4];
+    public Text? txtPowerupType;
+    public Text? txtPowerupDescription;
+    public Image? imgPowerupImage;
+
+    public PowerupUI() => instance = this;
+
+    public event Action<PowerUpType>? powerupFaded;
+
+    public void Show(PowerUpType type)
+    {
+        FindParts();
+        if (txtPowerupType is not null) txtPowerupType.Content = Constants.GetPowerupTitle("en", type);
+        if (txtPowerupDescription is not null) txtPowerupDescription.Content = Constants.GetPowerupText("en", type);
+        if (imgPowerupImage is not null) imgPowerupImage.Sprite = powerupIcons.ElementAtOrDefault((int)type);
+        GameObject.SetActive(true);
+        StartRoutine(ShowAndHide(type));
+    }
+
+    private IEnumerator ShowAndHide(PowerUpType type)
+    {
+        var t = Transform;
+        t.LocalScale = Vector3.Zero;
+        while (t.LocalScale.X < 1f)
+        {
+            t.LocalScale += new Vector3(POP_STEP);
+            yield return new WaitForSeconds(POP_WAIT);
+        }
+        t.LocalScale = Vector3.One;
+        yield return new WaitForSeconds(STAY_TIME);
+        t.LocalScale = Vector3.Zero;
+        GameObject.SetActive(false);
+        powerupFaded?.Invoke(type);
+    }
+
+    private void FindParts()
+    {
+        txtPowerupType ??= GameObject.FindDescendant<Text>("txtPowerupType");
+        txtPowerupDescription ??= GameObject.FindDescendant<Text>("txtPowerupDescription");
+        imgPowerupImage ??= GameObject.FindDescendant<Image>("imgPowerupImage");
+    }
+}
