@@ -42,6 +42,12 @@ public sealed partial class NetworkLogic
             yield return null;
         }
 
+        if (token.IsCancellationRequested)
+        {
+            // A newer lookup took over; its outcome is the one that counts.
+            yield break;
+        }
+
         if (!fetch.IsCompletedSuccessfully)
         {
             Log.Write(DescribeFailure(fetch));

@@ -12,7 +12,6 @@ namespace Thornvale.Game.Networking;
 /// </summary>
 public sealed partial class NetworkLogic : Component
 {
-    public const int MAX_CONNECTIONS = 2;
     public const int UPDATE_TIME_MS = 15;
     public const float RECONNECT_DELAY = 5f;
     public const float LOOKUP_RETRY_DELAY = 3f;

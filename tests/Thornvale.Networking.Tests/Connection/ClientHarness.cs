@@ -98,7 +98,11 @@ internal sealed class ClientHarness : IDisposable
     {
         Social.Dispose();
         Server.Dispose();
-        Host.World.DestroyImmediate(Net.GameObject);
+        if (!Net.GameObject.IsDestroyed)
+        {
+            Host.World.DestroyImmediate(Net.GameObject);
+        }
+
         Host.Dispose();
     }
 }

@@ -135,6 +135,34 @@ public sealed class ConnectionTests
         Assert.Equal((true, true), h.Changes[1]);
     }
 
+    [Fact]
+    public void LeavingTheSceneClosesTheConnection()
+    {
+        using var h = new ClientHarness();
+        h.ConnectThroughLookup();
+
+        h.Host.World.DestroyImmediate(h.Net.GameObject);
+
+        Assert.True(h.Until(() => h.Server.ConnectedPeers == 0), "the server still holds the client");
+        h.Run(NetworkLogic.RECONNECT_DELAY + 1);
+        Assert.Equal(1, h.Server.Connections);
+        Assert.Equal([(true, true)], h.Changes);
+    }
+
+    [Fact]
+    public void ASecondLookupTakesOverFromTheFirstWithoutAFalseLoss()
+    {
+        using var h = new ClientHarness();
+
+        h.Net.FetchAndConnectSocial();
+        h.Net.FetchAndConnectSocial();
+        Assert.True(h.Until(() => h.Changes.Count > 0));
+        h.Run(NetworkLogic.LOOKUP_RETRY_DELAY + 1);
+
+        Assert.Equal([(true, true)], h.Changes);
+        Assert.Equal(1, h.Server.CountOf(MessageType.TokenAuth));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("127.0.0.1")]
