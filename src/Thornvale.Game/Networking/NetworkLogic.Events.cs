@@ -105,9 +105,14 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
 
     private void OnTokenAuth(ParsedMessage msg)
     {
-        if (!WireJson.TryRead<PlayerInfoVM>(msg.Content, out var info, out string? error) || info is null)
+        if (!WireJson.TryRead<PlayerInfoVM>(msg.Content, out var info))
         {
-            Log.Write("dropped a TokenAuth reply: " + (error ?? "no player record"));
+            return;
+        }
+
+        if (info is null)
+        {
+            Log.Write("dropped a TokenAuth reply without a player record");
             return;
         }
 

@@ -1,3 +1,4 @@
+using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
@@ -74,6 +75,27 @@ public sealed class WireJsonTests
         string json = WireJson.Write(new ActiveMatchVM { PlayerId = id, GSAddress = "127.0.0.1", GSPort = 7001, Board = 1 });
 
         Assert.Equal("{\"PlayerId\":\"0f8fad5b-d9cb-469f-a165-70867728950e\",\"GSAddress\":\"127.0.0.1\",\"GSPort\":7001,\"Board\":1}", json);
+    }
+
+    [Fact]
+    public void HandlersGetMalformedContentLoggedByClassName()
+    {
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        Log.AddSink(sink);
+        try
+        {
+            Assert.False(WireJson.TryRead<RankVM>("{\"Ranks\":7}", out var rank));
+            Assert.Null(rank);
+            Assert.True(WireJson.TryRead<ActiveMatchVM>("null", out var none));
+            Assert.Null(none);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        Assert.StartsWith("dropped a malformed RankVM: ", Assert.Single(lines), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Thornvale.Engine;
 
 namespace Thornvale.Game.Networking.Helpers;
 
@@ -11,6 +12,22 @@ public static class WireJson
     public static string Write<T>(T value)
     {
         return JsonSerializer.Serialize(value);
+    }
+
+    /// <summary>
+    /// Reads a record the way every message handler wants it: true with the record (null for the JSON
+    /// literal null); false for a malformed content, which is logged by its class name and dropped.
+    /// </summary>
+    public static bool TryRead<T>(string? content, out T? value)
+        where T : class
+    {
+        if (TryRead(content, out value, out string? error))
+        {
+            return true;
+        }
+
+        Log.Write("dropped a malformed " + typeof(T).Name + ": " + error);
+        return false;
     }
 
     /// <summary>
