@@ -1,0 +1,53 @@
+using Thornvale.Engine;
+
+namespace Thornvale.Game.Art;
+
+/// <summary>The colours of one board's world: ground, water, paths, plants, light and sky.</summary>
+public sealed record BoardPalette(
+    bool Winter,
+    Color Grass,
+    Color GrassAlt,
+    Color Path,
+    Color Water,
+    Color WaterDeep,
+    Color TileRim,
+    Color Trunk,
+    Color Leaves,
+    Color LeavesAlt,
+    Color Rock,
+    Color Sky,
+    Color Sun,
+    Color Ambient)
+{
+    public static readonly BoardPalette Forest = new(
+        Winter: false,
+        Grass: Color.FromBytes(104, 168, 74),
+        GrassAlt: Color.FromBytes(78, 142, 62),
+        Path: Color.FromBytes(176, 138, 92),
+        Water: Color.FromBytes(86, 170, 214),
+        WaterDeep: Color.FromBytes(52, 122, 184),
+        TileRim: Color.FromBytes(120, 92, 66),
+        Trunk: Color.FromBytes(112, 78, 50),
+        Leaves: Color.FromBytes(62, 138, 58),
+        LeavesAlt: Color.FromBytes(112, 170, 64),
+        Rock: Color.FromBytes(142, 140, 134),
+        Sky: Color.FromBytes(150, 200, 236),
+        Sun: new Color(1f, 0.95f, 0.84f),
+        Ambient: new Color(0.52f, 0.55f, 0.6f));
+
+    public static readonly BoardPalette Snow = new(
+        Winter: true,
+        Grass: Color.FromBytes(236, 242, 250),
+        GrassAlt: Color.FromBytes(208, 222, 240),
+        Path: Color.FromBytes(170, 176, 196),
+        Water: Color.FromBytes(168, 214, 240),
+        WaterDeep: Color.FromBytes(118, 178, 222),
+        TileRim: Color.FromBytes(92, 104, 132),
+        Trunk: Color.FromBytes(98, 70, 52),
+        Leaves: Color.FromBytes(36, 96, 72),
+        LeavesAlt: Color.FromBytes(52, 116, 84),
+        Rock: Color.FromBytes(120, 126, 140),
+        Sky: Color.FromBytes(176, 204, 232),
+        Sun: new Color(0.96f, 0.97f, 1f),
+        Ambient: new Color(0.58f, 0.62f, 0.7f));
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Scenes.Layouts;
+
+namespace Thornvale.Game.Art;
+
+/// <summary>
+/// The ground under and around a board as one smooth-shaded vertex grid: grass or snow,
+/// worn paths under the tiles, sunken water or ice, and low hills rising past the map edge.
+/// </summary>
+public static class GroundArt
+{
+    public const float GROUND_Y = -0.06f;
+    public const int MARGIN = 26;
+
+    public static Mesh Build(BoardLayout layout, BoardPalette palette)
+    {
+        var (minX, maxX, minZ, maxZ) = layout.Extent;
+        int x0 = minX - MARGIN, x1 = maxX + MARGIN, z0 = minZ - MARGIN, z1 = maxZ + MARGIN;
+        int w = x1 - x0 + 2, d = z1 - z0 + 2;
+        var heights = new float[w, d];
+        var colors = new Color[w, d];
+        for (int i = 0; i < w; i++)
+        {
+            for (int j = 0; j < d; j++)
+            {
+                // Vertex (i, j) is the corner shared by squares (x0 + i - 1 .. x0 + i, z0 + j - 1 .. z0 + j).
+                int cx = x0 + i, cz = z0 + j;
+                Color sum = new(0, 0, 0, 0);
+                int water = 0;
+                for (int a = -1; a <= 0; a++)
+                {
+                    for (int b = -1; b <= 0; b++)
+                    {
+                        var (c, isWater) = SquareColor(layout, palette, cx + a, cz + b);
+                        sum = new Color(sum.R + c.R, sum.G + c.G, sum.B + c.B, 1f);
+                        if (isWater) water++;
+                    }
+                }
+
+                colors[i, j] = new Color(sum.R / 4f, sum.G / 4f, sum.B / 4f, 1f);
+                float y = GROUND_Y;
+                if (water == 4)
+                    y = palette.Winter ? -0.1f : -0.24f;
+                int outside = Math.Max(Math.Max(minX - cx, cx - maxX - 1), Math.Max(minZ - cz, cz - maxZ - 1));
+                if (outside > 3)
+                    y += (outside - 3) * 0.09f * (0.6f + 0.8f * ArtHash.Unit(cx / 3, cz / 3, 11));
+                heights[i, j] = y;
+            }
+        }
+
+        var builder = new MeshBuilder();
+        var index = new int[w, d];
+        for (int i = 0; i < w; i++)
+        {
+            for (int j = 0; j < d; j++)
+            {
+                float hx = heights[Math.Min(i + 1, w - 1), j] - heights[Math.Max(i - 1, 0), j];
+                float hz = heights[i, Math.Min(j + 1, d - 1)] - heights[i, Math.Max(j - 1, 0)];
+                var normal = Vector3.Normalize(new Vector3(-hx, 2f, -hz));
+                var pos = new Vector3(x0 + i - 0.5f, heights[i, j], z0 + j - 0.5f);
+                index[i, j] = builder.AddVertex(pos, normal, new Vector2(i / (float)w, j / (float)d), colors[i, j]);
+            }
+        }
+
+        for (int i = 0; i < w - 1; i++)
+        {
+            for (int j = 0; j < d - 1; j++)
+            {
+                int a = index[i, j], b = index[i + 1, j], c = index[i + 1, j + 1], e = index[i, j + 1];
+                // Outward (up) for the mesh winding: cross(b - a, c - a) must point to +y.
+                builder.AddTriangle(a, e, c);
+                builder.AddTriangle(a, c, b);
+            }
+        }
+
+        return builder.ToMesh("ground");
+    }
+
+    static (Color Color, bool Water) SquareColor(BoardLayout layout, BoardPalette palette, int x, int z)
+    {
+        float speck = ArtHash.Range(x, z, 3, -0.035f, 0.035f);
+        if (layout.SquareAt(x, z) is not null || layout.Buildings.Any(b => b.X == x && b.Z == z))
+            return (Shade(palette.Path, speck), false);
+
+        var feature = layout.FeatureAt(x, z);
+        if (feature == BoardFeature.Water)
+        {
+            bool deep = layout.FeatureAt(x + 1, z) == BoardFeature.Water && layout.FeatureAt(x - 1, z) == BoardFeature.Water
+                && layout.FeatureAt(x, z + 1) == BoardFeature.Water && layout.FeatureAt(x, z - 1) == BoardFeature.Water;
+            return (Shade(deep ? palette.WaterDeep : palette.Water, speck * 0.5f), true);
+        }
+
+        // Broad patches of two greens (or snow tones), smoothly blended over 5-square cells.
+        float patch = Smooth(x / 5f, z / 5f);
+        var grass = Color.Lerp(palette.Grass, palette.GrassAlt, patch);
+        if (feature == BoardFeature.Woods)
+            grass = Color.Lerp(grass, palette.GrassAlt, 0.6f);
+        return (Shade(grass, speck), false);
+    }
+
+    static Color Shade(Color c, float k) => new(Math.Clamp(c.R + k, 0, 1), Math.Clamp(c.G + k, 0, 1), Math.Clamp(c.B + k, 0, 1), 1f);
+
+    static float Smooth(float fx, float fz)
+    {
+        int ix = (int)MathF.Floor(fx), iz = (int)MathF.Floor(fz);
+        float tx = fx - ix, tz = fz - iz;
+        tx = tx * tx * (3 - 2 * tx);
+        tz = tz * tz * (3 - 2 * tz);
+        float a = ArtHash.Unit(ix, iz, 7), b = ArtHash.Unit(ix + 1, iz, 7);
+        float c = ArtHash.Unit(ix, iz + 1, 7), e = ArtHash.Unit(ix + 1, iz + 1, 7);
+        return (a + (b - a) * tx) * (1 - tz) + (c + (e - c) * tx) * tz;
+    }
+}

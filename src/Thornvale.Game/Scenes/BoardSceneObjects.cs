@@ -1,0 +1,15 @@
+using Thornvale.Engine;
+using Thornvale.Game.Match;
+
+namespace Thornvale.Game.Scenes;
+
+/// <summary>What a board scene builder made, for the pieces that wire themselves to it and for tests.</summary>
+public sealed class BoardSceneObjects
+{
+    public List<Tile> Tiles { get; } = [];
+    public List<GameObject> Buildings { get; } = [];
+    public Camera MainCamera { get; set; } = null!;
+    public Camera EndCamera { get; set; } = null!;
+    public Light Sun { get; set; } = null!;
+    public GameObject Stand { get; set; } = null!;
+}
