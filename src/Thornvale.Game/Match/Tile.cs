@@ -9,6 +9,10 @@ public sealed class Tile : Component, ITapHandler
     public static readonly Color CLAIM_ZONE_COLOR = new(1f, 0.33333334f, 1f, 1f);
 
     public bool claimZone;
+
+    /// <summary>The building whose claim zone this is; set by the scene on every claim zone.</summary>
+    public ClaimTarget? claimTarget;
+
     public int proximityToFinish;
     public bool isReachable;
 
@@ -17,6 +21,9 @@ public sealed class Tile : Component, ITapHandler
 
     /// <summary>Turn tiles, in walking order, of the last walk of the last search that ended here.</summary>
     public readonly List<Tile> walkTurns = [];
+
+    /// <summary>The pickup lying here, placed at match set-up; one that was collected reads as destroyed.</summary>
+    public Powerup? powerup;
 
     /// <summary>The visible square; the scene sets it (else the first sprite below the tile is used).</summary>
     public SpriteRenderer? sprite;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Art;
+using Thornvale.Game.Match;
 using Thornvale.Game.Scenes.Layouts;
 
 namespace Thornvale.Game.Scenes;
@@ -28,6 +29,11 @@ public static partial class BoardScene
             model.ShadowBlob = true;
             model.ShadowRadius = b.IsTower ? 0.95f : 0.7f;
             go.AddComponent<AudioSource>();
+            var target = go.AddComponent<ClaimTarget>();
+            target.finishClaim = b.IsTower;
+            target.SpawnX = b.SpawnX;
+            target.SpawnZ = b.SpawnZ;
+            target.acUnlock = PieceSounds.UnlockChime;
 
             if (b.IsTower)
             {

@@ -37,6 +37,12 @@ public static partial class BoardScene
         BuildGround(board, layout, palette);
         objects.Tiles.AddRange(BuildTiles(board, layout, palette));
         objects.Buildings.AddRange(BuildBuildings(board, layout, winter));
+        foreach (var tile in objects.Tiles)
+        {
+            if (tile.claimZone)
+                tile.claimTarget = objects.Buildings.Single(b => b.Name == layout.SquareAt(tile.X, tile.Z)!.Building).GetComponent<ClaimTarget>();
+        }
+
         BuildScenery(board, layout, palette);
         objects.MainCamera = BuildMainCamera(layout, palette, winter);
         objects.Sun = BuildLight(palette);

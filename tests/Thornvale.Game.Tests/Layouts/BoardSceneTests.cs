@@ -45,9 +45,13 @@ public sealed class BoardSceneTests : IDisposable
             var b = layout.Buildings.Single(x => x.Name == house.Name);
             var claim = tiles.Select(t => t.GetComponent<Tile>()!).Single(t => t.X == b.ClaimX && t.Z == b.ClaimZ);
             Assert.True(claim.claimZone);
+            Assert.Same(house.GetComponent<ClaimTarget>(), claim.claimTarget);
+            Assert.Equal(b.IsTower, claim.claimTarget!.finishClaim);
+            Assert.Equal((b.SpawnX, b.SpawnZ), (claim.claimTarget.SpawnX, claim.claimTarget.SpawnZ));
             Assert.Equal(Tile.CLAIM_ZONE_COLOR, claim.sprite!.Color);
         }
 
+        Assert.Single(houses, h => h.GetComponent<ClaimTarget>()!.finishClaim);
         var camera = world.MainCamera!;
         Assert.Equal(BoardScene.MAIN_CAMERA_TAG, camera.GameObject.Tag);
         var music = camera.GetComponent<AudioSource>()!;
