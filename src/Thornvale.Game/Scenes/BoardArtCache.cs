@@ -7,8 +7,8 @@ namespace Thornvale.Game.Scenes;
 public static class BoardArtCache
 {
     static readonly Lazy<Texture> tileFace = new(TileArt.Face);
-    static readonly Lazy<Texture> signBoard = new(SignArt.Board);
-    static readonly Lazy<Texture> land = new(SignArt.Land);
+    static readonly Lazy<Texture> signBoard = new(BoardSignArt.Board);
+    static readonly Lazy<Texture> land = new(BoardSignArt.Land);
     static readonly Lazy<AudioClip> forestMusic = new(BoardMusic.Forest);
     static readonly Lazy<AudioClip> winterMusic = new(BoardMusic.Winter);
 

@@ -4,7 +4,7 @@ using Thornvale.Engine;
 namespace Thornvale.Game.Art;
 
 /// <summary>Pictures for building signs: the board (tinted with the owner's colour) and the land plot.</summary>
-public static class SignArt
+public static class BoardSignArt
 {
     /// <summary>A light board with a darker frame and pegs; tinting it gives the owner's colour.</summary>
     public static Texture Board()
