@@ -1,0 +1,33 @@
+using System.Numerics;
+using Thornvale.Engine;
+
+namespace Thornvale.Game.MatchUI;
+
+/// <summary>Keeps flat scenery (grass tufts, bushes) turned toward the camera, upright.</summary>
+public sealed class GrassCamFacer : Component
+{
+    // A board carries many of these; look the camera up once a frame rather than once per tuft.
+    private static World? cachedWorld;
+    private static long cachedFrame = -1;
+    private static Camera? cachedCamera;
+
+    public override void LateUpdate()
+    {
+        var cam = MainCameraThisFrame(World);
+        if (cam is null) return;
+        var dir = cam.Transform.Position - Transform.Position;
+        if (dir.LengthSquared() < 1e-10f) return;
+        Transform.Rotation = Angles.LookRotation(dir, Vector3.UnitY);
+    }
+
+    private static Camera? MainCameraThisFrame(World world)
+    {
+        if (cachedWorld != world || cachedFrame != world.Time.FrameCount || cachedCamera is { IsDestroyed: true })
+        {
+            cachedWorld = world;
+            cachedFrame = world.Time.FrameCount;
+            cachedCamera = world.MainCamera;
+        }
+        return cachedCamera;
+    }
+}

@@ -1,0 +1,54 @@
+using Thornvale.Engine;
+using Thornvale.Game.Match;
+using Thornvale.Game.Menu.Widgets;
+
+namespace Thornvale.Game.MatchUI;
+
+/// <summary>The leave-match dialog the back key opens: stay closes it, leave goes straight to the menu.</summary>
+public sealed class LeaveBox : Component
+{
+    public const string MENU_SCENE = "Menu";
+
+    public RegularIcon? btnLeave;
+    public RegularIcon? btnStay;
+    public Text? txtLeaving;
+    public bool hasInit;
+
+    public override void Start() => Init();
+
+    public void Show()
+    {
+        Init();
+        GameObject.SetActive(true);
+    }
+
+    private void Init()
+    {
+        if (hasInit) return;
+        hasInit = true;
+        btnLeave = GameObject.FindDescendant<RegularIcon>("btnLeave");
+        btnStay = GameObject.FindDescendant<RegularIcon>("btnStay");
+        txtLeaving = GameObject.FindDescendant<Text>("txtLeaving");
+        if (btnStay is not null) btnStay.clicked += Stay;
+        if (btnLeave is not null) btnLeave.clicked += Leave;
+        txtLeaving?.GameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (btnStay is not null) btnStay.clicked -= Stay;
+        if (btnLeave is not null) btnLeave.clicked -= Leave;
+    }
+
+    private void Stay() => GameObject.SetActive(false);
+
+    // Leaving sends nothing to the game server; the menu scene takes over from here.
+    private void Leave()
+    {
+        btnLeave?.GameObject.SetActive(false);
+        btnStay?.GameObject.SetActive(false);
+        txtLeaving?.GameObject.SetActive(true);
+        GameLogicCtrl.TutorialMode = false;
+        World.LoadScene(MENU_SCENE);
+    }
+}
