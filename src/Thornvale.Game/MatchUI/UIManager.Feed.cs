@@ -1,0 +1,103 @@
+using System.Collections;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Helpers;
+using Thornvale.Game.Match;
+
+namespace Thornvale.Game.MatchUI;
+
+/// <summary>The status and chat feed, the turn-ending countdown and the end-of-match screen.</summary>
+public sealed partial class UIManager
+{
+    public const int COUNTDOWN_FROM = 9;
+    public const float COIN_STEP = 0.025f;
+
+    public void AddStatusMessage(string msg, Teams team, bool isChat)
+    {
+        Init();
+        string colour = InteractionsHelper.GetPlayerColorHexByIndex(team);
+        string line = isChat
+            ? "<color=" + colour + ">" + ParticipantName(team) + ":</color> <color=#FFFFFF>" + msg + "</color>"
+            : "<color=" + colour + ">" + msg + "</color>";
+        if (txtStatusMessages is not null) txtStatusMessages.Content = line + "\n" + txtStatusMessages.Content;
+        StopRoutine(clearStatusRoutine);
+        clearStatusRoutine = StartRoutine(ClearStatusAfterQuiet());
+    }
+
+    private IEnumerator ClearStatusAfterQuiet()
+    {
+        yield return new WaitForSeconds(STATUS_CLEAR_TIME);
+        if (txtStatusMessages is not null) txtStatusMessages.Content = "";
+    }
+
+    /// <summary>Starts the 10 s countdown before the turn ends.</summary>
+    public void ShowTurnEnding()
+    {
+        Init();
+        if (txtTurnCounter is null) return;
+        txtTurnCounter.Content = "10";
+        txtTurnCounter.GameObject.SetActive(true);
+        // A second call restarts the count rather than leaving an unstoppable one ticking.
+        StopTurnEnding();
+        turnEndingRoutine = StartRoutine(CountDown());
+    }
+
+    private IEnumerator CountDown()
+    {
+        int s = COUNTDOWN_FROM;
+        while (true)
+        {
+            if (s < 0)
+            {
+                txtTurnCounter?.GameObject.SetActive(false);
+                yield break;
+            }
+            if (txtTurnCounter is not null) txtTurnCounter.Content = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s--;
+            Source.PlayOneShot(acClockTick);
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    private void StopTurnEnding()
+    {
+        StopRoutine(turnEndingRoutine);
+        turnEndingRoutine = null;
+    }
+
+    public void ShowWinningScreen(Teams winner, int yourGold)
+    {
+        Init();
+        Source.PlayOneShot(acVictory);
+        txtGoldWon?.GameObject.SetActive(IsOnline);
+        txtRewardOffline?.GameObject.SetActive(!IsOnline);
+        gameUI?.SetActive(false);
+        endUI?.SetActive(true);
+        if (txtWinnerTitle is not null) txtWinnerTitle.Content = ParticipantName(winner);
+        if (txtTeamWon is not null) txtTeamWon.Content = "Team " + winner + " wins the game";
+        if (imgWinnerAvatar is not null && Participant(winner) is { } p && p.AvaIdx >= 0 && p.AvaIdx < avatars.Length)
+            imgWinnerAvatar.Sprite = avatars[p.AvaIdx];
+        goldWonThisGame = yourGold;
+        if (txtGoldWon is not null) txtGoldWon.Content = "+0";
+        StartRoutine(CountGold());
+    }
+
+    // Counts to the gold as it stands at each step, so a bonus that lands mid-count is counted too.
+    private IEnumerator CountGold()
+    {
+        for (int g = 1; g <= goldWonThisGame; g++)
+        {
+            if (txtGoldWon is not null) txtGoldWon.Content = "+" + g;
+            Source.PlayOneShot(acCoinPickup);
+            yield return new WaitForSeconds(COIN_STEP);
+        }
+    }
+
+    private static PlayerPawnTeam? Participant(Teams team)
+    {
+        int i = (int)team;
+        return i >= 0 && i < GameLogicCtrl.pawns.Count ? GameLogicCtrl.pawns[i] : null;
+    }
+
+    private static string ParticipantName(Teams team) => Participant(team)?.Name ?? team.ToString();
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Match;
+using Thornvale.Game.Networking.Models;
+
+namespace Thornvale.Game.MatchUI;
+
+/// <summary>What the HUD's own controls do.</summary>
+public sealed partial class UIManager
+{
+    private void OnContinue()
+    {
+        GameLogicCtrl.TutorialMode = false;
+        openQM = null;
+        World.LoadScene(MENU_SCENE);
+    }
+
+    // Without an advert handler there is no video to show: give the button straight back.
+    private void OnWatchVideo() => btnWatchVideo?.DoneLoading();
+
+    /// <summary>The rewarded video's outcome: a completed one asks the game server for the bonus.</summary>
+    public void OnRewardDone(bool isSuccess)
+    {
+        btnWatchVideo?.DoneLoading();
+        btnWatchVideo?.GameObject.SetActive(!isSuccess);
+        if (isSuccess && network is { IsConnected: true }) network.SendToServer(new ParsedMessage(MessageType.RequestBonus));
+    }
+
+    private void OnWorldClicked()
+    {
+        bool toggled = iconWorld!.IsToggled;
+        SetViewMode(toggled ? GameViewMode.ZoomedByUser : GameViewMode.Default, true);
+        toggleView?.Invoke(toggled, currentViewMode);
+    }
+
+    private void OnDiceRolled(int num)
+    {
+        if (!IsOnline)
+        {
+            if (GameLogicCtrl.TutorialMode && imgTutorial is not null) dice?.SetManualRoll(imgTutorial.GetRoll(GameLogicCtrl.TutorialStep));
+            diceRoll?.Invoke(num);
+            return;
+        }
+        // Online the result comes with the server's answer; an Enemy-type tumble only mirrors another roll.
+        if (dice is not null && dice.currentType != TypeOfRoll.Enemy) network!.SendToServer(new ParsedMessage(MessageType.RollDice, ""));
+    }
+
+    private void OnZoomBy(int by) => zoomBy?.Invoke(by);
+
+    private void OnPanBy(Vector2 delta)
+    {
+        if (currentViewMode != GameViewMode.Default) panBy?.Invoke(delta);
+    }
+
+    private void OnSleepClicked()
+    {
+        Source.PlayOneShot(acSnore);
+        sleep?.Invoke();
+    }
+
+    private void OnMessageClicked() => imgMessageBox?.Toggle();
+
+    private void OnSendChat(string text) => network?.SendToServer(new ParsedMessage(MessageType.Chat, text));
+
+    private void OnPowerupFaded(PowerUpType type) => powerupFaded?.Invoke(type);
+
+    private void OnConnectionChanged(bool connected, bool authorized) => imgOfflineMessage?.GameObject.SetActive(IsOnline && !connected);
+}

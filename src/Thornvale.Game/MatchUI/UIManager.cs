@@ -1,0 +1,106 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Match;
+using Thornvale.Game.Menu.Widgets;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Models.NetworkGameLogic;
+
+namespace Thornvale.Game.MatchUI;
+
+/// <summary>The match HUD: turns presses on its controls into events for the match controller, shows what the
+/// controller tells it, and in an online match handles the chat, connection, bonus and roll messages itself.</summary>
+public sealed partial class UIManager : Component
+{
+    public const string MENU_SCENE = "Menu";
+    public const float STATUS_CLEAR_TIME = 5f;
+    public const float BANNER_ALPHA = 200f / 255f;
+
+    // Controls, found by name at start-up.
+    public DiceRoller? dice;
+    public ZoomControls? zoomControls;
+    public DraggingZone? dragger;
+    public PowerupUI? powerupInfo;
+    public RegularIcon? iconSleepTurn;
+    public List<Image> turnImages = [];
+    public Image? imgPlayerOnTurn;
+    public Image? imgAvatar;
+    public Text? txtPlayerOnTurn;
+    public Text? txtPickFightTarget;
+    public ToggleIcon? iconWorld;
+    public GameObject? gameUI;
+    public GameObject? endUI;
+    public RollDisplayer? rollPlayer;
+    public RollDisplayer? rollEnemy;
+    public Text? txtWinnerTitle;
+    public Text? txtGoldWon;
+    public Text? txtTeamWon;
+    public RegularIcon? btnContinue;
+    public RegularIcon? btnWatchVideo;
+    public Image? imgOfflineMessage;
+    public Text? txtRewardOffline;
+    public Text? txtTurnCounter;
+    public TutorialBox? imgTutorial;
+    public LeaveBox? imgLeaveGame;
+    public Image? imgOffline;
+    public Text? txtStatusMessages;
+    public RegularIcon? iconMessage;
+    public MessageBox? imgMessageBox;
+    public Text? txtGameInit;
+
+    /// <summary>The winner's portrait on the end screen (optional).</summary>
+    public Image? imgWinnerAvatar;
+
+    // Scene data.
+    public Texture[] avatars = [];
+    public AudioClip? acSnore;
+    public AudioClip? acVictory;
+    public AudioClip? acCoinPickup;
+    public AudioClip? acClockTick;
+
+    // State.
+    public GameViewMode currentViewMode;
+    public int goldWonThisGame;
+    public Routine? turnEndingRoutine;
+    public Routine? clearStatusRoutine;
+    public NetworkLogic? network;
+
+    /// <summary>The reward-result handler, kept so it can be unsubscribed when the match is left.</summary>
+    public Action<bool>? openQM;
+
+    public bool hasInit;
+
+    public event Action<int>? diceRoll;
+    public event Action<int>? playerOnTurn;
+    public event Action<GSClaimTarget?>? networkClaimedTarget;
+    public event Action<int>? zoomBy;
+    public event Action<Vector2>? panBy;
+    public event Action<bool, GameViewMode>? toggleView;
+    public event Action? sleep;
+    public event Action<PowerUpType>? powerupFaded;
+
+    /// <summary>The tutorial card.</summary>
+    public TutorialBox? Tutorial
+    {
+        get
+        {
+            Init();
+            return imgTutorial;
+        }
+    }
+
+    /// <summary>An online match: a connection manager exists and the game is in online-match mode.</summary>
+    public bool IsOnline => network is not null && NetworkLogic.OnlineGSMode;
+
+    /// <summary>The HUD's own audio source (snore, victory, coins, ticks).</summary>
+    public AudioSource Source => GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+
+    public override void Start() => Init();
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(Key.Back)) imgLeaveGame?.Show();
+    }
+
+    public override void OnDestroy() => Unwire();
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Art;
+using Thornvale.Game.MatchUI;
+using static Thornvale.Game.Scenes.HudKit;
+
+namespace Thornvale.Game.Scenes;
+
+/// <summary>The in-match controls under "gameUI".</summary>
+public static partial class MatchHudBuilder
+{
+    private static void BuildTurnBanner(GameObject game)
+    {
+        var banner = Panel("imgPlayerOnTurn", game, TOP_LEFT, new Vector2(40, -40), new Vector2(1000, 210));
+        banner.RaycastTarget = false;
+        var avatar = Picture("imgAvatar", banner.GameObject, LEFT, new Vector2(20, 0), new Vector2(180), AvatarArt.Get(0));
+        avatar.RectTransform.Pivot = new Vector2(0, 0.5f);
+        Picture("imgOffline", banner.GameObject, BOTTOM_LEFT, new Vector2(175, 45), new Vector2(84), HudIcons.Offline)
+            .RectTransform.Pivot = new Vector2(0.5f);
+        var name = Label("txtPlayerOnTurn", banner.GameObject, LEFT, new Vector2(230, 0), new Vector2(740, 150), "", 64, TextAnchor.MiddleLeft, bold: true);
+        name.RectTransform.Pivot = new Vector2(0, 0.5f);
+        name.WordWrap = false;
+        name.ShrinkToFit = true;
+    }
+
+    private static void BuildTurnStrip(GameObject game)
+    {
+        var strip = Panel("boxTurnOrder", game, TOP_LEFT, new Vector2(40, -275), new Vector2(1000, 120));
+        strip.RaycastTarget = false;
+        var ring = Element("imgCurrentRing", strip.GameObject, LEFT, new Vector2(18, 0), new Vector2(108), new Vector2(0, 0.5f)).AddComponent<Image>();
+        ring.Color = Color.Clear;
+        ring.CornerRadius = 54;
+        ring.BorderColor = GOLD;
+        ring.BorderWidth = 7;
+        ring.RaycastTarget = false;
+        for (int k = 0; k < TURN_IMAGES; k++)
+        {
+            var chip = Picture("imgTurn" + (k + 1), strip.GameObject, LEFT, new Vector2(29 + k * 106, 0), new Vector2(86), HudIcons.TurnChip);
+            chip.RectTransform.Pivot = new Vector2(0, 0.5f);
+        }
+    }
+
+    private static void BuildCornerIcons(GameObject game)
+    {
+        ToggleButton("iconWorld", game, TOP_RIGHT, new Vector2(-40, -40), 190, HudIcons.World, HudIcons.WorldToggled, "Board");
+        IconButton("iconSleepTurn", game, TOP_RIGHT, new Vector2(-260, -40), 190, HudIcons.Sleep, "Sleep");
+        IconButton("iconMessage", game, TOP_RIGHT, new Vector2(-480, -40), 190, HudIcons.Chat, "Chat");
+    }
+
+    private static void BuildZoom(GameObject game)
+    {
+        var box = Element("zoomControls", game, RIGHT, new Vector2(-40, 0), new Vector2(190, 420));
+        box.AddComponent<ZoomControls>();
+        IconButton("iconZoomIn", box, TOP, Vector2.Zero, 190, HudIcons.ZoomIn);
+        IconButton("iconZoomOut", box, BOTTOM, Vector2.Zero, 190, HudIcons.ZoomOut);
+    }
+
+    private static void BuildFightArea(GameObject game)
+    {
+        var player = PieceUI.CreateRollPanel(game, "rollPlayer", CENTER, new Vector2(-380, 120), 280);
+        PieceUI.CreateRollPanel(game, "rollEnemy", CENTER, new Vector2(380, 120), 280);
+        var vs = Label("txtVs", player.GameObject, RIGHT, new Vector2(240, 0), new Vector2(220, 140), "VS", 88, bold: true, color: GOLD);
+        vs.WordWrap = false;
+    }
+
+    private static void BuildCountdown(GameObject game)
+    {
+        var go = Element("txtTurnCounter", game, BOTTOM, new Vector2(-430, 130), new Vector2(240, 240), new Vector2(0.5f, 0));
+        var clock = go.AddComponent<Image>();
+        clock.Sprite = HudIcons.Clock;
+        clock.RaycastTarget = false;
+        var t = go.AddComponent<Text>();
+        t.Content = "10";
+        t.FontSize = 110;
+        t.Bold = true;
+        t.Color = GOLD;
+        t.OutlineColor = TEXT_OUTLINE;
+        t.WordWrap = false;
+    }
+
+    private static void BuildFeed(GameObject game)
+    {
+        var t = Label("txtStatusMessages", game, BOTTOM_RIGHT, new Vector2(-40, 40), new Vector2(1150, 640), "", 44, TextAnchor.UpperLeft);
+        t.RichText = true;
+    }
+
+    // The card's offsets are relative to this slot's centre.
+    private static void BuildTutorialSlot(GameObject game)
+    {
+        var slot = Element("slotTutorial", game, TOP_LEFT, new Vector2(40, -440), new Vector2(1000, 520), new Vector2(0, 1));
+        var card = Panel("imgTutorial", slot, CENTER, Vector2.Zero, new Vector2(1000, 520));
+        card.RaycastTarget = false;
+        Label("txtTutorialTag", card.GameObject, TOP_LEFT, new Vector2(40, -24), new Vector2(400, 50), "TUTORIAL", 34, TextAnchor.MiddleLeft, true, GOLD)
+            .RectTransform.Pivot = new Vector2(0, 1);
+        var title = Label("txtTTitle", card.GameObject, TOP, new Vector2(0, -74), new Vector2(920, 90), "", 64, TextAnchor.MiddleLeft, true, GOLD);
+        title.RectTransform.Pivot = new Vector2(0.5f, 1);
+        title.WordWrap = false;
+        title.ShrinkToFit = true;
+        var text = Label("txtTText", card.GameObject, TOP, new Vector2(0, -180), new Vector2(920, 310), "", 44, TextAnchor.UpperLeft);
+        text.RectTransform.Pivot = new Vector2(0.5f, 1);
+        text.ShrinkToFit = true;
+        card.GameObject.AddComponent<TutorialBox>();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Art;
+using Thornvale.Game.MatchUI;
+using static Thornvale.Game.Scenes.HudKit;
+
+namespace Thornvale.Game.Scenes;
+
+/// <summary>The screens over the match: connection-lost banner, end screen, chat and leave dialogs.</summary>
+public static partial class MatchHudBuilder
+{
+    private static void BuildOfflineBanner(GameObject root)
+    {
+        var banner = Panel("imgOfflineMessage", root, CENTER, new Vector2(0, -330), new Vector2(1300, 150));
+        banner.Color = new Color(0.45f, 0.1f, 0.08f, 0.88f);
+        banner.RaycastTarget = false;
+        Picture("imgOfflineIcon", banner.GameObject, LEFT, new Vector2(90, 0), new Vector2(120), HudIcons.Offline);
+        Label("txtOfflineMessage", banner.GameObject, CENTER, new Vector2(70, 0), new Vector2(1060, 120), "Connection lost. Reconnecting…", 52, bold: true);
+    }
+
+    private static void BuildEndScreen(GameObject root)
+    {
+        var end = Stretch("endUI", root);
+        end.AddComponent<Image>().Color = DIM;
+        var panel = Panel("boxEndPanel", end, CENTER, Vector2.Zero, new Vector2(1500, 1300)).GameObject;
+
+        Picture("imgTrophyLeft", panel, TOP, new Vector2(-330, -90), new Vector2(200), HudIcons.Trophy).RectTransform.Pivot = new Vector2(0.5f, 1);
+        Picture("imgTrophyRight", panel, TOP, new Vector2(330, -90), new Vector2(200), HudIcons.Trophy).RectTransform.Pivot = new Vector2(0.5f, 1);
+        var ring = Element("imgWinnerRing", panel, TOP, new Vector2(0, -50), new Vector2(280), new Vector2(0.5f, 1)).AddComponent<Image>();
+        ring.Color = GOLD;
+        ring.CornerRadius = 140;
+        ring.RaycastTarget = false;
+        Picture("imgWinnerAvatar", ring.GameObject, CENTER, Vector2.Zero, new Vector2(260), AvatarArt.Get(0));
+
+        Label("txtWinnerTitle", panel, TOP, new Vector2(0, -400), new Vector2(1400, 110), "", 80, bold: true, color: GOLD).WordWrap = false;
+        Label("txtTeamWon", panel, TOP, new Vector2(0, -500), new Vector2(1400, 80), "", 52).WordWrap = false;
+
+        var gold = Label("txtGoldWon", panel, TOP, new Vector2(70, -650), new Vector2(420, 150), "+0", 104, TextAnchor.MiddleLeft, true, GOLD);
+        gold.WordWrap = false;
+        Picture("imgCoin", gold.GameObject, LEFT, new Vector2(-90, 0), new Vector2(140), HudIcons.Coin);
+        Label("txtRewardOffline", panel, TOP, new Vector2(0, -650), new Vector2(1300, 150), "Play online to win gold in every match.", 46);
+
+        TextButton("btnWatchVideo", panel, BOTTOM, new Vector2(0, 250), new Vector2(760, 140), "Watch a video for bonus gold", BUTTON_GOLD, withLoader: true);
+        TextButton("btnContinue", panel, BOTTOM, new Vector2(0, 70), new Vector2(560, 140), "Continue", BUTTON);
+    }
+
+    private static void BuildChatDialog(GameObject root)
+    {
+        var box = Panel("imgMessageBox", root, CENTER, new Vector2(0, 150), new Vector2(1700, 400));
+        box.GameObject.AddComponent<MessageBox>();
+        Label("txtChatTitle", box.GameObject, TOP, new Vector2(0, -30), new Vector2(1500, 90), "Send a message", 56, bold: true)
+            .RectTransform.Pivot = new Vector2(0.5f, 1);
+
+        var field = Element("inpChat", box.GameObject, LEFT, new Vector2(50, -45), new Vector2(1220, 140), new Vector2(0, 0.5f));
+        var bg = field.AddComponent<Image>();
+        bg.Color = new Color(0, 0, 0, 0.55f);
+        bg.CornerRadius = 24;
+        bg.BorderColor = new Color(1, 1, 1, 0.4f);
+        bg.BorderWidth = 3;
+        var input = field.AddComponent<TextInput>();
+        input.Placeholder = "Type here…";
+        input.FontSize = 48;
+        input.CharacterLimit = 120;
+
+        var send = TextButton("btnSendChat", box.GameObject, RIGHT, new Vector2(-50, -45), new Vector2(340, 140), "Send", BUTTON);
+        send.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
+    }
+
+    private static void BuildLeaveDialog(GameObject root)
+    {
+        var dim = Overlay("imgLeaveGame", root);
+        dim.GameObject.AddComponent<LeaveBox>();
+        var panel = Panel("boxLeavePanel", dim.GameObject, CENTER, Vector2.Zero, new Vector2(1300, 700)).GameObject;
+        Label("txtLeaveTitle", panel, TOP, new Vector2(0, -60), new Vector2(1200, 110), "Leave the match?", 76, bold: true, color: GOLD)
+            .RectTransform.Pivot = new Vector2(0.5f, 1);
+        Label("txtLeaveBody", panel, TOP, new Vector2(0, -190), new Vector2(1150, 170), "The match goes on without you and you return to the menu.", 46)
+            .RectTransform.Pivot = new Vector2(0.5f, 1);
+        TextButton("btnStay", panel, BOTTOM, new Vector2(-290, 80), new Vector2(480, 150), "Stay", BUTTON);
+        TextButton("btnLeave", panel, BOTTOM, new Vector2(290, 80), new Vector2(480, 150), "Leave", BUTTON_RED);
+        Label("txtLeaving", panel, BOTTOM, new Vector2(0, 100), new Vector2(1100, 110), "Leaving the match…", 60, bold: true)
+            .RectTransform.Pivot = new Vector2(0.5f, 0);
+    }
+}
