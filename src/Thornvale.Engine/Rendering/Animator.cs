@@ -6,6 +6,9 @@ public abstract class StateBehaviour
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo state) { }
     public virtual void OnStateUpdate(Animator animator, AnimatorStateInfo state) { }
     public virtual void OnStateExit(Animator animator, AnimatorStateInfo state) { }
+
+    /// <summary>The copy a cloned animator gets, so behaviours with their own counters are not shared between clones.</summary>
+    public virtual StateBehaviour Clone() => (StateBehaviour)MemberwiseClone();
 }
 
 /// <summary>The current state's name, seconds in it and progress (time / length; may pass 1 for looping states).</summary>
@@ -139,6 +142,13 @@ public sealed class Animator : Component
     {
         // The state table is shared configuration; copy it so clones can be changed on their own.
         var src = (Animator)source;
-        states = new Dictionary<string, StateDef>(src.states, StringComparer.Ordinal);
+        states = new Dictionary<string, StateDef>(StringComparer.Ordinal);
+        foreach (var (name, def) in src.states)
+        {
+            var copy = new StateDef { Length = def.Length, Loop = def.Loop };
+            foreach (var b in def.behaviours) copy.behaviours.Add(b.Clone());
+            copy.transitions.AddRange(def.transitions);
+            states[name] = copy;
+        }
     }
 }
