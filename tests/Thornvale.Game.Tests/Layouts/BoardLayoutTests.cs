@@ -18,9 +18,9 @@ public sealed class BoardLayoutTests
     [InlineData(13, 0, '.', "(13, 0) is not a plain tile")]
     [InlineData(3, 0, '.', "are not a row of tiles")]
     [InlineData(-7, 0, '.', "from start (-8, 0) a roll of 1 reaches nothing")]
-    [InlineData(10, -2, '.', "from (9, -2) a 3 reaches no house")]
+    [InlineData(10, -2, '.', "step 3's roll reaches no house")]
     [InlineData(7, 17, '.', "has no neighbour closer to the tower")]
-    [InlineData(12, 0, '.', "from (10, 0) a 3 does not reach (13, 0)")]
+    [InlineData(12, 0, '.', "step 4's roll does not reach the Shield")]
     [InlineData(9, -2, '.', "pawn square (9, -2) is not a tile")]
     public void Broken_forest_fails_the_check(int x, int z, char replacement, string problem)
     {

@@ -1,6 +1,7 @@
 using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
+using Thornvale.Game.MatchUI;
 using Thornvale.Game.Scenes.Layouts;
 
 namespace Thornvale.Game.Tests.Layouts;
@@ -11,19 +12,6 @@ static class BoardRequirements
     /// <summary>Start squares lie left of the camera bounds; the few tiles leading off them may too.</summary>
     const int START_APPROACH = 3;
     const int MIN_HOUSES = 5;
-
-    /// <summary>Pawn squares of tutorial steps 1–8 (pawns 0, 1, 2).</summary>
-    static readonly (int X, int Z)[][] tutorialPositions =
-    [
-        [(1, 0), (4, 0), (-5, -3)],
-        [(1, 0), (4, 0), (-5, -3)],
-        [(9, -2), (4, 0), (-5, -3)],
-        [(10, 0), (4, 0), (-5, -3)],
-        [(10, 20), (4, 0), (-5, -3)],
-        [(10, 20), (4, 0), (-5, -3)],
-        [(10, 20), (4, 0), (-5, -3)],
-        [(10, 20), (4, 0), (-5, -3)],
-    ];
 
     public static List<string> Check(BoardLayout layout)
     {
@@ -100,32 +88,38 @@ static class BoardRequirements
         }
     }
 
+    /// <summary>The tutorial script played on this board: each step's pawn squares and scripted roll must work.</summary>
     static void CheckTutorial(BoardLayout layout, MoveSearch search, List<string> problems)
     {
         bool IsTile(int x, int z) => layout.SquareAt(x, z) is not null;
+        bool IsHouseClaim((int X, int Z) s) => layout.Buildings.Any(b => !b.IsTower && b.ClaimX == s.X && b.ClaimZ == s.Z);
+        var script = new TutorialBox();
+        (int X, int Z) Pawn(int step, int pawn) => ((int)script.GetPositions(step)[pawn].X, (int)script.GetPositions(step)[pawn].Z);
+        List<(int X, int Z)> Moves(int step) => Reach(layout, search, Pawn(step, 0).X, Pawn(step, 0).Z, script.GetRoll(step));
 
         if (layout.SquareAt(13, 0) is not { ClaimZone: false })
             problems.Add("tutorial: (13, 0) is not a plain tile for the Shield");
         if (!IsTile(2, 0) || !IsTile(3, 0) || !IsTile(4, 0))
             problems.Add("tutorial: (2, 0), (3, 0), (4, 0) are not a row of tiles");
-        if (!Reach(layout, search, 1, 0, 3).Contains((4, 0)))
-            problems.Add("tutorial: from (1, 0) a 3 does not reach the enemy on (4, 0)");
-        if (!Reach(layout, search, 1, 0, 2).Any(s => Math.Abs(s.X - 4) + Math.Abs(s.Z) == 1))
-            problems.Add("tutorial: from (1, 0) a 2 does not reach a square next to (4, 0)");
-        bool houseClaim = Reach(layout, search, 9, -2, 3)
-            .Any(s => layout.Buildings.Any(b => !b.IsTower && b.ClaimX == s.X && b.ClaimZ == s.Z));
-        if (!houseClaim)
-            problems.Add("tutorial: from (9, -2) a 3 reaches no house's claim tile");
-        if (!Reach(layout, search, 10, 0, 3).Contains((13, 0)))
-            problems.Add("tutorial: from (10, 0) a 3 does not reach (13, 0)");
+        if (!Moves(1).Contains(Pawn(1, 1)))
+            problems.Add("tutorial: step 1's roll does not reach the enemy");
+        if (!Moves(2).Any(s => Math.Abs(s.X - Pawn(2, 1).X) + Math.Abs(s.Z - Pawn(2, 1).Z) == 1))
+            problems.Add("tutorial: step 2's roll does not reach a square next to the enemy");
+        if (!Moves(3).Any(IsHouseClaim))
+            problems.Add("tutorial: step 3's roll reaches no house's claim tile");
+        if (!Moves(4).Contains((13, 0)))
+            problems.Add("tutorial: step 4's roll does not reach the Shield on (13, 0)");
         if (layout.Tower.ClaimX != 10 || layout.Tower.ClaimZ != 20)
             problems.Add("tutorial: (10, 20) is not the tower's claim tile");
+        for (int step = 5; step <= TutorialBox.MAX_IDX; step++)
+            if (Pawn(step, 0) != (layout.Tower.ClaimX, layout.Tower.ClaimZ))
+                problems.Add($"tutorial: step {step} does not put the player on the tower's claim tile");
 
         var startSquares = InteractionsHelper.FOREST_STARTING_POSITIONS.Select(p => (p.X, p.Z)).ToHashSet();
-        foreach (var step in tutorialPositions)
-            foreach (var p in step)
-                if (!startSquares.Contains(p) && !IsTile(p.X, p.Z))
-                    problems.Add($"tutorial: pawn square ({p.X}, {p.Z}) is not a tile");
+        for (int step = 1; step <= TutorialBox.MAX_IDX; step++)
+            for (int pawn = 0; pawn < 3; pawn++)
+                if (!startSquares.Contains(Pawn(step, pawn)) && !IsTile(Pawn(step, pawn).X, Pawn(step, pawn).Z))
+                    problems.Add($"tutorial: pawn square ({Pawn(step, pawn).X}, {Pawn(step, pawn).Z}) is not a tile");
     }
 
     static List<(int X, int Z)> Reach(BoardLayout layout, MoveSearch search, int x, int z, int roll)
