@@ -47,6 +47,7 @@ public static partial class BoardScene
         objects.MainCamera = BuildMainCamera(layout, palette, winter);
         objects.Sun = BuildLight(palette);
         (objects.Stand, objects.EndCamera) = BuildStand(winter, palette);
+        BuildMatch(world, layout, objects);
         return objects;
     }
 

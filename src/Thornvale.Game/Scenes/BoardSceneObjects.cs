@@ -1,5 +1,6 @@
 using Thornvale.Engine;
 using Thornvale.Game.Match;
+using Thornvale.Game.MatchUI;
 
 namespace Thornvale.Game.Scenes;
 
@@ -12,4 +13,5 @@ public sealed class BoardSceneObjects
     public Camera EndCamera { get; set; } = null!;
     public Light Sun { get; set; } = null!;
     public GameObject Stand { get; set; } = null!;
+    public UIManager Hud { get; set; } = null!;
 }
