@@ -7,14 +7,10 @@ namespace Thornvale.Game.Scenes;
 public static class BoardArtCache
 {
     static readonly Lazy<Texture> tileFace = new(TileArt.Face);
-    static readonly Lazy<Texture> signBoard = new(BoardSignArt.Board);
-    static readonly Lazy<Texture> land = new(BoardSignArt.Land);
     static readonly Lazy<AudioClip> forestMusic = new(BoardMusic.Forest);
     static readonly Lazy<AudioClip> winterMusic = new(BoardMusic.Winter);
 
     public static Texture TileFace => tileFace.Value;
-    public static Texture SignBoard => signBoard.Value;
-    public static Texture Land => land.Value;
 
     public static AudioClip Music(bool winter) => winter ? winterMusic.Value : forestMusic.Value;
 }

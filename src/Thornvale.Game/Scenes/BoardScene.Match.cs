@@ -1,14 +1,22 @@
 using Thornvale.Engine;
+using Thornvale.Game.Art;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Game.Scenes.Pieces;
 
 namespace Thornvale.Game.Scenes;
 
 public static partial class BoardScene
 {
-    /// <summary>The match's own pieces on top of the board: the HUD (with the die and the power-up card).</summary>
+    /// <summary>The match's own pieces on top of the board: the HUD, the pawn and pickup templates, team materials and sounds.</summary>
     static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects)
     {
         objects.Hud = MatchHudBuilder.Build(world);
+        objects.PawnTemplates = PawnTemplates.CreateAll();
+        objects.BodyMaterials = PawnTemplates.CreateBodyMaterials();
+        objects.WeaponMaterials = PawnTemplates.CreateWeaponMaterials();
+        objects.PowerupTemplate = PowerupFactory.CreateTemplate();
+        objects.PickupSound = PieceSounds.PickupSparkle;
+        objects.VictorySound = HudSounds.Victory;
     }
 }

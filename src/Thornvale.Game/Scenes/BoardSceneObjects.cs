@@ -14,4 +14,10 @@ public sealed class BoardSceneObjects
     public Light Sun { get; set; } = null!;
     public GameObject Stand { get; set; } = null!;
     public UIManager Hud { get; set; } = null!;
+    public GameObject[] PawnTemplates { get; set; } = [];
+    public Material[] BodyMaterials { get; set; } = [];
+    public Material[] WeaponMaterials { get; set; } = [];
+    public GameObject PowerupTemplate { get; set; } = null!;
+    public AudioClip PickupSound { get; set; } = null!;
+    public AudioClip VictorySound { get; set; } = null!;
 }
