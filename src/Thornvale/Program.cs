@@ -1,1 +1,1 @@
-﻿Console.WriteLine("Hello, World!");
+return Thornvale.Launcher.Run(args);

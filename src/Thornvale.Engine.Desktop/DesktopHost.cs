@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Thornvale.Engine.Desktop;
+
+/// <summary>Runs a world in a native window: polls input into it, steps it with the measured frame time, and draws
+/// its render camera's 3D view and its canvases. Needs a display: Raylib crashes without one.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const float MAX_FRAME_TIME = 0.1f;
+
+    private readonly DesktopOptions options;
+    private readonly DesktopInput input = new();
+    private DesktopRenderer? renderer;
+    private RaylibAudioOutput? audio;
+    private bool fullscreen;
+
+    public DesktopHost(World world, DesktopOptions? options = null)
+    {
+        World = world;
+        this.options = options ?? new DesktopOptions();
+    }
+
+    public World World { get; }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Opens the window, loads <paramref name="scene"/> and runs frames until the window closes, the game
+    /// quits or the frame limit is reached.</summary>
+    public void Run(string scene)
+    {
+        Open();
+        World.LoadSceneNow(scene);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds - 1.0 / 60;
+        long frame = 0;
+        while (!Raylib.WindowShouldClose() && !World.QuitRequested)
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(start - last, 0.0, MAX_FRAME_TIME);
+            double interval = frame == 0 ? 0 : start - last;
+            last = start;
+            frame++;
+
+            Update(dt);
+            bool lastFrame = options.Frames is { } n && frame >= n;
+            string? shot = lastFrame ? options.ScreenshotPath : World.Input.GetKeyDown(Key.F12) ? Screenshot.NextPath() : null;
+            renderer!.Draw(World, frame, input, shot);
+            input.Collect();
+
+            double end = clock.Elapsed.TotalSeconds;
+            Stats.Add(end - start, interval);
+            Stats.ColdStartSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            if (lastFrame) break;
+            if (options.FrameCap > 0 && end - start < 1.0 / options.FrameCap) Raylib.WaitTime(1.0 / options.FrameCap - (end - start));
+        }
+    }
+
+    private void Open()
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        audio = new RaylibAudioOutput();
+        World.Audio.Output = audio;
+        renderer = new DesktopRenderer(World.Settings.GetString(FontSet.FONT_SETTING, ""));
+        input.Collect();
+    }
+
+    private void Update(float dt)
+    {
+        World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.ApplyTo(World.Input);
+        if (World.Input.GetKeyDown(Key.F11)) World.Screen.FullScreen = !World.Screen.FullScreen;
+        World.Step(dt);
+        if (World.Screen.FullScreen != fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = World.Screen.FullScreen;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (renderer is null) return;
+        World.Audio.Output = null;
+        audio?.Dispose();
+        renderer.Dispose();
+        renderer = null;
+        Raylib.CloseWindow();
+    }
+}

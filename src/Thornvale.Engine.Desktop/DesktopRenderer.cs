@@ -1,0 +1,48 @@
+using Raylib_cs;
+
+namespace Thornvale.Engine.Desktop;
+
+/// <summary>Draws one frame: the render camera's 3D pass, then the screen-space interface.</summary>
+internal sealed class DesktopRenderer : IDisposable
+{
+    private static readonly Raylib_cs.Color noCamera = new(24, 26, 32, 255);
+
+    private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures = new();
+    private readonly FontSet fonts;
+    private readonly UiRenderer ui;
+    private readonly SceneRenderer scene;
+
+    public DesktopRenderer(string fontPath)
+    {
+        fonts = new FontSet(fontPath);
+        ui = new UiRenderer(fonts, textures);
+        scene = new SceneRenderer(meshes, textures, ui);
+    }
+
+    public void Draw(World world, long frame, DesktopInput input, string? screenshot)
+    {
+        Raylib.BeginDrawing();
+        var camera = world.RenderCamera;
+        Raylib.ClearBackground(camera?.ClearColor.ToRaylib() ?? noCamera);
+        if (camera is not null) scene.Draw(world, camera, frame);
+        // Poll between passes: a quick click must not fall between two polls a whole frame apart.
+        input.PollNow();
+        ui.DrawScreen(world, frame);
+        if (screenshot is not null) Screenshot.Save(screenshot);
+        Raylib.EndDrawing();
+        if (frame % 300 == 0)
+        {
+            meshes.Evict(frame);
+            textures.Evict(frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Thornvale.Engine.Desktop;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    // Raylib's cull modes: 0 culls GL front faces (counter-clockwise), 1 culls back faces. The camera's view
+    // mirrors x, so outward faces reach the screen clockwise: cull the counter-clockwise ones.
+    private const int CULL_FRONT = 0;
+    private const int CULL_BACK = 1;
+
+    private void DrawOpaque(long frame)
+    {
+        MeshDrawCalls = 0;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        foreach (var mr in opaque) DrawMesh(mr, frame);
+    }
+
+    private void DrawMesh(MeshRenderer mr, long frame)
+    {
+        if (!meshes.TryGet(mr.Mesh!, frame, out var gpu)) return;
+        var m = mr.Material;
+        var model = mr.Transform.LocalToWorld;
+        // A mirrored object (negative scale) flips its winding once more.
+        Rlgl.SetCullFace(model.GetDeterminant() < 0 ? CULL_BACK : CULL_FRONT);
+        float emission = m?.Emission ?? 0f;
+        int unlit = m?.Unlit == true ? 1 : 0;
+        if (emission != lastEmission || unlit != lastUnlit)
+        {
+            shader.SetSurface(emission, unlit == 1);
+            lastEmission = emission;
+            lastUnlit = unlit;
+        }
+        material.Maps[0].Color = (m?.Color ?? Color.White).ToRaylib();
+        material.Maps[0].Texture = m?.Texture is { } t ? textures.Get(t, frame) : WhiteTexture;
+        Raylib.DrawMesh(gpu, material, model.ToRaylib());
+        MeshDrawCalls++;
+    }
+
+    private static Texture2D WhiteTexture => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private void DrawBlobs()
+    {
+        if (blobs.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(blobTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var mr in blobs)
+        {
+            var p = mr.Transform.Position;
+            float r = mr.ShadowRadius;
+            float y = p.Y + 0.015f;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + r, y, p.Z - r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawTransparent(Camera camera, long frame)
+    {
+        foreach (var item in transparent)
+        {
+            switch (item.Component)
+            {
+                case MeshRenderer mr:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                    Rlgl.EnableBackfaceCulling();
+                    DrawMesh(mr, frame);
+                    break;
+                case SpriteRenderer sr:
+                    Rlgl.DisableDepthMask();
+                    Rlgl.DisableBackfaceCulling();
+                    DrawSprite(sr, camera, frame);
+                    break;
+                case Canvas canvas:
+                    Rlgl.DisableDepthMask();
+                    Rlgl.DisableBackfaceCulling();
+                    ui.DrawWorldCanvas(canvas, camera, frame);
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera camera, long frame)
+    {
+        var half = sr.Size / 2f;
+        Vector3 tl, bl, br, tr;
+        if (sr.Billboard)
+        {
+            var scale = sr.Transform.LossyScale;
+            var c = sr.Transform.Position;
+            var right = camera.Transform.Right * (half.X * scale.X);
+            var up = camera.Transform.Up * (half.Y * scale.Y);
+            tl = c - right + up; bl = c - right - up; br = c + right - up; tr = c + right + up;
+        }
+        else
+        {
+            var m = sr.Transform.LocalToWorld;
+            tl = Vector3.Transform(new Vector3(-half.X, half.Y, 0), m);
+            bl = Vector3.Transform(new Vector3(-half.X, -half.Y, 0), m);
+            br = Vector3.Transform(new Vector3(half.X, -half.Y, 0), m);
+            tr = Vector3.Transform(new Vector3(half.X, half.Y, 0), m);
+        }
+        uint id = sr.Sprite is { } t ? textures.Get(t, frame).Id : Rlgl.GetTextureIdDefault();
+        var col = sr.Color;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawParticles(Camera camera)
+    {
+        if (particles.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var camRight = camera.Transform.Right;
+        var camUp = camera.Transform.Up;
+        Rlgl.SetTexture(dotTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var ps in particles)
+        {
+            foreach (ref readonly var p in ps.Particles)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                var r = camRight * (p.Size / 2f);
+                var u = camUp * (p.Size / 2f);
+                var c = p.Color;
+                Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+                Vertex(0, 0, p.Position - r + u);
+                Vertex(0, 1, p.Position - r - u);
+                Vertex(1, 1, p.Position + r - u);
+                Vertex(1, 0, p.Position + r + u);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(float u, float v, Vector3 p)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,20 @@
+using Raylib_cs;
+
+namespace Thornvale.Engine.Desktop;
+
+/// <summary>One loaded font atlas: a face rasterised at one pixel size.</summary>
+internal sealed class FontFace(Font font, int size, float spacing)
+{
+    public Font Font { get; } = font;
+
+    /// <summary>The pixel size the atlas was rasterised at.</summary>
+    public int Size { get; } = size;
+
+    /// <summary>Extra pixels between letters at the atlas size (Raylib's built-in font needs some).</summary>
+    public float Spacing { get; } = spacing;
+
+    public float SpacingAt(float px) => Spacing * px / Size;
+
+    public float Measure(string text, float px) =>
+        text.Length == 0 ? 0f : Raylib.MeasureTextEx(Font, text, px, SpacingAt(px)).X;
+}

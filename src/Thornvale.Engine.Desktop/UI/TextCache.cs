@@ -1,0 +1,49 @@
+namespace Thornvale.Engine.Desktop;
+
+/// <summary>Keeps each text element's layout until its content, size, box or colour changes.</summary>
+internal sealed class TextCache
+{
+    private readonly record struct Key(string Content, float Px, float Width, bool Wrap, bool Rich, Color Color, bool Bold, float Spacing);
+
+    private sealed class Entry
+    {
+        public Key Key;
+        public TextLayout Layout = null!;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> stale = new();
+    private readonly FontSet fonts;
+
+    public TextCache(FontSet fonts) => this.fonts = fonts;
+
+    public TextLayout Get(object owner, string content, float px, float width, bool wrap, bool rich, Color color, bool bold, float lineSpacing, long frame)
+    {
+        var key = new Key(content, px, width, wrap, rich, color, bold, lineSpacing);
+        if (!entries.TryGetValue(owner, out var e))
+        {
+            e = new Entry();
+            entries.Add(owner, e);
+        }
+        else if (e.Key == key)
+        {
+            e.LastUsed = frame;
+            return e.Layout;
+        }
+        IReadOnlyList<TextRun> runs = rich ? RichText.Parse(content, color) : [new TextRun(content, color)];
+        e.Key = key;
+        e.Layout = TextLayout.Build(runs, fonts.Get(px, bold), px, width, wrap, lineSpacing);
+        e.LastUsed = frame;
+        return e.Layout;
+    }
+
+    /// <summary>Forgets elements not drawn for a while (destroyed or hidden).</summary>
+    public void Evict(long frame)
+    {
+        foreach (var (owner, e) in entries)
+            if (frame - e.LastUsed > 300) stale.Add(owner);
+        foreach (var o in stale) entries.Remove(o);
+        stale.Clear();
+    }
+}

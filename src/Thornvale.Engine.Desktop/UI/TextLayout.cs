@@ -1,0 +1,95 @@
+using System.Text;
+
+namespace Thornvale.Engine.Desktop;
+
+/// <summary>Rich text broken into lines of coloured segments for one font size and width. Built once per change
+/// of the text or its box; drawing it only walks the segments.</summary>
+internal sealed class TextLayout
+{
+    public readonly record struct Segment(string Text, Color Color, float X);
+
+    public readonly record struct Line(int First, int Count, float Width);
+
+    private readonly List<Segment> segments = new();
+    private readonly List<Line> lines = new();
+
+    public IReadOnlyList<Segment> Segments => segments;
+    public IReadOnlyList<Line> Lines => lines;
+    public float Px { get; private set; }
+    public FontFace Face { get; private set; } = null!;
+    public float LineHeight { get; private set; }
+    public float Width { get; private set; }
+    public float Height => lines.Count == 0 ? 0 : (lines.Count - 1) * LineHeight + Px;
+
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, FontFace face, float px, float maxWidth, bool wrap, float lineSpacing)
+    {
+        var layout = new TextLayout { Face = face, Px = px, LineHeight = px * lineSpacing };
+        layout.Fill(runs, maxWidth, wrap);
+        return layout;
+    }
+
+    private void Fill(IReadOnlyList<TextRun> runs, float maxWidth, bool wrap)
+    {
+        var pending = new StringBuilder();
+        Color pendingColor = default;
+        float pendingX = 0, x = 0, lineWidth = 0;
+        int lineStart = 0;
+
+        void FlushSegment()
+        {
+            if (pending.Length > 0) segments.Add(new Segment(pending.ToString(), pendingColor, pendingX));
+            pending.Clear();
+        }
+
+        void EndLine()
+        {
+            FlushSegment();
+            lines.Add(new Line(lineStart, segments.Count - lineStart, lineWidth));
+            Width = MathF.Max(Width, lineWidth);
+            lineStart = segments.Count;
+            x = lineWidth = 0;
+        }
+
+        foreach (var run in runs)
+        {
+            foreach (var token in Tokens(run.Text))
+            {
+                if (token == "\n")
+                {
+                    EndLine();
+                    continue;
+                }
+                bool space = token[0] == ' ';
+                if (space && x == 0 && lines.Count > 0 && segments.Count == lineStart && pending.Length == 0) continue;
+                float w = Face.Measure(token, Px);
+                if (wrap && !space && x > 0 && x + w > maxWidth + 0.5f) EndLine();
+                if (pending.Length > 0 && pendingColor != run.Color) FlushSegment();
+                if (pending.Length == 0)
+                {
+                    pendingColor = run.Color;
+                    pendingX = x;
+                }
+                pending.Append(token);
+                x += w;
+                if (!space) lineWidth = x;
+            }
+        }
+        EndLine();
+    }
+
+    // Words, runs of spaces and line breaks.
+    private static IEnumerable<string> Tokens(string text)
+    {
+        int i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (c == '\n') { yield return "\n"; i++; continue; }
+            if (c == '\r') { i++; continue; }
+            int start = i;
+            bool space = c == ' ';
+            while (i < text.Length && text[i] != '\n' && text[i] != '\r' && (text[i] == ' ') == space) i++;
+            yield return text[start..i];
+        }
+    }
+}

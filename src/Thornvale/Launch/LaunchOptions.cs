@@ -1,0 +1,17 @@
+namespace Thornvale;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public const string DEFAULT_SCENE = "Showcase";
+
+    public string Scene { get; set; } = DEFAULT_SCENE;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public int? Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public bool Fps { get; set; }
+    public bool Headless { get; set; }
+    public bool LogToStderr { get; set; }
+    public bool Help { get; set; }
+}

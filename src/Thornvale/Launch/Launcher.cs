@@ -1,0 +1,93 @@
+using Thornvale.Engine;
+using Thornvale.Engine.Desktop;
+using Thornvale.Game.Scenes;
+
+namespace Thornvale;
+
+/// <summary>Wires the command line, the log, the game's scenes and a host together.</summary>
+public static class Launcher
+{
+    public const int EXIT_USAGE = 2;
+    private const long LOG_ROLL_BYTES = 4 * 1024 * 1024;
+
+    public static string LogPath => Path.Combine(StoragePaths.DataDirectory, "thornvale.log");
+
+    public static int Run(string[] args)
+    {
+        var (options, error) = LaunchOptionParser.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return EXIT_USAGE;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptionParser.Usage());
+            return 0;
+        }
+        OpenLog(options.LogToStderr);
+        try
+        {
+            return options.Headless ? HeadlessRun.Run(options) : RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Thornvale stopped on an error: {e}");
+            Console.Error.WriteLine($"Thornvale stopped on an error: {e.Message} (details in {LogPath})");
+            return 1;
+        }
+    }
+
+    /// <summary>Registers the game's scenes; false (after the one-line message) when the asked-for one is unknown.</summary>
+    public static bool RegisterScenes(World world, string scene)
+    {
+        SceneCatalog.RegisterAll(world);
+        if (world.HasScene(scene)) return true;
+        Console.Error.WriteLine($"Unknown scene: {scene} (known: {string.Join(", ", world.SceneNames.Order())})");
+        return false;
+    }
+
+    private static int RunWindow(LaunchOptions options)
+    {
+        var world = new World(new WorldOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
+        if (!RegisterScenes(world, options.Scene)) return EXIT_USAGE;
+        if (!HasDisplay())
+        {
+            // Raylib would crash opening a window here; say what to do instead.
+            Console.Error.WriteLine("No display found (DISPLAY is not set): run under xvfb-run -a, or use --headless");
+            return 1;
+        }
+        Log.Write($"Starting scene {options.Scene} in a {options.Width}x{options.Height} window");
+        using var host = new DesktopHost(world, new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        host.Run(options.Scene);
+        if (options.Fps) Console.WriteLine(host.Stats.Summary());
+        Log.Write($"Stopped after {host.Stats.Frames} frames");
+        return 0;
+    }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static void OpenLog(bool toStderr)
+    {
+        if (toStderr) Log.AddSink(line => Console.Error.WriteLine(line));
+        try
+        {
+            var path = LogPath;
+            if (File.Exists(path) && new FileInfo(path).Length > LOG_ROLL_BYTES) File.Move(path, path + ".1", overwrite: true);
+            Log.AddSink(Log.FileSink(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the log to {LogPath}: {e.Message}");
+        }
+    }
+}
