@@ -1,0 +1,60 @@
+using Thornvale.Game.Data;
+
+namespace Thornvale.Game.Match;
+
+public sealed partial class GameLogicCtrl
+{
+    /// <summary>Turn and pawn of the last pickup collected; its card fades about four seconds later.</summary>
+    int cardTurn = -1;
+    int cardPawn;
+
+    void OnPowerupPickedUp(Powerup pickup) => ui.ShowPowerUp(pickup.Type);
+
+    /// <summary>The power-up card has gone: the collector gets its power-up and the turn goes on.</summary>
+    void OnPowerupFaded(PowerUpType type)
+    {
+        // The card outlives a fight that ends in a draw or a Shield, or a player who declines the
+        // fight by sleeping: then the collector still gets its power-up, but that turn is over and
+        // the pawn now on turn is not touched.
+        bool sameTurn = cardTurn == turnSerial;
+        cardTurn = -1;
+        var collector = cardPawn < pawnInstances.Count ? pawnInstances[cardPawn] : PawnOnTurn;
+        bool pending = fightingEnemyIdx.HasValue || targetTileInteraction != InteractionType.None;
+
+        if (type == PowerUpType.Roll)
+        {
+            if (sameTurn && !pending)
+                GiveNewTurn();
+            return;
+        }
+
+        collector.AddPowerUp(type);
+        if (!sameTurn)
+            return;
+
+        if (type == PowerUpType.Stun)
+        {
+            lastTurnRoll = 0;
+            EndTurn();
+        }
+        else if (pending)
+        {
+            // The pending kill, fight or claim ends the turn; a 6 then gives the extra turn there.
+        }
+        else if (lastTurnRoll == 6)
+        {
+            GiveNewTurn();
+        }
+        else
+        {
+            EndTurn();
+        }
+    }
+
+    void GiveNewTurn()
+    {
+        BeginTurn();
+        if (ParticipantOf(PawnOnTurn).IsBot)
+            ui.TriggerRoll();
+    }
+}

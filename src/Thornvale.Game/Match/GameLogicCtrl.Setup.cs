@@ -1,0 +1,214 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Telemetry;
+using Thornvale.Game.Data;
+using Thornvale.Game.Helpers;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Models;
+
+namespace Thornvale.Game.Match;
+
+public sealed partial class GameLogicCtrl
+{
+    const string PLAYER_NAME_KEY = "player_name";
+    const string PLAYER_PAWN_KEY = "player_pawn";
+    const string PLAYER_AVA_KEY = "player_ava";
+    const int MAX_PAWNS_PER_TEAM = 3;
+    const int PAWN_MODEL_COUNT = 8;
+    const int AVATAR_COUNT = 36;
+
+    public override void Start()
+    {
+        targetTiles = [];
+        random = World.Random.Create();
+        mainCamera = World.MainCamera;
+
+        BuildParticipants();
+
+        allTiles = World.FindObjectsWithTag("TILE").ToArray();
+
+        var houses = World.FindObjectsWithTag("HOUSE");
+        houses.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        claimTargets = new ClaimTarget[houses.Count];
+        for (int i = 0; i < houses.Count; i++)
+        {
+            var target = houses[i].GetComponent<ClaimTarget>()!;
+            claimTargets[i] = target;
+            target.claimedByPlayer += OnTargetClaimedFor;
+            target.rollMatchedByPlayer += OnRollMatched;
+        }
+
+        ui.diceRoll += OnDiceRoll;
+        ui.playerOnTurn += OnNetworkPlayerOnTurn;
+        ui.networkClaimedTarget += ct => nextCTData = ct;
+        ui.zoomBy += OnZoomBy;
+        ui.toggleView += OnToggleView;
+        ui.panBy += OnPanBy;
+        ui.sleep += OnSleep;
+        ui.powerupFaded += OnPowerupFaded;
+
+        foreach (var go in allTiles)
+            if (go.GetComponent<Tile>() is { } tile)
+                tile.tileTargeted += OnTileTargeted;
+
+        if (endCamera is not null)
+            endCamera.Enabled = false;
+
+        network = World.FindObjectOfType<NetworkLogic>();
+        if (network is not null)
+        {
+            network.connectionChanged += OnConnectionChanged;
+            network.receivedMessage += OnGameServerMessage;
+        }
+
+        if (TutorialMode)
+        {
+            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(TileComponents()));
+            BeginTurn();
+            ui.Tutorial.Show(TutorialStep);
+        }
+        else if (NetworkLogic.OnlineGSMode)
+        {
+            Analytics.LogEvent("online_match", "started", 1);
+            network?.ConnectGame();
+        }
+        else
+        {
+            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(TileComponents()));
+            BeginTurn();
+            // Watching bots only: nobody taps the die for the first turn.
+            if (ParticipantOf(PawnOnTurn).IsBot)
+                ui.TriggerRoll();
+        }
+
+        // The game-start advert is shown here once the advert handler exists.
+    }
+
+    void BuildParticipants()
+    {
+        var settings = World.Settings;
+        var blue = new PlayerPawnTeam
+        {
+            Team = Teams.Blue,
+            Name = settings.GetString(PLAYER_NAME_KEY, "You"),
+            ModelIndex = settings.GetInt(PLAYER_PAWN_KEY, 0),
+            AvaIdx = settings.GetInt(PLAYER_AVA_KEY, 0),
+            IsBot = AutoPlay,
+        };
+        pawns = [blue, MakeBot(Teams.Red), MakeBot(Teams.Green)];
+    }
+
+    PlayerPawnTeam MakeBot(Teams team)
+    {
+        // Draw order matters for replays: name, template, avatar.
+        string name = BotHelper.GetBotNameForTeam(team, random);
+        int model = random.Next(0, PAWN_MODEL_COUNT);
+        int ava = random.Next(0, AVATAR_COUNT);
+        return new PlayerPawnTeam { Team = team, Name = name, ModelIndex = model, AvaIdx = ava, IsBot = true };
+    }
+
+    Tile[] TileComponents()
+    {
+        var tiles = new List<Tile>(allTiles.Length);
+        foreach (var go in allTiles)
+            if (go.GetComponent<Tile>() is { } t)
+                tiles.Add(t);
+        return tiles.ToArray();
+    }
+
+    /// <summary>Creates the first pawn of every participant and the pickups; marks set-up done.</summary>
+    public void SetupPawns(PosData[] startingPositions, List<PowerupLocation> toSpawn)
+    {
+        pawnInstances = [];
+        foreach (var participant in pawns)
+        {
+            var p = startingPositions[(int)participant.Team];
+            var pawn = CreatePawn(participant, new Vector3(p.X, 0f, p.Z), Angles.Euler(0f, p.YRot, 0f));
+            pawnInstances.Add(pawn);
+            participant.Pawns.Add(pawn);
+        }
+
+        if (TutorialMode)
+            AdjustTutorialPowerUps(toSpawn);
+
+        foreach (var loc in toSpawn)
+        {
+            var tile = PathFinder.TileAt(allTiles, loc.TileX, loc.TileZ);
+            if (tile is null || powerupTemplate is null)
+                continue;
+            var go = World.Instantiate(powerupTemplate.GameObject, tile.Transform.Position);
+            var pickup = go.GetComponent<Powerup>()!;
+            pickup.Type = loc.Type;
+            tile.powerup = pickup;
+        }
+
+        var tagged = World.FindObjectsWithTag("POWERUP");
+        var found = new List<Powerup>(tagged.Count);
+        foreach (var go in tagged)
+        {
+            if (go.GetComponent<Powerup>() is not { } pickup)
+                continue;
+            pickup.pickedUp += OnPowerupPickedUp;
+            found.Add(pickup);
+        }
+
+        powerUps = found.ToArray();
+        gameInit = true;
+    }
+
+    /// <summary>The tutorial's script needs a Shield on (13, 0) and row 0 clear where its steps walk.</summary>
+    public static void AdjustTutorialPowerUps(List<PowerupLocation> toSpawn)
+    {
+        if (!toSpawn.Exists(l => l.TileX == 13 && l.TileZ == 0))
+            toSpawn.Add(new PowerupLocation { Type = PowerUpType.Shield, TileX = 13, TileZ = 0 });
+        toSpawn.RemoveAll(l => l.TileZ == 0 && (l.TileX is 1 or 2 or 3 or 4 or 10 || l.Type == PowerUpType.Stun));
+    }
+
+    /// <summary>Creates one more pawn for <paramref name="team"/> at (x, z); a team never has more than three.</summary>
+    public void SpawnPawn(Teams team, float x, float z)
+    {
+        int count = 0;
+        foreach (var p in pawnInstances)
+            if (p.Team == team)
+                count++;
+        if (count >= MAX_PAWNS_PER_TEAM)
+            return;
+
+        var participant = pawns[(int)team];
+        var template = pawnModels[participant.ModelIndex];
+        var pawn = CreatePawn(participant, new Vector3(x, 0f, z), template.Transform.LocalRotation);
+        pawn.SetOnTurn(false);
+        pawnInstances.Add(pawn);
+        participant.Pawns.Add(pawn);
+    }
+
+    PlayerPawnCtrl CreatePawn(PlayerPawnTeam participant, Vector3 position, Quaternion rotation)
+    {
+        var go = World.Instantiate(pawnModels[participant.ModelIndex], position, rotation);
+        var pawn = go.GetComponent<PlayerPawnCtrl>()!;
+        int team = (int)participant.Team;
+        pawn.SetMaterials(pawnBodyMaterials[team], pawnWeaponMaterials[team]);
+        pawn.Team = participant.Team;
+        pawn.targetedEnemy += OnPawnTargeted;
+        return pawn;
+    }
+
+    void OnPawnTargeted(PlayerPawnCtrl pawn)
+    {
+        if (!enemyTurn)
+            OnPickedEnemyToFight(pawnInstances.IndexOf(pawn));
+    }
+
+    // Game-server synchronisation is applied here once online play is built.
+    void OnConnectionChanged(bool connected, bool authenticated)
+    {
+    }
+
+    void OnGameServerMessage(ParsedMessage msg)
+    {
+    }
+
+    void OnNetworkPlayerOnTurn(int pot)
+    {
+    }
+}

@@ -1,0 +1,193 @@
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.MatchUI;
+using Thornvale.Game.Menu.Widgets;
+using Thornvale.Game.Networking.Models;
+
+namespace Thornvale.Game.Match;
+
+public sealed partial class GameLogicCtrl
+{
+    public const string EXTRA_TURN_LOG = "PLAYER ROLL WAS 6, BEGIN TURN ANEW";
+
+    /// <summary>Counts closed turns, so that late callbacks can tell whether their turn is still running.</summary>
+    int turnSerial;
+
+    /// <summary>A claim, tower roll, power-up card or fight resolution of this turn is running; the turn
+    /// ends when it does, so sleeping now would end it twice.</summary>
+    bool actionRunning;
+
+    /// <summary>Turns closed so far in this match.</summary>
+    public int TurnsPlayed => turnSerial;
+
+    /// <summary>Starts the turn of the pawn at <see cref="playerOnTurn"/>.</summary>
+    public void BeginTurn()
+    {
+        var pawn = PawnOnTurn;
+        if (pawn.ActivePowerUp == PowerUpType.Stun)
+        {
+            pawn.RemovePowerUps();
+            EndTurn();
+            return;
+        }
+
+        fightingEnemyIdx = null;
+        lastTurnRoll = 0;
+        waitingPlayerResponse = false;
+        holdForAction = false;
+        readyToMove = false;
+        actionRunning = false;
+        targetTiles.Clear();
+
+        pawn.SetState("Idle");
+        NotifyUIForCamChange(GameViewMode.ZoomedByUser, true);
+
+        var participant = ParticipantOf(pawn);
+        ui.SetPlayerData(participant, pawnInstances, playerOnTurn);
+        enemyTurn = participant.IsBot || participant.IsNetworkPlayer;
+        PointPlayerOnTurn(!enemyTurn);
+        if (enemyTurn)
+            ui.EndTurn(false);
+        else
+            ui.BeginTurn(false);
+    }
+
+    /// <summary>Closes the current turn and starts the next one (the same pawn's again after a 6).</summary>
+    public void EndTurn()
+    {
+        turnSerial++;
+        fightingEnemyIdx = null;
+        waitingPlayerResponse = false;
+        holdForAction = false;
+        actionRunning = false;
+        targetTiles.Clear();
+        ClearReachableTiles();
+        SetAllTargetable(false);
+        toggleCamView = true;
+        enemyTurn = true;
+        readyToMove = false;
+        ui.EndTurn(false);
+
+        if (TutorialMode && TutorialStep < TutorialBox.MAX_IDX)
+        {
+            TutorialStep++;
+            var tutorial = ui.Tutorial;
+            tutorial.Show(TutorialStep);
+            var positions = tutorial.GetPositions(TutorialStep);
+            for (int i = 0; i < 3 && i < pawnInstances.Count && i < positions.Length; i++)
+                pawnInstances[i].Transform.Position = positions[i];
+            BeginTurn();
+            return;
+        }
+
+        if (lastTurnRoll == 6)
+        {
+            Log.Write(EXTRA_TURN_LOG);
+            BeginTurn();
+            if (ParticipantOf(PawnOnTurn).IsBot)
+                ui.TriggerRoll();
+            return;
+        }
+
+        playerOnTurn++;
+        if (playerOnTurn >= pawnInstances.Count)
+            playerOnTurn = 0;
+        var pawn = PawnOnTurn;
+        var participant = ParticipantOf(pawn);
+        ui.SetPlayerData(participant, pawnInstances, playerOnTurn);
+        pawn.SetState("Idle");
+
+        if (!participant.IsBot)
+        {
+            BeginTurn();
+        }
+        else if (pawn.ActivePowerUp == PowerUpType.Stun)
+        {
+            pawn.RemovePowerUps();
+            EndTurn();
+        }
+        else
+        {
+            ui.TriggerRoll();
+        }
+    }
+
+    /// <summary>Routes a dice result: a movement roll, the attacker's fight roll or the defender's.</summary>
+    public void OnDiceRoll(int roll)
+    {
+        if (TutorialMode)
+            roll = ui.Tutorial.GetRoll(TutorialStep);
+
+        if (fightingEnemyIdx is not { } defender)
+        {
+            MarkAvailableMoves(roll);
+        }
+        else if (!waitingPlayerResponse)
+        {
+            LetEnemyRoll(roll);
+        }
+        else
+        {
+            actionRunning = true;
+            StartRoutine(DetermineFightOutcome(playerOnTurn, defender, roll));
+        }
+    }
+
+    /// <summary>The sleep icon: accepted while the local player may roll, pick a square or pick a fight target.</summary>
+    public void OnSleep()
+    {
+        if (enemyTurn || targetTiles.Count > 0 || actionRunning)
+            return;
+        if (IsOnline)
+        {
+            network?.SendToServer(new ParsedMessage(MessageType.SleepTurn, ""));
+            return;
+        }
+
+        SleepEndTurn();
+    }
+
+    /// <summary>Passes the turn of the pawn on turn.</summary>
+    public void SleepEndTurn()
+    {
+        if (SoundHolder.instance?.GetComponent<AudioSource>() is { } source)
+            source.PlayOneShot(ui.acSnore);
+        lastTurnRoll = 0;
+        PawnOnTurn.SetState("Idle");
+        readyToMove = false;
+        toggleCamView = false;
+        NotifyUIForCamChange(GameViewMode.Default, true);
+        EndTurn();
+    }
+
+    /// <summary>The game server warns that the turn is about to end; the server ends it.</summary>
+    public void TurnEnding() => ui.ShowTurnEnding();
+
+    /// <summary>Turn markers: only the pawn on turn may carry a highlighted pointer.</summary>
+    public void PointPlayerOnTurn(bool point)
+    {
+        foreach (var p in pawnInstances)
+            p.SetOnTurn(false);
+        PawnOnTurn.SetOnTurn(point);
+    }
+
+    /// <summary>The view reset every phase change sends to the HUD and the board pieces.</summary>
+    public void NotifyUIForCamChange(GameViewMode mode, bool forSelf)
+    {
+        cameraZoomLevel = mode == GameViewMode.ZoomedByGameFight ? 10f : 20f;
+        cameraPan = default;
+        toggleCamView = mode != GameViewMode.Default;
+        ui.SetViewMode(mode, forSelf);
+        foreach (var target in claimTargets)
+            target.ToggleCamView(toggleCamView);
+        foreach (var pickup in powerUps)
+            if (!pickup.IsDestroyed)
+                pickup.ToggleCamView(toggleCamView);
+    }
+
+    void SetAllTargetable(bool targetable)
+    {
+        foreach (var p in pawnInstances)
+            p.SetTargetable(targetable);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.MatchUI;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Models.NetworkGameLogic;
+
+namespace Thornvale.Game.Match;
+
+/// <summary>
+/// The match controller of a board scene: participants, pawns and pickups, the turn cycle,
+/// moves, fights, claims and the end of the match. Split by concern over the partial files.
+/// </summary>
+public sealed partial class GameLogicCtrl : Component
+{
+    // Set by the board scene.
+    public UIManager ui = null!;
+    public GameObject[] pawnModels = [];
+    public int board;
+    public Material[] pawnBodyMaterials = [];
+    public Material[] pawnWeaponMaterials = [];
+    public Camera? endCamera;
+    public Powerup? powerupTemplate;
+    public AudioClip? acPowerupPick;
+    public AudioClip? acWin;
+
+    // Participants and pawns; entry i of pawns is team i.
+    public static List<PlayerPawnTeam> pawns = [];
+    public List<PlayerPawnCtrl> pawnInstances = [];
+    public int playerOnTurn;
+
+    // The board.
+    public GameObject[] allTiles = [];
+    public ClaimTarget[] claimTargets = [];
+    public Powerup[] powerUps = [];
+
+    // Turn and move state.
+    public List<Tile> targetTiles = [];
+    public bool facingTargetPos;
+    public int targetTileIdx;
+    public int currentPlayerFightRoll;
+    public bool enemyTurn;
+    public bool readyToMove;
+    public bool toggleCamView;
+    public float cameraZoomLevel = 20f;
+    public Vector2 cameraPan;
+    public List<PlayerPawnCtrl> enemyTargets = [];
+    public InteractionType targetTileInteraction = InteractionType.InstantKill;
+    public bool holdForAction;
+    public int? fightingEnemyIdx;
+    public bool waitingPlayerResponse;
+    public bool facingEnemy;
+    public int lastTurnRoll;
+
+    // Match lifecycle.
+    public bool gameEnded;
+    public bool gameInit;
+    public int goldWon;
+
+    // Online play.
+    public NetworkLogic? network;
+    public PowerupLocation? networkPowerup;
+    public GSClaimTarget? nextCTData;
+    public Routine? refreshGSRoutine;
+
+    /// <summary>This match is the tutorial; the main menu sets it before loading the board.</summary>
+    public static bool TutorialMode { get; set; }
+
+    /// <summary>Current tutorial step; only ever increased.</summary>
+    public static int TutorialStep { get; set; }
+
+    /// <summary>The local participant is played by the bot logic as well (watching and simulating).</summary>
+    public static bool AutoPlay { get; set; }
+
+    Random random = null!;
+    Camera? mainCamera;
+
+    public override void Update()
+    {
+        if (gameEnded || !gameInit)
+            return;
+        TrackActivePlayer();
+        ManageMovement();
+        ManageFacing();
+    }
+
+    PlayerPawnCtrl PawnOnTurn => pawnInstances[playerOnTurn];
+
+    static PlayerPawnTeam ParticipantOf(PlayerPawnCtrl pawn) => pawns[(int)pawn.Team];
+
+    /// <summary>Every participant except the one of <paramref name="team"/>, in list order.</summary>
+    static List<PlayerPawnTeam> EnemiesOf(Teams team)
+    {
+        var enemies = new List<PlayerPawnTeam>(pawns.Count);
+        foreach (var p in pawns)
+            if (p.Team != team)
+                enemies.Add(p);
+        return enemies;
+    }
+
+    static bool IsOnline => NetworkLogic.OnlineGSMode;
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Match;
+using Thornvale.Game.MatchUI;
+using Thornvale.Game.Menu.Widgets;
+using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Game.Telemetry;
+
+namespace Thornvale.Game.Tests.Match;
+
+/// <summary>A match on a small board: tiles from a text map ('#' a tile, 'C' a claim tile of the house
+/// built on the claim's left, 'T' the tower's claim tile; the first row is the highest z), with the
+/// controller, HUD, pieces and cameras a board scene has.</summary>
+sealed class MatchFixture : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public GameLogicCtrl Ctrl { get; private set; } = null!;
+    public UIManager Ui => Ctrl.ui;
+    public World World => Host.World;
+
+    public MatchFixture(int seed = 1, float frameTime = 0.02f)
+    {
+        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameTime = frameTime });
+        Analytics.FilePath = Path.Combine(Path.GetTempPath(), "thornvale-test-analytics.jsonl");
+        GameLogicCtrl.TutorialMode = false;
+        GameLogicCtrl.TutorialStep = 0;
+        GameLogicCtrl.AutoPlay = false;
+    }
+
+    public sealed record Square(int X, int Z, int Proximity = 50, bool Claim = false, string? Building = null);
+
+    public sealed record House(string Name, bool Tower, int ClaimX, int ClaimZ, int SpawnX, int SpawnZ);
+
+    /// <summary>Builds the scene and runs its first frame (start-up); the caller may adjust pieces in between.</summary>
+    public MatchFixture Build(IEnumerable<Square> squares, IEnumerable<House>? houses = null, Action<GameLogicCtrl>? configure = null, bool start = true)
+    {
+        var houseList = houses?.ToList() ?? [];
+        World.Build(() =>
+        {
+            var targets = new Dictionary<string, ClaimTarget>();
+            foreach (var h in houseList)
+            {
+                var go = new GameObject(h.Name) { Tag = "HOUSE" };
+                go.Transform.Position = new Vector3(h.ClaimX, 0, h.ClaimZ + 1);
+                var ct = go.AddComponent<ClaimTarget>();
+                ct.finishClaim = h.Tower;
+                ct.SpawnX = h.SpawnX;
+                ct.SpawnZ = h.SpawnZ;
+                targets[h.Name] = ct;
+            }
+
+            foreach (var s in squares)
+            {
+                var go = new GameObject($"tile {s.X},{s.Z}") { Tag = "TILE" };
+                go.Transform.Position = new Vector3(s.X, 0, s.Z);
+                var tile = go.AddComponent<Tile>();
+                tile.proximityToFinish = s.Proximity;
+                tile.claimZone = s.Claim;
+                if (s.Building is { } b)
+                    tile.claimTarget = targets[b];
+                go.AddComponent<BoxCollider>();
+            }
+
+            var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+            camGo.AddComponent<Camera>();
+            camGo.AddComponent<AudioSource>();
+            var endGo = new GameObject("End Camera");
+            var endCam = endGo.AddComponent<Camera>();
+
+            new GameObject("Sounds").AddComponent<SoundHolder>().GameObject.AddComponent<AudioSource>();
+
+            var hudGo = new GameObject("HUD");
+            new GameObject("Die", hudGo).AddComponent<DiceRoller>();
+            new GameObject("imgTutorial", hudGo).AddComponent<TutorialBox>();
+            var ui = hudGo.AddComponent<UIManager>();
+
+            var models = new GameObject[8];
+            for (int i = 0; i < models.Length; i++)
+            {
+                var t = GameObject.CreateTemplate($"pawn {i}");
+                t.AddComponent<PlayerPawnCtrl>();
+                t.AddComponent<BoxCollider>().Enabled = false;
+                models[i] = t;
+            }
+
+            var pickupTemplate = GameObject.CreateTemplate("pickup");
+            pickupTemplate.Tag = "POWERUP";
+            var pickup = pickupTemplate.AddComponent<Powerup>();
+
+            var ctrlGo = new GameObject("GameLogic");
+            var ctrl = ctrlGo.AddComponent<GameLogicCtrl>();
+            ctrl.ui = ui;
+            ctrl.pawnModels = models;
+            ctrl.board = Boards.FOREST;
+            ctrl.pawnBodyMaterials = [new("b0", Color.White), new("b1", Color.White), new("b2", Color.White)];
+            ctrl.pawnWeaponMaterials = [new("w0", Color.White), new("w1", Color.White), new("w2", Color.White)];
+            ctrl.endCamera = endCam;
+            ctrl.powerupTemplate = pickup;
+            ctrl.acPowerupPick = new AudioClip("pick", new float[8], 8000);
+            ctrl.acWin = new AudioClip("win", new float[8], 8000);
+            configure?.Invoke(ctrl);
+            Ctrl = ctrl;
+        });
+        if (start)
+            Host.Step();
+        return this;
+    }
+
+    /// <summary>Squares from a text map; the bottom-left character is (originX, originZ).</summary>
+    public static List<Square> Map(int originX, int originZ, params string[] rows)
+    {
+        var list = new List<Square>();
+        for (int r = 0; r < rows.Length; r++)
+        {
+            int z = originZ + rows.Length - 1 - r;
+            for (int c = 0; c < rows[r].Length; c++)
+                if (rows[r][c] == '#')
+                    list.Add(new Square(originX + c, z));
+        }
+
+        return list;
+    }
+
+    /// <summary>A whole board from its layout data.</summary>
+    public MatchFixture BuildBoard(BoardLayout layout, Action<GameLogicCtrl>? configure = null)
+    {
+        var squares = layout.Squares.Select(s => new Square(s.X, s.Z, s.ProximityToFinish, s.ClaimZone, s.Building));
+        var houses = layout.Buildings.Select(b => new House(b.Name, b.IsTower, b.ClaimX, b.ClaimZ, b.SpawnX, b.SpawnZ));
+        return Build(squares, houses, c =>
+        {
+            c.board = layout.BoardId;
+            configure?.Invoke(c);
+        });
+    }
+
+    public PlayerPawnCtrl Pawn(int i) => Ctrl.pawnInstances[i];
+
+    public Tile TileAt(int x, int z) => PathFinder.TileAt(Ctrl.allTiles, x, z)!;
+
+    public static void Place(PlayerPawnCtrl pawn, int x, int z) => pawn.Transform.Position = new Vector3(x, 0, z);
+
+    /// <summary>Applies a dice result as the HUD would.</summary>
+    public void Roll(int value) => Ctrl.OnDiceRoll(value);
+
+    public bool RunUntil(Func<bool> cond, float seconds = 30f) => Host.RunUntil(cond, seconds);
+
+    public void Dispose() => Host.Dispose();
+}

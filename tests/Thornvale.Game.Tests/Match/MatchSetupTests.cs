@@ -1,0 +1,126 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Match;
+
+namespace Thornvale.Game.Tests.Match;
+
+public sealed class MatchSetupTests
+{
+    static List<MatchFixture.Square> Field() => MatchFixture.Map(-9, -4,
+        "###############",
+        "###############",
+        "###############",
+        "###############",
+        "###############",
+        "###############",
+        "###############",
+        "###############",
+        "###############");
+
+    [Fact]
+    public void Offline_start_without_stored_settings_seats_the_player_and_two_bots_on_the_start_squares()
+    {
+        using var f = new MatchFixture().Build(Field());
+        var pawns = GameLogicCtrl.pawns;
+
+        Assert.Equal([Teams.Blue, Teams.Red, Teams.Green], pawns.Select(p => p.Team));
+        Assert.Equal(("You", 0, 0, false), (pawns[0].Name, pawns[0].ModelIndex, pawns[0].AvaIdx, pawns[0].IsBot));
+        foreach (var bot in pawns.Skip(1))
+        {
+            Assert.True(bot.IsBot);
+            Assert.InRange(bot.ModelIndex, 0, 7);
+            Assert.InRange(bot.AvaIdx, 0, 35);
+            Assert.False(string.IsNullOrEmpty(bot.Name));
+        }
+
+        var expected = new[] { (-8, 0), (-5, 3), (-5, -3) };
+        for (int i = 0; i < 3; i++)
+        {
+            var pawn = f.Pawn(i);
+            Assert.Equal((Teams)i, pawn.Team);
+            Assert.Same(pawn, pawns[i].Pawns.Single());
+            Assert.Equal(new Vector3(expected[i].Item1, 0, expected[i].Item2), pawn.Transform.Position);
+            Assert.True(Vector3.Distance(Vector3.UnitX, pawn.Transform.Forward) < 1e-4f, "faces +x");
+        }
+
+        Assert.True(f.Ctrl.gameInit);
+        Assert.Equal(0, f.Ctrl.playerOnTurn);
+        Assert.False(f.Ctrl.enemyTurn);
+        Assert.False(f.Ctrl.endCamera!.Enabled);
+    }
+
+    [Fact]
+    public void Stored_player_settings_name_the_local_participant()
+    {
+        using var f = new MatchFixture();
+        f.World.Settings.SetString("player_name", "Ada");
+        f.World.Settings.SetInt("player_pawn", 5);
+        f.World.Settings.SetInt("player_ava", 12);
+        f.Build(Field());
+
+        var blue = GameLogicCtrl.pawns[0];
+        Assert.Equal(("Ada", 5, 12), (blue.Name, blue.ModelIndex, blue.AvaIdx));
+    }
+
+    [Fact]
+    public void A_team_never_gets_a_fourth_pawn()
+    {
+        using var f = new MatchFixture().Build(Field());
+        f.Ctrl.SpawnPawn(Teams.Red, 2, 2);
+        f.Ctrl.SpawnPawn(Teams.Red, 3, 2);
+        Assert.Equal(5, f.Ctrl.pawnInstances.Count);
+
+        f.Ctrl.SpawnPawn(Teams.Red, 4, 2);
+
+        Assert.Equal(5, f.Ctrl.pawnInstances.Count);
+        Assert.Equal(3, GameLogicCtrl.pawns[1].Pawns.Count);
+        Assert.Equal(new Vector3(3, 0, 2), f.Ctrl.pawnInstances[4].Transform.Position);
+    }
+
+    [Fact]
+    public void The_frame_loop_idles_until_set_up_is_done()
+    {
+        using var f = new MatchFixture().Build(Field(), start: false, configure: c => c.Enabled = false);
+        var cam = f.World.MainCamera!;
+        cam.Transform.Position = new Vector3(100, 100, 100);
+        // Set-up is skipped (as online, waiting for the game state): the loop must not touch the camera.
+        f.Ctrl.Enabled = true;
+        f.Ctrl.gameInit = false;
+        f.Ctrl.Update();
+        Assert.Equal(new Vector3(100, 100, 100), cam.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(20, 0, PowerUpType.Stun, false)]
+    [InlineData(20, 1, PowerUpType.Stun, true)]
+    [InlineData(3, 0, PowerUpType.Sword, false)]
+    [InlineData(10, 0, PowerUpType.Shield, false)]
+    [InlineData(7, 0, PowerUpType.Sword, true)]
+    [InlineData(4, 2, PowerUpType.Shield, true)]
+    public void Tutorial_clears_row_zero_where_its_steps_walk_and_keeps_a_shield_on_13_0(int x, int z, PowerUpType type, bool stays)
+    {
+        var list = new List<PowerupLocation> { new() { TileX = x, TileZ = z, Type = type } };
+        GameLogicCtrl.AdjustTutorialPowerUps(list);
+
+        Assert.Equal(stays, list.Exists(l => l.TileX == x && l.TileZ == z));
+        Assert.Single(list, l => l.TileX == 13 && l.TileZ == 0 && l.Type == PowerUpType.Shield);
+    }
+
+    [Fact]
+    public void Tutorial_start_puts_a_shield_on_13_0_and_shows_the_current_card()
+    {
+        using var f = new MatchFixture();
+        GameLogicCtrl.TutorialMode = true;
+        // Only (13, 0) qualifies for the spawner's rank window: every other square is too close to the tower.
+        var squares = MatchFixture.Map(11, -1, "#####", "#####", "#####").Select(s => s with { Proximity = 2 }).ToList();
+        f.Build(squares);
+
+        var pickup = f.TileAt(13, 0).powerup;
+        Assert.NotNull(pickup);
+        Assert.Equal(PowerUpType.Shield, pickup.Type);
+        Assert.Single(f.Ctrl.powerUps);
+        Assert.Equal(0, f.Ui.Tutorial.shown);
+        GameLogicCtrl.TutorialMode = false;
+    }
+}
