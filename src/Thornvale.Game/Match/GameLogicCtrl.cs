@@ -24,8 +24,7 @@ public sealed partial class GameLogicCtrl : Component
     public AudioClip? acPowerupPick;
     public AudioClip? acWin;
 
-    // Participants and pawns; entry i of pawns is team i.
-    public static List<PlayerPawnTeam> pawns = [];
+    // Pawns in creation order, which is the turn order.
     public List<PlayerPawnCtrl> pawnInstances = [];
     public int playerOnTurn;
 
@@ -62,12 +61,6 @@ public sealed partial class GameLogicCtrl : Component
     public PowerupLocation? networkPowerup;
     public GSClaimTarget? nextCTData;
     public Routine? refreshGSRoutine;
-
-    /// <summary>This match is the tutorial; the main menu sets it before loading the board.</summary>
-    public static bool TutorialMode { get; set; }
-
-    /// <summary>Current tutorial step; only ever increased.</summary>
-    public static int TutorialStep { get; set; }
 
     /// <summary>The local participant is played by the bot logic as well (watching and simulating).</summary>
     public static bool AutoPlay { get; set; }
