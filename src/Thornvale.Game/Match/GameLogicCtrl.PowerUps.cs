@@ -11,7 +11,7 @@ public sealed partial class GameLogicCtrl
     void OnPowerupPickedUp(Powerup pickup) => ui.ShowPowerUp(pickup.Type);
 
     /// <summary>The power-up card has gone: the collector gets its power-up and the turn goes on.</summary>
-    void OnPowerupFaded(PowerUpType type)
+    public void OnPowerupFaded(PowerUpType type)
     {
         // The card outlives a fight that ends in a draw or a Shield, or a player who declines the
         // fight by sleeping: then the collector still gets its power-up, but that turn is over and

@@ -65,7 +65,7 @@ public sealed partial class GameLogicCtrl
         {
             SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(TileComponents()));
             BeginTurn();
-            ui.Tutorial.Show(TutorialStep);
+            ui.Tutorial?.Show(TutorialStep);
         }
         else if (NetworkLogic.OnlineGSMode)
         {

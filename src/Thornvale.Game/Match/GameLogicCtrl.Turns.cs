@@ -71,11 +71,13 @@ public sealed partial class GameLogicCtrl
         if (TutorialMode && TutorialStep < TutorialBox.MAX_IDX)
         {
             TutorialStep++;
-            var tutorial = ui.Tutorial;
-            tutorial.Show(TutorialStep);
-            var positions = tutorial.GetPositions(TutorialStep);
-            for (int i = 0; i < 3 && i < pawnInstances.Count && i < positions.Length; i++)
-                pawnInstances[i].Transform.Position = positions[i];
+            if (ui.Tutorial is { } tutorial)
+            {
+                tutorial.Show(TutorialStep);
+                var positions = tutorial.GetPositions(TutorialStep);
+                for (int i = 0; i < 3 && i < pawnInstances.Count && i < positions.Length; i++)
+                    pawnInstances[i].Transform.Position = positions[i];
+            }
             BeginTurn();
             return;
         }
@@ -115,8 +117,8 @@ public sealed partial class GameLogicCtrl
     /// <summary>Routes a dice result: a movement roll, the attacker's fight roll or the defender's.</summary>
     public void OnDiceRoll(int roll)
     {
-        if (TutorialMode)
-            roll = ui.Tutorial.GetRoll(TutorialStep);
+        if (TutorialMode && ui.Tutorial is { } tutorial)
+            roll = tutorial.GetRoll(TutorialStep);
 
         if (fightingEnemyIdx is not { } defender)
         {

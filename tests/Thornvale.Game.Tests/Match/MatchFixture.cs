@@ -28,7 +28,7 @@ sealed class MatchFixture : IDisposable
         GameLogicCtrl.AutoPlay = false;
     }
 
-    public sealed record Square(int X, int Z, int Proximity = 50, bool Claim = false, string? Building = null);
+    public sealed record Square(int X, int Z, int Proximity = 100, bool Claim = false, string? Building = null);
 
     public sealed record House(string Name, bool Tower, int ClaimX, int ClaimZ, int SpawnX, int SpawnZ);
 
@@ -80,6 +80,9 @@ sealed class MatchFixture : IDisposable
             {
                 var t = GameObject.CreateTemplate($"pawn {i}");
                 t.AddComponent<PlayerPawnCtrl>();
+                var animator = t.AddComponent<Animator>();
+                foreach (var state in new[] { "Idle", "WalkForward", "Attack", "Claim", "Die", "Dizzy", "Sleep" })
+                    animator.AddState(state);
                 t.AddComponent<BoxCollider>().Enabled = false;
                 models[i] = t;
             }
@@ -136,12 +139,25 @@ sealed class MatchFixture : IDisposable
 
     public PlayerPawnCtrl Pawn(int i) => Ctrl.pawnInstances[i];
 
+    public static string StateOf(PlayerPawnCtrl pawn) => pawn.GetComponent<Animator>()!.State;
+
+    /// <summary>Lets the bots' turns pass until the local pawn 0 may act again.</summary>
+    public bool UntilPlayerTurn(float seconds = 30f) =>
+        Host.RunUntil(() => Ctrl.playerOnTurn == 0 && !Ctrl.enemyTurn && Ctrl.targetTiles.Count == 0 && !Ctrl.readyToMove, seconds);
+
     public Tile TileAt(int x, int z) => PathFinder.TileAt(Ctrl.allTiles, x, z)!;
 
     public static void Place(PlayerPawnCtrl pawn, int x, int z) => pawn.Transform.Position = new Vector3(x, 0, z);
 
     /// <summary>Applies a dice result as the HUD would.</summary>
     public void Roll(int value) => Ctrl.OnDiceRoll(value);
+
+    /// <summary>Taps a square as a player would: the camera has settled on the frame before.</summary>
+    public void TapTile(Tile tile)
+    {
+        Host.Step();
+        Host.Tap(tile.GameObject);
+    }
 
     public bool RunUntil(Func<bool> cond, float seconds = 30f) => Host.RunUntil(cond, seconds);
 

@@ -120,7 +120,7 @@ public sealed class MatchSetupTests
         Assert.NotNull(pickup);
         Assert.Equal(PowerUpType.Shield, pickup.Type);
         Assert.Single(f.Ctrl.powerUps);
-        Assert.Equal(0, f.Ui.Tutorial.shown);
+        Assert.Equal(0, f.Ui.Tutorial!.shown);
         GameLogicCtrl.TutorialMode = false;
     }
 }
