@@ -1,0 +1,88 @@
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Match;
+
+namespace Thornvale.Game.Tests.Match;
+
+public sealed class PowerUpTests
+{
+    /// <summary>A corridor whose only square in the spawner's rank window is (x, 0), so the one pickup lies there.</summary>
+    static MatchFixture WithPickup(int x, PowerUpType type)
+    {
+        var squares = MatchFixture.Map(0, 0, "#########").Select(s => s.X == x ? s with { Proximity = 50 } : s);
+        var f = new MatchFixture().Build(squares);
+        var pickup = f.TileAt(x, 0).powerup!;
+        Assert.Single(f.Ctrl.powerUps);
+        pickup.Type = type;
+        MatchFixture.Place(f.Pawn(0), 0, 0);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(PowerUpType.Sword, 3, null, PowerUpType.Sword, false)]
+    [InlineData(PowerUpType.Shield, 6, null, PowerUpType.Shield, true)]
+    [InlineData(PowerUpType.Stun, 6, null, PowerUpType.Stun, false)]
+    [InlineData(PowerUpType.Roll, 3, null, null, true)]
+    [InlineData(PowerUpType.Sword, 3, PowerUpType.Shield, PowerUpType.Sword, false)]
+    public void The_card_fading_gives_the_power_up_and_goes_on_with_the_turn(PowerUpType type, int roll, PowerUpType? before, PowerUpType? after, bool playsAgain)
+    {
+        using var f = WithPickup(roll, type);
+        if (before is { } b)
+            f.Pawn(0).AddPowerUp(b);
+        f.Roll(roll);
+        f.TapTile(f.TileAt(roll, 0));
+        Assert.True(f.RunUntil(() => f.Ctrl.targetTiles.Count == 0, 5f));
+        Assert.Contains("pick", f.Host.Sounds);
+        // The turn waits for the card, and sleeping cannot cut it short.
+        f.Ctrl.OnSleep();
+        Assert.Equal(0, f.Ctrl.playerOnTurn);
+        Assert.Equal(before, f.Pawn(0).ActivePowerUp);
+
+        f.Host.RunFor(4.5f);
+        Assert.Equal(after, f.Pawn(0).ActivePowerUp);
+        if (playsAgain)
+        {
+            Assert.Equal(0, f.Ctrl.playerOnTurn);
+            Assert.False(f.Ctrl.enemyTurn);
+        }
+        else
+        {
+            Assert.NotEqual(0, f.Ctrl.playerOnTurn);
+        }
+    }
+
+    [Fact]
+    public void A_stun_on_a_fight_square_cancels_the_fight_offer()
+    {
+        using var f = WithPickup(3, PowerUpType.Stun);
+        MatchFixture.Place(f.Pawn(1), 4, 0);
+        f.Roll(3);
+        f.TapTile(f.TileAt(3, 0));
+        Assert.True(f.RunUntil(() => f.Ctrl.targetTiles.Count == 0, 5f));
+        Assert.False(f.Pawn(1).GetComponent<BoxCollider>()!.Enabled);
+
+        f.Host.RunFor(4.5f);
+        Assert.Equal(PowerUpType.Stun, f.Pawn(0).ActivePowerUp);
+        Assert.NotEqual(0, f.Ctrl.playerOnTurn);
+    }
+
+    [Fact]
+    public void A_shield_collected_on_a_fight_square_waits_for_the_fight_and_survives_declining_it()
+    {
+        using var f = WithPickup(3, PowerUpType.Shield);
+        MatchFixture.Place(f.Pawn(1), 4, 0);
+        f.Roll(3);
+        f.TapTile(f.TileAt(3, 0));
+        Assert.True(f.RunUntil(() => f.Ctrl.targetTiles.Count == 0, 5f));
+        Assert.True(f.Pawn(1).GetComponent<BoxCollider>()!.Enabled, "the fight is offered while the card shows");
+
+        // Declining by sleeping passes the turn; the bots sleep their turns away and Blue is on turn
+        // again when the card fades. The card must not end that new turn, only hand over the Shield.
+        f.Ctrl.OnSleep();
+        Assert.Equal(1, f.Ctrl.playerOnTurn);
+        f.Host.RunFor(4.5f);
+        Assert.Equal(PowerUpType.Shield, f.Pawn(0).ActivePowerUp);
+        Assert.Equal(0, f.Ctrl.playerOnTurn);
+        Assert.False(f.Ctrl.enemyTurn);
+    }
+}
