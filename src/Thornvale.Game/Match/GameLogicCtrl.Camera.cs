@@ -69,11 +69,11 @@ public sealed partial class GameLogicCtrl
         cam.Rotation = Angles.Euler(FOLLOW_PITCH, pawn.EulerAngles.Y, cam.EulerAngles.Z);
     }
 
-    void OnZoomBy(int by) => cameraZoomLevel = Math.Clamp(cameraZoomLevel + ZOOM_STEP * by, MIN_ZOOM, MAX_ZOOM);
+    public void OnZoomBy(int by) => cameraZoomLevel = Math.Clamp(cameraZoomLevel + ZOOM_STEP * by, MIN_ZOOM, MAX_ZOOM);
 
-    void OnPanBy(Vector2 by) => cameraPan += by * PAN_FACTOR * (cameraZoomLevel / DEFAULT_ZOOM);
+    public void OnPanBy(Vector2 by) => cameraPan += by * PAN_FACTOR * (cameraZoomLevel / DEFAULT_ZOOM);
 
-    void OnToggleView(bool toggle, GameViewMode mode)
+    public void OnToggleView(bool toggle, GameViewMode mode)
     {
         toggleCamView = toggle;
         NotifyUIForCamChange(mode, true);

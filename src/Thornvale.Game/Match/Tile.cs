@@ -15,8 +15,6 @@ public sealed class Tile : Component, ITapHandler
 
     public int proximityToFinish;
     public bool isReachable;
-    public ClaimTarget? claimTarget;
-    public Powerup? powerup;
 
     /// <summary>Turn tile of the walk that last reached this square during move finding; null on a first straight run.</summary>
     public Tile? medianTile;

@@ -57,7 +57,7 @@ public sealed class ClaimTests
         Assert.False(f.World.FindWithTag("MainCamera")!.GetComponent<Camera>()!.Enabled);
         Assert.True(f.Ctrl.endCamera!.Enabled);
         Assert.Equal("win", f.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!.Clip!.Name);
-        Assert.Equal(Teams.Blue, f.Ui.winner);
+        Assert.Equal("Team Blue wins the game", f.Ui.txtTeamWon!.Content);
         Assert.Equal(0, f.Ctrl.goldWon);
         Assert.Contains("{\"event\":\"online_match\",\"ended\":1}", File.ReadAllLines(Analytics.FilePath!));
 

@@ -3,7 +3,7 @@ using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
-using Thornvale.Game.Menu.Widgets;
+using Thornvale.Game.Scenes;
 using Thornvale.Game.Scenes.Layouts;
 using Thornvale.Game.Telemetry;
 
@@ -68,12 +68,7 @@ sealed class MatchFixture : IDisposable
             var endGo = new GameObject("End Camera");
             var endCam = endGo.AddComponent<Camera>();
 
-            new GameObject("Sounds").AddComponent<SoundHolder>().GameObject.AddComponent<AudioSource>();
-
-            var hudGo = new GameObject("HUD");
-            new GameObject("Die", hudGo).AddComponent<DiceRoller>();
-            new GameObject("imgTutorial", hudGo).AddComponent<TutorialBox>();
-            var ui = hudGo.AddComponent<UIManager>();
+            var ui = MatchHudBuilder.Build(World);
 
             var models = new GameObject[8];
             for (int i = 0; i < models.Length; i++)
@@ -138,6 +133,9 @@ sealed class MatchFixture : IDisposable
     }
 
     public PlayerPawnCtrl Pawn(int i) => Ctrl.pawnInstances[i];
+
+    /// <summary>The team of the pawn on turn: the winner once the match has ended.</summary>
+    public Teams TeamOnTurn => Ctrl.pawnInstances[Ctrl.playerOnTurn].Team;
 
     public static string StateOf(PlayerPawnCtrl pawn) => pawn.GetComponent<Animator>()!.State;
 

@@ -120,7 +120,8 @@ public sealed class MatchSetupTests
         Assert.NotNull(pickup);
         Assert.Equal(PowerUpType.Shield, pickup.Type);
         Assert.Single(f.Ctrl.powerUps);
-        Assert.Equal(0, f.Ui.Tutorial!.shown);
+        Assert.True(f.Ui.Tutorial!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Moving on the board", f.Ui.Tutorial.txtTTitle!.Content);
         GameLogicCtrl.TutorialMode = false;
     }
 }

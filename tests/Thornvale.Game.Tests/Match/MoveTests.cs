@@ -116,9 +116,9 @@ public sealed class MoveTests
         Assert.Equal(2f, f.Ctrl.cameraPan.X, 4);
         Assert.Equal(20f, cam.Position.Y, 4);
 
-        f.Ui.RaiseZoom(3);
+        f.Ctrl.OnZoomBy(3);
         Assert.Equal(24f, f.Ctrl.cameraZoomLevel);
-        f.Ui.RaiseZoom(-10);
+        f.Ctrl.OnZoomBy(-10);
         Assert.Equal(6f, f.Ctrl.cameraZoomLevel);
     }
 }

@@ -21,7 +21,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             f.BuildBoard(layout);
             bool ended = f.RunUntil(() => f.Ctrl.gameEnded || f.Ctrl.TurnsPlayed > TURN_LIMIT, 200000f);
             GameLogicCtrl.AutoPlay = false;
-            output.WriteLine($"seed {seed}: turns {f.Ctrl.TurnsPlayed}, {f.World.Time.TotalTime:0} s, winner {f.Ui.winner}");
+            output.WriteLine($"seed {seed}: turns {f.Ctrl.TurnsPlayed}, {f.World.Time.TotalTime:0} s, winner {f.TeamOnTurn}");
             Assert.True(ended && f.Ctrl.gameEnded, $"seed {seed} on board {board} stalled after {f.Ctrl.TurnsPlayed} turns");
         }
     }
