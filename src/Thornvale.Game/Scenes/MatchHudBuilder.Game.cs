@@ -63,6 +63,12 @@ public static partial class MatchHudBuilder
         vs.WordWrap = false;
     }
 
+    private static void BuildFightCaption(GameObject game)
+    {
+        var t = Label("txtPickFightTarget", game, TOP, new Vector2(0, -50), new Vector2(1500, 110), "", 68, bold: true, color: GOLD);
+        t.WordWrap = false;
+    }
+
     private static void BuildCountdown(GameObject game)
     {
         var go = Element("txtTurnCounter", game, BOTTOM, new Vector2(-430, 130), new Vector2(240, 240), new Vector2(0.5f, 0));

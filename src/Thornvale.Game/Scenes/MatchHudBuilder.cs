@@ -31,6 +31,7 @@ public static partial class MatchHudBuilder
         BuildCornerIcons(game);
         BuildZoom(game);
         BuildFightArea(game);
+        BuildFightCaption(game);
         BuildDie(game);
         BuildCountdown(game);
         BuildFeed(game);

@@ -1,0 +1,108 @@
+using System.Reflection;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Match;
+using Thornvale.Game.MatchUI;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Scenes;
+
+namespace Thornvale.Game.Tests.MatchUI;
+
+/// <summary>The HUD as a board scene builds it, over a main camera with its music source, with three
+/// participants (Blue "Ann", Red "Bob", Green "Cid") and one pawn each. Online, a connection manager is
+/// connected to a loopback game server before the HUD starts.</summary>
+sealed class HudFixture : IDisposable
+{
+    public const string KEY = "hud-test";
+
+    public readonly HeadlessHost host;
+    public readonly UIManager ui;
+    public readonly AudioSource music;
+    public readonly List<PlayerPawnCtrl> pawnList = [];
+    public readonly NetworkLogic? net;
+    public readonly LoopbackGameServer? server;
+
+    public HudFixture(bool online = false, Action<SettingsStore>? settings = null)
+    {
+        host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 0.02f });
+        settings?.Invoke(host.World.Settings);
+        GameLogicCtrl.TutorialMode = false;
+        GameLogicCtrl.TutorialStep = 0;
+        GameLogicCtrl.pawns =
+        [
+            new PlayerPawnTeam { Team = Teams.Blue, Name = "Ann", AvaIdx = 4 },
+            new PlayerPawnTeam { Team = Teams.Red, Name = "Bob", AvaIdx = 17, IsBot = true },
+            new PlayerPawnTeam { Team = Teams.Green, Name = "Cid", AvaIdx = 35, IsBot = true },
+        ];
+        SetOnlineMode(false);
+        if (online)
+        {
+            server = new LoopbackGameServer(KEY);
+            host.World.Settings.SetString(NetworkSettings.CONNECTION_KEY_KEY, KEY);
+            NetworkLogic n = null!;
+            host.World.Build(() => n = new GameObject("NetworkLogic").AddComponent<NetworkLogic>());
+            net = n;
+            net.SetGSCredentials("127.0.0.1", server.Port);
+            net.ConnectGame();
+            var srv = server;
+            Assert.True(LoopbackGameServer.WaitFor(() => { host.Step(); return srv.ConnectedPeers == 1 && n.IsConnected; }), "no game server connection");
+        }
+
+        UIManager u = null!;
+        AudioSource m = null!;
+        host.World.Build(() =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            m = cam.AddComponent<AudioSource>();
+            u = MatchHudBuilder.Build(host.World);
+            foreach (var team in new[] { Teams.Blue, Teams.Red, Teams.Green })
+                pawnList.Add(AddPawn(team));
+        });
+        ui = u;
+        music = m;
+        host.Step();
+    }
+
+    public PlayerPawnCtrl AddPawn(Teams team)
+    {
+        PlayerPawnCtrl p = null!;
+        host.World.Build(() =>
+        {
+            p = new GameObject("Pawn " + team).AddComponent<PlayerPawnCtrl>();
+            p.Team = team;
+            GameLogicCtrl.pawns[(int)team].Pawns.Add(p);
+        });
+        return p;
+    }
+
+    public GameObject Find(string name) => ui.GameObject.FindDescendant(name) ?? throw new ArgumentException(name);
+
+    public bool Shown(string name) => Find(name).ActiveInHierarchy;
+
+    public int Count(string sound) => host.Sounds.Count(s => s == sound);
+
+    /// <summary>Steps frames until the condition holds, giving the sockets a moment between frames.</summary>
+    public bool StepUntil(Func<bool> condition, double wallSeconds = 5) =>
+        LoopbackGameServer.WaitFor(() =>
+        {
+            if (condition()) return true;
+            host.Step();
+            return condition();
+        }, wallSeconds);
+
+    // Online-match mode is a static of the connection manager; tests put it back.
+    static void SetOnlineMode(bool on) =>
+        typeof(NetworkLogic).GetProperty(nameof(NetworkLogic.OnlineGSMode))!.GetSetMethod(true)!.Invoke(null, [on]);
+
+    public void Dispose()
+    {
+        SetOnlineMode(false);
+        NetworkLogic.GAME_SERVER_IP = null;
+        NetworkLogic.GAME_SERVER_PORT = 0;
+        GameLogicCtrl.TutorialMode = false;
+        if (net is { IsDestroyed: false }) host.World.DestroyImmediate(net.GameObject);
+        server?.Dispose();
+        host.Dispose();
+    }
+}
