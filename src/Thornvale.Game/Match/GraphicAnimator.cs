@@ -22,7 +22,8 @@ public static class GraphicAnimator
     public static void RollDice(Image image, Texture?[] faces, float frameTime)
     {
         diceSideTime += frameTime;
-        if (diceSideTime < FACE_INTERVAL) return;
+        // Float sums of frame times fall a crumb short (5 × 0.02 < 0.1): accept them as reached.
+        if (diceSideTime < FACE_INTERVAL - 1e-5f) return;
         diceSideTime = 0f;
         diceSideIdx++;
         if (diceSideIdx >= faces.Length) diceSideIdx = 0;
