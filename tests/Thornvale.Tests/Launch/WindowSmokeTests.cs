@@ -1,0 +1,55 @@
+using Thornvale.Tests.Support;
+
+namespace Thornvale.Tests.Launch;
+
+/// <summary>Opens the real window (under Xvfb in CI) and looks at what it drew.</summary>
+public sealed class WindowSmokeTests
+{
+    [DisplayFact]
+    public void Showcase_draws_a_full_frame_with_its_panel()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"thornvale-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = GameProcess.Run(["--scene", "Showcase", "--window", "1280x720", "--frames", "120", "--screenshot", shot]);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StdErr}");
+            var png = PngImage.Load(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+
+            Assert.True(DistinctColours(png, 0, 0, png.Width, png.Height) > 2000, "the frame looks blank");
+            // The gallery panel sits on the left: darker than the lit set beside it, and full of lettering.
+            var panel = MeanLuminance(png, 60, 80, 380, 640);
+            var set = MeanLuminance(png, 700, 320, 1000, 560);
+            Assert.True(set - panel > 0.2, $"panel {panel:F2} does not stand out from the set {set:F2}");
+            Assert.True(DistinctColours(png, 60, 80, 380, 200) > 100, "no text on the panel");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static int DistinctColours(PngImage png, int x0, int y0, int x1, int y1)
+    {
+        var seen = new HashSet<int>();
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                seen.Add(r << 16 | g << 8 | b);
+            }
+        return seen.Count;
+    }
+
+    private static double MeanLuminance(PngImage png, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                sum += (0.2126 * r + 0.7152 * g + 0.0722 * b) / 255.0;
+            }
+        return sum / ((x1 - x0) * (y1 - y0));
+    }
+}
