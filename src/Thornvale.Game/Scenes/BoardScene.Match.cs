@@ -1,6 +1,7 @@
 using Thornvale.Engine;
 using Thornvale.Game.Art;
 using Thornvale.Game.MatchUI;
+using Thornvale.Game.Networking;
 using Thornvale.Game.Scenes.Layouts;
 using Thornvale.Game.Scenes.Pieces;
 
@@ -12,6 +13,8 @@ public static partial class BoardScene
     static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects)
     {
         objects.Hud = MatchHudBuilder.Build(world);
+        // Every scene has its own connection manager; a board's stays idle unless an online match starts it.
+        objects.Network = new GameObject("NetworkLogic").AddComponent<NetworkLogic>();
         objects.PawnTemplates = PawnTemplates.CreateAll();
         objects.BodyMaterials = PawnTemplates.CreateBodyMaterials();
         objects.WeaponMaterials = PawnTemplates.CreateWeaponMaterials();

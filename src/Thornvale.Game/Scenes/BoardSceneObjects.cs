@@ -1,6 +1,7 @@
 using Thornvale.Engine;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
+using Thornvale.Game.Networking;
 
 namespace Thornvale.Game.Scenes;
 
@@ -14,6 +15,7 @@ public sealed class BoardSceneObjects
     public Light Sun { get; set; } = null!;
     public GameObject Stand { get; set; } = null!;
     public UIManager Hud { get; set; } = null!;
+    public NetworkLogic Network { get; set; } = null!;
     public GameObject[] PawnTemplates { get; set; } = [];
     public Material[] BodyMaterials { get; set; } = [];
     public Material[] WeaponMaterials { get; set; } = [];
