@@ -21,8 +21,8 @@ public sealed record BoardPalette(
 {
     public static readonly BoardPalette Forest = new(
         Winter: false,
-        Grass: Color.FromBytes(104, 168, 74),
-        GrassAlt: Color.FromBytes(78, 142, 62),
+        Grass: Color.FromBytes(92, 148, 66),
+        GrassAlt: Color.FromBytes(70, 122, 56),
         Path: Color.FromBytes(176, 138, 92),
         Water: Color.FromBytes(86, 170, 214),
         WaterDeep: Color.FromBytes(52, 122, 184),
@@ -37,11 +37,11 @@ public sealed record BoardPalette(
 
     public static readonly BoardPalette Snow = new(
         Winter: true,
-        Grass: Color.FromBytes(236, 242, 250),
-        GrassAlt: Color.FromBytes(208, 222, 240),
+        Grass: Color.FromBytes(214, 224, 238),
+        GrassAlt: Color.FromBytes(188, 204, 228),
         Path: Color.FromBytes(170, 176, 196),
-        Water: Color.FromBytes(168, 214, 240),
-        WaterDeep: Color.FromBytes(118, 178, 222),
+        Water: Color.FromBytes(150, 196, 226),
+        WaterDeep: Color.FromBytes(112, 166, 212),
         TileRim: Color.FromBytes(92, 104, 132),
         Trunk: Color.FromBytes(98, 70, 52),
         Leaves: Color.FromBytes(36, 96, 72),

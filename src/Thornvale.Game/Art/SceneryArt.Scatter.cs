@@ -1,5 +1,7 @@
 using System.Numerics;
 using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Helpers;
 using Thornvale.Game.Scenes.Layouts;
 
 namespace Thornvale.Game.Art;
@@ -48,7 +50,15 @@ public static partial class SceneryArt
 
                 // A treeline hugs the map edge and thins out over the hills beyond.
                 int outside = Math.Max(Math.Max(minX - x, x - maxX), Math.Max(minZ - z, z - maxZ));
-                float treeChance = feature == BoardFeature.Woods ? 0.8f : inside ? 0.1f : outside <= 5 ? 0.4f : 0.1f;
+                // Keep the start squares open, and the ground behind them, where the follow camera stands at the start.
+                if (NearStart(x, z) && roll < 0.95f)
+                {
+                    if (roll > 0.8f && !pal.Winter)
+                        Flowers(mesh, at, x, z);
+                    continue;
+                }
+
+                float treeChance = feature == BoardFeature.Woods ? 0.7f : inside ? 0.1f : outside <= 4 ? 0.35f : 0.05f;
                 if (d >= 2 && roll < treeChance)
                 {
                     Tree(mesh, at, yaw, ArtHash.Range(x, z, 6, 0.85f, 1.35f) * (inside ? 1f : 1.2f), pal, shade, x, z);
@@ -70,6 +80,34 @@ public static partial class SceneryArt
         }
 
         return mesh.Finish();
+    }
+
+    static bool NearStart(int x, int z)
+    {
+        foreach (var start in InteractionsHelper.FOREST_STARTING_POSITIONS)
+        {
+            bool around = Math.Abs(x - start.X) <= 2 && Math.Abs(z - start.Z) <= 2;
+            bool behind = x < start.X && x >= start.X - 7 && Math.Abs(z - start.Z) <= 3;
+            if (around || behind)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>A round pad in each team's colour under its start square.</summary>
+    public static Mesh StartPads()
+    {
+        var b = new MeshBuilder();
+        for (int team = 0; team < InteractionsHelper.FOREST_STARTING_POSITIONS.Length; team++)
+        {
+            var start = InteractionsHelper.FOREST_STARTING_POSITIONS[team];
+            var at = new Vector3(start.X, GroundArt.GROUND_Y, start.Z);
+            b.Cylinder(at, 0.5f, 0.48f, 0.05f, new Color(0.92f, 0.9f, 0.84f), 20);
+            b.Cylinder(at + new Vector3(0, 0.05f, 0), 0.4f, 0.4f, 0.02f, InteractionsHelper.GetPlayerColorByIndex((Teams)team), 20);
+        }
+
+        return b.ToMesh("start-pads");
     }
 
     static void Tree(ChunkedMesh mesh, Vector3 at, float yaw, float scale, BoardPalette pal, float shade, int x, int z)

@@ -8,32 +8,31 @@ public static partial class SceneryArt
 {
     // Few facets on purpose: hundreds of trees must stay cheap to draw, and the facets read as a style.
     const int SPHERE_RINGS = 3;
-    const int SPHERE_SEGMENTS = 6;
+    const int SPHERE_SEGMENTS = 5;
     const int SPHERE_VERTICES = (SPHERE_RINGS + 1) * (SPHERE_SEGMENTS + 1);
-    const int CONE_SEGMENTS = 6;
+    const int CONE_SEGMENTS = 5;
     const int CONE_VERTICES = CONE_SEGMENTS * 3;
-    const int BOX_VERTICES = 24;
+    const int TRUNK_VERTICES = 4 * 3;
 
     static Matrix4x4 Place(Vector3 at, float yaw, float scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
 
     public static void RoundTree(ChunkedMesh mesh, Vector3 at, float yaw, float scale, BoardPalette pal, float shade)
     {
-        var b = mesh.For(BOX_VERTICES + SPHERE_VERTICES * 3);
+        var b = mesh.For(TRUNK_VERTICES + SPHERE_VERTICES * 2);
         var m = Place(at, yaw, scale);
-        b.Box(new Vector3(0, 0.3f, 0), new Vector3(0.13f, 0.6f, 0.13f), pal.Trunk, m);
+        Trunk(b, 0.09f, 0.75f, pal.Trunk, m);
         var leaves = Color.Lerp(pal.Leaves, pal.LeavesAlt, shade);
         b.Sphere(new Vector3(0, 0.85f, 0), 0.42f, leaves, SPHERE_RINGS, SPHERE_SEGMENTS, new Vector3(1f, 0.9f, 1f), m);
-        b.Sphere(new Vector3(0.2f, 0.72f, 0.12f), 0.28f, leaves * 1.08f, SPHERE_RINGS, SPHERE_SEGMENTS, null, m);
         b.Sphere(new Vector3(-0.16f, 1.12f, -0.06f), 0.26f, leaves * 1.15f, SPHERE_RINGS, SPHERE_SEGMENTS, null, m);
     }
 
     /// <summary>A conical fir; with snow set, each tier wears a white cap.</summary>
     public static void Fir(ChunkedMesh mesh, Vector3 at, float yaw, float scale, BoardPalette pal, float shade, bool snow)
     {
-        var b = mesh.For(BOX_VERTICES + CONE_VERTICES * (snow ? 5 : 3));
+        var b = mesh.For(TRUNK_VERTICES + CONE_VERTICES * (snow ? 5 : 3));
         var m = Place(at, yaw, scale);
-        b.Box(new Vector3(0, 0.17f, 0), new Vector3(0.12f, 0.35f, 0.12f), pal.Trunk, m);
+        Trunk(b, 0.08f, 0.45f, pal.Trunk, m);
         var needles = Color.Lerp(pal.Leaves, pal.LeavesAlt, shade);
         var snowColor = new Color(0.96f, 0.98f, 1f);
         float y = 0.28f, r = 0.5f;
@@ -45,6 +44,23 @@ public static partial class SceneryArt
                 Cone(b, new Vector3(0, y + h * 0.55f, 0), r * 0.47f, h * 0.47f, snowColor, m);
             y += h * 0.55f;
             r *= 0.74f;
+        }
+    }
+
+    /// <summary>A thin four-sided trunk tapering into the canopy.</summary>
+    static void Trunk(MeshBuilder b, float radius, float height, Color color, Matrix4x4 m)
+    {
+        var apex = Vector3.Transform(new Vector3(0, height, 0), m);
+        for (int s = 0; s < 4; s++)
+        {
+            float a0 = s * MathF.Tau / 4, a1 = (s + 1) * MathF.Tau / 4;
+            var p0 = Vector3.Transform(new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius, m);
+            var p1 = Vector3.Transform(new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius, m);
+            var n = Vector3.Cross(p1 - p0, apex - p0);
+            int i = b.AddVertex(p0, n, Vector2.Zero, color);
+            b.AddVertex(p1, n, Vector2.Zero, color);
+            b.AddVertex(apex, n, Vector2.Zero, color);
+            b.AddTriangle(i, i + 1, i + 2);
         }
     }
 
@@ -91,16 +107,20 @@ public static partial class SceneryArt
         Color.FromBytes(240, 80, 90), Color.FromBytes(250, 214, 70), Color.FromBytes(250, 250, 246), Color.FromBytes(182, 120, 230),
     ];
 
-    /// <summary>A small clump of flowers low enough to sit beside a tile.</summary>
+    /// <summary>A small clump of flowers: flat petal diamonds over a leaf, low enough to sit beside a tile.</summary>
     public static void Flowers(ChunkedMesh mesh, Vector3 at, int seedX, int seedZ)
     {
-        var b = mesh.For(24 * 4);
-        for (int i = 0; i < 4; i++)
+        var b = mesh.For(4 * 4);
+        var leaf = Color.FromBytes(60, 120, 48);
+        float y = at.Y + 0.02f;
+        b.AddQuad(new Vector3(at.X - 0.2f, y, at.Z - 0.2f), new Vector3(at.X - 0.2f, y, at.Z + 0.2f), new Vector3(at.X + 0.2f, y, at.Z + 0.2f), new Vector3(at.X + 0.2f, y, at.Z - 0.2f), leaf);
+        for (int i = 0; i < 3; i++)
         {
-            var offset = new Vector3(ArtHash.Range(seedX, seedZ, 40 + i, -0.3f, 0.3f), 0, ArtHash.Range(seedX, seedZ, 50 + i, -0.3f, 0.3f));
+            float ox = ArtHash.Range(seedX, seedZ, 40 + i, -0.28f, 0.28f), oz = ArtHash.Range(seedX, seedZ, 50 + i, -0.28f, 0.28f);
             var petal = petals[(int)(ArtHash.Unit(seedX, seedZ, 60 + i) * petals.Length) % petals.Length];
-            b.Box(at + offset + new Vector3(0, 0.05f, 0), new Vector3(0.025f, 0.1f, 0.025f), Color.FromBytes(60, 130, 50));
-            b.Box(at + offset + new Vector3(0, 0.11f, 0), new Vector3(0.07f, 0.035f, 0.07f), petal);
+            var c = new Vector3(at.X + ox, y + 0.06f + i * 0.01f, at.Z + oz);
+            const float r = 0.07f;
+            b.AddQuad(c + new Vector3(-r, 0, 0), c + new Vector3(0, 0, r), c + new Vector3(r, 0, 0), c + new Vector3(0, 0, -r), petal);
         }
     }
 

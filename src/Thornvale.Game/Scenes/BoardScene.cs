@@ -69,6 +69,10 @@ public static partial class BoardScene
             part.Mesh = mesh;
             part.Material = material;
         }
+
+        var pads = new GameObject("StartPads", scenery).AddComponent<MeshRenderer>();
+        pads.Mesh = SceneryArt.StartPads();
+        pads.Material = material;
     }
 
     static List<Tile> BuildTiles(GameObject board, BoardLayout layout, BoardPalette palette)

@@ -8,5 +8,6 @@ public static class SceneCatalog
     public static void RegisterAll(World world)
     {
         world.RegisterScene(ShowcaseScene.NAME, ShowcaseScene.Build);
+        BoardScene.Register(world);
     }
 }
