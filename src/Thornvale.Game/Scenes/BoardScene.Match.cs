@@ -1,5 +1,6 @@
 using Thornvale.Engine;
 using Thornvale.Game.Art;
+using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Scenes.Layouts;
@@ -9,7 +10,7 @@ namespace Thornvale.Game.Scenes;
 
 public static partial class BoardScene
 {
-    /// <summary>The match's own pieces on top of the board: the HUD, the pawn and pickup templates, team materials and sounds.</summary>
+    /// <summary>The match's own pieces on top of the board: the HUD, the pawn and pickup templates, team materials and sounds, and the match controller that runs it all.</summary>
     static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects)
     {
         objects.Hud = MatchHudBuilder.Build(world);
@@ -21,5 +22,17 @@ public static partial class BoardScene
         objects.PowerupTemplate = PowerupFactory.CreateTemplate();
         objects.PickupSound = PieceSounds.PickupSparkle;
         objects.VictorySound = HudSounds.Victory;
+
+        var logic = new GameObject("GameLogic").AddComponent<GameLogicCtrl>();
+        logic.ui = objects.Hud;
+        logic.pawnModels = objects.PawnTemplates;
+        logic.board = layout.BoardId;
+        logic.pawnBodyMaterials = objects.BodyMaterials;
+        logic.pawnWeaponMaterials = objects.WeaponMaterials;
+        logic.endCamera = objects.EndCamera;
+        logic.powerupTemplate = objects.PowerupTemplate.GetComponent<Powerup>();
+        logic.acPowerupPick = objects.PickupSound;
+        logic.acWin = objects.VictorySound;
+        objects.Logic = logic;
     }
 }

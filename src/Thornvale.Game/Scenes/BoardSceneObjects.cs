@@ -16,6 +16,7 @@ public sealed class BoardSceneObjects
     public GameObject Stand { get; set; } = null!;
     public UIManager Hud { get; set; } = null!;
     public NetworkLogic Network { get; set; } = null!;
+    public GameLogicCtrl Logic { get; set; } = null!;
     public GameObject[] PawnTemplates { get; set; } = [];
     public Material[] BodyMaterials { get; set; } = [];
     public Material[] WeaponMaterials { get; set; } = [];

@@ -61,4 +61,22 @@ public sealed class BoardSceneTests : IDisposable
         var stand = world.Find("WinnerStand")!;
         Assert.Equal(InteractionsHelper.WINNER_STAND_POSITION, stand.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(BoardLayouts.FOREST_SCENE)]
+    [InlineData(BoardLayouts.WINTER_SCENE)]
+    public void An_offline_match_starts_on_the_board(string scene)
+    {
+        host.LoadScene(scene);
+        host.Step(3);
+        var logic = host.World.FindObjectOfType<GameLogicCtrl>()!;
+        Assert.True(logic.gameInit);
+        Assert.Equal(
+            InteractionsHelper.FOREST_STARTING_POSITIONS.Select(p => (p.X, p.Z)),
+            logic.pawnInstances.Take(3).Select(p => (p.X, p.Z)));
+        var pickups = host.World.FindObjectsWithTag("POWERUP");
+        Assert.Equal(InteractionsHelper.POWERUPS_PER_BOARD, pickups.Count);
+        Assert.All(pickups, p => Assert.NotNull(PathFinder.TileAt(logic.allTiles, (int)p.Transform.Position.X, (int)p.Transform.Position.Z)));
+        Assert.False(logic.endCamera!.Enabled);
+    }
 }
