@@ -18,6 +18,7 @@ internal static class HeadlessRun
             ScreenHeight = options.Height,
             FrameTime = FRAME_TIME,
             ThrowOnComponentErrors = false,
+            Seed = options.Seed,
         });
         if (!Launcher.RegisterScenes(host.World, options.Scene)) return Launcher.EXIT_USAGE;
         Log.Write($"Starting scene {options.Scene} headless");

@@ -15,6 +15,10 @@ public static class LaunchOptionParser
         new("--fps", null, "print frame-time figures on exit", (o, _) => { o.Fps = true; return null; }),
         new("--headless", null, "no window: run the world for --frames frames", (o, _) => { o.Headless = true; return null; }),
         new("--log-stderr", null, "copy the log to standard error", (o, _) => { o.LogToStderr = true; return null; }),
+        new("--autoplay", null, "the local participant is played by a bot too", (o, _) => { o.Autoplay = true; return null; }),
+        new("--simulate", "N", "play N all-bot matches headless and print their results", (o, v) => PositiveInt(v, "--simulate", n => o.Simulate = n)),
+        new("--board", "forest|winter", "board of --simulate (default forest)", ParseBoard),
+        new("--seed", "S", "fix the random seed (with --simulate: the first match's seed, then S+1, ...)", ParseSeed),
         new("--help", null, "show this list", (o, _) => { o.Help = true; return null; }),
     ];
 
@@ -72,6 +76,20 @@ public static class LaunchOptionParser
             return null;
         }
         return $"Malformed --window value '{v}' (expected WxH of at least 320x240, e.g. 1280x720)";
+    }
+
+    private static string? ParseBoard(LaunchOptions o, string v)
+    {
+        if (v is not ("forest" or "winter")) return $"Malformed --board value '{v}' (expected forest or winter)";
+        o.Board = v;
+        return null;
+    }
+
+    private static string? ParseSeed(LaunchOptions o, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return $"Malformed --seed value '{v}' (expected a whole number)";
+        o.Seed = seed;
+        return null;
     }
 
     private static string? PositiveInt(string v, string name, Action<int> set)

@@ -14,4 +14,8 @@ public sealed class LaunchOptions
     public bool Headless { get; set; }
     public bool LogToStderr { get; set; }
     public bool Help { get; set; }
+    public bool Autoplay { get; set; }
+    public int? Simulate { get; set; }
+    public string Board { get; set; } = "forest";
+    public int? Seed { get; set; }
 }

@@ -1,5 +1,6 @@
 using Thornvale.Engine;
 using Thornvale.Engine.Desktop;
+using Thornvale.Game.Match;
 using Thornvale.Game.Scenes;
 
 namespace Thornvale;
@@ -25,9 +26,13 @@ public static class Launcher
             Console.WriteLine(LaunchOptionParser.Usage());
             return 0;
         }
-        OpenLog(options.LogToStderr);
+        // Thousands of simulated matches would flood the log file; their lines go to standard error if asked.
+        if (options.Simulate is null) OpenLog(options.LogToStderr);
+        else if (options.LogToStderr) Log.AddSink(line => Console.Error.WriteLine(line));
+        GameLogicCtrl.AutoPlay = options.Autoplay;
         try
         {
+            if (options.Simulate is { } matches) return SimulateRun.Run(options, matches);
             return options.Headless ? HeadlessRun.Run(options) : RunWindow(options);
         }
         catch (Exception e)
@@ -50,6 +55,7 @@ public static class Launcher
     private static int RunWindow(LaunchOptions options)
     {
         var world = new World(new WorldOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
+        if (options.Seed is { } seed) world.Random.FixedSeed = seed;
         if (!RegisterScenes(world, options.Scene)) return EXIT_USAGE;
         if (!HasDisplay())
         {

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using System.Globalization;
+using Thornvale.Game.Data;
+using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Game.Simulation;
+
+namespace Thornvale;
+
+/// <summary>--simulate: all-bot matches on the fixed-step headless host, one line per match and a summary.</summary>
+internal static class SimulateRun
+{
+    public static int Run(LaunchOptions options, int matches)
+    {
+        string scene = options.Board == "winter" ? BoardLayouts.WINTER_SCENE : BoardLayouts.FOREST_SCENE;
+        int firstSeed = options.Seed ?? 1;
+        var inv = CultureInfo.InvariantCulture;
+        var wins = new int[3];
+        int stuck = 0;
+        long turns = 0;
+        var clock = Stopwatch.StartNew();
+        using (var sim = new MatchSimulation(scene))
+        {
+            for (int i = 0; i < matches; i++)
+            {
+                var m = sim.Play(firstSeed + i);
+                turns += m.Turns;
+                if (m.Ended) wins[(int)m.Winner]++;
+                else stuck++;
+                string winner = m.Ended ? m.Winner.ToString() : "none (stuck)";
+                Console.WriteLine(string.Format(inv, "seed {0}: winner {1}, turns {2}, game seconds {3:F1}", m.Seed, winner, m.Turns, m.GameSeconds));
+            }
+        }
+
+        double seconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Format(inv, "{0} matches on {1}: wins Blue {2}, Red {3}, Green {4}{5}; mean turns {6:F1}; {7:F1} s, {8:F1} matches per second",
+            matches, scene, wins[(int)Teams.Blue], wins[(int)Teams.Red], wins[(int)Teams.Green], stuck > 0 ? $", stuck {stuck}" : "",
+            turns / (double)matches, seconds, matches / seconds));
+        return stuck > 0 ? 1 : 0;
+    }
+}
