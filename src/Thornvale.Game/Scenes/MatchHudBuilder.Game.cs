@@ -71,7 +71,7 @@ public static partial class MatchHudBuilder
 
     private static void BuildCountdown(GameObject game)
     {
-        var go = Element("txtTurnCounter", game, BOTTOM, new Vector2(-430, 130), new Vector2(240, 240), new Vector2(0.5f, 0));
+        var go = Element("txtTurnCounter", game, BOTTOM, new Vector2(430, 130), new Vector2(240, 240), new Vector2(0.5f, 0));
         var clock = go.AddComponent<Image>();
         clock.Sprite = HudIcons.Clock;
         clock.RaycastTarget = false;
@@ -86,15 +86,20 @@ public static partial class MatchHudBuilder
 
     private static void BuildFeed(GameObject game)
     {
-        var t = Label("txtStatusMessages", game, BOTTOM_RIGHT, new Vector2(-40, 40), new Vector2(1150, 640), "", 44, TextAnchor.UpperLeft);
+        // Newest line on top, older ones below; the box's top stays put.
+        var back = Panel("imgFeedBackdrop", game, BOTTOM_LEFT, new Vector2(20, 440), new Vector2(1090, 0), new Vector2(0, 1));
+        back.RaycastTarget = false;
+        back.Enabled = false;
+        var t = Label("txtStatusMessages", game, BOTTOM_LEFT, new Vector2(40, 40), new Vector2(1050, 372), "", 44, TextAnchor.UpperLeft);
         t.RichText = true;
+        back.GameObject.AddComponent<FeedBackdrop>().feed = t;
     }
 
     // The card's offsets are relative to this slot's centre.
     private static void BuildTutorialSlot(GameObject game)
     {
-        var slot = Element("slotTutorial", game, TOP_LEFT, new Vector2(40, -440), new Vector2(1000, 520), new Vector2(0, 1));
-        var card = Panel("imgTutorial", slot, CENTER, Vector2.Zero, new Vector2(1000, 520));
+        var slot = Element("slotTutorial", game, TOP_LEFT, new Vector2(40, -440), new Vector2(1000, 440), new Vector2(0, 1));
+        var card = Panel("imgTutorial", slot, CENTER, Vector2.Zero, new Vector2(1000, 440));
         card.RaycastTarget = false;
         Label("txtTutorialTag", card.GameObject, TOP_LEFT, new Vector2(40, -24), new Vector2(400, 50), "TUTORIAL", 34, TextAnchor.MiddleLeft, true, GOLD)
             .RectTransform.Pivot = new Vector2(0, 1);
@@ -102,7 +107,7 @@ public static partial class MatchHudBuilder
         title.RectTransform.Pivot = new Vector2(0.5f, 1);
         title.WordWrap = false;
         title.ShrinkToFit = true;
-        var text = Label("txtTText", card.GameObject, TOP, new Vector2(0, -180), new Vector2(920, 310), "", 44, TextAnchor.UpperLeft);
+        var text = Label("txtTText", card.GameObject, TOP, new Vector2(0, -170), new Vector2(920, 240), "", 44, TextAnchor.UpperLeft);
         text.RectTransform.Pivot = new Vector2(0.5f, 1);
         text.ShrinkToFit = true;
         card.GameObject.AddComponent<TutorialBox>();

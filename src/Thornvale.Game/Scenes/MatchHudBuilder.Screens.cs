@@ -37,7 +37,7 @@ public static partial class MatchHudBuilder
 
         var gold = Label("txtGoldWon", panel, TOP, new Vector2(70, -650), new Vector2(420, 150), "+0", 104, TextAnchor.MiddleLeft, true, GOLD);
         gold.WordWrap = false;
-        Picture("imgCoin", gold.GameObject, LEFT, new Vector2(-90, 0), new Vector2(140), HudIcons.Coin);
+        Picture("imgCoin", gold.GameObject, LEFT, new Vector2(-165, 0), new Vector2(140), HudIcons.Coin);
         Label("txtRewardOffline", panel, TOP, new Vector2(0, -650), new Vector2(1300, 150), "Play online to win gold in every match.", 46);
 
         TextButton("btnWatchVideo", panel, BOTTOM, new Vector2(0, 250), new Vector2(760, 140), "Watch a video for bonus gold", BUTTON_GOLD, withLoader: true);

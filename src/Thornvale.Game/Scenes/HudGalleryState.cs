@@ -1,0 +1,17 @@
+namespace Thornvale.Game.Scenes;
+
+/// <summary>The HUD states the gallery can hold.</summary>
+public enum HudGalleryState
+{
+    Turn,
+    Enemy,
+    Fight,
+    Card,
+    Countdown,
+    Tutorial,
+    Offline,
+    Chat,
+    Leave,
+    End,
+    EndOffline,
+}
