@@ -39,9 +39,10 @@ public static class GroundArt
                 }
 
                 colors[i, j] = new Color(sum.R / 4f, sum.G / 4f, sum.B / 4f, 1f);
+                // Any water corner sinks, so the flat water surface cuts a ragged shoreline into the banks.
                 float y = GROUND_Y;
-                if (water == 4)
-                    y = palette.Winter ? -0.1f : -0.24f;
+                if (water > 0)
+                    y = water == 4 ? -0.34f : -0.2f + 0.03f * (4 - water);
                 int outside = Math.Max(Math.Max(minX - cx, cx - maxX - 1), Math.Max(minZ - cz, cz - maxZ - 1));
                 if (outside > 3)
                     y += (outside - 3) * 0.09f * (0.6f + 0.8f * ArtHash.Unit(cx / 3, cz / 3, 11));
@@ -85,11 +86,7 @@ public static class GroundArt
 
         var feature = layout.FeatureAt(x, z);
         if (feature == BoardFeature.Water)
-        {
-            bool deep = layout.FeatureAt(x + 1, z) == BoardFeature.Water && layout.FeatureAt(x - 1, z) == BoardFeature.Water
-                && layout.FeatureAt(x, z + 1) == BoardFeature.Water && layout.FeatureAt(x, z - 1) == BoardFeature.Water;
-            return (Shade(deep ? palette.WaterDeep : palette.Water, speck * 0.5f), true);
-        }
+            return (Shade(palette.Bank, speck), true);
 
         // Broad patches of two greens (or snow tones), smoothly blended over 5-square cells.
         float patch = Smooth(x / 5f, z / 5f);
@@ -97,6 +94,54 @@ public static class GroundArt
         if (feature == BoardFeature.Woods)
             grass = Color.Lerp(grass, palette.GrassAlt, 0.6f);
         return (Shade(grass, speck), false);
+    }
+
+    public const float WATER_Y = -0.12f;
+
+    /// <summary>
+    /// The flat surface of ponds, streams or ice over every water square and its neighbours; the
+    /// sunken ground around water rises through it, which draws the shoreline. Deeper blue away
+    /// from the shore.
+    /// </summary>
+    public static Mesh Water(BoardLayout layout, BoardPalette palette)
+    {
+        var b = new MeshBuilder();
+        var (minX, maxX, minZ, maxZ) = layout.Extent;
+        for (int x = minX; x <= maxX; x++)
+        {
+            for (int z = minZ; z <= maxZ; z++)
+            {
+                bool wet = false;
+                for (int dx = -1; dx <= 1 && !wet; dx++)
+                    for (int dz = -1; dz <= 1; dz++)
+                        wet |= layout.FeatureAt(x + dx, z + dz) == BoardFeature.Water;
+                if (!wet)
+                    continue;
+                Color Corner(int dx, int dz)
+                {
+                    int n = 0;
+                    for (int a = -1; a <= 0; a++)
+                        for (int c = -1; c <= 0; c++)
+                            if (layout.FeatureAt(x + (dx > 0 ? 1 : 0) + a, z + (dz > 0 ? 1 : 0) + c) == BoardFeature.Water) n++;
+                    return Color.Lerp(palette.Water, palette.WaterDeep, Math.Max(0, n - 1) / 3f);
+                }
+
+                // Corners in board order; winding is up (+y) for this layout of quads.
+                float y = WATER_Y;
+                var p0 = new Vector3(x - 0.5f, y, z - 0.5f);
+                var p1 = new Vector3(x - 0.5f, y, z + 0.5f);
+                var p2 = new Vector3(x + 0.5f, y, z + 0.5f);
+                var p3 = new Vector3(x + 0.5f, y, z - 0.5f);
+                int i = b.AddVertex(p0, Vector3.UnitY, Vector2.Zero, Corner(-1, -1));
+                b.AddVertex(p1, Vector3.UnitY, Vector2.Zero, Corner(-1, 1));
+                b.AddVertex(p2, Vector3.UnitY, Vector2.Zero, Corner(1, 1));
+                b.AddVertex(p3, Vector3.UnitY, Vector2.Zero, Corner(1, -1));
+                b.AddTriangle(i, i + 1, i + 2);
+                b.AddTriangle(i, i + 2, i + 3);
+            }
+        }
+
+        return b.ToMesh("water");
     }
 
     static Color Shade(Color c, float k) => new(Math.Clamp(c.R + k, 0, 1), Math.Clamp(c.G + k, 0, 1), Math.Clamp(c.B + k, 0, 1), 1f);

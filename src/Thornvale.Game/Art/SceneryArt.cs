@@ -107,13 +107,11 @@ public static partial class SceneryArt
         Color.FromBytes(240, 80, 90), Color.FromBytes(250, 214, 70), Color.FromBytes(250, 250, 246), Color.FromBytes(182, 120, 230),
     ];
 
-    /// <summary>A small clump of flowers: flat petal diamonds over a leaf, low enough to sit beside a tile.</summary>
+    /// <summary>A small clump of flowers: flat petal diamonds, low enough to sit beside a tile.</summary>
     public static void Flowers(ChunkedMesh mesh, Vector3 at, int seedX, int seedZ)
     {
-        var b = mesh.For(4 * 4);
-        var leaf = Color.FromBytes(60, 120, 48);
+        var b = mesh.For(4 * 3);
         float y = at.Y + 0.02f;
-        b.AddQuad(new Vector3(at.X - 0.2f, y, at.Z - 0.2f), new Vector3(at.X - 0.2f, y, at.Z + 0.2f), new Vector3(at.X + 0.2f, y, at.Z + 0.2f), new Vector3(at.X + 0.2f, y, at.Z - 0.2f), leaf);
         for (int i = 0; i < 3; i++)
         {
             float ox = ArtHash.Range(seedX, seedZ, 40 + i, -0.28f, 0.28f), oz = ArtHash.Range(seedX, seedZ, 50 + i, -0.28f, 0.28f);

@@ -56,6 +56,9 @@ public static partial class BoardScene
         var ground = new GameObject("Ground", board).AddComponent<MeshRenderer>();
         ground.Mesh = GroundArt.Build(layout, palette);
         ground.Material = new Material("ground", Color.White);
+        var water = new GameObject("Water", board).AddComponent<MeshRenderer>();
+        water.Mesh = GroundArt.Water(layout, palette);
+        water.Material = new Material("water", Color.White) { Emission = 0.05f };
     }
 
     static void BuildScenery(GameObject board, BoardLayout layout, BoardPalette palette)
