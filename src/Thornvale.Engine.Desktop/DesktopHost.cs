@@ -45,7 +45,7 @@ public sealed class DesktopHost : IDisposable
             Update(dt);
             bool lastFrame = options.Frames is { } n && frame >= n;
             string? shot = lastFrame ? options.ScreenshotPath : World.Input.GetKeyDown(Key.F12) ? Screenshot.NextPath() : null;
-            renderer!.Draw(World, frame, input, shot);
+            renderer!.Draw(World, frame, input, shot, Stats);
             input.Collect();
 
             double end = clock.Elapsed.TotalSeconds;
@@ -61,7 +61,8 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib reports on standard output; keep only its errors there, our own log says the rest.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         // Escape is the game's back key, not a way out.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Thornvale.Engine.Desktop;
@@ -20,17 +21,23 @@ internal sealed class DesktopRenderer : IDisposable
         scene = new SceneRenderer(meshes, textures, ui);
     }
 
-    public void Draw(World world, long frame, DesktopInput input, string? screenshot)
+    public void Draw(World world, long frame, DesktopInput input, string? screenshot, FrameStats stats)
     {
+        long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         var camera = world.RenderCamera;
         Raylib.ClearBackground(camera?.ClearColor.ToRaylib() ?? noCamera);
         if (camera is not null) scene.Draw(world, camera, frame);
+        long scenePass = Stopwatch.GetTimestamp();
         // Poll between passes: a quick click must not fall between two polls a whole frame apart.
         input.PollNow();
         ui.DrawScreen(world, frame);
+        Rlgl.DrawRenderBatchActive();
+        long uiPass = Stopwatch.GetTimestamp();
         if (screenshot is not null) Screenshot.Save(screenshot);
         Raylib.EndDrawing();
+        stats.AddPhases(Stopwatch.GetElapsedTime(start, scenePass).TotalSeconds, Stopwatch.GetElapsedTime(scenePass, uiPass).TotalSeconds,
+            Stopwatch.GetElapsedTime(uiPass).TotalSeconds);
         if (frame % 300 == 0)
         {
             meshes.Evict(frame);

@@ -6,6 +6,9 @@ public sealed class FrameStats
 {
     private readonly List<double> work = new(4096);
     private readonly List<double> intervals = new(4096);
+    private readonly List<double> scene = new(4096);
+    private readonly List<double> ui = new(4096);
+    private readonly List<double> present = new(4096);
 
     /// <summary>Seconds from process start to the first presented frame.</summary>
     public double? ColdStartSeconds { get; internal set; }
@@ -16,6 +19,15 @@ public sealed class FrameStats
     {
         work.Add(workSeconds);
         if (intervalSeconds > 0) intervals.Add(intervalSeconds);
+    }
+
+    /// <summary>Time spent issuing the 3D pass, the interface pass, and presenting the frame (where a software
+    /// renderer does most of its work).</summary>
+    internal void AddPhases(double scenePass, double uiPass, double presenting)
+    {
+        scene.Add(scenePass);
+        ui.Add(uiPass);
+        present.Add(presenting);
     }
 
     /// <summary>Work time of the median frame in milliseconds (first frames excluded: they load fonts and meshes).</summary>
@@ -37,5 +49,6 @@ public sealed class FrameStats
 
     public string Summary() =>
         $"frames {Frames}: frame time median {MedianMs:F2} ms, p99 {P99Ms:F2} ms ({(MedianMs > 0 ? 1000 / MedianMs : 0):F0} fps possible, {ShownFps:F0} fps shown); " +
-        $"cold start to first frame {(ColdStartSeconds is { } c ? $"{c * 1000:F0} ms" : "n/a")}";
+        $"cold start to first frame {(ColdStartSeconds is { } c ? $"{c * 1000:F0} ms" : "n/a")}; " +
+        $"median 3D pass {Percentile(scene, 0.5) * 1000:F2} ms, interface {Percentile(ui, 0.5) * 1000:F2} ms, present {Percentile(present, 0.5) * 1000:F2} ms";
 }

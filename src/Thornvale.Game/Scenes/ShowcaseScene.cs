@@ -27,8 +27,8 @@ public static class ShowcaseScene
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.93f, 0.8f);
-        light.Intensity = 0.85f;
-        light.Ambient = new Color(0.5f, 0.52f, 0.6f);
+        light.Intensity = 0.72f;
+        light.Ambient = new Color(0.42f, 0.44f, 0.52f);
         sun.Transform.Rotation = Angles.Euler(52f, 35f, 0f);
 
         var set = ShowcaseSet.Build();

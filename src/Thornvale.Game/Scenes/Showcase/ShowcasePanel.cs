@@ -40,7 +40,7 @@ internal static class ShowcasePanel
 
     private static void BuildButton(RectTransform panel)
     {
-        var btn = Element("btnTap", panel.GameObject).Place(new Vector2(0.5f, 1), new Vector2(-250, -450), new Vector2(480, 124), new Vector2(0.5f, 0.5f));
+        var btn = Element("btnTap", panel.GameObject).Place(new Vector2(0.5f, 1), new Vector2(-250, -500), new Vector2(480, 124), new Vector2(0.5f, 0.5f));
         Panel(btn.GameObject, ShowcaseArt.GOLD, 30, Color.FromHex("#FFE7A8")!.Value, 4);
         var label = Element("txtTap", btn.GameObject).Fill();
         var t = label.GameObject.AddComponent<Text>();
@@ -52,16 +52,16 @@ internal static class ShowcasePanel
         button.ClickSound = ShowcaseArt.Tick();
         btn.GameObject.AddComponent<AudioSource>().Volume = 0.8f;
 
-        var counter = Label(panel, "txtClicks", "Clicks: 0", 46, -388, 124, TextAnchor.MiddleLeft);
+        var counter = Label(panel, "txtClicks", "Clicks: 0", 46, -438, 124, TextAnchor.MiddleLeft);
         counter.RectTransform.SizeDelta = new Vector2(440, 124);
-        counter.RectTransform.AnchoredPosition = new Vector2(250, -388);
+        counter.RectTransform.AnchoredPosition = new Vector2(250, -438);
         int clicks = 0;
         button.clicked += () => counter.Content = $"Clicks: <color=#F2B93B>{++clicks}</color>";
     }
 
     private static void BuildInput(RectTransform panel)
     {
-        var field = Element("inpName", panel.GameObject).Place(new Vector2(0.5f, 1), new Vector2(0, -548), new Vector2(980, 116), new Vector2(0.5f, 1));
+        var field = Element("inpName", panel.GameObject).Place(new Vector2(0.5f, 1), new Vector2(0, -610), new Vector2(980, 116), new Vector2(0.5f, 1));
         Panel(field.GameObject, new Color(1, 1, 1, 0.08f), 24, new Color(1, 1, 1, 0.3f), 3);
         var input = field.GameObject.AddComponent<TextInput>();
         input.Placeholder = "Type your name…";
@@ -71,8 +71,8 @@ internal static class ShowcasePanel
 
     private static void BuildProgress(RectTransform panel)
     {
-        var label = Label(panel, "txtLoading", "Loading", 40, -690, 60, TextAnchor.MiddleLeft);
-        var bg = Element("imgBarBack", panel.GameObject).Place(new Vector2(0.5f, 1), new Vector2(0, -760), new Vector2(980, 40), new Vector2(0.5f, 1));
+        var label = Label(panel, "txtLoading", "Loading", 40, -750, 60, TextAnchor.MiddleLeft);
+        var bg = Element("imgBarBack", panel.GameObject).Place(new Vector2(0.5f, 1), new Vector2(0, -815), new Vector2(980, 40), new Vector2(0.5f, 1));
         Panel(bg.GameObject, new Color(1, 1, 1, 0.1f), 20, Color.Clear, 0);
         var fill = Element("imgBarFill", bg.GameObject).Fill();
         var img = Panel(fill.GameObject, ShowcaseArt.GOLD, 20, Color.Clear, 0);
@@ -84,7 +84,7 @@ internal static class ShowcasePanel
 
     private static void BuildList(RectTransform panel)
     {
-        var view = Element("boxPieces", panel.GameObject).Place(new Vector2(0.5f, 1), new Vector2(0, -840), new Vector2(980, 470), new Vector2(0.5f, 1));
+        var view = Element("boxPieces", panel.GameObject).Place(new Vector2(0.5f, 1), new Vector2(0, -895), new Vector2(980, 470), new Vector2(0.5f, 1));
         Panel(view.GameObject, new Color(0, 0, 0, 0.25f), 24, Color.Clear, 0);
         var scroll = view.GameObject.AddComponent<ScrollView>();
         var content = Element("Content", view.GameObject).Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, pieces.Length * 92 + 20));

@@ -14,7 +14,7 @@ internal static class ShowcaseSet
     public static TapColorTile Build()
     {
         var root = new GameObject("Set");
-        Place(root, "Ground", ShowcaseMeshes.Slab("Ground", new Vector3(18f, 0.2f, 14f), Color.FromHex("#79B45A")!.Value), new Vector3(1f, 0, 2f));
+        Place(root, "Ground", ShowcaseMeshes.Slab("Ground", new Vector3(60f, 0.2f, 40f), Color.FromHex("#79B45A")!.Value), new Vector3(1f, 0, 12f));
         Place(root, "Path", ShowcaseMeshes.Slab("Path", new Vector3(4.3f, 0.02f, 3.3f), Color.FromHex("#B89A6E")!.Value), new Vector3(1.5f, 0.012f, -0.5f));
 
         var tile = ShowcaseMeshes.Tile("Tile", ShowcaseMeshes.TILE_TOP, ShowcaseMeshes.TILE_RIM);
@@ -35,11 +35,11 @@ internal static class ShowcaseSet
             }
 
         BuildHouse(root, new Vector3(1.5f, 0, 1.9f));
-        BuildFigure(root, new Vector3(1f, 0.12f, -0.5f));
+        BuildFigure(root, new Vector3(1f, 0.12f, -1.5f));
         BuildCoin(root, new Vector3(3f, 0.75f, -1.5f));
         BuildGem(root, new Vector3(4.6f, 0, -0.6f));
 
-        var water = Place(root, "Pond", ShowcaseMeshes.Disc("Pond", 0.85f, Color.White), new Vector3(-1.4f, 0.005f, -1.2f),
+        var water = Place(root, "Pond", ShowcaseMeshes.Disc("Pond", 0.85f, Color.White), new Vector3(4.9f, 0.005f, -2.3f),
             new Material("Water", new Color(0.35f, 0.62f, 0.85f, 0.78f)) { Emission = 0.15f });
         water.Transform.LocalScale = new Vector3(1.3f, 1f, 0.9f);
 
@@ -53,7 +53,7 @@ internal static class ShowcaseSet
         Tree(root, pine, new Vector3(5.6f, 0, 0.2f), 1.3f);
         Tree(root, round, new Vector3(0.4f, 0, 3.6f), 1.3f);
         Place(root, "Rock", rock, new Vector3(-0.5f, 0.05f, 0.5f)).Transform.LocalScale = new Vector3(0.8f);
-        Place(root, "Rock", rock, new Vector3(4.2f, 0.05f, -1.9f));
+        Place(root, "Rock", rock, new Vector3(3.9f, 0.05f, -2.9f));
         Place(root, "Rock", rock, new Vector3(2.9f, 0.05f, 2.6f)).Transform.LocalScale = new Vector3(0.6f);
         return tapTile!;
     }
@@ -97,20 +97,21 @@ internal static class ShowcaseSet
         mr.ShadowRadius = 1.25f;
         Place(house, "Windows", ShowcaseMeshes.Windows(), Vector3.Zero, new Material("Lamplight", Color.White) { Emission = 0.9f });
 
-        var sign = Canvas.CreateWorld("Sign", new Vector2(420, 110), 380f, house);
-        sign.Transform.LocalPosition = new Vector3(0, 0.95f, -0.76f);
+        var sign = Canvas.CreateWorld("Sign", new Vector2(300, 84), 380f, house);
+        // Below the eaves, which hide anything higher from the board's side.
+        sign.Transform.LocalPosition = new Vector3(0, 0.84f, -0.74f);
         var board = new GameObject("panelSign", sign.GameObject);
         board.AddComponent<RectTransform>().Fill();
         var img = board.AddComponent<Image>();
         img.Color = Color.FromHex("#4A2F1C")!.Value;
-        img.CornerRadius = 22;
+        img.CornerRadius = 18;
         img.BorderColor = ShowcaseArt.GOLD;
-        img.BorderWidth = 5;
+        img.BorderWidth = 4;
         var label = new GameObject("txtSign", sign.GameObject);
         label.AddComponent<RectTransform>().Fill(6);
         var text = label.AddComponent<Text>();
         text.Content = "The Inn";
-        text.FontSize = 64;
+        text.FontSize = 54;
         text.Bold = true;
         text.Color = Color.FromHex("#FFE3A0")!.Value;
     }
@@ -125,7 +126,7 @@ internal static class ShowcaseSet
         mr.ShadowRadius = 0.42f;
         fig.AddComponent<Bob>();
 
-        var tag = Canvas.CreateWorld("Name Tag", new Vector2(300, 80), 400f, parent);
+        var tag = Canvas.CreateWorld("Name Tag", new Vector2(460, 80), 400f, parent);
         tag.Billboard = true;
         tag.Transform.LocalPosition = pos + new Vector3(0, 1.7f, 0);
         var label = new GameObject("txtName", tag.GameObject);
