@@ -42,9 +42,9 @@ public sealed class DesktopHost : IDisposable
             last = start;
             frame++;
 
-            Update(dt);
+            bool screenshotKey = Update(dt);
             bool lastFrame = options.Frames is { } n && frame >= n;
-            string? shot = lastFrame ? options.ScreenshotPath : World.Input.GetKeyDown(Key.F12) ? Screenshot.NextPath() : null;
+            string? shot = lastFrame ? options.ScreenshotPath : screenshotKey ? Screenshot.NextPath() : null;
             renderer!.Draw(World, frame, input, shot, Stats);
             input.Collect();
 
@@ -52,7 +52,7 @@ public sealed class DesktopHost : IDisposable
             Stats.Add(end - start, interval);
             Stats.ColdStartSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             if (lastFrame) break;
-            if (options.FrameCap > 0 && end - start < 1.0 / options.FrameCap) Raylib.WaitTime(1.0 / options.FrameCap - (end - start));
+            if (options.FrameCap > 0) WaitForNextFrame(clock, start + 1.0 / options.FrameCap);
         }
     }
 
@@ -75,17 +75,33 @@ public sealed class DesktopHost : IDisposable
         input.Collect();
     }
 
-    private void Update(float dt)
+    // Keeps polling while it waits: a click shorter than a frame then still shows its press and its release.
+    private void WaitForNextFrame(Stopwatch clock, double until)
+    {
+        while (until - clock.Elapsed.TotalSeconds > 0.002)
+        {
+            Thread.Sleep(1);
+            input.PollNow();
+        }
+        double rest = until - clock.Elapsed.TotalSeconds;
+        if (rest > 0) Raylib.WaitTime(rest);
+    }
+
+    /// <summary>Steps the world; true when the screenshot key went down this frame.</summary>
+    private bool Update(float dt)
     {
         World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.ApplyTo(World.Input);
+        // Read the host's own keys before the frame ends and clears them.
         if (World.Input.GetKeyDown(Key.F11)) World.Screen.FullScreen = !World.Screen.FullScreen;
+        bool screenshot = World.Input.GetKeyDown(Key.F12);
         World.Step(dt);
         if (World.Screen.FullScreen != fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
             fullscreen = World.Screen.FullScreen;
         }
+        return screenshot;
     }
 
     public void Dispose()
