@@ -65,7 +65,8 @@ public static partial class MatchHudBuilder
 
     private static void BuildFightCaption(GameObject game)
     {
-        var t = Label("txtPickFightTarget", game, TOP, new Vector2(0, -50), new Vector2(1500, 110), "", 68, bold: true, color: GOLD);
+        var t = Label("txtPickFightTarget", game, TOP, new Vector2(0, -50), new Vector2(1100, 110), "", 68, bold: true, color: GOLD);
+        t.ShrinkToFit = true;
         t.WordWrap = false;
     }
 

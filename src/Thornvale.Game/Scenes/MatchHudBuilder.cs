@@ -15,11 +15,13 @@ public static partial class MatchHudBuilder
     public const int SORT_ORDER = 10;
     public const int TURN_IMAGES = 9;
 
-    /// <summary>Creates the HUD as a root of the current world and returns its manager.</summary>
+    /// <summary>Creates the HUD as a root of the current world and returns its manager. The board also gets its
+    /// sound holder and a free camera rig, switched off.</summary>
     public static UIManager Build(World world)
     {
         world.MakeCurrent();
         BuildSoundHolder();
+        FreeCameraRig.Build(new Vector3(0, 12, -12), Angles.Euler(40, 0, 0));
         var canvas = Canvas.CreateScreen("HUD", SORT_ORDER);
         var root = canvas.GameObject;
         root.AddComponent<AudioSource>();
