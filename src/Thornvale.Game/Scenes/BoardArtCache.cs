@@ -1,16 +1,28 @@
+using System.Collections.Concurrent;
 using Thornvale.Engine;
 using Thornvale.Game.Art;
+using Thornvale.Game.Scenes.Layouts;
 
 namespace Thornvale.Game.Scenes;
 
-/// <summary>Board art that does not depend on the layout, made once per run and shared by both board scenes.</summary>
+/// <summary>
+/// Board art, made once per run and shared by every load of a board scene: the meshes of a
+/// board never change, and simulations load the same board many times.
+/// </summary>
 public static class BoardArtCache
 {
     static readonly Lazy<Texture> tileFace = new(TileArt.Face);
     static readonly Lazy<AudioClip> forestMusic = new(BoardMusic.Forest);
     static readonly Lazy<AudioClip> winterMusic = new(BoardMusic.Winter);
+    static readonly Lazy<Mesh> startPads = new(SceneryArt.StartPads);
+    static readonly ConcurrentDictionary<(BoardLayout, string), Lazy<object>> meshes = new();
 
     public static Texture TileFace => tileFace.Value;
+    public static Mesh StartPads => startPads.Value;
 
     public static AudioClip Music(bool winter) => winter ? winterMusic.Value : forestMusic.Value;
+
+    /// <summary>A layout's piece of art by name, made by <paramref name="make"/> the first time it is asked for.</summary>
+    public static T For<T>(BoardLayout layout, string name, Func<T> make) where T : class =>
+        (T)meshes.GetOrAdd((layout, name), _ => new Lazy<object>(make)).Value;
 }

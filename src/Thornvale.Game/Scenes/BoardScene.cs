@@ -54,10 +54,10 @@ public static partial class BoardScene
     static void BuildGround(GameObject board, BoardLayout layout, BoardPalette palette)
     {
         var ground = new GameObject("Ground", board).AddComponent<MeshRenderer>();
-        ground.Mesh = GroundArt.Build(layout, palette);
+        ground.Mesh = BoardArtCache.For(layout, "ground", () => GroundArt.Build(layout, palette));
         ground.Material = new Material("ground", Color.White);
         var water = new GameObject("Water", board).AddComponent<MeshRenderer>();
-        water.Mesh = GroundArt.Water(layout, palette);
+        water.Mesh = BoardArtCache.For(layout, "water", () => GroundArt.Water(layout, palette));
         water.Material = new Material("water", Color.White) { Emission = 0.05f };
     }
 
@@ -66,7 +66,7 @@ public static partial class BoardScene
         var scenery = new GameObject("Scenery", board);
         var material = new Material("scenery", Color.White);
         int i = 0;
-        foreach (var mesh in SceneryArt.Scatter(layout, palette))
+        foreach (var mesh in BoardArtCache.For(layout, "scenery", () => SceneryArt.Scatter(layout, palette)))
         {
             var part = new GameObject($"Scenery{i++}", scenery).AddComponent<MeshRenderer>();
             part.Mesh = mesh;
@@ -74,14 +74,20 @@ public static partial class BoardScene
         }
 
         var pads = new GameObject("StartPads", scenery).AddComponent<MeshRenderer>();
-        pads.Mesh = SceneryArt.StartPads();
+        pads.Mesh = BoardArtCache.StartPads;
         pads.Material = material;
     }
 
     static List<Tile> BuildTiles(GameObject board, BoardLayout layout, BoardPalette palette)
     {
         var tilesRoot = new GameObject("Tiles", board);
-        var rims = new MeshBuilder();
+        var rims = BoardArtCache.For(layout, "rims", () =>
+        {
+            var builder = new MeshBuilder();
+            foreach (var square in layout.Squares)
+                TileArt.AddRim(builder, square.X, square.Z, palette.TileRim);
+            return builder.ToMesh("tile-rims");
+        });
         var tiles = new List<Tile>(layout.Squares.Count);
         foreach (var square in layout.Squares)
         {
@@ -102,12 +108,11 @@ public static partial class BoardScene
             tile.claimZone = square.ClaimZone;
             tile.proximityToFinish = square.ProximityToFinish;
             tiles.Add(tile);
-            TileArt.AddRim(rims, square.X, square.Z, palette.TileRim);
         }
 
         // All rims in one mesh: two hundred squares, one draw call.
         var rimRenderer = new GameObject("TileRims", tilesRoot).AddComponent<MeshRenderer>();
-        rimRenderer.Mesh = rims.ToMesh("tile-rims");
+        rimRenderer.Mesh = rims;
         rimRenderer.Material = new Material("tile-rims", Color.White);
         return tiles;
     }
@@ -147,7 +152,7 @@ public static partial class BoardScene
         stand.Transform.Position = InteractionsHelper.WINNER_STAND_POSITION;
         stand.Transform.Rotation = Angles.Yaw(InteractionsHelper.WINNER_STAND_ROT);
         var model = stand.AddComponent<MeshRenderer>();
-        model.Mesh = StandArt.Build(winter);
+        model.Mesh = BoardArtCache.For(winter ? BoardLayouts.Winter : BoardLayouts.Forest, "stand", () => StandArt.Build(winter));
         model.Material = new Material("winner-stand", Color.White);
 
         // The end camera looks at the winner from the way the winner faces.
