@@ -10,5 +10,6 @@ public static class SceneCatalog
         world.RegisterScene(ShowcaseScene.NAME, ShowcaseScene.Build);
         BoardScene.Register(world);
         HudGallery.Register(world);
+        Gallery.PiecesGallery.RegisterAll(world);
     }
 }
