@@ -59,16 +59,28 @@ public static partial class PawnMeshes
         b.Box(new Vector3(0, 0.15f, 0.16f), new Vector3(0.03f, 0.12f, 0.03f), steel * 0.85f);
         foreach (float side in new[] { -1f, 1f })
         {
-            // Horns curving up and out.
-            var p = new Vector3(side * 0.15f, 0.22f, 0);
-            for (int i = 0; i < 6; i++)
+            // Horns: tapering segments curving out, then up.
+            var p = new Vector3(side * 0.14f, 0.2f, 0);
+            float r = 0.05f;
+            for (int i = 0; i < 4; i++)
             {
-                b.Sphere(p, 0.045f - i * 0.006f, ivory, 5, 8);
-                p += new Vector3(side * 0.035f, 0.03f + i * 0.006f, 0);
+                var dir = Vector3.Normalize(new Vector3(side * (1f - i * 0.3f), 0.5f + i * 0.45f, 0));
+                float len = 0.065f, r1 = i == 3 ? 0f : r * 0.72f;
+                b.Cylinder(Vector3.Zero, r, r1, len, ivory, 10, Matrix4x4.CreateFromQuaternion(FromUp(dir)) * Matrix4x4.CreateTranslation(p));
+                p += dir * len;
+                r = r1;
             }
         }
         b.Sphere(new Vector3(0, 0.04f, 0.12f), 0.09f, ginger, 6, 10, new Vector3(1.3f, 1.1f, 0.6f));
         b.Cylinder(new Vector3(0, -0.11f, 0.1f), 0.02f, 0.1f, 0.15f, ginger, 10);
+    }
+
+    /// <summary>The rotation that turns +y onto <paramref name="dir"/>.</summary>
+    private static Quaternion FromUp(Vector3 dir)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, dir);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, dir), -1f, 1f));
+        return axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
     }
 
     private static void Crown(MeshBuilder b)
@@ -87,10 +99,10 @@ public static partial class PawnMeshes
 
     private static void Hood(MeshBuilder b)
     {
-        b.Sphere(new Vector3(0, 0.16f, -0.02f), 0.19f, hood, 9, 18, new Vector3(1, 1.05f, 1.05f));
-        b.Cylinder(new Vector3(0, 0.28f, -0.1f), 0.1f, 0f, 0.22f, hood, 12, Matrix4x4.CreateRotationX(-0.9f, new Vector3(0, 0.28f, -0.1f)));
-        // The open face: a dark rim so the hood reads from afar.
-        b.Cylinder(new Vector3(0, 0.15f, 0.14f), 0.14f, 0.12f, 0.03f, hood * 0.6f, 16, Matrix4x4.CreateRotationX(MathF.PI / 2f, new Vector3(0, 0.15f, 0.14f)));
+        // Set back from the face so the face shows through the opening, with a pointed tip behind.
+        b.Sphere(new Vector3(0, 0.17f, -0.07f), 0.19f, hood, 9, 18, new Vector3(1.02f, 1.05f, 1f));
+        b.Cylinder(new Vector3(0, 0.26f, -0.16f), 0.1f, 0f, 0.24f, hood, 12, Matrix4x4.CreateRotationX(-1.1f, new Vector3(0, 0.26f, -0.16f)));
+        b.Cylinder(new Vector3(0, 0.15f, 0.1f), 0.165f, 0.15f, 0.025f, hood * 0.7f, 18, Matrix4x4.CreateRotationX(MathF.PI / 2f, new Vector3(0, 0.15f, 0.1f)));
     }
 
     private static void Tricorn(MeshBuilder b)
@@ -110,8 +122,8 @@ public static partial class PawnMeshes
 
     private static void StrawHat(MeshBuilder b)
     {
-        b.Cylinder(new Vector3(0, 0.24f, 0), 0.36f, 0f, 0.16f, straw, 24);
-        b.Cylinder(new Vector3(0, 0.22f, 0), 0.36f, 0.36f, 0.02f, straw * 0.8f, 24);
+        b.Cylinder(new Vector3(0, 0.24f, 0), 0.29f, 0f, 0.15f, straw, 24);
+        b.Cylinder(new Vector3(0, 0.22f, 0), 0.29f, 0.29f, 0.02f, straw * 0.8f, 24);
         b.Cylinder(new Vector3(0, 0.2f, 0), 0.15f, 0.15f, 0.03f, ruby, 16);
         b.Sphere(new Vector3(0, 0.26f, -0.16f), 0.05f, black, 5, 8);
     }

@@ -33,6 +33,7 @@ public sealed partial class PawnPoser
                 float wind = Smooth(t / 0.22f), strike = Smooth((t - 0.22f) / 0.14f), back = Smooth((t - 0.42f) / 0.28f);
                 float arm = Lerp(Lerp(-25f, -200f, wind), -60f, strike);
                 p.ArmREuler = new Vector3(Lerp(arm, -25f, back), 0f, -8f);
+                p.WeaponEuler = new Vector3(Lerp(Lerp(-70f, 70f, wind), -70f, back), 0f, 0f);
                 float lunge = 0.32f * strike * (1f - back);
                 p.ModelOffset = new Vector3(0f, 0.03f * strike * (1f - back), lunge);
                 p.ModelEuler = new Vector3(Lerp(-8f * wind, 14f, strike) * (1f - back), 0f, 0f);
@@ -46,6 +47,7 @@ public sealed partial class PawnPoser
                 float hop = t < CLAIM_LENGTH ? MathF.Abs(MathF.Sin(MathF.PI * t / (CLAIM_LENGTH / 2f))) : 0f;
                 p.ModelOffset = new Vector3(0f, 0.32f * hop, 0f);
                 p.ArmREuler = new Vector3(-175f + 10f * MathF.Sin(t * 12f), 0f, -12f);
+                p.WeaponEuler = new Vector3(85f, 0f, 0f);
                 p.ArmLEuler = new Vector3(-60f, 0f, 30f * hop);
                 p.LegLPitch = -25f * hop;
                 p.LegRPitch = -25f * hop;

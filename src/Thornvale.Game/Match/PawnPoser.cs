@@ -18,6 +18,7 @@ public sealed partial class PawnPoser : Component
     public Transform? armL;
     public Transform? legL;
     public Transform? legR;
+    public Transform? weaponGrip;
     public GameObject? stars;
     public GameObject? sleepZ;
 
@@ -71,6 +72,7 @@ public sealed partial class PawnPoser : Component
         if (head is not null) head.LocalRotation = Angles.Euler(p.HeadEuler);
         if (armR is not null) armR.LocalRotation = Angles.Euler(p.ArmREuler);
         if (armL is not null) armL.LocalRotation = Angles.Euler(p.ArmLEuler);
+        if (weaponGrip is not null) weaponGrip.LocalRotation = Angles.Euler(p.WeaponEuler);
         if (legL is not null) legL.LocalRotation = Angles.Euler(p.LegLPitch, 0f, 0f);
         if (legR is not null) legR.LocalRotation = Angles.Euler(p.LegRPitch, 0f, 0f);
     }

@@ -30,6 +30,7 @@ public static partial class PiecesGallery
         GalleryStage.Camera(new Vector3(0, 2.6f, -5.6f), new Vector3(0, 0.55f, 0), 42f);
         var squares = Enumerable.Range(0, 8).Select(i => new Vector2(i - 3.5f, 0)).ToList();
         GalleryStage.Ground(-7, -4, 7, 5, squares);
+        PieceUI.CreatePowerupCard(GalleryStage.Hud());
         for (int i = 0; i < PawnTemplates.MODEL_COUNT; i++)
         {
             var pawn = Pawn(i, (Teams)(i % 3), new Vector3(i - 3.5f, 0, 0));
@@ -112,6 +113,7 @@ public static partial class PiecesGallery
         pawn.Transform.Rotation = Angles.Yaw(180f);
         pawn.SetMaterials(Materials.Body[(int)team], Materials.Weapon[(int)team]);
         pawn.Team = team;
+        pawn.SetOnTurn(false);
         return pawn;
     }
 

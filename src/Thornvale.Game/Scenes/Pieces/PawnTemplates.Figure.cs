@@ -32,10 +32,10 @@ public static partial class PawnTemplates
 
         poser.armR = Pivot("ArmR", model, new Vector3(PawnMeshes.SHOULDER_X, PawnMeshes.SHOULDER_Y, 0));
         poser.limbs.Add(Part("ArmRMesh", poser.armR.GameObject, PawnMeshes.Arm, unsetMaterial.Value, Vector3.Zero));
-        var weapon = Part("Weapon", poser.armR.GameObject, PawnMeshes.Weapon(m), unsetMaterial.Value, new Vector3(0, -PawnMeshes.ARM_LENGTH + 0.02f, 0.01f));
-        // Held up and forward while the arm hangs, so it reads as ready.
-        weapon.Transform.LocalRotation = Angles.Euler(-70f, 0f, 0f);
-        pawn.weapon = weapon;
+        // The grip is the hand; the poser turns it so the weapon is held upright, swung or raised.
+        poser.weaponGrip = Pivot("Grip", poser.armR.GameObject, new Vector3(0, -PawnMeshes.ARM_LENGTH + 0.02f, 0.01f));
+        poser.weaponGrip.LocalRotation = Angles.Euler(PawnPose.Rest.WeaponEuler);
+        pawn.weapon = Part("Weapon", poser.weaponGrip.GameObject, PawnMeshes.Weapon(m), unsetMaterial.Value, Vector3.Zero);
 
         poser.armL = Pivot("ArmL", model, new Vector3(-PawnMeshes.SHOULDER_X, PawnMeshes.SHOULDER_Y, 0));
         poser.limbs.Add(Part("ArmLMesh", poser.armL.GameObject, PawnMeshes.Arm, unsetMaterial.Value, Vector3.Zero));
@@ -94,16 +94,16 @@ public static partial class PawnTemplates
         pointer.Transform.LocalScale = new Vector3(PlayerPawnCtrl.POINTER_SCALE);
         var ps = pointer.AddComponent<SpriteRenderer>();
         ps.Sprite = PawnArt.PointerImage;
-        ps.Size = new Vector2(3f);
+        ps.Size = new Vector2(2.6f);
         ps.SortingOrder = 1;
         pawn.sprPointer = ps;
         for (int i = 0; i < 3; i++)
         {
             var e = new GameObject("sprPointerEmblem" + i, pointer);
             float a = i * MathF.Tau / 3f;
-            e.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 1.17f, MathF.Cos(a) * 1.17f, -0.01f);
+            e.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 1.02f, MathF.Cos(a) * 1.02f, -0.01f);
             var es = e.AddComponent<SpriteRenderer>();
-            es.Size = new Vector2(0.55f);
+            es.Size = new Vector2(0.5f);
             es.SortingOrder = 2;
             poser.emblems.Add(es);
         }
