@@ -8,11 +8,11 @@ namespace Thornvale.Game.Art;
 public static class BuildingMeshes
 {
     public const float HOUSE_FRONT_Z = 0.36f;
-    public const float HOUSE_SIGN_Y = 0.58f;
+    public const float HOUSE_SIGN_Y = 0.5f;
     public const float HOUSE_TOP_Y = 1.15f;
     public const float TOWER_RADIUS = 0.55f;
     public const float TOWER_SIGN_Y = 1.45f;
-    public const float TOWER_TOP_Y = 4.3f;
+    public const float TOWER_TOP_Y = 4.75f;
 
     static readonly Color wall = Color.FromBytes(238, 224, 194);
     static readonly Color timber = Color.FromBytes(110, 76, 50);
@@ -41,15 +41,15 @@ public static class BuildingMeshes
         b.Box(new Vector3(0, 0.66f, 0), new Vector3(0.84f, 0.05f, 0.74f), timber);
         // Pitched roof with the ridge running front to back, so the gable faces the claim square.
         const float eaveY = 0.66f, ridgeY = 1.06f, halfW = 0.5f, halfD = 0.44f;
-        b.AddQuad(new(-halfW, eaveY, halfD), new(-halfW, eaveY, -halfD), new(0, ridgeY, -halfD), new(0, ridgeY, halfD), roof);
-        b.AddQuad(new(halfW, eaveY, -halfD), new(halfW, eaveY, halfD), new(0, ridgeY, halfD), new(0, ridgeY, -halfD), roof * 0.9f);
-        b.AddQuad(new(-halfW, eaveY - 0.001f, -halfD), new(-halfW, eaveY - 0.001f, halfD), new(halfW, eaveY - 0.001f, halfD), new(halfW, eaveY - 0.001f, -halfD), roof * 0.6f);
+        b.AddQuad(new(-halfW, eaveY, -halfD), new(-halfW, eaveY, halfD), new(0, ridgeY, halfD), new(0, ridgeY, -halfD), roof);
+        b.AddQuad(new(halfW, eaveY, halfD), new(halfW, eaveY, -halfD), new(0, ridgeY, -halfD), new(0, ridgeY, halfD), roof * 0.9f);
+        b.AddQuad(new(-halfW, eaveY - 0.001f, halfD), new(-halfW, eaveY - 0.001f, -halfD), new(halfW, eaveY - 0.001f, -halfD), new(halfW, eaveY - 0.001f, halfD), roof * 0.6f);
         Gable(b, 0.35f, 1f);
         Gable(b, -0.35f, -1f);
         b.Box(new Vector3(0.22f, 0.98f, -0.12f), new Vector3(0.12f, 0.3f, 0.12f), Color.FromBytes(150, 90, 70));
         // Door, and windows on the sides and back.
-        b.Box(new Vector3(0, 0.22f, 0.355f), new Vector3(0.2f, 0.32f, 0.02f), door);
-        b.Box(new Vector3(0.05f, 0.22f, 0.368f), new Vector3(0.025f, 0.025f, 0.01f), gold);
+        b.Box(new Vector3(0, 0.2f, 0.355f), new Vector3(0.2f, 0.28f, 0.02f), door);
+        b.Box(new Vector3(0.05f, 0.2f, 0.368f), new Vector3(0.025f, 0.025f, 0.01f), gold);
         foreach (float z in new[] { -0.15f, 0.15f })
         {
             b.Box(new Vector3(0.405f, 0.42f, z), new Vector3(0.02f, 0.14f, 0.12f), glow);

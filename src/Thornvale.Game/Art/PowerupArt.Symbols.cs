@@ -23,17 +23,18 @@ public static partial class PowerupArt
         p.Polyline(path, 17, ink);
         p.Polyline(path, 11, body);
         for (int i = 4; i < path.Count - 6; i += 6) p.FillCircle(path[i].X, path[i].Y, 2.2f, c * 0.6f);
-        // Head with open jaws.
-        var head = new Vector2(52, 34);
-        p.FillEllipse(head.X, head.Y, 17, 12, ink);
-        p.FillEllipse(head.X, head.Y, 13.5f, 8.5f, body);
-        p.FillTriangle(new Vector2(60, 40), new Vector2(78, 36), new Vector2(64, 46), ink);
-        p.FillTriangle(new Vector2(62, 42), new Vector2(66, 42), new Vector2(64, 55), cream);
-        p.FillTriangle(new Vector2(70, 40), new Vector2(74, 40), new Vector2(72, 53), cream);
-        p.FillCircle(48, 30, 3.8f, ink);
-        p.FillCircle(47, 29, 1.4f, Color.White);
-        p.Polyline([new(64, 31), new(80, 26), new(86, 21)], 2.5f, Color.FromBytes(220, 40, 40));
-        p.Polyline([new(80, 26), new(87, 29)], 2.5f, Color.FromBytes(220, 40, 40));
+        // Head reared up with the jaws wide open and two long fangs.
+        var head = new Vector2(50, 36);
+        p.FillEllipse(head.X, head.Y, 21, 15, ink);
+        p.FillEllipse(head.X, head.Y, 17, 11, body);
+        p.FillPolygon([new(58, 30), new(90, 20), new(88, 52), new(60, 44)], ink);
+        p.FillPolygon([new(62, 33), new(85, 26), new(84, 47), new(63, 41)], Color.FromBytes(200, 50, 70));
+        p.FillTriangle(new Vector2(66, 31), new Vector2(73, 29), new Vector2(71, 47), cream);
+        p.FillTriangle(new Vector2(77, 27), new Vector2(84, 25), new Vector2(82, 43), cream);
+        p.StrokePolygon([new(66, 31), new(73, 29), new(71, 47)], 1.5f, ink);
+        p.StrokePolygon([new(77, 27), new(84, 25), new(82, 43)], 1.5f, ink);
+        p.FillCircle(44, 30, 4.5f, ink);
+        p.FillCircle(43, 29, 1.6f, Color.White);
     }
 
     /// <summary>A die between two curved arrows chasing each other round it.</summary>

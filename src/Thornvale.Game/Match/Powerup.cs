@@ -63,8 +63,8 @@ public sealed class Powerup : Component
         if (ps is not null)
         {
             var colour = PowerupArt.ColorOf(Type);
-            ps.StartColor = colour;
-            ps.EndColor = Color.Lerp(colour, Color.White, 0.5f).WithAlpha(0f);
+            ps.StartColor = Color.Lerp(colour, Color.White, 0.25f);
+            ps.EndColor = colour.WithAlpha(0f);
             ps.Play();
         }
         StartRoutine(PickupRoutine());

@@ -32,7 +32,7 @@ public sealed class PowerupTests
         pickup.Pickup();
         Assert.False(pickup.sprPowerupIcon!.GameObject.ActiveSelf);
         Assert.True(pickup.ps!.Count > 0);
-        Assert.Equal(PowerupArt.ColorOf(PowerUpType.Sword), pickup.ps.StartColor);
+        Assert.Equal(PowerupArt.ColorOf(PowerUpType.Sword).WithAlpha(0f), pickup.ps.EndColor);
         host.RunFor(0.9f);
         Assert.Empty(raised);
         host.RunFor(0.2f);

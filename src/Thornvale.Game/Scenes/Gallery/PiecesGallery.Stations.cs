@@ -69,11 +69,11 @@ public static partial class PiecesGallery
         var pd = new GameObject("Director").AddComponent<PickupDemo>();
         pd.template = PowerupFactory.CreateTemplate();
         pd.caption = GalleryStage.Banner(hud, "");
-        pd.wait = 1.0f;
+        pd.wait = 1.6f;
         for (int i = 0; i < 4; i++)
         {
             var icon = new GameObject("imgIcon" + i, hud);
-            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2((i - 1.5f) * 240, 160), new Vector2(200, 200), new Vector2(0.5f, 0f));
+            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2((i - 1.5f) * 300, 140), new Vector2(270, 270), new Vector2(0.5f, 0f));
             icon.AddComponent<Image>().Sprite = PowerupArt.Icons[i];
             var label = new GameObject("txtIcon" + i, icon);
             label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(240, 60), new Vector2(0.5f, 1f));

@@ -86,6 +86,8 @@ public static partial class PiecesGallery
             cam.Transform.Rotation = Angles.Euler(90f, 90f, 0f);
         }
         GalleryStage.Ground(-6, -6, 6, 6, [new Vector2(0, -1.5f)]);
+        // The die is the tower's source of faces and target rolls.
+        PieceUI.CreateDie(GalleryStage.Hud()).GameObject.SetActive(!fromAbove);
         var tower = BuildingFactory.CreateTower();
         tower.Transform.Position = Vector3.Zero;
         tower.Transform.Rotation = Angles.Yaw(180f);

@@ -25,7 +25,7 @@ public static class BuildingFactory
     {
         var ct = Root(name, parent, model ?? BuildingMeshes.HouseMesh, 0.75f);
         ct.finishClaim = false;
-        var front = Sign(ct.GameObject, "sprImageFront", new Vector3(0, signY, frontZ + 0.02f), 0.5f);
+        var front = Sign(ct.GameObject, "sprImageFront", new Vector3(0, signY, frontZ + 0.02f), 0.42f);
         front.Transform.LocalRotation = Angles.Yaw(180f);
         Caption(front, 0f);
         var top = Sign(ct.GameObject, "sprImageTop", new Vector3(0, topY, 0), 1.1f);
@@ -109,7 +109,7 @@ public static class BuildingFactory
 
     private static void Dice(SpriteRenderer sign)
     {
-        for (int i = 1; i <= 3; i++) UiImage(sign, "imgRollAmount" + i, new Vector2(ClaimTarget.DiceX(3, i - 1), ClaimTarget.DICE_Y), new Vector2(54, 54));
+        for (int i = 1; i <= 3; i++) UiImage(sign, "imgRollAmount" + i, new Vector2(ClaimTarget.DiceX(3, i - 1), ClaimTarget.DICE_Y), new Vector2(50, 50));
     }
 
     private static Image UiImage(SpriteRenderer sign, string name, Vector2 at, Vector2 size)

@@ -39,7 +39,7 @@ public static class PowerupFactory
         ps.BurstCount = 36;
         ps.Speed = 2.2f;
         ps.Lifetime = 0.9f;
-        ps.Size = 0.1f;
+        ps.Size = 0.14f;
         ps.Gravity = -2.5f;
 
         return root.AddComponent<Powerup>();
