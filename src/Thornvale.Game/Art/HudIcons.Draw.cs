@@ -76,9 +76,14 @@ public static partial class HudIcons
     private static void DrawLoader(Painter p)
     {
         p.StrokeCircle(C, C, 56, 16f, Color.White.WithAlpha(0.18f));
-        // A tapering arc: brightest at its head.
-        for (int k = 0; k < 12; k++)
-            p.Arc(C, C, 56, k * 22f, k * 22f + 24f, 16f, GOLD.WithAlpha(0.15f + 0.85f * k / 11f));
+        // The spinner turns counter-clockwise: its head sits straight up and the tail fades out clockwise behind it.
+        p.StrokeCircle(C, C, 56, 16f, Brush.Custom(q =>
+        {
+            float deg = MathF.Atan2(q.X - C, C - q.Y) * 180f / MathF.PI;
+            float behind = (deg + 360f) % 360f;
+            return GOLD.WithAlpha(MathF.Max(0f, 1f - behind / 280f));
+        }));
+        p.FillCircle(C, C - 56, 8, GOLD);
     }
 
     private static void DrawCoin(Painter p)
@@ -95,8 +100,9 @@ public static partial class HudIcons
         var gold = Brush.Linear(new Vector2(60, 0), Color.FromHex("#FFE69A")!.Value, new Vector2(200, 0), GOLD_DARK);
         p.StrokeCircle(c - 62, 90, 30, 12f, GOLD_DARK);
         p.StrokeCircle(c + 62, 90, 30, 12f, GOLD_DARK);
-        p.FillShape(q => MathF.Max(Sdf.Circle(q, new Vector2(c, 70), 72), q.Y < 60 ? 60 - q.Y - 1000 : 0f) , c - 72, 40, c + 72, 142, gold);
-        p.FillRect(c - 72, 40, 144, 30, gold);
+        // The bowl: the lower half of a disc under a straight rim.
+        p.FillShape(q => MathF.Max(Sdf.Circle(q, new Vector2(c, 62), 74), 62 - q.Y), c - 74, 62, c + 74, 136, gold);
+        p.FillRoundedRect(c - 80, 40, 160, 26, 8, gold);
         p.FillRect(c - 14, 140, 28, 40, GOLD_DARK);
         p.FillRoundedRect(c - 56, 178, 112, 22, 6, GOLD);
         p.FillRoundedRect(c - 70, 198, 140, 34, 8, Color.FromHex("#6B4226")!.Value);
