@@ -91,7 +91,33 @@ public sealed class Painter
         if (points.Count < 2) return;
         float h = width / 2f;
         var (min, max) = Bounds(points);
-        FillShape(p => Sdf.Polyline(p, points, closed) - h, min.X - h, min.Y - h, max.X + h, max.Y + h, brush);
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X - h - 1)), y0 = Math.Max(0, (int)MathF.Floor(min.Y - h - 1));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(max.X + h + 1)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(max.Y + h + 1));
+        if (x1 < x0 || y1 < y0) return;
+        // Each segment only visits its own box; the union keeps the highest coverage, so joints blend once.
+        int w = x1 - x0 + 1;
+        var coverage = new float[w * (y1 - y0 + 1)];
+        int segments = closed ? points.Count : points.Count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Count];
+            int sx0 = Math.Max(x0, (int)MathF.Floor(MathF.Min(a.X, b.X) - h - 1)), sy0 = Math.Max(y0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - h - 1));
+            int sx1 = Math.Min(x1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + h + 1)), sy1 = Math.Min(y1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + h + 1));
+            for (int y = sy0; y <= sy1; y++)
+                for (int x = sx0; x <= sx1; x++)
+                {
+                    float c = Math.Clamp(0.5f - (Sdf.Segment(new Vector2(x + 0.5f, y + 0.5f), a, b) - h), 0f, 1f);
+                    ref float slot = ref coverage[(y - y0) * w + (x - x0)];
+                    if (c > slot) slot = c;
+                }
+        }
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float c = coverage[(y - y0) * w + (x - x0)];
+                if (c > 0f) Target.BlendPixel(x, y, brush.At(new Vector2(x + 0.5f, y + 0.5f)), c);
+            }
     }
 
     /// <summary>Fills a polygon (even-odd rule; any winding).</summary>

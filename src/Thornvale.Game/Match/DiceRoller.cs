@@ -43,6 +43,9 @@ public sealed class DiceRoller : Component, IPointerDownHandler
 
     private Image? DieImage => GetComponent<Image>();
 
+    // One generator per die, made (clock-seeded by the engine) when the die comes to life.
+    public override void Awake() => randomizer ??= World.Random.Create();
+
     public override void Start()
     {
         Init();
