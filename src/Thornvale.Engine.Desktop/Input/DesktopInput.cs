@@ -30,6 +30,7 @@ internal sealed class DesktopInput
         {
             var key = KeyMap.Find((KeyboardKey)k);
             if (key != Key.None) pressedKeys.Add(key);
+            if ((KeyboardKey)k == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))) Paste();
         }
         foreach (var (r, key) in KeyMap.Keys)
             if (KeyMap.Repeats(key) && Raylib.IsKeyPressedRepeat(r)) repeatedKeys.Add(key);
@@ -37,6 +38,15 @@ internal sealed class DesktopInput
         {
             if (c is >= 32 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         }
+    }
+
+    // Ctrl+V types the clipboard's first line, as a text field expects.
+    private void Paste()
+    {
+        var text = Raylib.GetClipboardText_();
+        if (string.IsNullOrEmpty(text)) return;
+        int end = text.IndexOfAny(['\r', '\n']);
+        typed.Append(end >= 0 ? text[..end] : text);
     }
 
     /// <summary>Polls the window's events once more and collects them (between passes of a long frame).</summary>

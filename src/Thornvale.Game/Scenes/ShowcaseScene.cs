@@ -16,8 +16,9 @@ public static class ShowcaseScene
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.ClearColor = Color.FromHex("#9CC7E4")!.Value;
-        cam.Transform.Position = new Vector3(-0.4f, 5.6f, -6.6f);
-        cam.Transform.LookAt(new Vector3(0.7f, 0.2f, 0.6f));
+        var framing = cam.AddComponent<ShowcaseFraming>();
+        framing.Target = new Vector3(2.1f, 0.3f, 0.3f);
+        framing.Offset = new Vector3(-1.2f, 6.1f, -7.2f);
         var music = cam.AddComponent<AudioSource>();
         music.Clip = ShowcaseArt.Music();
         music.Loop = true;
@@ -32,6 +33,6 @@ public static class ShowcaseScene
         sun.Transform.Rotation = Angles.Euler(52f, 35f, 0f);
 
         var set = ShowcaseSet.Build();
-        ShowcasePanel.Build(set);
+        framing.Panel = ShowcasePanel.Build(set);
     }
 }

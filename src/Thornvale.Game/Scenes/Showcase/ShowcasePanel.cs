@@ -19,7 +19,8 @@ internal static class ShowcasePanel
         "Rich text in two scripts", "Buttons, fields and bars",
     ];
 
-    public static void Build(TapColorTile tapTile)
+    /// <summary>Builds the panel; returns its rectangle (the camera keeps the set beside it).</summary>
+    public static RectTransform Build(TapColorTile tapTile)
     {
         var canvas = Canvas.CreateScreen("ShowcaseUI");
         var panel = Element("panelGallery", canvas.GameObject).Place(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(1100, 1800));
@@ -36,6 +37,7 @@ internal static class ShowcasePanel
         BuildProgress(panel);
         BuildList(panel);
         BuildFooter(panel, tapTile);
+        return panel;
     }
 
     private static void BuildButton(RectTransform panel)

@@ -24,7 +24,7 @@ internal static class ShowcaseSet
             for (int x = 0; x < 4; x++)
             {
                 var pos = new Vector3(x, 0, z - 1.5f);
-                if (x == 2 && z == 1)
+                if (x == 3 && z == 1)
                 {
                     tapTile = TappableTile(root, tile, pos);
                     continue;
