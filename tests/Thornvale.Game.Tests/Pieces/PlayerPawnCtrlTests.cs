@@ -158,6 +158,14 @@ public sealed class PlayerPawnCtrlTests
         Assert.Same(weapon, rig.Pawn.shield!.Material);
         Assert.NotSame(body, weapon);
         Assert.All(rig.Pawn.GetComponent<PawnPoser>()!.limbs, l => Assert.Same(body, l.Material));
+        // Teams read without colour too: the shield and pointer carry the team's emblem.
+        rig.Host.Step();
+        var emblems = rig.Pawn.GetComponent<PawnPoser>()!.emblems;
+        Assert.Equal(4, emblems.Count);
+        Assert.All(emblems, e => Assert.Same(PawnArt.EmblemOf(Teams.Red), e.Sprite));
+        rig.Pawn.Team = Teams.Green;
+        rig.Host.Step();
+        Assert.All(emblems, e => Assert.Same(PawnArt.EmblemOf(Teams.Green), e.Sprite));
     }
 
     [Fact]
