@@ -50,5 +50,6 @@ public sealed class FrameStats
     public string Summary() =>
         $"frames {Frames}: frame time median {MedianMs:F2} ms, p99 {P99Ms:F2} ms ({(MedianMs > 0 ? 1000 / MedianMs : 0):F0} fps possible, {ShownFps:F0} fps shown); " +
         $"cold start to first frame {(ColdStartSeconds is { } c ? $"{c * 1000:F0} ms" : "n/a")}; " +
-        $"median 3D pass {Percentile(scene, 0.5) * 1000:F2} ms, interface {Percentile(ui, 0.5) * 1000:F2} ms, present {Percentile(present, 0.5) * 1000:F2} ms";
+        $"median 3D pass {Percentile(scene, 0.5) * 1000:F2} ms, interface {Percentile(ui, 0.5) * 1000:F2} ms, present {Percentile(present, 0.5) * 1000:F2} ms; " +
+        $"{GC.CollectionCount(0)} gen-0 collections";
 }

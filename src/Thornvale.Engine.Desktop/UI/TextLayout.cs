@@ -21,14 +21,18 @@ internal sealed class TextLayout
     public float Width { get; private set; }
     public float Height => lines.Count == 0 ? 0 : (lines.Count - 1) * LineHeight + Px;
 
-    public static TextLayout Build(IReadOnlyList<TextRun> runs, FontFace face, float px, float maxWidth, bool wrap, float lineSpacing)
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, FontFace face, float px, float maxWidth, bool wrap, float lineSpacing) =>
+        Build(runs, face, s => face.Measure(s, px), px, maxWidth, wrap, lineSpacing);
+
+    /// <summary>Lays out with a given width measure (tests use a fixed-pitch one).</summary>
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, FontFace face, Func<string, float> measure, float px, float maxWidth, bool wrap, float lineSpacing)
     {
         var layout = new TextLayout { Face = face, Px = px, LineHeight = px * lineSpacing };
-        layout.Fill(runs, maxWidth, wrap);
+        layout.Fill(runs, measure, maxWidth, wrap);
         return layout;
     }
 
-    private void Fill(IReadOnlyList<TextRun> runs, float maxWidth, bool wrap)
+    private void Fill(IReadOnlyList<TextRun> runs, Func<string, float> measure, float maxWidth, bool wrap)
     {
         var pending = new StringBuilder();
         Color pendingColor = default;
@@ -50,31 +54,50 @@ internal sealed class TextLayout
             x = lineWidth = 0;
         }
 
+        void Place(string token, bool space, Color color)
+        {
+            float w = measure(token);
+            if (wrap && !space && x > 0 && x + w > maxWidth + 0.5f) EndLine();
+            if (pending.Length > 0 && pendingColor != color) FlushSegment();
+            if (pending.Length == 0)
+            {
+                pendingColor = color;
+                pendingX = x;
+            }
+            pending.Append(token);
+            x += w;
+            if (!space) lineWidth = x;
+        }
+
         foreach (var run in runs)
         {
             foreach (var token in Tokens(run.Text))
             {
-                if (token == "\n")
-                {
-                    EndLine();
-                    continue;
-                }
-                bool space = token[0] == ' ';
-                if (space && x == 0 && lines.Count > 0 && segments.Count == lineStart && pending.Length == 0) continue;
-                float w = Face.Measure(token, Px);
-                if (wrap && !space && x > 0 && x + w > maxWidth + 0.5f) EndLine();
-                if (pending.Length > 0 && pendingColor != run.Color) FlushSegment();
-                if (pending.Length == 0)
-                {
-                    pendingColor = run.Color;
-                    pendingX = x;
-                }
-                pending.Append(token);
-                x += w;
-                if (!space) lineWidth = x;
+                if (token == "\n") EndLine();
+                else if (token[0] == ' ') Place(token, true, run.Color);
+                else if (!wrap) Place(token, false, run.Color);
+                else foreach (var piece in Fit(token, measure, maxWidth)) Place(piece, false, run.Color);
             }
         }
         EndLine();
+    }
+
+    // A word wider than the whole box is cut into pieces that fit (at least one letter each).
+    private static IEnumerable<string> Fit(string word, Func<string, float> measure, float maxWidth)
+    {
+        if (measure(word) <= maxWidth + 0.5f)
+        {
+            yield return word;
+            yield break;
+        }
+        int start = 0;
+        while (start < word.Length)
+        {
+            int end = start + 1;
+            while (end < word.Length && measure(word[start..(end + 1)]) <= maxWidth + 0.5f) end++;
+            yield return word[start..end];
+            start = end;
+        }
     }
 
     // Words, runs of spaces and line breaks.

@@ -9,6 +9,7 @@ namespace Thornvale;
 public static class Launcher
 {
     public const int EXIT_USAGE = 2;
+    public const string MSAA_SETTING = "msaa";
     private const long LOG_ROLL_BYTES = 4 * 1024 * 1024;
 
     public static string LogPath => Path.Combine(StoragePaths.DataDirectory, "thornvale.log");
@@ -70,6 +71,8 @@ public static class Launcher
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            // Multisampling is the dearest part of a frame on software OpenGL; slow machines can turn it off.
+            Msaa = world.Settings.GetInt(MSAA_SETTING, 1) != 0,
         });
         host.Run(options.Scene);
         if (options.Fps) Console.WriteLine(host.Stats.Summary());
