@@ -25,6 +25,9 @@ public sealed class DesktopHost : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Whether the screenshot of the last frame was written (null: none was asked for or the run ended early).</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
     /// <summary>Opens the window, loads <paramref name="scene"/> and runs frames until the window closes, the game
     /// quits or the frame limit is reached.</summary>
     public void Run(string scene)
@@ -45,7 +48,8 @@ public sealed class DesktopHost : IDisposable
             bool screenshotKey = Update(dt);
             bool lastFrame = options.Frames is { } n && frame >= n;
             string? shot = lastFrame ? options.ScreenshotPath : screenshotKey ? Screenshot.NextPath() : null;
-            renderer!.Draw(World, frame, input, shot, Stats);
+            bool saved = renderer!.Draw(World, frame, input, shot, Stats);
+            if (lastFrame && shot is not null) ScreenshotSaved = saved;
             input.Collect();
 
             double end = clock.Elapsed.TotalSeconds;

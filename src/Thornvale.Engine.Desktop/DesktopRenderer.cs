@@ -21,7 +21,8 @@ internal sealed class DesktopRenderer : IDisposable
         scene = new SceneRenderer(meshes, textures, ui);
     }
 
-    public void Draw(World world, long frame, DesktopInput input, string? screenshot, FrameStats stats)
+    /// <summary>Draws the frame; false when a screenshot was asked for and could not be written.</summary>
+    public bool Draw(World world, long frame, DesktopInput input, string? screenshot, FrameStats stats)
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -34,7 +35,7 @@ internal sealed class DesktopRenderer : IDisposable
         ui.DrawScreen(world, frame);
         Rlgl.DrawRenderBatchActive();
         long uiPass = Stopwatch.GetTimestamp();
-        if (screenshot is not null) Screenshot.Save(screenshot);
+        bool saved = screenshot is null || Screenshot.Save(screenshot);
         Raylib.EndDrawing();
         stats.AddPhases(Stopwatch.GetElapsedTime(start, scenePass).TotalSeconds, Stopwatch.GetElapsedTime(scenePass, uiPass).TotalSeconds,
             Stopwatch.GetElapsedTime(uiPass).TotalSeconds);
@@ -44,6 +45,7 @@ internal sealed class DesktopRenderer : IDisposable
             meshes.Evict(frame);
             textures.Evict(frame);
         }
+        return saved;
     }
 
     public void Dispose()

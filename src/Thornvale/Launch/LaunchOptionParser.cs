@@ -11,7 +11,7 @@ public static class LaunchOptionParser
         new("--scene", "NAME", "scene to start with (default \"Showcase\")", (o, v) => { o.Scene = v; return null; }),
         new("--window", "WxH", "window size in pixels (default 1280x720)", ParseWindow),
         new("--frames", "N", "quit after N frames", (o, v) => PositiveInt(v, "--frames", n => o.Frames = n)),
-        new("--screenshot", "FILE", "write a PNG of the last frame (with --frames)", (o, v) => { o.ScreenshotPath = v; return null; }),
+        new("--screenshot", "FILE", "write a PNG of the last frame (needs --frames)", (o, v) => { o.ScreenshotPath = v; return null; }),
         new("--fps", null, "print frame-time figures on exit", (o, _) => { o.Fps = true; return null; }),
         new("--headless", null, "no window: run the world for --frames frames", (o, _) => { o.Headless = true; return null; }),
         new("--log-stderr", null, "copy the log to standard error", (o, _) => { o.LogToStderr = true; return null; }),
@@ -52,6 +52,7 @@ public static class LaunchOptionParser
             if (option.Apply(result, value) is { } error) return (null, error);
         }
         if (result.ScreenshotPath is not null && result.Headless) return (null, "Option --screenshot needs a window; it cannot be used with --headless");
+        if (result.ScreenshotPath is not null && result.Frames is null) return (null, "Option --screenshot needs --frames N (it captures the last frame)");
         return (result, null);
     }
 

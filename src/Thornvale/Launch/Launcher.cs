@@ -77,6 +77,11 @@ public static class Launcher
         host.Run(options.Scene);
         if (options.Fps) Console.WriteLine(host.Stats.Summary());
         Log.Write($"Stopped after {host.Stats.Frames} frames");
+        if (host.ScreenshotSaved == false)
+        {
+            Console.Error.WriteLine($"Could not write the screenshot {options.ScreenshotPath} (details in {LogPath})");
+            return 1;
+        }
         return 0;
     }
 

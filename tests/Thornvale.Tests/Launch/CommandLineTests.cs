@@ -26,7 +26,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--scene", "--fps" }, "--scene")]
     [InlineData(new[] { "--fps=yes" }, "--fps")]
-    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--frames")]
     public void Bad_options_get_one_line_naming_them(string[] args, string named)
     {
         var (options, error) = LaunchOptionParser.Parse(args);
