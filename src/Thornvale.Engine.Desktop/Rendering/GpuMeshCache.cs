@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using RMesh = Raylib_cs.Mesh;
 using Raylib_cs;
@@ -15,6 +16,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public RMesh Gpu;
         public int Version;
         public long LastUsed;
+        public Vector3 Center;
+        public float Radius;
     }
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -22,26 +25,37 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Count => entries.Count;
 
-    /// <summary>The uploaded mesh, or false for a mesh without triangles.</summary>
-    public bool TryGet(Mesh mesh, long frame, out RMesh gpu)
+    /// <summary>The uploaded mesh and a sphere around it in its own space, or false for a mesh without triangles.</summary>
+    public bool TryGet(Mesh mesh, long frame, out RMesh gpu, out Vector3 center, out float radius)
     {
         if (entries.TryGetValue(mesh, out var e))
         {
             if (e.Version != mesh.Version)
             {
                 Unload(ref e.Gpu);
-                e.Gpu = Upload(mesh);
-                e.Version = mesh.Version;
+                Fill(e, mesh);
             }
         }
         else
         {
-            e = new Entry { Gpu = Upload(mesh), Version = mesh.Version };
+            e = new Entry();
+            Fill(e, mesh);
             entries.Add(mesh, e);
         }
         e.LastUsed = frame;
         gpu = e.Gpu;
+        center = e.Center;
+        radius = e.Radius;
         return gpu.VertexCount > 0;
+    }
+
+    private static void Fill(Entry e, Mesh mesh)
+    {
+        e.Gpu = Upload(mesh);
+        e.Version = mesh.Version;
+        var (min, max) = mesh.Bounds;
+        e.Center = (min + max) / 2f;
+        e.Radius = Vector3.Distance(min, max) / 2f;
     }
 
     public void Evict(long frame)

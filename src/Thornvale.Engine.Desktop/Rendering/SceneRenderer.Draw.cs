@@ -13,6 +13,7 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawOpaque(long frame)
     {
         MeshDrawCalls = 0;
+        MeshesCulled = 0;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         foreach (var mr in opaque) DrawMesh(mr, frame);
@@ -20,9 +21,16 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawMesh(MeshRenderer mr, long frame)
     {
-        if (!meshes.TryGet(mr.Mesh!, frame, out var gpu)) return;
-        var m = mr.Material;
+        if (!meshes.TryGet(mr.Mesh!, frame, out var gpu, out var center, out float radius)) return;
         var model = mr.Transform.LocalToWorld;
+        var scale = new Vector3(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M21, model.M22, model.M23).Length(),
+            new Vector3(model.M31, model.M32, model.M33).Length());
+        if (!frustum.Intersects(Vector3.Transform(center, model), radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))))
+        {
+            MeshesCulled++;
+            return;
+        }
+        var m = mr.Material;
         // A mirrored object (negative scale) flips its winding once more.
         Rlgl.SetCullFace(model.GetDeterminant() < 0 ? CULL_BACK : CULL_FRONT);
         float emission = m?.Emission ?? 0f;

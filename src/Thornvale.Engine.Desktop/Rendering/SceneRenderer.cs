@@ -37,12 +37,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw calls issued for meshes in the last frame (diagnostics).</summary>
     public int MeshDrawCalls { get; private set; }
 
+    /// <summary>Meshes skipped in the last frame because they lay outside the view.</summary>
+    public int MeshesCulled { get; private set; }
+
+    private Frustum frustum;
+
     public void Draw(World world, Camera camera, long frame)
     {
         Collect(world, camera, out var light);
         float aspect = world.Screen.Width / (float)world.Screen.Height;
         var view = camera.GetViewMatrix();
         var projection = camera.GetProjectionMatrix(aspect);
+        frustum = new Frustum(view * projection);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Thornvale.Engine.Desktop;
+
+/// <summary>The six planes of a view volume, for skipping meshes the camera cannot see (on software OpenGL every
+/// vertex sent costs main-thread time, seen or not).</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector4 left, right, bottom, top, near, far;
+
+    /// <summary>Planes of a row-vector view × projection matrix (clip = v × M).</summary>
+    public Frustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        left = Normalize(c4 + c1);
+        right = Normalize(c4 - c1);
+        bottom = Normalize(c4 + c2);
+        top = Normalize(c4 - c2);
+        near = Normalize(c4 + c3);
+        far = Normalize(c4 - c3);
+    }
+
+    public bool Intersects(Vector3 center, float radius) =>
+        Inside(left, center, radius) && Inside(right, center, radius) && Inside(bottom, center, radius)
+        && Inside(top, center, radius) && Inside(near, center, radius) && Inside(far, center, radius);
+
+    private static bool Inside(Vector4 plane, Vector3 c, float r) => plane.X * c.X + plane.Y * c.Y + plane.Z * c.Z + plane.W >= -r;
+
+    private static Vector4 Normalize(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 1e-12f ? p / len : p;
+    }
+}
