@@ -13,7 +13,10 @@ public static class GroundArt
     public const float GROUND_Y = -0.06f;
     public const int MARGIN = 26;
 
-    public static Mesh Build(BoardLayout layout, BoardPalette palette)
+    /// <summary>Quads per side of one ground block; blocks are separate meshes so unseen ones are skipped.</summary>
+    const int BLOCK = 16;
+
+    public static List<Mesh> Build(BoardLayout layout, BoardPalette palette)
     {
         var (minX, maxX, minZ, maxZ) = layout.Extent;
         int x0 = minX - MARGIN, x1 = maxX + MARGIN, z0 = minZ - MARGIN, z1 = maxZ + MARGIN;
@@ -50,32 +53,51 @@ public static class GroundArt
             }
         }
 
-        var builder = new MeshBuilder();
-        var index = new int[w, d];
+        var normals = new Vector3[w, d];
         for (int i = 0; i < w; i++)
         {
             for (int j = 0; j < d; j++)
             {
                 float hx = heights[Math.Min(i + 1, w - 1), j] - heights[Math.Max(i - 1, 0), j];
                 float hz = heights[i, Math.Min(j + 1, d - 1)] - heights[i, Math.Max(j - 1, 0)];
-                var normal = Vector3.Normalize(new Vector3(-hx, 2f, -hz));
-                var pos = new Vector3(x0 + i - 0.5f, heights[i, j], z0 + j - 0.5f);
-                index[i, j] = builder.AddVertex(pos, normal, new Vector2(i / (float)w, j / (float)d), colors[i, j]);
+                normals[i, j] = Vector3.Normalize(new Vector3(-hx, 2f, -hz));
             }
         }
 
-        for (int i = 0; i < w - 1; i++)
+        var blocks = new List<Mesh>();
+        for (int bi = 0; bi < w - 1; bi += BLOCK)
         {
-            for (int j = 0; j < d - 1; j++)
+            for (int bj = 0; bj < d - 1; bj += BLOCK)
             {
-                int a = index[i, j], b = index[i + 1, j], c = index[i + 1, j + 1], e = index[i, j + 1];
-                // Outward (up) for the mesh winding: cross(b - a, c - a) must point to +y.
-                builder.AddTriangle(a, e, c);
-                builder.AddTriangle(a, c, b);
+                int ni = Math.Min(BLOCK, w - 1 - bi), nj = Math.Min(BLOCK, d - 1 - bj);
+                var builder = new MeshBuilder();
+                var index = new int[ni + 1, nj + 1];
+                for (int i = 0; i <= ni; i++)
+                {
+                    for (int j = 0; j <= nj; j++)
+                    {
+                        int gi = bi + i, gj = bj + j;
+                        var pos = new Vector3(x0 + gi - 0.5f, heights[gi, gj], z0 + gj - 0.5f);
+                        index[i, j] = builder.AddVertex(pos, normals[gi, gj], new Vector2(gi / (float)w, gj / (float)d), colors[gi, gj]);
+                    }
+                }
+
+                for (int i = 0; i < ni; i++)
+                {
+                    for (int j = 0; j < nj; j++)
+                    {
+                        int a = index[i, j], b = index[i + 1, j], c = index[i + 1, j + 1], e = index[i, j + 1];
+                        // Outward (up) for the mesh winding: cross(b - a, c - a) must point to +y.
+                        builder.AddTriangle(a, e, c);
+                        builder.AddTriangle(a, c, b);
+                    }
+                }
+
+                blocks.Add(builder.ToMesh($"ground-{bi}-{bj}"));
             }
         }
 
-        return builder.ToMesh("ground");
+        return blocks;
     }
 
     static (Color Color, bool Water) SquareColor(BoardLayout layout, BoardPalette palette, int x, int z)

@@ -15,7 +15,9 @@ public static partial class SceneryArt
     /// </summary>
     public static List<Mesh> Scatter(BoardLayout layout, BoardPalette pal)
     {
-        var mesh = new ChunkedMesh(pal.Winter ? "winter-scenery" : "forest-scenery");
+        // Spatial cells, so the renderer can skip the scenery the camera does not see.
+        var cells = new Dictionary<(int, int), ChunkedMesh>();
+        string name = pal.Winter ? "winter-scenery" : "forest-scenery";
         var (minX, maxX, minZ, maxZ) = layout.Extent;
         const int margin = 12;
         var near = NearDistances(layout, minX - margin, maxX + margin, minZ - margin, maxZ + margin);
@@ -27,6 +29,9 @@ public static partial class SceneryArt
                 int d = near[(x, z)];
                 if (d == 0)
                     continue;
+                var cell = (FloorDiv(x, CELL), FloorDiv(z, CELL));
+                if (!cells.TryGetValue(cell, out var mesh))
+                    cells[cell] = mesh = new ChunkedMesh($"{name}-{cell.Item1}-{cell.Item2}-");
                 var feature = layout.FeatureAt(x, z);
                 bool inside = x >= minX && x <= maxX && z >= minZ && z <= maxZ;
                 float roll = ArtHash.Unit(x, z, 1);
@@ -79,8 +84,12 @@ public static partial class SceneryArt
             }
         }
 
-        return mesh.Finish();
+        return cells.Values.SelectMany(c => c.Finish()).ToList();
     }
+
+    const int CELL = 10;
+
+    static int FloorDiv(int a, int b) => (int)MathF.Floor(a / (float)b);
 
     static bool NearStart(int x, int z)
     {

@@ -53,9 +53,16 @@ public static partial class BoardScene
 
     static void BuildGround(GameObject board, BoardLayout layout, BoardPalette palette)
     {
-        var ground = new GameObject("Ground", board).AddComponent<MeshRenderer>();
-        ground.Mesh = BoardArtCache.For(layout, "ground", () => GroundArt.Build(layout, palette));
-        ground.Material = new Material("ground", Color.White);
+        var ground = new GameObject("Ground", board);
+        var groundMaterial = new Material("ground", Color.White);
+        int i = 0;
+        foreach (var mesh in BoardArtCache.For(layout, "ground", () => GroundArt.Build(layout, palette)))
+        {
+            var block = new GameObject($"Ground{i++}", ground).AddComponent<MeshRenderer>();
+            block.Mesh = mesh;
+            block.Material = groundMaterial;
+        }
+
         var water = new GameObject("Water", board).AddComponent<MeshRenderer>();
         water.Mesh = BoardArtCache.For(layout, "water", () => GroundArt.Water(layout, palette));
         water.Material = new Material("water", Color.White) { Emission = 0.05f };
