@@ -14,6 +14,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopRenderer? renderer;
     private RaylibAudioOutput? audio;
     private bool fullscreen;
+    private int frameCap;
 
     public DesktopHost(World world, DesktopOptions? options = null)
     {
@@ -56,7 +57,7 @@ public sealed class DesktopHost : IDisposable
             Stats.Add(end - start, interval);
             Stats.ColdStartSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             if (lastFrame) break;
-            if (options.FrameCap > 0) WaitForNextFrame(clock, start + 1.0 / options.FrameCap);
+            if (frameCap > 0) WaitForNextFrame(clock, start + 1.0 / frameCap);
         }
     }
 
@@ -69,6 +70,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window with OpenGL 3.3 (is a GL driver such as Mesa installed?)");
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        frameCap = options.FrameCap ?? (refresh >= 30 ? refresh : 60);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);

@@ -16,6 +16,7 @@ public sealed class DesktopOptions
     public bool Vsync { get; init; } = true;
     public bool Msaa { get; init; } = true;
 
-    /// <summary>Frames a second to aim for when vsync does not hold the loop back (as under Xvfb); 0 = no cap.</summary>
-    public int FrameCap { get; init; } = 60;
+    /// <summary>Frames a second to aim for when vsync does not hold the loop back (as under Xvfb); 0 = no cap,
+    /// null = the monitor's refresh rate (60 when it is unknown).</summary>
+    public int? FrameCap { get; init; }
 }

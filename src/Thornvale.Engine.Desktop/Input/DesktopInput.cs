@@ -14,10 +14,10 @@ internal sealed class DesktopInput
     private readonly List<Key> pressedKeys = new();
     private readonly List<Key> repeatedKeys = new();
     private readonly System.Text.StringBuilder typed = new();
+    private readonly bool[] held = new bool[Enum.GetValues<Key>().Length + 1];
     private bool primaryDown, secondaryDown;
     private float wheel;
     private Vector2 pointer;
-    private readonly bool[] held = new bool[Enum.GetValues<Key>().Length + 1];
 
     /// <summary>Reads what the last poll of window events brought. Call right after each poll.</summary>
     public void Collect()
@@ -58,8 +58,8 @@ internal sealed class DesktopInput
 
     private static void Track(MouseButton button, Queue<bool> queue, ref bool down)
     {
+        // Queue every change of the button once, whichever of Raylib's flags shows it.
         bool now = Raylib.IsMouseButtonDown(button);
-        // A release and press within one poll leave the state unchanged but flag both edges.
         if (Raylib.IsMouseButtonPressed(button) && !down) { queue.Enqueue(true); down = true; }
         if (Raylib.IsMouseButtonReleased(button) && down) { queue.Enqueue(false); down = false; }
         if (now != down) { queue.Enqueue(now); down = now; }
