@@ -80,38 +80,48 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawTransparent(Camera camera, long frame)
     {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        uint run = 0;
         foreach (var item in transparent)
         {
-            switch (item.Component)
+            if (item.Component is SpriteRenderer sr)
             {
-                case MeshRenderer mr:
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableDepthMask();
-                    Rlgl.EnableBackfaceCulling();
-                    DrawMesh(mr, frame);
-                    break;
-                case SpriteRenderer sr:
-                    Rlgl.DisableDepthMask();
-                    Rlgl.DisableBackfaceCulling();
-                    DrawSprite(sr, camera, frame);
-                    break;
-                case Canvas canvas:
-                    Rlgl.DisableDepthMask();
-                    Rlgl.DisableBackfaceCulling();
-                    ui.DrawWorldCanvas(canvas, camera, frame);
-                    break;
+                DrawSprite(sr, camera, frame, ref run);
+                continue;
             }
+            EndQuads(ref run);
+            if (item.Component is MeshRenderer mr)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                DrawMesh(mr, frame);
+                Rlgl.DisableBackfaceCulling();
+            }
+            else if (item.Component is Canvas canvas) ui.DrawWorldCanvas(canvas, camera, frame);
         }
+        EndQuads(ref run);
     }
 
-    private void DrawSprite(SpriteRenderer sr, Camera camera, long frame)
+    // Sprites in a row with one texture share one run of quads (and one draw call).
+    private static void EndQuads(ref uint run)
+    {
+        if (run == 0) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        run = 0;
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera camera, long frame, ref uint run)
     {
         var half = sr.Size / 2f;
+        var scale = sr.Transform.LossyScale;
+        var c = sr.Transform.Position;
+        float reach = half.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        if (!frustum.Intersects(c, reach)) return;
         Vector3 tl, bl, br, tr;
         if (sr.Billboard)
         {
-            var scale = sr.Transform.LossyScale;
-            var c = sr.Transform.Position;
             var right = camera.Transform.Right * (half.X * scale.X);
             var up = camera.Transform.Up * (half.Y * scale.Y);
             tl = c - right + up; bl = c - right - up; br = c + right - up; tr = c + right + up;
@@ -125,17 +135,19 @@ internal sealed unsafe partial class SceneRenderer
             tr = Vector3.Transform(new Vector3(half.X, half.Y, 0), m);
         }
         uint id = sr.Sprite is { } t ? textures.Get(t, frame).Id : Rlgl.GetTextureIdDefault();
+        if (id != run)
+        {
+            EndQuads(ref run);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            run = id;
+        }
         var col = sr.Color;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Vertex(0, 0, tl);
+        Vertex(0, 1, bl);
+        Vertex(1, 1, br);
+        Vertex(1, 0, tr);
     }
 
     private void DrawParticles(Camera camera)
@@ -151,7 +163,6 @@ internal sealed unsafe partial class SceneRenderer
         {
             foreach (ref readonly var p in ps.Particles)
             {
-                Rlgl.CheckRenderBatchLimit(4);
                 var r = camRight * (p.Size / 2f);
                 var u = camUp * (p.Size / 2f);
                 var c = p.Color;
