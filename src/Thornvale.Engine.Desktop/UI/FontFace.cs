@@ -15,6 +15,8 @@ internal sealed class FontFace(Font font, int size, float spacing)
 
     public float SpacingAt(float px) => Spacing * px / Size;
 
+    /// <summary>How far the pen moves over the text, the letter spacing after its last letter included (Raylib's
+    /// measure leaves it out, which would butt the next piece of text against this one).</summary>
     public float Measure(string text, float px) =>
-        text.Length == 0 ? 0f : Raylib.MeasureTextEx(Font, text, px, SpacingAt(px)).X;
+        text.Length == 0 ? 0f : Raylib.MeasureTextEx(Font, text, px, SpacingAt(px)).X + SpacingAt(px);
 }

@@ -24,7 +24,7 @@ internal sealed class FontSet : IDisposable
         "/System/Library/Fonts/Supplemental/Arial.ttf",
     ];
 
-    private readonly string? regularPath;
+    private string? regularPath;
     private readonly string? boldPath;
     private readonly Dictionary<(bool Bold, int Size), FontFace> faces = new();
     private readonly FontFace fallback;
@@ -56,9 +56,11 @@ internal sealed class FontSet : IDisposable
         }
         if (faces.TryGetValue((bold, size), out var face)) return face;
         var font = Raylib.LoadFontEx(bold ? boldPath! : regularPath, size, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        // Raylib answers a font it cannot load with its own built-in one.
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == fallback.Font.Texture.Id)
         {
-            Log.Write($"Could not load font '{regularPath}': using Raylib's built-in font");
+            Log.Write($"Could not load the font '{(bold ? boldPath : regularPath)}': using Raylib's built-in font");
+            regularPath = null;
             return fallback;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

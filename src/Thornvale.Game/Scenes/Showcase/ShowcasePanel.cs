@@ -29,8 +29,11 @@ internal static class ShowcasePanel
         Label(panel, "txtTitle", "Thornvale", 84, -40, 110, bold: true);
         Label(panel, "txtSubtitle", "Showcase of <color=#F2B93B>every piece</color> the game draws", 40, -150, 60).Color = new Color(0.85f, 0.87f, 0.92f);
         Panel(Element("imgDivider", panel.GameObject).Place(new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(980, 3)).GameObject, BORDER, 0, Color.Clear, 0);
-        Label(panel, "txtEnglish", ENGLISH, 46, -262, 70, TextAnchor.MiddleLeft);
-        Label(panel, "txtBulgarian", BULGARIAN, 46, -342, 70, TextAnchor.MiddleLeft).Color = Color.FromHex("#FFE3A0")!.Value;
+        // Shrink rather than spill into the next line with a wider fallback font.
+        Label(panel, "txtEnglish", ENGLISH, 46, -262, 70, TextAnchor.MiddleLeft).ShrinkToFit = true;
+        var bulgarian = Label(panel, "txtBulgarian", BULGARIAN, 46, -342, 70, TextAnchor.MiddleLeft);
+        bulgarian.Color = Color.FromHex("#FFE3A0")!.Value;
+        bulgarian.ShrinkToFit = true;
 
         BuildButton(panel);
         BuildInput(panel);
