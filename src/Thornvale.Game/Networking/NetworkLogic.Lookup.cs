@@ -10,6 +10,7 @@ public sealed partial class NetworkLogic
     private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     private CancellationTokenSource? lookup;
+    private int lookupRun;
     private Random? cacheBuster;
 
     /// <summary>Starts the lookup; a control of the menu scene may bind this.</summary>
@@ -20,6 +21,11 @@ public sealed partial class NetworkLogic
     {
         Init();
         OnlineGSMode = false;
+
+        // The newest lookup takes over from any older one, also from one waiting to retry.
+        int run = ++lookupRun;
+        lookup?.Cancel();
+        lookup = null;
         string url = World.Settings.GetString(NetworkSettings.SOCIAL_URL_KEY, NetworkSettings.DEFAULT_SOCIAL_URL);
         if (!NetworkSettings.IsAllowedSocialUrl(url, out string? refusal))
         {
@@ -33,7 +39,6 @@ public sealed partial class NetworkLogic
         string query = url + (url.Contains('?') ? "&" : "?") + "rnd=" + cacheBuster.Next(1000).ToString(CultureInfo.InvariantCulture);
 
         // The request runs off the frame thread; the routine picks the outcome up on a later frame.
-        lookup?.Cancel();
         lookup = new CancellationTokenSource();
         var token = lookup.Token;
         Task<string> fetch = Task.Run(() => FetchAsync(query, token), token);
@@ -42,7 +47,7 @@ public sealed partial class NetworkLogic
             yield return null;
         }
 
-        if (token.IsCancellationRequested)
+        if (run != lookupRun || token.IsCancellationRequested)
         {
             // A newer lookup took over; its outcome is the one that counts.
             yield break;
@@ -53,7 +58,11 @@ public sealed partial class NetworkLogic
             Log.Write(DescribeFailure(fetch));
             AnnounceLost();
             yield return new WaitForSeconds(LOOKUP_RETRY_DELAY);
-            StartRoutine(GetSocialURL());
+            if (run == lookupRun)
+            {
+                StartRoutine(GetSocialURL());
+            }
+
             yield break;
         }
 

@@ -163,6 +163,25 @@ public sealed class ConnectionTests
         Assert.Equal(1, h.Server.CountOf(MessageType.TokenAuth));
     }
 
+    [Fact]
+    public void ALookupStartedWhileAnOlderOneWaitsToRetryEndsTheOlderOne()
+    {
+        using var h = new ClientHarness();
+        h.Social.FailWith = HttpStatusCode.ServiceUnavailable;
+        h.Net.FetchAndConnectSocial();
+        Assert.True(h.Until(() => h.Changes.Count == 1), "the first lookup did not fail");
+
+        h.Social.FailWith = null;
+        h.Net.FetchAndConnectSocial();
+        Assert.True(h.Until(() => h.Changes.Count == 2), "the second lookup did not connect");
+        h.Run(2 * NetworkLogic.LOOKUP_RETRY_DELAY);
+
+        // A stale retry would look up again and reconnect, leaving the server an unauthenticated link.
+        Assert.Equal([(false, false), (true, true)], h.Changes);
+        Assert.Equal(2, h.Social.Queries.Count);
+        Assert.Equal(1, h.Server.Connections);
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("127.0.0.1")]
