@@ -51,10 +51,17 @@ public sealed class PayloadFramingTests
     [InlineData(new byte[] { })]
     [InlineData(new byte[] { 1, 0, 0 })]
     [InlineData(new byte[] { 3, 0, 0, 0, (byte)'a' })]
-    [InlineData(new byte[] { 1, 0, 0, 0, (byte)'a', (byte)'b' })]
-    public void TruncatedOrPaddedFramesAreRefused(byte[] payload)
+    public void TruncatedFramesAreRefused(byte[] payload)
     {
         Assert.False(PayloadFraming.TryReadText(payload, out _, out _));
+    }
+
+    [Fact]
+    public void BytesAfterTheAnnouncedTextAreNotRead()
+    {
+        byte[] payload = [.. PayloadFraming.Frame("6<$>"), (byte)'x', 0];
+
+        Assert.Equal("6<$>", PayloadFraming.ReadText(payload));
     }
 
     [Fact]

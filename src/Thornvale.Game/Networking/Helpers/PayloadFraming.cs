@@ -56,9 +56,10 @@ public static class PayloadFraming
             return false;
         }
 
-        if (count != payload.Length - HEADER_SIZE)
+        // The text is the announced count of bytes; anything a sender puts after it is not read.
+        if (count > payload.Length - HEADER_SIZE)
         {
-            reason = "announced length " + count + " does not match the " + (payload.Length - HEADER_SIZE) + " bytes carried";
+            reason = "announced length " + count + " is more than the " + (payload.Length - HEADER_SIZE) + " bytes carried";
             return false;
         }
 
