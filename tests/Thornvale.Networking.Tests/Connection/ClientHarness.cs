@@ -15,7 +15,7 @@ internal sealed class ClientHarness : IDisposable
 {
     public const string KEY = "thornvale-test";
     public const string TOKEN = "tok-7f3a-secret";
-    private const float FRAME = 0.05f;
+    public const float FRAME = 0.05f;
 
     public ClientHarness(string? token = TOKEN, string key = KEY, Action<SettingsStore>? configure = null)
     {
@@ -73,7 +73,7 @@ internal sealed class ClientHarness : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; false when either limit passes first.</summary>
-    public bool Until(Func<bool> condition, float gameSeconds = 120f, double wallSeconds = 10)
+    public bool Until(Func<bool> condition, float gameSeconds = 120f, double wallSeconds = 30)
     {
         var wall = Stopwatch.StartNew();
         double end = GameTime + gameSeconds;
@@ -92,7 +92,32 @@ internal sealed class ClientHarness : IDisposable
     }
 
     /// <summary>Runs frames for a span of game time, giving the sockets a little wall time each frame.</summary>
-    public void Run(float gameSeconds) => Until(() => false, gameSeconds);
+    public void Run(double gameSeconds)
+    {
+        double end = GameTime + gameSeconds;
+        while (GameTime < end)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Waits for something the sockets do on their own, without advancing game time.</summary>
+    public static bool WithoutFrames(Func<bool> condition, double wallSeconds = 10)
+    {
+        var wall = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (wall.Elapsed.TotalSeconds >= wallSeconds)
+            {
+                return false;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
 
     public void Dispose()
     {

@@ -120,15 +120,23 @@ public sealed class ConnectionTests
     {
         using var h = new ClientHarness();
         h.Social.FailWith = HttpStatusCode.InternalServerError;
+        int Failures() => h.LogSnapshot().Count(l => l.Contains("500 (Internal Server Error)", StringComparison.Ordinal));
 
         h.Net.FetchAndConnectSocial();
-        Assert.True(h.Until(() => h.Social.Queries.Count >= 4), "the lookup did not retry");
-        double firstFourSpan = h.GameTime;
+        for (int failed = 1; failed <= 3; failed++)
+        {
+            Assert.True(h.Until(() => Failures() == failed), "failure " + failed + " was not logged");
+            double failedAt = h.GameTime;
+
+            // Game time only moves while frames run, so however long a request takes on the wall clock the
+            // next one must go out exactly when the delay has passed.
+            h.Run(failedAt + NetworkLogic.LOOKUP_RETRY_DELAY - 2 * ClientHarness.FRAME - h.GameTime);
+            Assert.Equal(failed, h.Social.Queries.Count);
+            h.Run(failedAt + NetworkLogic.LOOKUP_RETRY_DELAY + ClientHarness.FRAME - h.GameTime);
+            Assert.True(ClientHarness.WithoutFrames(() => h.Social.Queries.Count == failed + 1), "no retry after failure " + failed);
+        }
 
         Assert.Equal([(false, false)], h.Changes);
-        // Three waits of 3 s, plus the frames each real request takes (many on a busy machine).
-        Assert.InRange(firstFourSpan, 3 * NetworkLogic.LOOKUP_RETRY_DELAY, 4 * NetworkLogic.LOOKUP_RETRY_DELAY + 10);
-        Assert.True(h.Logged("500"));
 
         h.Social.FailWith = null;
         Assert.True(h.Until(() => h.Changes.Count == 2));
