@@ -1,3 +1,5 @@
+using System.Globalization;
+using LiteNetLib;
 using Thornvale.Game.Data;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
@@ -12,16 +14,19 @@ internal sealed partial class FakeServer
     public const string SIGNUP_TOKEN = "tok-new-account";
     public const string COLOUR_PASSWORD = "1b2g3b4g";
 
+    // Seats of the match by token, so that a player who comes back keeps its seat.
+    private readonly List<string> seatTokens = [];
+    private readonly Dictionary<LiteNetPeer, int> seatOf = new(ReferenceEqualityComparer.Instance);
+
     private void AddDefaultAnswers()
     {
-        Answer(MessageType.TokenAuth, m => Reply(m, ValidTokens.Contains(m.Content ?? "") ? AcceptedPlayer : RejectedPlayer));
+        Handle(MessageType.TokenAuth, OnTokenAuth);
         Answer(MessageType.SignUp, m => Reply(m, new StatusResponse { OK = true, Message = SIGNUP_TOKEN, Data = COLOUR_PASSWORD }));
         Answer(MessageType.Login, m =>
             WireJson.TryRead<PlayerLogin>(m.Content, out var login, out _) && login?.Password == COLOUR_PASSWORD
                 ? Reply(m, new StatusResponse { OK = true, Message = SIGNUP_TOKEN })
                 : Reply(m, new StatusResponse { OK = false, Message = "Wrong name or password" }));
-        Answer(MessageType.FindGame, m => Reply(m, new MatchQueueResult { Players = [ShortInfo()], Board = 0 }));
-        Answer(MessageType.LeaveGame, m => Text(m, ""));
+        AddMatchmaking();
         Answer(MessageType.CheckExistingGame, m => Text(m, "null"));
         Answer(MessageType.SetAvatar, m => Text(m, m.Content));
         Answer(MessageType.GetPrices, m => Reply(m, new PricesVM { BoardPrices = [0, 500], PawnPrices = [0, 100, 100, 200, 200, 300, 300, 400] }));
@@ -36,18 +41,74 @@ internal sealed partial class FakeServer
             ClaimTargets = [],
             FoughtPawnIdx = -1,
         }));
-        Answer(MessageType.RollDice, m => Reply(m, new RolledDiceVM { Roll = 4, PlayerOnTurn = 0 }));
-        Answer(MessageType.PickTileToMove, m =>
-            WireJson.TryRead<GSTile>(m.Content, out var tile, out _) && tile is not null
-                ? Reply(m, new GSTilePicked { Tile = tile, InteractionType = InteractionType.None, TargetablePawns = [] })
-                : null);
-        Answer(MessageType.SleepTurn, m => Text(m, ""));
-        Answer(MessageType.PickFightTarget, m => Text(m, m.Content));
-        Answer(MessageType.Chat, m => Reply(m, new ChatVM { PlayerIdx = 0, Message = m.Content }));
+
+        // The results of a turn go to every player of the match, the sender included; the others also
+        // see the roll begin.
+        Handle(MessageType.RollDice, (peer, m) =>
+        {
+            var rolled = new RolledDiceVM { Roll = 4, PlayerOnTurn = 0 };
+            SendToOthers(peer, new ParsedMessage(MessageType.StartedRolling, Decimal(rolled.PlayerOnTurn)));
+            Send(Reply(m, rolled));
+        });
+        Handle(MessageType.PickTileToMove, (_, m) =>
+        {
+            if (WireJson.TryRead<GSTile>(m.Content, out var tile, out string? _) && tile is not null)
+            {
+                Send(Reply(m, new GSTilePicked { Tile = tile, InteractionType = InteractionType.None, TargetablePawns = [] }));
+            }
+        });
+        Handle(MessageType.SleepTurn, (_, m) => Send(Text(m, "")));
+        Handle(MessageType.PickFightTarget, (_, m) => Send(Text(m, m.Content)));
+        Handle(MessageType.Chat, (peer, m) => Send(Reply(m, new ChatVM { PlayerIdx = SeatOf(peer), Message = m.Content })));
         Answer(MessageType.RequestBonus, m => Text(m, "25"));
     }
 
+    private void OnTokenAuth(LiteNetPeer peer, ParsedMessage m)
+    {
+        string token = m.Content ?? "";
+        if (!ValidTokens.Contains(token))
+        {
+            SendTo(peer, Reply(m, RejectedPlayer));
+            return;
+        }
+
+        SendTo(peer, Reply(m, AcceptedPlayer));
+        int seat = seatTokens.IndexOf(token);
+        if (seat < 0)
+        {
+            seatTokens.Add(token);
+            seatOf[peer] = seatTokens.Count - 1;
+            return;
+        }
+
+        bool wasAway = !seatOf.ContainsValue(seat);
+        seatOf[peer] = seat;
+        if (wasAway)
+        {
+            SendToOthers(peer, new ParsedMessage(MessageType.PlayerConnectState, Decimal(seat) + "-True"));
+        }
+    }
+
+    private void OnPlayerGone(LiteNetPeer peer)
+    {
+        LeaveRoom(peer);
+        if (seatOf.Remove(peer, out int seat))
+        {
+            SendToOthers(peer, new ParsedMessage(MessageType.PlayerConnectState, Decimal(seat) + "-False"));
+        }
+    }
+
+    private void ForgetPeers()
+    {
+        seatOf.Clear();
+        rooms.Clear();
+    }
+
+    private int SeatOf(LiteNetPeer peer) => seatOf.TryGetValue(peer, out int seat) ? seat : 0;
+
     private static PlayerShortInfoVM ShortInfo() => new() { Name = "Ann", AvaIdx = 12, Pawns = 3 };
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static ParsedMessage Reply<T>(ParsedMessage request, T record) => new(request.Type, WireJson.Write(record));
 

@@ -17,7 +17,7 @@ internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
     private readonly LiteNetManager manager;
     private readonly object gate = new();
     private readonly List<ParsedMessage> received = [];
-    private readonly Dictionary<MessageType, Func<ParsedMessage, ParsedMessage?>> answers = [];
+    private readonly Dictionary<MessageType, Action<LiteNetPeer, ParsedMessage>> handlers = [];
     private int connections;
     private int refused;
 
@@ -65,29 +65,57 @@ internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
     }
 
     /// <summary>Drops every client at once; they hear the close.</summary>
-    public void Stop() => manager.Stop();
+    public void Stop()
+    {
+        manager.Stop();
+        lock (gate)
+        {
+            ForgetPeers();
+        }
+    }
 
     /// <summary>Comes back on the same port.</summary>
     public void Restore() => Start(Port);
 
-    /// <summary>Replaces the answer to one kind; a null reply means: answer nothing.</summary>
-    public void Answer(MessageType type, Func<ParsedMessage, ParsedMessage?> reply)
+    /// <summary>Replaces the answer to one kind, sent back to the sender; a null reply means: answer nothing.</summary>
+    public void Answer(MessageType type, Func<ParsedMessage, ParsedMessage?> reply) => Handle(type, (peer, m) => SendTo(peer, reply(m)));
+
+    private void Handle(MessageType type, Action<LiteNetPeer, ParsedMessage> handler)
     {
         lock (gate)
         {
-            answers[type] = reply;
+            handlers[type] = handler;
         }
     }
 
+    /// <summary>Sends to every connected client.</summary>
     public void Send(ParsedMessage msg) => SendPayload(PayloadFraming.Frame(ServerMessaging.ToRaw(msg)));
 
-    public void SendPayload(byte[] payload)
+    public void SendPayload(byte[] payload) => SendPayload(payload, except: null);
+
+    private void SendPayload(byte[] payload, LiteNetPeer? except)
     {
         foreach (var peer in ConnectedPeerList())
         {
-            peer.Send(payload, DeliveryMethod.ReliableOrdered);
+            if (!ReferenceEquals(peer, except))
+            {
+                peer.Send(payload, DeliveryMethod.ReliableOrdered);
+            }
         }
 
+        manager.TriggerUpdate();
+    }
+
+    private void SendToOthers(LiteNetPeer sender, ParsedMessage msg) => SendPayload(PayloadFraming.Frame(ServerMessaging.ToRaw(msg)), sender);
+
+    private void SendTo(LiteNetPeer? peer, ParsedMessage? msg)
+    {
+        if (peer is null || msg is null)
+        {
+            return;
+        }
+
+        peer.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(msg)), DeliveryMethod.ReliableOrdered);
         manager.TriggerUpdate();
     }
 
@@ -121,6 +149,10 @@ internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
+        lock (gate)
+        {
+            OnPlayerGone(peer);
+        }
     }
 
     void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
@@ -135,18 +167,14 @@ internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
             return;
         }
 
-        Func<ParsedMessage, ParsedMessage?>? answer;
+        // Handlers run one at a time on the library's thread; the lock only guards against the test's reads.
         lock (gate)
         {
             received.Add(msg);
-            answers.TryGetValue(msg.Type, out answer);
-        }
-
-        var reply = answer?.Invoke(msg);
-        if (reply is not null)
-        {
-            peer.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(reply)), DeliveryMethod.ReliableOrdered);
-            manager.TriggerUpdate();
+            if (handlers.TryGetValue(msg.Type, out var handler))
+            {
+                handler(peer, msg);
+            }
         }
     }
 
