@@ -29,6 +29,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the screenshot of the last frame was written (null: none was asked for or the run ended early).</summary>
     public bool? ScreenshotSaved { get; private set; }
 
+    /// <summary>Runs after the window's input is handed to the world and before the world steps: scripted
+    /// players add their own pointer input here.</summary>
+    public Action<World>? BeforeStep { get; set; }
+
+    /// <summary>A PNG of the next drawn frame is written here (then the request clears).</summary>
+    public string? ScreenshotRequest { get; set; }
+
     /// <summary>Opens the window, loads <paramref name="scene"/> and runs frames until the window closes, the game
     /// quits or the frame limit is reached.</summary>
     public void Run(string scene)
@@ -48,7 +55,8 @@ public sealed class DesktopHost : IDisposable
 
             bool screenshotKey = Update(dt);
             bool lastFrame = options.Frames is { } n && frame >= n;
-            string? shot = lastFrame ? options.ScreenshotPath : screenshotKey ? Screenshot.NextPath() : null;
+            string? shot = lastFrame ? options.ScreenshotPath : screenshotKey ? Screenshot.NextPath() : ScreenshotRequest;
+            ScreenshotRequest = null;
             bool saved = renderer!.Draw(World, frame, input, shot, Stats);
             if (lastFrame && shot is not null) ScreenshotSaved = saved;
             input.Collect();
@@ -100,6 +108,7 @@ public sealed class DesktopHost : IDisposable
     {
         World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.ApplyTo(World.Input);
+        BeforeStep?.Invoke(World);
         // Read the host's own keys before the frame ends and clears them.
         if (World.Input.GetKeyDown(Key.F11)) World.Screen.FullScreen = !World.Screen.FullScreen;
         bool screenshot = World.Input.GetKeyDown(Key.F12);

@@ -19,6 +19,7 @@ public static class LaunchOptionParser
         new("--simulate", "N", "play N all-bot matches headless and print their results", (o, v) => PositiveInt(v, "--simulate", n => o.Simulate = n)),
         new("--board", "forest|winter", "board of --simulate (default forest)", ParseBoard),
         new("--seed", "S", "fix the random seed (with --simulate: the first match's seed, then S+1, ...)", ParseSeed),
+        new("--person", "DIR", "play the local participant with scripted taps; screenshots of key moments go to DIR", (o, v) => { o.PersonShots = v; return null; }),
         new("--help", null, "show this list", (o, _) => { o.Help = true; return null; }),
     ];
 

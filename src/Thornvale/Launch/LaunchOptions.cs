@@ -18,4 +18,5 @@ public sealed class LaunchOptions
     public int? Simulate { get; set; }
     public string Board { get; set; } = "forest";
     public int? Seed { get; set; }
+    public string? PersonShots { get; set; }
 }

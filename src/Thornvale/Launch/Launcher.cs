@@ -74,6 +74,11 @@ public static class Launcher
             // Multisampling is the dearest part of a frame on software OpenGL; slow machines can turn it off.
             Msaa = world.Settings.GetInt(MSAA_SETTING, 1) != 0,
         });
+        if (options.PersonShots is { } dir)
+        {
+            var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path);
+            host.BeforeStep = person.BeforeStep;
+        }
         host.Run(options.Scene);
         if (options.Fps) Console.WriteLine(host.Stats.Summary());
         Log.Write($"Stopped after {host.Stats.Frames} frames");

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Helpers;
+using Thornvale.Game.Match;
+
+namespace Thornvale;
+
+/// <summary>--person: plays the local participant through the window's pointer, as a person would: it waits
+/// for the board to settle, then taps the die, a green square (a kill or a claim first, else the one closest to
+/// the tower), a fight target, or the sleep icon. It saves a screenshot at each first of the key moments and
+/// quits a few seconds after the end screen shows.</summary>
+internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
+{
+    const float THINK_TIME = 0.6f;
+    const float END_SCREEN_TIME = 3f;
+
+    readonly HashSet<string> shots = [];
+    Vector2? tapAt;
+    int tapFrame;
+    double calmSince;
+    string lastSituation = "";
+    double endedAt = -1;
+
+    public void BeforeStep(World world)
+    {
+        if (tapAt is { } p)
+        {
+            // Press on one frame, release on the next, at the same spot.
+            world.Input.SetPointer(p);
+            world.Input.SetPointerButton(tapFrame == 0);
+            if (tapFrame++ > 0)
+                tapAt = null;
+            return;
+        }
+
+        var ctrl = world.FindObjectOfType<GameLogicCtrl>();
+        if (ctrl is null || !ctrl.gameInit)
+            return;
+        double now = world.Time.TotalTimeExact;
+
+        if (ctrl.gameEnded)
+        {
+            if (endedAt < 0)
+                endedAt = now;
+            if (now - endedAt > END_SCREEN_TIME)
+            {
+                Shot("09-end-screen");
+                if (now - endedAt > END_SCREEN_TIME + 1)
+                    world.Quit();
+            }
+
+            return;
+        }
+
+        var pawn = ctrl.pawnInstances[ctrl.playerOnTurn];
+        var dice = ctrl.ui.dice;
+        string situation = $"{ctrl.playerOnTurn} {ctrl.enemyTurn} {ctrl.readyToMove} {ctrl.targetTiles.Count} {ctrl.fightingEnemyIdx} {dice?.currentType} {dice?.diceRolling} {dice?.block}";
+        if (situation != lastSituation)
+        {
+            lastSituation = situation;
+            calmSince = now;
+        }
+
+        if (ctrl.targetTiles.Count > 0)
+            Shot(ctrl.enemyTurn ? "07-bot-walking" : "03-walking");
+        if (ctrl.fightingEnemyIdx is not null && ctrl.waitingPlayerResponse)
+            Shot("05-fight-rolls");
+        if (ctrl.ui.powerupInfo is { } card && card.GameObject.ActiveInHierarchy && card.Transform.LocalScale.X >= 1f)
+            Shot("06-power-up-card");
+        if (now - calmSince < THINK_TIME)
+            return;
+
+        var cam = world.MainCamera;
+        if (cam is null || pawn.Team != Teams.Blue || ctrl.targetTiles.Count > 0 || dice is null || dice.diceRolling)
+            return;
+
+        // The die can be pressed for a movement, attack or defence roll.
+        if (!dice.block && dice.currentType is TypeOfRoll.First or TypeOfRoll.RollToKill && !ctrl.readyToMove)
+        {
+            Shot(dice.currentType == TypeOfRoll.First ? "01-roll-prompt" : "04b-roll-to-fight");
+            Tap(dice.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            return;
+        }
+
+        if (ctrl.enemyTurn || !ctrl.readyToMove)
+            return;
+
+        foreach (var target in ctrl.enemyTargets)
+        {
+            if (target.GetComponent<BoxCollider>() is { Enabled: true } box)
+            {
+                Shot("04-fight-offer");
+                Tap(cam, box.Transform.TransformPoint(box.Center));
+                return;
+            }
+        }
+
+        var pick = ChooseSquare(ctrl, pawn);
+        if (pick is not null)
+        {
+            Shot("02-green-squares");
+            Tap(cam, pick.Transform.Position);
+            return;
+        }
+
+        // Nothing worth moving to (or a tower roll to keep trying): sleep.
+        if (ctrl.ui.iconSleepTurn is { } sleep && sleep.GameObject.ActiveInHierarchy)
+        {
+            Shot("08-sleep");
+            Tap(sleep.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        }
+    }
+
+    static Tile? ChooseSquare(GameLogicCtrl ctrl, PlayerPawnCtrl pawn)
+    {
+        var here = PathFinder.TileAt(ctrl.allTiles, pawn.X, pawn.Z);
+        if (here is { claimZone: true, claimTarget.finishClaim: true })
+            return null;
+        var enemies = GameLogicCtrl.pawns.Where(p => p.Team != pawn.Team).ToList();
+        Tile? best = null;
+        int bestScore = int.MaxValue;
+        foreach (var go in ctrl.allTiles)
+        {
+            if (go.GetComponent<Tile>() is not { isReachable: true } tile)
+                continue;
+            int score = tile.proximityToFinish;
+            var kind = InteractionsHelper.GetInteractionType(tile, enemies, out _);
+            if (kind == InteractionType.InstantKill)
+                score -= 30;
+            if (kind == InteractionType.Claim && tile.claimTarget!.OwnedByPlayer != pawn.Team)
+                score -= 20;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = tile;
+            }
+        }
+
+        return best;
+    }
+
+    void Tap(Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        Tap(new Vector2(p.X, p.Y));
+    }
+
+    void Tap(Vector2 screen)
+    {
+        tapAt = screen;
+        tapFrame = 0;
+        calmSince = double.MaxValue / 2;
+        lastSituation = "";
+    }
+
+    void Shot(string name)
+    {
+        if (shots.Add(name))
+            screenshot(Path.Combine(shotDir, name + ".png"));
+    }
+}
