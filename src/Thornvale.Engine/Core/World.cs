@@ -17,6 +17,7 @@ public sealed partial class World
     private int buildDepth;
     private int nextOrder;
     private string? pendingScene;
+    private bool componentsDestroyed;
 
     public World(WorldOptions? options = null)
     {
@@ -121,6 +122,7 @@ public sealed partial class World
         Routines.StopAll(c);
         if (c.Awoken) Safe(c, c.OnDestroy, "OnDestroy");
         c.IsDestroyed = true;
+        componentsDestroyed = true;
         c.GameObject.Detach(c);
     }
 
@@ -364,9 +366,12 @@ public sealed partial class World
         componentDestroyQueue.Clear();
         for (int i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
         destroyQueue.Clear();
-        bool any = false;
-        foreach (var c in components) if (c.IsDestroyed) { any = true; break; }
-        if (any) components.RemoveAll(static c => c.IsDestroyed);
+        // Only frames that destroyed something pay for compacting the list.
+        if (componentsDestroyed)
+        {
+            componentsDestroyed = false;
+            components.RemoveAll(static c => c.IsDestroyed);
+        }
     }
 
     private static void Safe(Component c, Action step, string what)

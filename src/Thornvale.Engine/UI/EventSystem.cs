@@ -38,8 +38,12 @@ public sealed class EventSystem
         input?.SetFocused(true);
     }
 
+    /// <summary>Off in worlds nobody points at (simulations): the pointer is not routed at all.</summary>
+    public bool Enabled { get; set; } = true;
+
     internal void Process()
     {
+        if (!Enabled) return;
         var input = world.Input;
         var pos = input.PointerPosition;
         data.Position = pos;

@@ -2,17 +2,20 @@ using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.Scenes;
+using Thornvale.Game.Scenes.Layouts;
 using Thornvale.Game.Telemetry;
 
 namespace Thornvale.Game.Simulation;
 
-/// <summary>Plays all-bot matches of a board scene on the headless host, as fast as the fixed step allows.
+/// <summary>Plays all-bot matches of a board on the headless host, as fast as the fixed step allows.
 /// One host is reused; every match reloads the scene with the generators reseeded, so a seed always
 /// replays the same match.</summary>
 public sealed class MatchSimulation : IDisposable
 {
-    /// <summary>Coarse but exact enough: walks land on their squares and every wait is honoured.</summary>
-    public const float FRAME_TIME = 0.1f;
+    /// <summary>As coarse as the rules allow: a walk step stays under half a square, so the stop before an
+    /// instant-kill victim still rounds to the square before it; walks land on their squares and every wait is
+    /// honoured.</summary>
+    public const float FRAME_TIME = 0.16f;
 
     /// <summary>Far beyond any real match; a match still running then is stuck.</summary>
     public const int TURN_LIMIT = 5000;
@@ -20,13 +23,20 @@ public sealed class MatchSimulation : IDisposable
     readonly HeadlessHost host;
     readonly string scene;
 
-    public MatchSimulation(string scene, float frameTime = FRAME_TIME)
+    /// <summary>Plays on <paramref name="layout"/>: its board without looks, or the full board scene.</summary>
+    public MatchSimulation(BoardLayout layout, bool fullScene = false, float frameTime = FRAME_TIME)
     {
-        this.scene = scene;
         host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, ThrowOnComponentErrors = true });
-        SceneCatalog.RegisterAll(host.World);
-        if (!host.World.HasScene(scene))
-            throw new ArgumentException($"Unknown scene '{scene}'", nameof(scene));
+        host.World.Events.Enabled = false;
+        if (fullScene)
+        {
+            SceneCatalog.RegisterAll(host.World);
+            scene = layout.SceneName;
+        }
+        else
+        {
+            scene = SimulationBoard.Register(host.World, layout);
+        }
     }
 
     public World World => host.World;

@@ -11,14 +11,17 @@ internal static class SimulateRun
 {
     public static int Run(LaunchOptions options, int matches)
     {
-        string scene = options.Board == "winter" ? BoardLayouts.WINTER_SCENE : BoardLayouts.FOREST_SCENE;
+        var layout = options.Board == "winter" ? BoardLayouts.Winter : BoardLayouts.Forest;
+        string scene = layout.SceneName;
         int firstSeed = options.Seed ?? 1;
         var inv = CultureInfo.InvariantCulture;
         var wins = new int[3];
         int stuck = 0;
         long turns = 0;
+        // Throughput over latency: no background collections competing with the simulation.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
         var clock = Stopwatch.StartNew();
-        using (var sim = new MatchSimulation(scene))
+        using (var sim = new MatchSimulation(layout))
         {
             for (int i = 0; i < matches; i++)
             {

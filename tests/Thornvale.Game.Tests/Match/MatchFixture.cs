@@ -4,7 +4,6 @@ using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Scenes;
-using Thornvale.Game.Scenes.Layouts;
 using Thornvale.Game.Telemetry;
 
 namespace Thornvale.Game.Tests.Match;
@@ -118,18 +117,6 @@ sealed class MatchFixture : IDisposable
         }
 
         return list;
-    }
-
-    /// <summary>A whole board from its layout data.</summary>
-    public MatchFixture BuildBoard(BoardLayout layout, Action<GameLogicCtrl>? configure = null)
-    {
-        var squares = layout.Squares.Select(s => new Square(s.X, s.Z, s.ProximityToFinish, s.ClaimZone, s.Building));
-        var houses = layout.Buildings.Select(b => new House(b.Name, b.IsTower, b.ClaimX, b.ClaimZ, b.SpawnX, b.SpawnZ));
-        return Build(squares, houses, c =>
-        {
-            c.board = layout.BoardId;
-            configure?.Invoke(c);
-        });
     }
 
     public PlayerPawnCtrl Pawn(int i) => Ctrl.pawnInstances[i];

@@ -1,28 +1,41 @@
-using Thornvale.Game.Match;
+using Thornvale.Game.Data;
 using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Game.Simulation;
 using Xunit.Abstractions;
 
 namespace Thornvale.Game.Tests.Match;
 
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    const int TURN_LIMIT = 3000;
+    // The suite plays a slice; `--simulate 1000 --board forest|winter` plays the full thousand per board.
+    const int MATCHES = 150;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
+    [InlineData(Boards.FOREST)]
+    [InlineData(Boards.WINTER)]
     public void Seeded_all_bot_matches_end_with_a_winner(int board)
     {
-        var layout = BoardLayouts.ForBoard(board);
-        for (int seed = 1; seed <= 20; seed++)
+        using var sim = new MatchSimulation(BoardLayouts.ForBoard(board));
+        var turns = new List<int>();
+        for (int seed = 1; seed <= MATCHES; seed++)
         {
-            using var f = new MatchFixture(seed, 0.1f);
-            GameLogicCtrl.AutoPlay = true;
-            f.BuildBoard(layout);
-            bool ended = f.RunUntil(() => f.Ctrl.gameEnded || f.Ctrl.TurnsPlayed > TURN_LIMIT, 200000f);
-            GameLogicCtrl.AutoPlay = false;
-            output.WriteLine($"seed {seed}: turns {f.Ctrl.TurnsPlayed}, {f.World.Time.TotalTime:0} s, winner {f.TeamOnTurn}");
-            Assert.True(ended && f.Ctrl.gameEnded, $"seed {seed} on board {board} stalled after {f.Ctrl.TurnsPlayed} turns");
+            var m = sim.Play(seed);
+            Assert.True(m.Ended, $"seed {seed} on board {board} still running after {m.Turns} turns");
+            Assert.NotEqual(Teams.None, m.Winner);
+            turns.Add(m.Turns);
         }
+
+        output.WriteLine($"{MATCHES} matches, mean {turns.Average():F1} turns, longest {turns.Max()}");
+    }
+
+    [Fact]
+    public void A_seed_replays_the_same_match()
+    {
+        using var a = new MatchSimulation(BoardLayouts.Winter);
+        using var b = new MatchSimulation(BoardLayouts.Winter);
+        var first = a.Play(42);
+        a.Play(7);
+        Assert.Equal(first, b.Play(42));
+        Assert.Equal(first, a.Play(42));
     }
 }
