@@ -5,26 +5,33 @@ namespace Thornvale.Engine.Desktop;
 
 /// <summary>Collects Raylib's input after every poll of the window's events and hands it to the world once a frame.
 /// Raylib keeps only button states, so a click that goes down and up within one poll is invisible; polling several
-/// times a frame keeps that window short, and queued transitions keep a press and its release in order (a press and
-/// release seen in one frame are both delivered; a second click waits for the next frame).</summary>
+/// times a frame keeps that window short, and <see cref="ButtonEdges"/> keeps every press and release in order.</summary>
 internal sealed class DesktopInput
 {
-    private readonly Queue<bool> primary = new();
-    private readonly Queue<bool> secondary = new();
+    private readonly ButtonEdges primary = new();
+    private readonly ButtonEdges secondary = new();
+    private readonly Action<bool> setPrimary;
+    private readonly Action<bool> setSecondary;
+    private Input? target;
     private readonly List<Key> pressedKeys = new();
     private readonly List<Key> repeatedKeys = new();
     private readonly System.Text.StringBuilder typed = new();
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length + 1];
-    private bool primaryDown, secondaryDown;
     private float wheel;
     private Vector2 pointer;
+
+    public DesktopInput()
+    {
+        setPrimary = d => target!.SetPointerButton(d);
+        setSecondary = d => target!.SetSecondaryButton(d);
+    }
 
     /// <summary>Reads what the last poll of window events brought. Call right after each poll.</summary>
     public void Collect()
     {
         pointer = Raylib.GetMousePosition();
-        Track(MouseButton.Left, primary, ref primaryDown);
-        Track(MouseButton.Right, secondary, ref secondaryDown);
+        Track(MouseButton.Left, primary);
+        Track(MouseButton.Right, secondary);
         wheel += Raylib.GetMouseWheelMove();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -56,23 +63,15 @@ internal sealed class DesktopInput
         Collect();
     }
 
-    private static void Track(MouseButton button, Queue<bool> queue, ref bool down)
-    {
-        // Queue every change of the button once, whichever of Raylib's flags shows it.
-        bool now = Raylib.IsMouseButtonDown(button);
-        if (Raylib.IsMouseButtonPressed(button) && !down) { queue.Enqueue(true); down = true; }
-        if (Raylib.IsMouseButtonReleased(button) && down) { queue.Enqueue(false); down = false; }
-        if (now != down) { queue.Enqueue(now); down = now; }
-    }
+    private static void Track(MouseButton button, ButtonEdges edges) => edges.Observe(Raylib.IsMouseButtonDown(button));
 
     /// <summary>Hands this frame's input to the world's input.</summary>
     public void ApplyTo(Input input)
     {
         input.SetPointer(pointer);
-        if (primary.Count > 0) input.SetPointerButton(primary.Dequeue());
-        // A press and its release may share a frame; a release followed by a new press may not.
-        if (primary.Count > 0 && input.PointerHeld && input.PointerPressed && !primary.Peek()) input.SetPointerButton(primary.Dequeue());
-        if (secondary.Count > 0) input.SetSecondaryButton(secondary.Dequeue());
+        target = input;
+        primary.Drain(setPrimary);
+        secondary.Drain(setSecondary);
         if (wheel != 0) input.AddWheel(wheel);
         wheel = 0;
         // A key tapped within one poll still counts as pressed this frame.
