@@ -64,16 +64,37 @@ public sealed class MatchSimulation : IDisposable
         Start(seed);
         var ctrl = Ctrl!;
         double started = host.World.Time.TotalTimeExact;
+        long frames = 0, bytes = 0, walkFrames = 0, walkBytes = 0, walkAllocating = 0;
         while (!ctrl.gameEnded && ctrl.TurnsPlayed <= turnLimit)
         {
+            bool walking = ctrl.targetTiles.Count > 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            bytes += used;
+            if (walking && ctrl.targetTiles.Count > 0)
+            {
+                walkFrames++;
+                walkBytes += used;
+                if (used > 0)
+                    walkAllocating++;
+            }
+
             if (host.LogLines.Count > 1000)
                 lock (host.LogLines)
                     host.LogLines.Clear();
         }
 
         var winner = ctrl.gameEnded ? ctrl.pawnInstances[ctrl.playerOnTurn].Team : Teams.None;
-        return new SimulatedMatch(seed, winner, ctrl.TurnsPlayed, host.World.Time.TotalTimeExact - started, ctrl.gameEnded);
+        return new SimulatedMatch(seed, winner, ctrl.TurnsPlayed, host.World.Time.TotalTimeExact - started, ctrl.gameEnded)
+        {
+            Frames = frames,
+            AllocatedBytes = bytes,
+            WalkFrames = walkFrames,
+            WalkBytes = walkBytes,
+            WalkFramesAllocating = walkAllocating,
+        };
     }
 
     public void Dispose()

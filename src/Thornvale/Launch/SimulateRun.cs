@@ -17,7 +17,7 @@ internal static class SimulateRun
         var inv = CultureInfo.InvariantCulture;
         var wins = new int[3];
         int stuck = 0;
-        long turns = 0;
+        long turns = 0, frames = 0, bytes = 0, walkFrames = 0, walkBytes = 0, walkAllocating = 0;
         // Throughput over latency: no background collections competing with the simulation.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
         var clock = Stopwatch.StartNew();
@@ -27,6 +27,11 @@ internal static class SimulateRun
             {
                 var m = sim.Play(firstSeed + i);
                 turns += m.Turns;
+                frames += m.Frames;
+                bytes += m.AllocatedBytes;
+                walkFrames += m.WalkFrames;
+                walkBytes += m.WalkBytes;
+                walkAllocating += m.WalkFramesAllocating;
                 if (m.Ended) wins[(int)m.Winner]++;
                 else stuck++;
                 string winner = m.Ended ? m.Winner.ToString() : "none (stuck)";
@@ -38,6 +43,8 @@ internal static class SimulateRun
         Console.WriteLine(string.Format(inv, "{0} matches on {1}: wins Blue {2}, Red {3}, Green {4}{5}; mean turns {6:F1}; {7:F1} s, {8:F1} matches per second",
             matches, scene, wins[(int)Teams.Blue], wins[(int)Teams.Red], wins[(int)Teams.Green], stuck > 0 ? $", stuck {stuck}" : "",
             turns / (double)matches, seconds, matches / seconds));
+        Console.WriteLine(string.Format(inv, "frames: {0}, {1:F1} bytes allocated per frame; frames with a pawn walking: {2}, {3:F2} bytes per frame, {4} of them allocating (a kill, card or claim step)",
+            frames, bytes / (double)Math.Max(1, frames), walkFrames, walkBytes / (double)Math.Max(1, walkFrames), walkAllocating));
         return stuck > 0 ? 1 : 0;
     }
 }
