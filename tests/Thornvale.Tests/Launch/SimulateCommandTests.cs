@@ -1,0 +1,34 @@
+using Thornvale.Tests.Support;
+
+namespace Thornvale.Tests.Launch;
+
+public sealed class SimulateCommandTests
+{
+    [Theory]
+    [InlineData(new[] { "--simulate", "0" }, "--simulate")]
+    [InlineData(new[] { "--board", "moon" }, "--board")]
+    [InlineData(new[] { "--seed", "x" }, "--seed")]
+    [InlineData(new[] { "--autoplay=yes" }, "--autoplay")]
+    public void Bad_match_options_get_one_line_naming_them(string[] args, string named)
+    {
+        var (options, error) = LaunchOptionParser.Parse(args);
+        Assert.Null(options);
+        Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void Simulate_prints_a_line_per_match_and_a_summary_and_a_seed_replays_its_match()
+    {
+        string[] args = ["--simulate", "3", "--board", "winter", "--seed", "-4"];
+        var first = GameProcess.Run(args, withDisplay: false);
+        var again = GameProcess.Run(args, withDisplay: false);
+
+        Assert.Equal(0, first.ExitCode);
+        var lines = first.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(5, lines.Length);
+        Assert.StartsWith("seed -4: winner ", lines[0]);
+        Assert.StartsWith("seed -2: winner ", lines[2]);
+        Assert.Matches(@"^3 matches on WinterLevel: wins Blue \d, Red \d, Green \d; mean turns [\d.]+; [\d.]+ s, [\d.]+ matches per second", lines[3]);
+        Assert.Equal(lines[..3], again.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries)[..3]);
+    }
+}
