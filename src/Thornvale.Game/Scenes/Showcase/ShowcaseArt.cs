@@ -63,6 +63,35 @@ internal static class ShowcaseArt
         return t;
     }
 
+    /// <summary>A die face: ivory with rounded corners and black pips (the five).</summary>
+    public static Texture DieFace(int size = 96)
+    {
+        var t = new Texture("DieFace", size, size);
+        t.Fill(Color.FromHex("#FBF6EA")!.Value);
+        float pip = size * 0.09f;
+        float[] at = [0.25f, 0.5f, 0.75f];
+        (int X, int Y)[] five = [(0, 0), (2, 0), (1, 1), (0, 2), (2, 2)];
+        foreach (var (px, py) in five)
+        {
+            float cx = at[px] * size, cy = at[py] * size;
+            for (int y = (int)(cy - pip - 2); y <= cy + pip + 2; y++)
+                for (int x = (int)(cx - pip - 2); x <= cx + pip + 2; x++)
+                {
+                    float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                    t.BlendPixel(x, y, Color.FromHex("#1E1E24")!.Value, Math.Clamp(pip - d + 0.5f, 0f, 1f));
+                }
+        }
+        // A soft darker rim reads as a rounded edge.
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float e = MathF.Min(MathF.Min(x, size - 1 - x), MathF.Min(y, size - 1 - y)) / (size * 0.08f);
+                if (e < 1) t.BlendPixel(x, y, Color.FromHex("#CFC6B2")!.Value, 1 - e);
+            }
+        t.MarkChanged();
+        return t;
+    }
+
     private static bool InStar(float x, float y)
     {
         // Point-in-polygon against the star's ten corners.

@@ -130,6 +130,20 @@ internal static class ShowcaseMeshes
     public static Mesh Slab(string name, Vector3 size, Color color) =>
         new MeshBuilder().Box(new Vector3(0, -size.Y / 2, 0), size, color).ToMesh(name);
 
+    /// <summary>A flat ring lying on the ground, facing up.</summary>
+    public static Mesh Ring(string name, float inner, float outer, Color color, int segments = 32)
+    {
+        var b = new MeshBuilder();
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            b.AddQuad(d0 * inner, d0 * outer, d1 * outer, d1 * inner, color);
+        }
+        return b.ToMesh(name);
+    }
+
     public static Mesh Disc(string name, float radius, Color color) =>
         new MeshBuilder().Cylinder(Vector3.Zero, radius, radius, 0.02f, color, 28).ToMesh(name);
 }

@@ -15,7 +15,8 @@ internal static class ShowcasePanel
     private static readonly string[] pieces =
     [
         "Bevelled tiles, tinted", "A house with its sign", "A figure with a name tag", "A spinning gold coin",
-        "Sparks from a gem", "Lamplit windows", "A pond you can see through", "Round trees and pines",
+        "Sparks from a gem", "A die with painted faces", "A turn ring that ignores the light", "Lamplit windows",
+        "A pond you can see through", "Round trees and pines",
         "Rich text in two scripts", "Buttons, fields and bars",
     ];
 

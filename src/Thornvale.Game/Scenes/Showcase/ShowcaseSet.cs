@@ -3,8 +3,8 @@ using Thornvale.Engine;
 
 namespace Thornvale.Game.Scenes.Showcase;
 
-/// <summary>The gallery's 3D set: ground, a path of tiles, a house with its sign, a figure with a name tag, a
-/// spinning coin, a gem throwing sparks, a pond, trees and rocks.</summary>
+/// <summary>The gallery's 3D set: ground, a path of tiles, a house with its sign, a figure with a name tag and a
+/// turn ring, a die, a spinning coin, a gem throwing sparks, a pond, trees and rocks.</summary>
 internal static class ShowcaseSet
 {
     public static readonly Color REACHABLE = Color.FromHex("#7CCB6B")!.Value;
@@ -37,6 +37,7 @@ internal static class ShowcaseSet
         BuildHouse(root, new Vector3(1.5f, 0, 1.9f));
         BuildFigure(root, new Vector3(1f, 0.12f, -1.5f));
         BuildCoin(root, new Vector3(3f, 0.75f, -1.5f));
+        BuildDie(root, new Vector3(-0.55f, 0.28f, -2.2f));
         BuildGem(root, new Vector3(4.6f, 0, -0.6f));
 
         var water = Place(root, "Pond", ShowcaseMeshes.Disc("Pond", 0.85f, Color.White), new Vector3(4.9f, 0.005f, -2.3f),
@@ -125,6 +126,9 @@ internal static class ShowcaseSet
         mr.ShadowBlob = true;
         mr.ShadowRadius = 0.42f;
         fig.AddComponent<Bob>();
+        // The turn ring under the figure ignores the light, like a marker painted on the board.
+        Place(parent, "Turn Ring", ShowcaseMeshes.Ring("TurnRing", 0.36f, 0.44f, ShowcaseArt.GOLD), pos + new Vector3(0, 0.005f, 0),
+            new Material("TurnRing", Color.White) { Unlit = true });
 
         var tag = Canvas.CreateWorld("Name Tag", new Vector2(460, 80), 400f, parent);
         tag.Billboard = true;
@@ -146,6 +150,20 @@ internal static class ShowcaseSet
         sr.Size = new Vector2(0.32f, 0.32f);
         sr.Color = new Color(1f, 0.95f, 0.6f);
         marker.AddComponent<Bob>().Height = 0.1f;
+    }
+
+    // A textured mesh: the same face on all six sides, turning slowly.
+    private static void BuildDie(GameObject parent, Vector3 pos)
+    {
+        var die = Place(parent, "Die", new MeshBuilder().Box(Vector3.Zero, new Vector3(0.46f), Color.White).ToMesh("Die"), pos,
+            new Material("Die", Color.White) { Texture = ShowcaseArt.DieFace() });
+        die.Transform.Rotation = Angles.Euler(20f, 30f, 10f);
+        var spin = die.AddComponent<Spin>();
+        spin.Axis = new Vector3(0.3f, 1f, 0.2f);
+        spin.DegreesPerSecond = 35f;
+        var mr = die.GetComponent<MeshRenderer>()!;
+        mr.ShadowBlob = true;
+        mr.ShadowRadius = 0.34f;
     }
 
     private static void BuildCoin(GameObject parent, Vector3 pos)
