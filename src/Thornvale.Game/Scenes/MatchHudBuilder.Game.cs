@@ -65,7 +65,9 @@ public static partial class MatchHudBuilder
 
     private static void BuildFightCaption(GameObject game)
     {
-        var t = Label("txtPickFightTarget", game, TOP, new Vector2(0, -50), new Vector2(1100, 110), "", 68, bold: true, color: GOLD);
+        // Above the local die's prompt: the top of the screen holds the waiting die and its "enemy is playing" prompt.
+        var t = Label("txtPickFightTarget", game, BOTTOM, new Vector2(0, 545), new Vector2(1100, 110), "", 68, bold: true, color: GOLD);
+        t.RectTransform.Pivot = new Vector2(0.5f, 0);
         t.ShrinkToFit = true;
         t.WordWrap = false;
     }

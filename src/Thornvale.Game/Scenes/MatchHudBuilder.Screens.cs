@@ -11,11 +11,15 @@ public static partial class MatchHudBuilder
 {
     private static void BuildOfflineBanner(GameObject root)
     {
-        var banner = Panel("imgOfflineMessage", root, CENTER, new Vector2(0, -330), new Vector2(1300, 150));
+        // Under the turn strip, in the tutorial card's place: only an online match loses its connection, and the
+        // tutorial is always offline.
+        var banner = Panel("imgOfflineMessage", root, TOP_LEFT, new Vector2(40, -440), new Vector2(1000, 150), new Vector2(0, 1));
         banner.Color = new Color(0.45f, 0.1f, 0.08f, 0.88f);
         banner.RaycastTarget = false;
-        Picture("imgOfflineIcon", banner.GameObject, LEFT, new Vector2(90, 0), new Vector2(120), HudIcons.Offline);
-        Label("txtOfflineMessage", banner.GameObject, CENTER, new Vector2(70, 0), new Vector2(1060, 120), "Connection lost. Reconnecting…", 52, bold: true);
+        Picture("imgOfflineIcon", banner.GameObject, LEFT, new Vector2(40, 0), new Vector2(110), HudIcons.Offline);
+        var text = Label("txtOfflineMessage", banner.GameObject, CENTER, new Vector2(75, 0), new Vector2(770, 120), "Connection lost. Reconnecting…", 50, bold: true);
+        text.WordWrap = false;
+        text.ShrinkToFit = true;
     }
 
     private static void BuildEndScreen(GameObject root)

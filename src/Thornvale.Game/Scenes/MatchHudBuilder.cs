@@ -38,7 +38,7 @@ public static partial class MatchHudBuilder
         BuildCountdown(game);
         BuildFeed(game);
         BuildTutorialSlot(game);
-        PieceUI.CreatePowerupCard(game);
+        PlacePowerupCard(PieceUI.CreatePowerupCard(game));
 
         BuildGameInit(root);
         BuildOfflineBanner(root);
@@ -77,6 +77,10 @@ public static partial class MatchHudBuilder
         var dice = PieceUI.CreateDie(game, 300f);
         dice.GameObject.Transform.SetSiblingIndex(game.Transform.ChildCount - 1);
     }
+
+    // Another team's pick-up shows the card while the waiting die sits at the top: keep the card clear of it.
+    private static void PlacePowerupCard(PowerupUI card) =>
+        card.GetComponent<RectTransform>()!.Place(CENTER, new Vector2(0, 80), new Vector2(820, 720));
 
     private static void BuildGameInit(GameObject root)
     {

@@ -33,21 +33,28 @@ public sealed class HudBuilderTests : IDisposable
                 Assert.False(art[i].Pixels.AsSpan().SequenceEqual(art[j].Pixels), $"avatars {i} and {j} are the same picture");
     }
 
-    [Fact]
-    public void Controls_on_screen_at_the_same_time_do_not_overlap_at_720p()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]  // waiting: the die sits at the top, and another team's pick-up can show its card
+    public void Controls_on_screen_at_the_same_time_do_not_overlap_at_720p(bool localTurn)
     {
         f.ui.SetPlayerData(Thornvale.Game.Match.GameLogicCtrl.pawns[0], f.pawnList, 0);
-        f.ui.BeginTurn(false);
+        if (localTurn) f.ui.BeginTurn(false);
+        else f.ui.EndTurn(false);
         f.ui.iconMessage!.GameObject.SetActive(true);
         string[] names = ["imgPlayerOnTurn", "boxTurnOrder", "iconWorld", "iconSleepTurn", "iconMessage", "zoomControls",
-            "imgDice", "txtTurnCounter", "txtStatusMessages", "slotTutorial", "txtPickFightTarget"];
+            "imgDice", "txtRollPrompt", "txtTurnCounter", "txtStatusMessages", "slotTutorial", "txtPickFightTarget",
+            "imgPowerupCard", "imgOfflineMessage"];
         var rects = names.ToDictionary(n => n, n => f.Find(n).GetComponent<RectTransform>()!.GetScreenRect());
         foreach (var a in names)
             foreach (var b in names)
-                if (string.CompareOrdinal(a, b) < 0)
+                if (string.CompareOrdinal(a, b) < 0 && !SharedOnPurpose(a, b))
                 {
                     var overlap = rects[a].Intersect(rects[b]);
                     Assert.True(overlap.Width * overlap.Height < 1f, $"{a} overlaps {b}");
                 }
     }
+
+    // The prompt is the die's own child; the connection banner only shows online, the tutorial card only offline.
+    static bool SharedOnPurpose(string a, string b) => (a, b) is ("imgDice", "txtRollPrompt") or ("imgOfflineMessage", "slotTutorial");
 }
