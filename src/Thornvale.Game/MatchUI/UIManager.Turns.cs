@@ -115,7 +115,7 @@ public sealed partial class UIManager
     }
 
     public void SetFightRoll(string currentName, string enemyName, int currentPlayerFightRoll, int enemyRoll,
-        PowerUpType? currentPowerup, PowerUpType? enemyPowerup)
+        PowerUpType? currentPowerup = null, PowerUpType? enemyPowerup = null)
     {
         Init();
         if (rollPlayer is not null)

@@ -154,8 +154,9 @@ public sealed class HudTests : IDisposable
         f.ui.SetFightRoll("Ann", "Bob", 5, 0, PowerUpType.Sword, null);
         Assert.True(f.Shown("rollPlayer"));
         Assert.False(f.Shown("rollEnemy"));
-        f.ui.SetFightRoll("Ann", "Bob", 5, 2, PowerUpType.Sword, null);
+        f.ui.SetFightRoll("Ann", "Bob", 5, 2);  // neither side carries a power-up
         Assert.True(f.Shown("rollEnemy"));
+        Assert.False(f.ui.rollPlayer!.imgPowerupIcon!.GameObject.Parent!.ActiveSelf);
 
         f.ui.BeginTurn(true);
         Assert.True(f.Shown("rollPlayer") && f.Shown("rollEnemy"));
