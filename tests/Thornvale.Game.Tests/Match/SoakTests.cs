@@ -33,9 +33,10 @@ public sealed class SoakTests(ITestOutputHelper output)
     {
         using var a = new MatchSimulation(BoardLayouts.Winter);
         using var b = new MatchSimulation(BoardLayouts.Winter);
-        var first = a.Play(42);
+        static object Outcome(SimulatedMatch m) => (m.Winner, m.Turns, m.GameSeconds, m.Frames);
+        var first = Outcome(a.Play(42));
         a.Play(7);
-        Assert.Equal(first, b.Play(42));
-        Assert.Equal(first, a.Play(42));
+        Assert.Equal(first, Outcome(b.Play(42)));
+        Assert.Equal(first, Outcome(a.Play(42)));
     }
 }
