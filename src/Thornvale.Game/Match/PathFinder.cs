@@ -103,17 +103,17 @@ public static class PathFinder
         foreach (int i in search.Touched)
         {
             int m = search.MedianOf(i);
-            tiles[i]!.medianTile = m == MoveSearch.NO_SQUARE ? null : tiles[m];
+            tiles[i].medianTile = m == MoveSearch.NO_SQUARE ? null : tiles[m];
         }
 
         var result = new List<Tile>(search.Results.Count);
         foreach (int i in search.Results)
         {
-            var end = tiles[i]!;
+            var end = tiles[i];
             result.Add(end);
             end.walkTurns.Clear();
             foreach (int turn in search.RouteTo(i))
-                end.walkTurns.Add(tiles[turn]!);
+                end.walkTurns.Add(tiles[turn]);
         }
 
         return result;

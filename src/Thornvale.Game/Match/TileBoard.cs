@@ -11,21 +11,25 @@ public sealed class TileBoard
 {
     static readonly ConditionalWeakTable<GameObject[], TileBoard> boards = new();
 
-    public Tile?[] Tiles { get; }
+    /// <summary>The array's tiles in array order; a grid index is a position in this list.</summary>
+    public Tile[] Tiles { get; }
     public MoveSearch Search { get; }
 
     TileBoard(GameObject[] allTiles)
     {
-        Tiles = new Tile?[allTiles.Length];
+        // An object without its component cannot be stood on: it is left out, so no lookup finds it
+        // and the first tile with a component still wins its square.
+        var tiles = new List<Tile>(allTiles.Length);
         var coords = new List<(int X, int Z)>(allTiles.Length);
-        // A tile object without its component cannot be stood on; park it where no walk can reach it.
-        for (int i = 0; i < allTiles.Length; i++)
+        foreach (var go in allTiles)
         {
-            var tile = allTiles[i].GetComponent<Tile>();
-            Tiles[i] = tile;
-            coords.Add(tile is null ? (int.MinValue / 2, int.MinValue / 2) : ((int)allTiles[i].Transform.Position.X, (int)allTiles[i].Transform.Position.Z));
+            if (go.GetComponent<Tile>() is not { } tile)
+                continue;
+            tiles.Add(tile);
+            coords.Add((tile.X, tile.Z));
         }
 
+        Tiles = tiles.ToArray();
         Search = new MoveSearch(new BoardGrid(coords));
     }
 

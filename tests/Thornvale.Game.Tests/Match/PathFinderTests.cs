@@ -55,9 +55,37 @@ public sealed class PathFinderTests : IDisposable
 
             Assert.Equal(scan, indexed);
             Assert.Equal(scanLinks, all.Select(t => t.medianTile));
+
+            // One first direction on its own, its run recorded as begun at a given turn tile (or none).
+            var dir = (BoardDirections)random.Next(4);
+            var median = random.Next(3) == 0 ? null : all[random.Next(all.Count)];
+            PathFinder.ClearRouteLinks(tiles);
+            var scanRun = ScanMoveSearch.LastTileInDirection(dir, from.X, from.Z, all, steps, median, t => (t.X, t.Z), (t, m) => t.medianTile = m);
+            scanLinks = all.Select(t => t.medianTile).ToList();
+            PathFinder.ClearRouteLinks(tiles);
+            Assert.Equal(scanRun, PathFinder.LastTileInDirection(dir, from, tiles, steps, median));
+            Assert.Equal(scanLinks, all.Select(t => t.medianTile));
             foreach (var go in tiles)
                 host.World.DestroyImmediate(go);
         }
+    }
+
+    [Fact]
+    public void A_tile_object_without_its_component_is_never_stood_on()
+    {
+        var tiles = MakeTiles([new(0, 0), new(1, 0), new(2, 0)]);
+        GameObject bare = null!;
+        host.World.Build(() =>
+        {
+            bare = new GameObject("Tile decoration") { Tag = "TILE" };
+            bare.Transform.Position = new Vector3(1, 0, 0);
+        });
+        GameObject[] all = [tiles[0], bare, tiles[1], tiles[2]];
+
+        var ends = PathFinder.FindAvailableMoves(new PosData(0, 0, 0), all, 2);
+        Assert.Equal([tiles[2].GetComponent<Tile>()!], ends);
+        Assert.Equal(PathFinder.FindAvailableMovesByScan(new PosData(0, 0, 0), all, 2), ends);
+        Assert.Same(tiles[1].GetComponent<Tile>(), PathFinder.TileAt(all, 1, 0));
     }
 
     [Fact]
