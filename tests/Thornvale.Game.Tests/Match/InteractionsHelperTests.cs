@@ -118,4 +118,32 @@ public sealed class InteractionsHelperTests : IDisposable
         var spot = Assert.Single(placed);
         Assert.Contains(spot.TileX, new[] { 1, 2 });
     }
+
+    [Fact]
+    public void Each_power_up_draws_its_square_among_the_candidates_in_tile_order_then_its_kind()
+    {
+        Tile[] tiles = [MakeTile(5, 0), MakeTile(0, 0), MakeTile(1, 0), MakeTile(9, 0)];
+        var random = new ScriptedRandom(1, 2, 1, 0, 0, 1);
+        var placed = InteractionsHelper.SpawnPowerUps(tiles, random);
+
+        // (1, 0) sits next to the first pick and drops out; once no candidate is left, placing stops.
+        Assert.Equal([4, 3, 2, 3, 1, 3], random.Bounds);
+        Assert.Equal(
+            [(PowerUpType.Stun, 0, 0), (PowerUpType.Shield, 9, 0), (PowerUpType.Sword, 5, 0)],
+            placed.Select(p => (p.Type, p.TileX, p.TileZ)));
+    }
+
+    /// <summary>Hands out the given values in turn and records the bound of every draw.</summary>
+    sealed class ScriptedRandom(params int[] values) : Random
+    {
+        int next;
+
+        public List<int> Bounds { get; } = [];
+
+        public override int Next(int maxValue)
+        {
+            Bounds.Add(maxValue);
+            return values[next++];
+        }
+    }
 }

@@ -82,4 +82,26 @@ public sealed class TileTests : IDisposable
         Assert.Equal(-20f, Boards.GetZBound(false, Boards.WINTER));
         Assert.Equal(35f, Boards.GetXBound(true, Boards.FOREST));
     }
+
+    [Theory]
+    [InlineData(Teams.Blue, 43, 44, 188, "#7071FF")]
+    [InlineData(Teams.Red, 178, 32, 4, "#B22004")]
+    [InlineData(Teams.Green, 31, 178, 4, "#1FB204")]
+    [InlineData(Teams.None, 87, 87, 87, "#FFFFFF")]
+    [InlineData((Teams)7, 87, 87, 87, "#FFFFFF")]
+    public void Every_team_has_its_object_colour_and_text_colour(Teams team, int r, int g, int b, string hex)
+    {
+        Assert.Equal(Color.FromBytes((byte)r, (byte)g, (byte)b), InteractionsHelper.GetPlayerColorByIndex(team));
+        Assert.Equal(hex, InteractionsHelper.GetPlayerColorHexByIndex(team));
+    }
+
+    [Theory]
+    [InlineData(Boards.FOREST, -10f, 23f)]
+    [InlineData(Boards.WINTER, -20f, 9f)]
+    [InlineData(5, -20f, 9f)]
+    public void Camera_bounds_of_each_board(int board, float lowZ, float highZ)
+    {
+        Assert.Equal((-5f, 35f), (Boards.GetXBound(false, board), Boards.GetXBound(true, board)));
+        Assert.Equal((lowZ, highZ), (Boards.GetZBound(false, board), Boards.GetZBound(true, board)));
+    }
 }
