@@ -24,7 +24,7 @@ public sealed class HudGalleryDriver : Component
     private IEnumerator Hold(UIManager hud)
     {
         var pawns = GameLogicCtrl.pawns;
-        bool local = state is not (HudGalleryState.Enemy or HudGalleryState.Offline);
+        bool local = state is not (HudGalleryState.Enemy or HudGalleryState.EnemyFight or HudGalleryState.Offline);
         int onTurn = local ? 0 : 1;
         if (state == HudGalleryState.Offline) pawns[1].IsDC = true;
         hud.SetPlayerData(pawns[(int)pawnList[onTurn].Team], pawnList, onTurn);
@@ -70,6 +70,13 @@ public sealed class HudGalleryDriver : Component
                 hud.RollToKill();
                 hud.SetViewMode(GameViewMode.ZoomedByGameFight, true);
                 hud.SetFightRoll("Ann", "Sir Bramble", 5, 3, PowerUpType.Sword, PowerUpType.Shield);
+                break;
+            case HudGalleryState.EnemyFight:
+                // A bot rolled next to an enemy and is picking its target: the waiting die shows its prompt again.
+                if (hud.currentViewMode == GameViewMode.ZoomedByGameFight) break;
+                hud.TriggerRoll();
+                hud.dice?.SetManualRoll(4);
+                hud.SetViewMode(GameViewMode.ZoomedByGameFight, false);
                 break;
             case HudGalleryState.Tutorial:
                 if (!(hud.Tutorial?.GameObject.ActiveSelf ?? true)) hud.Tutorial.Show(0);

@@ -6,6 +6,7 @@ public enum HudGalleryState
     Turn,
     Enemy,
     Fight,
+    EnemyFight,
     Card,
     Countdown,
     Tutorial,
