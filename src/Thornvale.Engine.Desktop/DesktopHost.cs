@@ -11,6 +11,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions options;
     private readonly DesktopInput input = new();
+    private readonly CursorShape cursor = new();
     private DesktopRenderer? renderer;
     private RaylibAudioOutput? audio;
     private bool fullscreen;
@@ -113,6 +114,7 @@ public sealed class DesktopHost : IDisposable
         if (World.Input.GetKeyDown(Key.F11)) World.Screen.FullScreen = !World.Screen.FullScreen;
         bool screenshot = World.Input.GetKeyDown(Key.F12);
         World.Step(dt);
+        cursor.Update(World);
         if (World.Screen.FullScreen != fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
