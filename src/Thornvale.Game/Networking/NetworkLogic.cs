@@ -72,6 +72,9 @@ public sealed partial class NetworkLogic : Component
         {
             UpdateTime = UPDATE_TIME_MS,
             AutoRecycle = false,
+
+            // Lets answers to the discovery request through to their handler, which logs them.
+            UnconnectedMessagesEnabled = true,
         };
     }
 

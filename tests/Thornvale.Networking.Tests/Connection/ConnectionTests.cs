@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.RegularExpressions;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
+using Thornvale.Networking.Tests.Fakes;
 
 namespace Thornvale.Networking.Tests.Connection;
 
@@ -279,5 +280,24 @@ public sealed class ConnectionTests
         // The library puts its one-byte packet header before our payload.
         Assert.Equal(2, datagram.Length);
         Assert.Equal(1, datagram[1]);
+    }
+
+    [Fact]
+    public void ADiscoveryAnswerIsLoggedAndLeadsNowhere()
+    {
+        using var responder = new FakeServer(ClientHarness.KEY) { AnswersDiscovery = true };
+        responder.Start();
+        using var h = new ClientHarness(configure: s =>
+        {
+            s.SetString(NetworkSettings.DISCOVERY_IP_KEY, "127.0.0.1");
+            s.SetInt(NetworkSettings.DISCOVERY_PORT_KEY, responder.Port);
+        });
+        h.Server.Stop();
+
+        h.Net.ConnectSocial();
+        Assert.True(h.Until(() => h.Logged("[NETWORK ERROR] Server unconnected ")), "the answer was not logged");
+
+        Assert.Equal(0, responder.Connections);
+        Assert.Empty(h.Changes);
     }
 }

@@ -29,6 +29,7 @@ internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
             IPv6Enabled = false,
             UnsyncedEvents = true,
             AutoRecycle = true,
+            UnconnectedMessagesEnabled = true,
         };
         AddDefaultAnswers();
     }
@@ -36,6 +37,9 @@ internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
     public string Key { get; }
 
     public int Port { get; private set; }
+
+    /// <summary>Answers every datagram sent without a connection, as a server on the local network might.</summary>
+    public bool AnswersDiscovery { get; init; }
 
     /// <summary>Tokens that authenticate; any other token gets <see cref="RejectedPlayer"/>.</summary>
     public HashSet<string> ValidTokens { get; } = [];
@@ -180,6 +184,10 @@ internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
+        if (AnswersDiscovery)
+        {
+            manager.SendUnconnectedMessage([1], remoteEndPoint);
+        }
     }
 
     void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
