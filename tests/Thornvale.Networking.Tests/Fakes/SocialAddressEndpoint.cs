@@ -7,19 +7,33 @@ namespace Thornvale.Networking.Tests.Fakes;
 /// <summary>Serves the social-address file over plain HTTP on 127.0.0.1, or fails on command.</summary>
 internal sealed class SocialAddressEndpoint : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private HttpListener listener;
     private readonly List<string> queries = [];
     private readonly object gate = new();
 
     public SocialAddressEndpoint()
     {
-        Port = FreeTcpPort();
-        listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-        listener.Start();
+        // Another process may take the free port before the listener binds it; then try another one.
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreeTcpPort();
+            listener = new HttpListener();
+            listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+            }
+        }
+
         _ = Task.Run(ServeAsync);
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string Url => "http://127.0.0.1:" + Port + "/qz_social.txt";
 
