@@ -53,6 +53,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Window_without_a_display_is_refused_instead_of_crashing()
+    {
+        var run = GameProcess.Run(["--frames", "5"], withDisplay: false);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("No display", run.StdErr);
+    }
+
+    [Fact]
     public void Headless_run_of_the_showcase_finishes_cleanly()
     {
         var run = GameProcess.Run(["--headless", "--frames", "90", "--fps"], withDisplay: false);
