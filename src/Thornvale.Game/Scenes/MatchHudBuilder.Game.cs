@@ -101,16 +101,17 @@ public static partial class MatchHudBuilder
     // The card's offsets are relative to this slot's centre.
     private static void BuildTutorialSlot(GameObject game)
     {
-        var slot = Element("slotTutorial", game, TOP_LEFT, new Vector2(40, -440), new Vector2(1000, 440), new Vector2(0, 1));
-        var card = Panel("imgTutorial", slot, CENTER, Vector2.Zero, new Vector2(1000, 440));
+        // Narrower than the banner above it, so that on a 16:10 screen the fight panels still clear it.
+        var slot = Element("slotTutorial", game, TOP_LEFT, new Vector2(40, -440), new Vector2(900, 440), new Vector2(0, 1));
+        var card = Panel("imgTutorial", slot, CENTER, Vector2.Zero, new Vector2(900, 440));
         card.RaycastTarget = false;
         Label("txtTutorialTag", card.GameObject, TOP_LEFT, new Vector2(40, -24), new Vector2(400, 50), "TUTORIAL", 34, TextAnchor.MiddleLeft, true, GOLD)
             .RectTransform.Pivot = new Vector2(0, 1);
-        var title = Label("txtTTitle", card.GameObject, TOP, new Vector2(0, -74), new Vector2(920, 90), "", 64, TextAnchor.MiddleLeft, true, GOLD);
+        var title = Label("txtTTitle", card.GameObject, TOP, new Vector2(0, -74), new Vector2(820, 90), "", 64, TextAnchor.MiddleLeft, true, GOLD);
         title.RectTransform.Pivot = new Vector2(0.5f, 1);
         title.WordWrap = false;
         title.ShrinkToFit = true;
-        var text = Label("txtTText", card.GameObject, TOP, new Vector2(0, -170), new Vector2(920, 240), "", 44, TextAnchor.UpperLeft);
+        var text = Label("txtTText", card.GameObject, TOP, new Vector2(0, -170), new Vector2(820, 240), "", 44, TextAnchor.UpperLeft);
         text.RectTransform.Pivot = new Vector2(0.5f, 1);
         text.ShrinkToFit = true;
         card.GameObject.AddComponent<TutorialBox>();

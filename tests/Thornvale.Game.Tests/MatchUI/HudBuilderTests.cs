@@ -34,18 +34,23 @@ public sealed class HudBuilderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]  // waiting: the die sits at the top, and another team's pick-up can show its card
-    public void Controls_on_screen_at_the_same_time_do_not_overlap_at_720p(bool localTurn)
+    [InlineData(1280, 720, true)]
+    [InlineData(1280, 720, false)]  // waiting: the die sits at the top, and another team's pick-up can show its card
+    [InlineData(1920, 1080, true)]
+    [InlineData(1280, 800, true)]  // a 16:10 laptop screen: the fight panels come closer to the left column
+    [InlineData(1280, 800, false)]
+    public void Controls_on_screen_at_the_same_time_do_not_overlap(int width, int height, bool localTurn)
     {
-        f.ui.SetPlayerData(Thornvale.Game.Match.GameLogicCtrl.pawns[0], f.pawnList, 0);
-        if (localTurn) f.ui.BeginTurn(false);
-        else f.ui.EndTurn(false);
-        f.ui.iconMessage!.GameObject.SetActive(true);
+        using var screen = new HudFixture(width: width, height: height);
+        var ui = screen.ui;
+        ui.SetPlayerData(Thornvale.Game.Match.GameLogicCtrl.pawns[0], screen.pawnList, 0);
+        if (localTurn) ui.BeginTurn(false);
+        else ui.EndTurn(false);
+        ui.iconMessage!.GameObject.SetActive(true);
         string[] names = ["imgPlayerOnTurn", "boxTurnOrder", "iconWorld", "iconSleepTurn", "iconMessage", "zoomControls",
             "imgDice", "txtRollPrompt", "txtTurnCounter", "txtStatusMessages", "slotTutorial", "txtPickFightTarget",
-            "imgPowerupCard", "imgOfflineMessage"];
-        var rects = names.ToDictionary(n => n, n => f.Find(n).GetComponent<RectTransform>()!.GetScreenRect());
+            "imgPowerupCard", "imgOfflineMessage", "rollPlayer", "rollEnemy", "txtVs"];
+        var rects = names.ToDictionary(n => n, n => screen.Find(n).GetComponent<RectTransform>()!.GetScreenRect());
         foreach (var a in names)
             foreach (var b in names)
                 if (string.CompareOrdinal(a, b) < 0 && !SharedOnPurpose(a, b))
@@ -55,6 +60,9 @@ public sealed class HudBuilderTests : IDisposable
                 }
     }
 
-    // The prompt is the die's own child; the connection banner only shows online, the tutorial card only offline.
-    static bool SharedOnPurpose(string a, string b) => (a, b) is ("imgDice", "txtRollPrompt") or ("imgOfflineMessage", "slotTutorial");
+    // The prompt is the die's own child and "VS" the attacker panel's; the connection banner only shows online, the
+    // tutorial card only offline; the power-up card is a passing pop-up over whatever is up (a fight can start under it).
+    static bool SharedOnPurpose(string a, string b) =>
+        (a, b) is ("imgDice", "txtRollPrompt") or ("rollPlayer", "txtVs") or ("imgOfflineMessage", "slotTutorial")
+        || a == "imgPowerupCard" && b is "rollEnemy" or "rollPlayer" or "txtVs";
 }

@@ -22,9 +22,9 @@ sealed class HudFixture : IDisposable
     public readonly NetworkLogic? net;
     public readonly LoopbackGameServer? server;
 
-    public HudFixture(bool online = false, Action<SettingsStore>? settings = null)
+    public HudFixture(bool online = false, Action<SettingsStore>? settings = null, int width = 1280, int height = 720)
     {
-        host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 0.02f });
+        host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 0.02f, ScreenWidth = width, ScreenHeight = height });
         settings?.Invoke(host.World.Settings);
         GameLogicCtrl.TutorialMode = false;
         GameLogicCtrl.TutorialStep = 0;
