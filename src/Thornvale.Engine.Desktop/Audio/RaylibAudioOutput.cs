@@ -7,15 +7,22 @@ namespace Thornvale.Engine.Desktop;
 /// voices as music streams. Without a sound device every call does nothing, so the game runs silent.</summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
+    // Sounds of clips nobody played for this long are unloaded (scenes make new clips each time they load).
+    private const double IDLE_SECONDS = 60;
+
     private sealed class Voice
     {
+        public AudioClip? Clip;
         public Sound Sound;
         public Music Music;
         public bool IsMusic;
         public void* Buffer;
     }
 
-    private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, (Sound Sound, double LastPlayed)> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioClip> idle = new();
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private double nextSweep = IDLE_SECONDS;
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> finished = new();
 
@@ -43,18 +50,20 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private Voice? StartSound(AudioClip clip)
     {
-        if (!sounds.TryGetValue(clip, out var sound))
+        Sound sound;
+        if (sounds.TryGetValue(clip, out var known)) sound = known.Sound;
+        else
         {
             var bytes = WavEncoder.Encode(clip.Samples, clip.SampleRate);
             var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
             sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
-            sounds[clip] = sound;
         }
+        sounds[clip] = (sound, clock.Elapsed.TotalSeconds);
         // An alias of an invalid sound crashes inside Raylib.
         if (!Raylib.IsSoundValid(sound)) return null;
         var alias = Raylib.LoadSoundAlias(sound);
-        return Raylib.IsSoundValid(alias) ? new Voice { Sound = alias } : null;
+        return Raylib.IsSoundValid(alias) ? new Voice { Sound = alias, Clip = clip } : null;
     }
 
     private static Voice? StartMusic(AudioClip clip, bool loop)
@@ -104,6 +113,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Tick()
     {
+        if (clock.Elapsed.TotalSeconds >= nextSweep) UnloadIdleSounds();
         if (voices.Count == 0) return;
         foreach (var (id, v) in voices)
         {
@@ -116,6 +126,28 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         foreach (var id in finished) Stop(id);
         finished.Clear();
+    }
+
+    private void UnloadIdleSounds()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        nextSweep = now + IDLE_SECONDS / 4;
+        foreach (var (clip, entry) in sounds)
+            if (now - entry.LastPlayed > IDLE_SECONDS && !InUse(clip)) idle.Add(clip);
+        foreach (var clip in idle)
+        {
+            Raylib.UnloadSound(sounds[clip].Sound);
+            sounds.Remove(clip);
+        }
+        idle.Clear();
+    }
+
+    // Aliases share their sound's samples: it must outlive them.
+    private bool InUse(AudioClip clip)
+    {
+        foreach (var v in voices.Values)
+            if (v.Clip == clip) return true;
+        return false;
     }
 
     private static void Release(Voice v)
@@ -137,7 +169,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         foreach (var v in voices.Values) Release(v);
         voices.Clear();
-        foreach (var s in sounds.Values) Raylib.UnloadSound(s);
+        foreach (var (sound, _) in sounds.Values) Raylib.UnloadSound(sound);
         sounds.Clear();
         if (Ready) Raylib.CloseAudioDevice();
     }
