@@ -59,14 +59,27 @@ public static partial class PowerupArt
 
     private static Texture Pickup()
     {
+        // A blue question mark with a white rim and a soft glow, so it stands out on grass and snow alike.
         var p = new Painter("powerup_pickup", SIZE, SIZE);
         float m = SIZE / 2f;
-        p.Glow(m, m, 62, Color.FromBytes(255, 230, 120).WithAlpha(0.7f));
-        p.FillCircle(m, m, 42, Color.FromBytes(120, 70, 10));
-        p.FillCircle(m, m, 39, Brush.Radial(new Vector2(m - 12, m - 14), 58, Color.FromBytes(255, 244, 170), Color.FromBytes(232, 150, 20)));
-        p.FillStar(m, m + 2, 28, 12, 5, Color.FromBytes(120, 70, 10));
-        p.FillStar(m, m + 1, 23, 10, 5, Color.FromBytes(255, 252, 230));
-        p.FillEllipse(m - 14, m - 22, 10, 5, Color.White.WithAlpha(0.55f));
+        p.Glow(m, m, 62, Color.FromBytes(150, 200, 255).WithAlpha(0.65f));
+        var stem = new List<Vector2>(Shapes.ArcPoints(m, 45, 21, -80f, 150f, 30))
+        {
+            new(m, 70),
+            new(m, 78),
+        };
+        var dot = new Vector2(m, 103);
+        var blue = Color.FromBytes(40, 110, 230);
+        foreach (var (width, brush) in new (float, Brush)[]
+        {
+            (26f, ink),
+            (20f, Brush.Solid(Color.White)),
+            (12f, Brush.Linear(new Vector2(m - 20, 24), Color.FromBytes(110, 175, 255), new Vector2(m + 20, 110), blue * 0.8f)),
+        })
+        {
+            p.Polyline(stem, width, brush);
+            p.FillCircle(dot.X, dot.Y, width * 0.5f + 1f, brush);
+        }
         return p.Finish();
     }
 }

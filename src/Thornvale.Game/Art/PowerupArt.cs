@@ -34,7 +34,7 @@ public static partial class PowerupArt
     /// <summary>Icon per <see cref="PowerUpType"/> value.</summary>
     public static Texture[] Icons => icons.Value;
 
-    /// <summary>The board pickup: a glowing golden orb with a star, the same for every kind.</summary>
+    /// <summary>The board pickup: a glowing blue question mark, the same for every kind.</summary>
     public static Texture PickupImage => pickup.Value;
 
     /// <summary>The colour of a kind: its badge, its pickup particles.</summary>

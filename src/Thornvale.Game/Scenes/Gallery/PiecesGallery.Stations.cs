@@ -124,15 +124,16 @@ public static partial class PiecesGallery
         if (demo is not null) demo.building = building;
     }
 
-    /// <summary>Every face and both tap-to-roll pictures in a row along the top, to judge the art.</summary>
+    /// <summary>Every face and both tap-to-roll pictures, light set and dark set side by side, to judge the art.</summary>
     private static void FaceStrip(GameObject hud, DiceRoller dice)
     {
-        var faces = dice.diceSides.Concat(dice.diceDarkSides).Append(dice.diceTapToRoll).Append(dice.enemyDiceTapToRoll).ToList();
+        var faces = dice.diceSides.Append(dice.diceTapToRoll).Concat(dice.diceDarkSides).Append(dice.enemyDiceTapToRoll).ToList();
         for (int i = 0; i < faces.Count; i++)
         {
             var go = new GameObject("imgFace" + i, hud);
-            int row = i / 7, col = i % 7;
-            go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2((col - 3) * 130, -170 - row * 130), new Vector2(116, 116), new Vector2(0.5f, 1f));
+            // Down the left edge, clear of the die's top and bottom places.
+            int col = i / 7, row = i % 7;
+            go.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(100 + col * 130, (3 - row) * 130), new Vector2(116, 116), new Vector2(0.5f));
             go.AddComponent<Image>().Sprite = faces[i];
         }
     }

@@ -5,7 +5,7 @@ using Thornvale.Game.Match;
 
 namespace Thornvale.Game.Scenes.Pieces;
 
-/// <summary>The power-up pickup template, tagged "POWERUP": a spinning, bobbing golden orb "sprPowerupIcon" and
+/// <summary>The power-up pickup template, tagged "POWERUP": a spinning, bobbing blue question mark "sprPowerupIcon" and
 /// the burst of particles it leaves when collected (coloured by the kind at pickup).</summary>
 public static class PowerupFactory
 {
