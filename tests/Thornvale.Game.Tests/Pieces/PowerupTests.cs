@@ -67,4 +67,28 @@ public sealed class PowerupTests
         Assert.Equal(90f, Angles.Between(Angles.Euler(0, 90, 0), icon.Rotation), 0.5f);
         Assert.Equal(1f, icon.Up.Y, 3);
     }
+
+    [Fact]
+    public void Every_kind_shows_the_same_blue_question_mark_on_the_board()
+    {
+        var (host, pickup) = Rig();
+        using var _ = host;
+        var other = host.World.Instantiate(PowerupFactory.CreateTemplate(), new Vector3(1, 0, 1)).GetComponent<Powerup>()!;
+        other.Type = PowerUpType.Stun;
+        host.Step();
+        var picture = pickup.sprPowerupIcon!.Sprite!;
+        Assert.Same(picture, other.sprPowerupIcon!.Sprite);
+        // The tutorial tells the player to look for blue question marks: the coloured ink must be blue.
+        int blue = 0, coloured = 0;
+        for (int y = 0; y < picture.Height; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var c = picture.GetPixel(x, y);
+                if (c.A < 0.9f || MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B)) < 0.25f) continue;
+                coloured++;
+                if (c.B > c.R && c.B > c.G) blue++;
+            }
+        Assert.True(coloured > 500);
+        Assert.True(blue > coloured * 0.9, $"{blue} of {coloured} coloured pixels are blue");
+    }
 }
