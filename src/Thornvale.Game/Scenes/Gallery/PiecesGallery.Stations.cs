@@ -10,14 +10,21 @@ namespace Thornvale.Game.Scenes.Gallery;
 
 public static partial class PiecesGallery
 {
-    private static void HouseStation(World world)
+    private static void HouseStation(bool fromAbove)
     {
         GalleryStage.Participants();
-        GalleryStage.Camera(new Vector3(1.6f, 2.3f, -2.6f), new Vector3(0, 0.55f, 0.4f), 44f);
+        var cam = GalleryStage.Camera(new Vector3(1.6f, 2.3f, -2.6f), new Vector3(0, 0.55f, 0.4f), 44f);
+        if (fromAbove)
+        {
+            // The overview camera's angle, close enough to watch the land picture fade during a claim.
+            cam.Transform.Position = new Vector3(0, 6f, 0.6f);
+            cam.Transform.Rotation = Angles.Euler(90f, 90f, 0f);
+        }
         GalleryStage.Ground(-5, -5, 5, 5, [new Vector2(0, -1f)]);
         var house = BuildingFactory.CreateHouse("House_A");
         house.Transform.Position = new Vector3(0, 0, 0.6f);
         house.Transform.Rotation = Angles.Yaw(180f);
+        if (fromAbove) house.GameObject.AddComponent<TopSignView>().overview = true;
         var demo = new GameObject("Director").AddComponent<ClaimDemo>();
         demo.building = house;
         demo.firstDelay = 0.6f;

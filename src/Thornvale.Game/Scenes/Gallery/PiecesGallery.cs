@@ -9,12 +9,12 @@ namespace Thornvale.Game.Scenes.Gallery;
 
 /// <summary>
 /// The board pieces on their own. "PiecesGallery" shows them all at once; "PiecesGallery.Die", ".Tower",
-/// ".TowerTop", ".House", ".Pawns", ".States", ".Pickup" and ".Card" show one each up close.
+/// ".TowerTop", ".House", ".HouseTop", ".Pawns", ".States", ".Pickup" and ".Card" show one each up close.
 /// </summary>
 public static partial class PiecesGallery
 {
     public const string NAME = "PiecesGallery";
-    public static readonly string[] STATIONS = ["Die", "Tower", "TowerTop", "House", "Pawns", "States", "Pickup", "Card"];
+    public static readonly string[] STATIONS = ["Die", "Tower", "TowerTop", "House", "HouseTop", "Pawns", "States", "Pickup", "Card"];
 
     public static void RegisterAll(World world)
     {
@@ -22,7 +22,8 @@ public static partial class PiecesGallery
         world.RegisterScene(NAME + ".Die", DieStation);
         world.RegisterScene(NAME + ".Tower", w => TowerStation(false));
         world.RegisterScene(NAME + ".TowerTop", w => TowerStation(true));
-        world.RegisterScene(NAME + ".House", HouseStation);
+        world.RegisterScene(NAME + ".House", w => HouseStation(false));
+        world.RegisterScene(NAME + ".HouseTop", w => HouseStation(true));
         world.RegisterScene(NAME + ".Pawns", PawnsStation);
         world.RegisterScene(NAME + ".States", StatesStation);
         world.RegisterScene(NAME + ".Pickup", PickupStation);
