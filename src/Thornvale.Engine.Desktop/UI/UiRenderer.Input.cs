@@ -7,6 +7,12 @@ internal sealed partial class UiRenderer
 {
     private const double CARET_BLINK_SECONDS = 0.53;
 
+    // The caret shows solid after every edit or move, then blinks.
+    private TextInput? blinkInput;
+    private string blinkContent = "";
+    private int blinkCaret;
+    private double blinkStart;
+
     // The field's text (or its placeholder) on one line, scrolled so the caret stays in view.
     private void DrawInput(TextInput input, RRect rect, Surface s, float alpha, float scale)
     {
@@ -26,7 +32,7 @@ internal sealed partial class UiRenderer
         if (clip) PushClip(inner);
         var box = new RRect(inner.X - shift, inner.Y, MathF.Max(inner.Width, layout.Width), inner.Height);
         DrawLayout(layout, box, TextAnchor.MiddleLeft, alpha, default, s.Screen);
-        if (input.IsFocused && (long)(clock.Elapsed.TotalSeconds / CARET_BLINK_SECONDS) % 2 == 0)
+        if (input.IsFocused && CaretVisible(input))
         {
             float w = MathF.Max(2f, px * 0.08f);
             float x = inner.X - shift + caretX;
@@ -34,5 +40,18 @@ internal sealed partial class UiRenderer
             Raylib.DrawRectangleRec(new RRect(x, rect.Y + (rect.Height - px * 1.1f) / 2f, w, px * 1.1f), input.TextColor.ToRaylib(alpha));
         }
         if (clip) PopClip();
+    }
+
+    private bool CaretVisible(TextInput input)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        if (input != blinkInput || !ReferenceEquals(input.Content, blinkContent) || input.Caret != blinkCaret)
+        {
+            blinkInput = input;
+            blinkContent = input.Content;
+            blinkCaret = input.Caret;
+            blinkStart = now;
+        }
+        return (long)((now - blinkStart) / CARET_BLINK_SECONDS) % 2 == 0;
     }
 }
