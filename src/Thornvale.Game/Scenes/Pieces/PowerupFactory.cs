@@ -30,7 +30,7 @@ public static class PowerupFactory
         icon.Transform.LocalRotation = Angles.Euler(0f, 90f, 0f);
         var spr = icon.AddComponent<SpriteRenderer>();
         spr.Sprite = PowerupArt.PickupImage;
-        spr.Size = new Vector2(0.55f);
+        spr.Size = new Vector2(0.7f);
         spr.SortingOrder = 2;
 
         var fx = new GameObject("psPickup", root);
