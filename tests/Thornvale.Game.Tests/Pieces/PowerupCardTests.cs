@@ -85,5 +85,11 @@ public sealed class PowerupCardTests
         Assert.True(frame.ActiveSelf);
         Assert.Same(PowerupArt.Icons[(int)PowerUpType.Sword], panel.imgPowerupIcon!.Sprite);
         Assert.Same(DiceArt.LightFaces[1], panel.GetComponent<Image>()!.Sprite);
+
+        // A roll with no face (bad data) keeps the last face rather than failing mid-fight.
+        panel.DisplayRollSide("Gus", 7, null);
+        Assert.Equal("Gus", panel.GetComponentInChildren<Text>(true)!.Content);
+        Assert.Same(DiceArt.LightFaces[1], panel.GetComponent<Image>()!.Sprite);
+        Assert.Contains(host.LogLines, l => l.Contains("Fight roll 7"));
     }
 }
