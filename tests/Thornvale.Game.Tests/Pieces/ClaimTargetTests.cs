@@ -162,4 +162,14 @@ public sealed class ClaimTargetTests
         Assert.All(rig.DiceAt(2), i => Assert.Same(DiceArt.LightFaces[1], i.Sprite));
         Assert.Contains(rig.Host.LogLines, l => l.Contains("target roll 9"));
     }
+
+    [Fact]
+    public void An_owner_missing_from_the_participant_list_is_named_by_its_team()
+    {
+        using var rig = new BuildingRig(tower: false);
+        Game.Match.GameLogicCtrl.pawns.RemoveAt(2);
+        Assert.False(rig.Building.Claim(Teams.Green, 0, null));
+        Assert.True(rig.Host.RunUntil(() => rig.Claimed.Count > 0, 2f));
+        Assert.All(rig.Building.claimTexts, t => Assert.Equal("Green's house", t.Content));
+    }
 }
