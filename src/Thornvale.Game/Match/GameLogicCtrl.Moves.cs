@@ -66,8 +66,8 @@ public sealed partial class GameLogicCtrl
     /// <summary>Makes every square not reachable.</summary>
     public void ClearReachableTiles()
     {
-        foreach (var go in allTiles)
-            go.GetComponent<Tile>()?.SetReachable(false);
+        foreach (var tile in tiles)
+            tile.SetReachable(false);
     }
 
     /// <summary>The player tapped a green square.</summary>

@@ -26,6 +26,7 @@ public sealed partial class GameLogicCtrl
         BuildParticipants();
 
         allTiles = World.FindObjectsWithTag("TILE").ToArray();
+        tiles = TileComponents();
 
         var houses = World.FindObjectsWithTag("HOUSE");
         houses.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
@@ -47,9 +48,8 @@ public sealed partial class GameLogicCtrl
         ui.sleep += OnSleep;
         ui.powerupFaded += OnPowerupFaded;
 
-        foreach (var go in allTiles)
-            if (go.GetComponent<Tile>() is { } tile)
-                tile.tileTargeted += OnTileTargeted;
+        foreach (var tile in tiles)
+            tile.tileTargeted += OnTileTargeted;
 
         if (endCamera is not null)
             endCamera.Enabled = false;
@@ -63,7 +63,7 @@ public sealed partial class GameLogicCtrl
 
         if (TutorialMode)
         {
-            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(TileComponents()));
+            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(tiles));
             BeginTurn();
             ui.Tutorial?.Show(TutorialStep);
         }
@@ -74,7 +74,7 @@ public sealed partial class GameLogicCtrl
         }
         else
         {
-            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(TileComponents()));
+            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(tiles));
             BeginTurn();
             // Watching bots only: nobody taps the die for the first turn.
             if (ParticipantOf(PawnOnTurn).IsBot)

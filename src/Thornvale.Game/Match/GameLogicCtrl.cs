@@ -65,6 +65,9 @@ public sealed partial class GameLogicCtrl : Component
     /// <summary>The local participant is played by the bot logic as well (watching and simulating).</summary>
     public static bool AutoPlay { get; set; }
 
+    /// <summary>The Tile of every object of allTiles, in the same order (tiles never change during a match).</summary>
+    Tile[] tiles = [];
+
     Random random = null!;
     Camera? mainCamera;
 

@@ -72,18 +72,19 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             return;
 
         var cam = world.MainCamera;
-        if (cam is null || pawn.Team != Teams.Blue || ctrl.targetTiles.Count > 0 || dice is null || dice.diceRolling)
+        if (cam is null || ctrl.enemyTurn || ctrl.targetTiles.Count > 0 || dice is null || dice.diceRolling)
             return;
 
-        // The die can be pressed for a movement, attack or defence roll.
+        // The die can be pressed for a movement, attack or defence roll (a defence comes in another team's turn).
         if (!dice.block && dice.currentType is TypeOfRoll.First or TypeOfRoll.RollToKill && !ctrl.readyToMove)
         {
-            Shot(dice.currentType == TypeOfRoll.First ? "01-roll-prompt" : "04b-roll-to-fight");
+            string shot = dice.currentType == TypeOfRoll.RollToKill ? "04b-roll-to-fight" : pawn.Team == Teams.Blue ? "01-roll-prompt" : "05b-defence-roll";
+            Shot(shot);
             Tap(dice.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
             return;
         }
 
-        if (ctrl.enemyTurn || !ctrl.readyToMove)
+        if (!ctrl.readyToMove || pawn.Team != Teams.Blue)
             return;
 
         foreach (var target in ctrl.enemyTargets)
