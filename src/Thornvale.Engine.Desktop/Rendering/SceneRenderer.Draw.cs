@@ -14,6 +14,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         MeshDrawCalls = 0;
         MeshesCulled = 0;
+        VerticesDrawn = 0;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         foreach (var mr in opaque) DrawMesh(mr, frame);
@@ -45,6 +46,7 @@ internal sealed unsafe partial class SceneRenderer
         material.Maps[0].Texture = m?.Texture is { } t ? textures.Get(t, frame) : WhiteTexture;
         Raylib.DrawMesh(gpu, material, model.ToRaylib());
         MeshDrawCalls++;
+        VerticesDrawn += gpu.VertexCount;
     }
 
     private static Texture2D WhiteTexture => new()

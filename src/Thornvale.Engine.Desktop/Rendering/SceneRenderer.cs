@@ -37,6 +37,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw calls issued for meshes in the last frame (diagnostics).</summary>
     public int MeshDrawCalls { get; private set; }
 
+    /// <summary>Vertices sent for meshes in the last frame (diagnostics: software OpenGL shades them on the main thread).</summary>
+    public int VerticesDrawn { get; private set; }
+
     /// <summary>Meshes skipped in the last frame because they lay outside the view.</summary>
     public int MeshesCulled { get; private set; }
 

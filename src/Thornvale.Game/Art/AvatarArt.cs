@@ -9,10 +9,11 @@ public static partial class AvatarArt
     public const int COUNT = 36;
     public const int SIZE = 192;
 
-    private static Texture[]? avatars;
+    // Lazy: a start-up warm-up may paint them on another thread while the window opens.
+    private static readonly Lazy<Texture[]> avatars = new(MakeAll);
 
     /// <summary>All portraits, made on first use and shared by every scene.</summary>
-    public static Texture[] All => avatars ??= MakeAll();
+    public static Texture[] All => avatars.Value;
 
     public static Texture Get(int index) => All[((index % COUNT) + COUNT) % COUNT];
 

@@ -5,25 +5,27 @@ namespace Thornvale.Game.Art;
 /// <summary>The interface's sounds: made once per run and shared, since clips are read-only assets.</summary>
 public static class HudSounds
 {
-    private static AudioClip? click, unlock, snore, victory, coin, tick;
+    // Lazy: a start-up warm-up may make them on another thread while the window opens.
+    private static readonly Lazy<AudioClip> click = new(MakeClick), unlock = new(MakeUnlock), snore = new(MakeSnore),
+        victory = new(MakeVictory), coin = new(MakeCoin), tick = new(MakeTick);
 
     /// <summary>A short woody tick for every button.</summary>
-    public static AudioClip Click => click ??= MakeClick();
+    public static AudioClip Click => click.Value;
 
     /// <summary>A rising chime for something newly available.</summary>
-    public static AudioClip Unlock => unlock ??= MakeUnlock();
+    public static AudioClip Unlock => unlock.Value;
 
     /// <summary>A slow low wobble, twice, for a slept turn.</summary>
-    public static AudioClip Snore => snore ??= MakeSnore();
+    public static AudioClip Snore => snore.Value;
 
     /// <summary>A major-key flourish for the end of a match.</summary>
-    public static AudioClip Victory => victory ??= MakeVictory();
+    public static AudioClip Victory => victory.Value;
 
     /// <summary>A bright two-note blip per coin counted.</summary>
-    public static AudioClip CoinPickup => coin ??= MakeCoin();
+    public static AudioClip CoinPickup => coin.Value;
 
     /// <summary>A dry clock tick for the turn-ending countdown.</summary>
-    public static AudioClip ClockTick => tick ??= MakeTick();
+    public static AudioClip ClockTick => tick.Value;
 
     private static AudioClip MakeClick()
     {

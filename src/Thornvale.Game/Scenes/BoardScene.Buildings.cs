@@ -17,8 +17,8 @@ public static partial class BoardScene
         foreach (var b in layout.Buildings)
         {
             var target = b.IsTower
-                ? BuildingFactory.CreateTower(b.Name, root, BoardArtCache.For(layout, "tower", () => BuildingArt.Tower(winter)), BuildingArt.TOWER_FRONT_Z, BuildingArt.TOWER_SIGN_Y, BuildingArt.TOWER_TOP_Y + 1f)
-                : BuildingFactory.CreateHouse(b.Name, root, BoardArtCache.For(layout, b.Name, () => BuildingArt.House(variant, winter)), BuildingArt.HOUSE_FRONT_Z, BuildingArt.HOUSE_GABLE_Y - 0.04f, 2f);
+                ? BuildingFactory.CreateTower(b.Name, root, BuildingMesh(layout, b, variant, winter), BuildingArt.TOWER_FRONT_Z, BuildingArt.TOWER_SIGN_Y, BuildingArt.TOWER_TOP_Y + 1f)
+                : BuildingFactory.CreateHouse(b.Name, root, BuildingMesh(layout, b, variant, winter), BuildingArt.HOUSE_FRONT_Z, BuildingArt.HOUSE_GABLE_Y - 0.04f, 2f);
             if (!b.IsTower)
                 variant++;
             target.Transform.Position = new Vector3(b.X, 0, b.Z);

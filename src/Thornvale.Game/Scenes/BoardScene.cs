@@ -56,7 +56,7 @@ public static partial class BoardScene
         var ground = new GameObject("Ground", board);
         var groundMaterial = new Material("ground", Color.White);
         int i = 0;
-        foreach (var mesh in BoardArtCache.For(layout, "ground", () => GroundArt.Build(layout, palette)))
+        foreach (var mesh in GroundMeshes(layout, palette))
         {
             var block = new GameObject($"Ground{i++}", ground).AddComponent<MeshRenderer>();
             block.Mesh = mesh;
@@ -64,7 +64,7 @@ public static partial class BoardScene
         }
 
         var water = new GameObject("Water", board).AddComponent<MeshRenderer>();
-        water.Mesh = BoardArtCache.For(layout, "water", () => GroundArt.Water(layout, palette));
+        water.Mesh = WaterMesh(layout, palette);
         water.Material = new Material("water", Color.White) { Emission = 0.05f };
     }
 
@@ -73,7 +73,7 @@ public static partial class BoardScene
         var scenery = new GameObject("Scenery", board);
         var material = new Material("scenery", Color.White);
         int i = 0;
-        foreach (var mesh in BoardArtCache.For(layout, "scenery", () => SceneryArt.Scatter(layout, palette)))
+        foreach (var mesh in SceneryMeshes(layout, palette))
         {
             var part = new GameObject($"Scenery{i++}", scenery).AddComponent<MeshRenderer>();
             part.Mesh = mesh;
@@ -88,13 +88,7 @@ public static partial class BoardScene
     static List<Tile> BuildTiles(GameObject board, BoardLayout layout, BoardPalette palette)
     {
         var tilesRoot = new GameObject("Tiles", board);
-        var rims = BoardArtCache.For(layout, "rims", () =>
-        {
-            var builder = new MeshBuilder();
-            foreach (var square in layout.Squares)
-                TileArt.AddRim(builder, square.X, square.Z, palette.TileRim);
-            return builder.ToMesh("tile-rims");
-        });
+        var rims = RimMesh(layout, palette);
         var tiles = new List<Tile>(layout.Squares.Count);
         foreach (var square in layout.Squares)
         {
@@ -159,7 +153,7 @@ public static partial class BoardScene
         stand.Transform.Position = InteractionsHelper.WINNER_STAND_POSITION;
         stand.Transform.Rotation = Angles.Yaw(InteractionsHelper.WINNER_STAND_ROT);
         var model = stand.AddComponent<MeshRenderer>();
-        model.Mesh = BoardArtCache.For(winter ? BoardLayouts.Winter : BoardLayouts.Forest, "stand", () => StandArt.Build(winter));
+        model.Mesh = StandMesh(winter);
         model.Material = new Material("winner-stand", Color.White);
 
         // The end camera looks at the winner from the way the winner faces.

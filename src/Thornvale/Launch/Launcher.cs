@@ -64,15 +64,17 @@ public static class Launcher
             Console.Error.WriteLine("No display found (DISPLAY is not set): run under xvfb-run -a, or use --headless");
             return 1;
         }
-        Log.Write($"Starting scene {options.Scene} in a {options.Width}x{options.Height} window");
+        // The board's art is made on other cores while the window opens.
+        _ = BoardScene.WarmUp(options.Scene);
+        bool msaa = ChooseMsaa(world.Settings.GetInt(MSAA_SETTING, -1), SoftwareGl.Likely());
+        Log.Write($"Starting scene {options.Scene} in a {options.Width}x{options.Height} window, 4x multisampling {(msaa ? "on" : "off")}");
         using var host = new DesktopHost(world, new DesktopOptions
         {
             Width = options.Width,
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            // Multisampling is the dearest part of a frame on software OpenGL; slow machines can turn it off.
-            Msaa = world.Settings.GetInt(MSAA_SETTING, 1) != 0,
+            Msaa = msaa,
         });
         if (options.PersonShots is { } dir)
         {
@@ -89,6 +91,10 @@ public static class Launcher
         }
         return 0;
     }
+
+    /// <summary>The <c>msaa</c> setting: 1 on, 0 off; unset, on unless OpenGL will be drawn in software, where 4x
+    /// multisampling alone costs more than a 60 fps frame.</summary>
+    public static bool ChooseMsaa(int setting, bool softwareGl) => setting < 0 ? !softwareGl : setting != 0;
 
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
