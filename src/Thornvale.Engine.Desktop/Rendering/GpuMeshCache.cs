@@ -10,6 +10,8 @@ namespace Thornvale.Engine.Desktop;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int EVICT_AFTER_FRAMES = 600;
+    // Corners closer than this (squared: a tenth of a millimetre on a one-metre tile, far below a pixel) count as one point.
+    private const float SAME_POINT_SQUARED = 1e-8f;
 
     private sealed class Entry
     {
@@ -70,24 +72,48 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         stale.Clear();
     }
 
+    /// <summary>The mesh's triangles without those that cover no area (two corners in one point, as at the poles
+    /// of a sphere): software OpenGL pays for every triangle it is sent, seen or not. Out-of-range indices point at
+    /// vertex 0.</summary>
+    internal static int[] DrawnTriangles(Mesh mesh)
+    {
+        var src = mesh.Indices;
+        var v = mesh.Vertices;
+        int n = v.Length;
+        var kept = new int[src.Length - src.Length % 3];
+        int k = 0;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            int a = (uint)src[t] < (uint)n ? src[t] : 0, b = (uint)src[t + 1] < (uint)n ? src[t + 1] : 0, c = (uint)src[t + 2] < (uint)n ? src[t + 2] : 0;
+            // Rounding leaves the corners at a sphere's bottom pole a hair apart, not equal.
+            if (n == 0 || Near(v[a], v[b]) || Near(v[b], v[c]) || Near(v[a], v[c])) continue;
+            kept[k++] = a;
+            kept[k++] = b;
+            kept[k++] = c;
+        }
+        return k == kept.Length ? kept : kept[..k];
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < SAME_POINT_SQUARED;
+
     private static RMesh Upload(Mesh mesh)
     {
         var gpu = new RMesh();
         int n = mesh.Vertices.Length;
-        if (n == 0 || mesh.Indices.Length < 3) return gpu;
+        var indices = DrawnTriangles(mesh);
+        if (n == 0 || indices.Length < 3) return gpu;
         // Raylib indexes with 16 bits; bigger meshes are drawn as plain triangle lists.
         bool indexed = n <= ushort.MaxValue;
-        int count = indexed ? n : mesh.Indices.Length - mesh.Indices.Length % 3;
+        int count = indexed ? n : indices.Length - indices.Length % 3;
         gpu.VertexCount = count;
-        gpu.TriangleCount = (indexed ? mesh.Indices.Length : count) / 3;
+        gpu.TriangleCount = (indexed ? indices.Length : count) / 3;
         gpu.Vertices = (float*)NativeMemory.Alloc((nuint)(count * 3), sizeof(float));
         gpu.Normals = (float*)NativeMemory.Alloc((nuint)(count * 3), sizeof(float));
         gpu.TexCoords = (float*)NativeMemory.Alloc((nuint)(count * 2), sizeof(float));
         gpu.Colors = (byte*)NativeMemory.Alloc((nuint)(count * 4));
         for (int i = 0; i < count; i++)
         {
-            int src = indexed ? i : mesh.Indices[i];
-            if ((uint)src >= (uint)n) src = 0;
+            int src = indexed ? i : indices[i];
             var p = mesh.Vertices[src];
             var nn = src < mesh.Normals.Length ? mesh.Normals[src] : System.Numerics.Vector3.UnitY;
             var uv = src < mesh.Uvs.Length ? mesh.Uvs[src] : System.Numerics.Vector2.Zero;
@@ -99,11 +125,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         if (indexed)
         {
-            gpu.Indices = (ushort*)NativeMemory.Alloc((nuint)mesh.Indices.Length, sizeof(ushort));
-            for (int i = 0; i < mesh.Indices.Length; i++)
+            gpu.Indices = (ushort*)NativeMemory.Alloc((nuint)indices.Length, sizeof(ushort));
+            for (int i = 0; i < indices.Length; i++)
             {
-                int idx = mesh.Indices[i];
-                gpu.Indices[i] = (ushort)((uint)idx < (uint)n ? idx : 0);
+                gpu.Indices[i] = (ushort)indices[i];
             }
         }
         Raylib.UploadMesh(ref gpu, false);

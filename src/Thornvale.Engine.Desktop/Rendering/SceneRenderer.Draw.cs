@@ -14,10 +14,10 @@ internal sealed unsafe partial class SceneRenderer
     {
         MeshDrawCalls = 0;
         MeshesCulled = 0;
-        VerticesDrawn = 0;
+        TrianglesDrawn = 0;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        foreach (var mr in opaque) DrawMesh(mr, frame);
+        foreach (var item in opaque) DrawMesh((MeshRenderer)item.Component, frame);
     }
 
     private void DrawMesh(MeshRenderer mr, long frame)
@@ -46,7 +46,7 @@ internal sealed unsafe partial class SceneRenderer
         material.Maps[0].Texture = m?.Texture is { } t ? textures.Get(t, frame) : WhiteTexture;
         Raylib.DrawMesh(gpu, material, model.ToRaylib());
         MeshDrawCalls++;
-        VerticesDrawn += gpu.VertexCount;
+        TrianglesDrawn += gpu.TriangleCount;
     }
 
     private static Texture2D WhiteTexture => new()

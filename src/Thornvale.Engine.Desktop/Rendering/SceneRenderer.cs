@@ -15,11 +15,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly RMaterial material;
     private readonly Texture2D blobTexture;
     private readonly Texture2D dotTexture;
-    private readonly List<MeshRenderer> opaque = new();
+    private readonly List<TransparentItem> opaque = new();
     private readonly List<TransparentItem> transparent = new();
     private readonly List<MeshRenderer> blobs = new();
     private readonly List<ParticleSystem> particles = new();
     private static readonly Comparison<TransparentItem> backToFront = CompareItems;
+    // Nearest first: what stands in front hides the ground behind it before that ground is shaded.
+    private static readonly Comparison<TransparentItem> frontToBack = static (a, b) =>
+    {
+        int d = a.Depth.CompareTo(b.Depth);
+        return d != 0 ? d : a.Index.CompareTo(b.Index);
+    };
     private float lastEmission = float.NaN;
     private int lastUnlit = -1;
 
@@ -37,8 +43,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw calls issued for meshes in the last frame (diagnostics).</summary>
     public int MeshDrawCalls { get; private set; }
 
-    /// <summary>Vertices sent for meshes in the last frame (diagnostics: software OpenGL shades them on the main thread).</summary>
-    public int VerticesDrawn { get; private set; }
+    /// <summary>Triangles sent for meshes in the last frame (diagnostics: software OpenGL sets up each on the main thread).</summary>
+    public int TrianglesDrawn { get; private set; }
 
     /// <summary>Meshes skipped in the last frame because they lay outside the view.</summary>
     public int MeshesCulled { get; private set; }
@@ -47,7 +53,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Draw(World world, Camera camera, long frame)
     {
-        Collect(world, camera, out var light);
+        Collect(world, camera, frame, out var light);
         float aspect = world.Screen.Width / (float)world.Screen.Height;
         var view = camera.GetViewMatrix();
         var projection = camera.GetProjectionMatrix(aspect);
@@ -80,7 +86,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    private void Collect(World world, Camera camera, out Light? light)
+    private void Collect(World world, Camera camera, long frame, out Light? light)
     {
         opaque.Clear();
         transparent.Clear();
@@ -99,7 +105,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     if (mr.ShadowBlob) blobs.Add(mr);
                     if (mr.Material is { } m && m.Color.A < 0.999f)
                         transparent.Add(new TransparentItem(0, Depth(mr.Transform.Position, eye, forward), i, mr));
-                    else opaque.Add(mr);
+                    else if (meshes.TryGet(mr.Mesh, frame, out _, out var center, out _))
+                        opaque.Add(new TransparentItem(0, Depth(Vector3.Transform(center, mr.Transform.LocalToWorld), eye, forward), i, mr));
                     break;
                 case SpriteRenderer sr when sr.IsActiveAndEnabled:
                     transparent.Add(new TransparentItem(sr.SortingOrder, Depth(sr.Transform.Position, eye, forward), i, sr));
@@ -116,6 +123,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
         transparent.Sort(backToFront);
+        opaque.Sort(frontToBack);
     }
 
     private static bool IsRootCanvas(Canvas canvas)
