@@ -108,6 +108,9 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         // Nothing worth moving to (or a tower roll to keep trying): sleep.
         if (ctrl.ui.iconSleepTurn is { } sleep && sleep.GameObject.ActiveInHierarchy)
         {
+            var at = pawn.Transform.Position;
+            var here = PathFinder.TileAt(ctrl.allTiles, pawn.X, pawn.Z);
+            Log.Write($"person sleeps: pawn {ctrl.playerOnTurn} at {at.X:R},{at.Z:R}, roll {ctrl.lastTurnRoll}, square {here?.X},{here?.Z} claim {here?.claimZone} targets [{string.Join(",", here?.claimTarget?.targetRolls ?? [])}]");
             Shot("08-sleep");
             Tap(sleep.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
         }
