@@ -196,8 +196,7 @@ public sealed partial class GameLogicCtrl
         if (SoundHolder.instance?.GetComponent<AudioSource>() is { } source)
             source.PlayOneShot(acPowerupPick);
         pickup.Pickup();
-        cardTurn = turnSerial;
-        cardPawn = playerOnTurn;
+        cards.Enqueue((turnSerial, playerOnTurn));
         // A fight offer stays open while the card shows (the player may still decline by sleeping);
         // otherwise the turn waits for the card.
         if (targetTileInteraction != InteractionType.RollKill || pickup.Type == PowerUpType.Stun)

@@ -4,9 +4,9 @@ namespace Thornvale.Game.Match;
 
 public sealed partial class GameLogicCtrl
 {
-    /// <summary>Turn and pawn of the last pickup collected; its card fades about four seconds later.</summary>
-    int cardTurn = -1;
-    int cardPawn;
+    /// <summary>Turn and pawn of every collected pickup whose card has not faded yet, oldest first. A card
+    /// fades about four seconds after its pickup, so an extra turn may collect another one meanwhile.</summary>
+    readonly Queue<(int Turn, int Pawn)> cards = new();
 
     void OnPowerupPickedUp(Powerup pickup) => ui.ShowPowerUp(pickup.Type);
 
@@ -16,9 +16,9 @@ public sealed partial class GameLogicCtrl
         // The card outlives a fight that ends in a draw or a Shield, or a player who declines the
         // fight by sleeping: then the collector still gets its power-up, but that turn is over and
         // the pawn now on turn is not touched.
-        bool sameTurn = cardTurn == turnSerial;
-        cardTurn = -1;
-        var collector = cardPawn < pawnInstances.Count ? pawnInstances[cardPawn] : PawnOnTurn;
+        var (turn, pawn) = cards.Count > 0 ? cards.Dequeue() : (turnSerial, playerOnTurn);
+        bool sameTurn = turn == turnSerial;
+        var collector = pawnInstances[pawn];
         bool pending = fightingEnemyIdx.HasValue || targetTileInteraction != InteractionType.None;
 
         if (type == PowerUpType.Roll)

@@ -25,6 +25,12 @@ public sealed class PowerupUI : Component
 
     public event Action<PowerUpType>? powerupFaded;
 
+    // The card being shown. A second card (an extra turn can collect one before the first has faded) replaces
+    // it, and the replaced one counts as faded at once: otherwise the first card's end would hide the second
+    // and its fade would never be reported, leaving the turn waiting for it.
+    private Routine? showing;
+    private PowerUpType showingType;
+
     public void Show(PowerUpType type)
     {
         FindParts();
@@ -32,7 +38,13 @@ public sealed class PowerupUI : Component
         if (txtPowerupDescription is not null) txtPowerupDescription.Content = Constants.GetPowerupText("en", type);
         if (imgPowerupImage is not null) imgPowerupImage.Sprite = powerupIcons.ElementAtOrDefault((int)type);
         GameObject.SetActive(true);
-        StartRoutine(ShowAndHide(type));
+        if (showing is { IsFinished: false } previous)
+        {
+            StopRoutine(previous);
+            powerupFaded?.Invoke(showingType);
+        }
+        showingType = type;
+        showing = StartRoutine(ShowAndHide(type));
     }
 
     private IEnumerator ShowAndHide(PowerUpType type)

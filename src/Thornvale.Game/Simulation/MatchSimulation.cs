@@ -20,6 +20,10 @@ public sealed class MatchSimulation : IDisposable
     /// <summary>Far beyond any real match; a match still running then is stuck.</summary>
     public const int TURN_LIMIT = 5000;
 
+    /// <summary>Game seconds after which a match counts as stuck even if its turns still pass (a turn that
+    /// never ends would never reach the turn limit).</summary>
+    public const double TIME_LIMIT = 20000;
+
     readonly HeadlessHost host;
     readonly string scene;
 
@@ -65,7 +69,7 @@ public sealed class MatchSimulation : IDisposable
         var ctrl = Ctrl!;
         double started = host.World.Time.TotalTimeExact;
         long frames = 0, bytes = 0, walkFrames = 0, walkBytes = 0, walkAllocating = 0;
-        while (!ctrl.gameEnded && ctrl.TurnsPlayed <= turnLimit)
+        while (!ctrl.gameEnded && ctrl.TurnsPlayed <= turnLimit && host.World.Time.TotalTimeExact - started < TIME_LIMIT)
         {
             bool walking = ctrl.targetTiles.Count > 0;
             long before = GC.GetAllocatedBytesForCurrentThread();

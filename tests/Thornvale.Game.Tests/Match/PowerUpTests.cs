@@ -85,4 +85,34 @@ public sealed class PowerUpTests
         Assert.Equal(0, f.Ctrl.playerOnTurn);
         Assert.False(f.Ctrl.enemyTurn);
     }
+
+    [Fact]
+    public void A_card_fading_after_its_turn_ended_does_not_touch_the_turn_that_collected_the_next_card()
+    {
+        var squares = MatchFixture.Map(0, 0, "##########").Select(s => s.X is 4 or 6 ? s with { Proximity = 50 } : s);
+        using var f = new MatchFixture().Build(squares);
+        GameLogicCtrl.pawns[1].IsBot = false;
+        f.TileAt(6, 0).powerup!.Type = PowerUpType.Shield;
+        f.TileAt(4, 0).powerup!.Type = PowerUpType.Sword;
+        MatchFixture.Place(f.Pawn(0), 0, 0);
+        MatchFixture.Place(f.Pawn(1), 7, 0);
+
+        // A 6 onto the Shield next to Red, a drawn fight, and the extra turn walks onto the Sword.
+        f.Roll(6);
+        f.TapTile(f.TileAt(6, 0));
+        Assert.True(f.RunUntil(() => f.Pawn(1).GetComponent<BoxCollider>()!.Enabled, 5f));
+        f.Host.Tap(f.Pawn(1).GameObject);
+        f.Roll(3);
+        f.Roll(3);
+        Assert.True(f.RunUntil(() => f.Ctrl.fightingEnemyIdx is null && !f.Ctrl.enemyTurn, 3f));
+        f.Roll(2);
+        f.TapTile(f.TileAt(4, 0));
+        Assert.True(f.RunUntil(() => f.Ctrl.targetTiles.Count == 0, 3f));
+
+        // The Sword's card replaces the Shield's, which counts as faded: Blue gets the Shield and keeps its extra turn.
+        Assert.True(f.RunUntil(() => f.Pawn(0).ActivePowerUp == PowerUpType.Shield, 3f));
+        Assert.Equal(0, f.Ctrl.playerOnTurn);
+        Assert.True(f.RunUntil(() => f.Pawn(0).ActivePowerUp == PowerUpType.Sword, 5f), "the second card fades too");
+        Assert.Equal(1, f.Ctrl.playerOnTurn);
+    }
 }
