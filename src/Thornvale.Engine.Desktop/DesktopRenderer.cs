@@ -39,7 +39,7 @@ internal sealed class DesktopRenderer : IDisposable
         Raylib.EndDrawing();
         stats.AddPhases(Stopwatch.GetElapsedTime(start, scenePass).TotalSeconds, Stopwatch.GetElapsedTime(scenePass, uiPass).TotalSeconds,
             Stopwatch.GetElapsedTime(uiPass).TotalSeconds);
-        if (frame == 60) Log.Write($"Frame 60: {scene.MeshDrawCalls} mesh draw calls ({scene.TrianglesDrawn} triangles), {scene.MeshesCulled} meshes outside the view, {meshes.Count} meshes on the GPU");
+        if (frame == 60) Log.Write($"Frame 60: {scene.MeshDrawCalls} mesh draw calls ({scene.TrianglesDrawn} triangles), {scene.MeshesCulled} meshes and {scene.CanvasesCulled} world canvases outside the view, {meshes.Count} meshes on the GPU");
         if (frame % 300 == 0)
         {
             meshes.Evict(frame);

@@ -82,6 +82,7 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawTransparent(Camera camera, long frame)
     {
+        CanvasesCulled = 0;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         uint run = 0;
@@ -100,7 +101,11 @@ internal sealed unsafe partial class SceneRenderer
                 DrawMesh(mr, frame);
                 Rlgl.DisableBackfaceCulling();
             }
-            else if (item.Component is Canvas canvas) ui.DrawWorldCanvas(canvas, camera, frame);
+            else if (item.Component is Canvas canvas)
+            {
+                if (UiRenderer.WorldCanvasVisible(canvas, camera, frustum)) ui.DrawWorldCanvas(canvas, camera, frame);
+                else CanvasesCulled++;
+            }
         }
         EndQuads(ref run);
     }

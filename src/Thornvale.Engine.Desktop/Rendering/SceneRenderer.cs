@@ -46,6 +46,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Triangles sent for meshes in the last frame (diagnostics: software OpenGL sets up each on the main thread).</summary>
     public int TrianglesDrawn { get; private set; }
 
+    /// <summary>World-space canvases skipped in the last frame because they lay outside the view.</summary>
+    public int CanvasesCulled { get; private set; }
+
     /// <summary>Meshes skipped in the last frame because they lay outside the view.</summary>
     public int MeshesCulled { get; private set; }
 

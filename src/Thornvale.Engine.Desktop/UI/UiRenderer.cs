@@ -50,16 +50,33 @@ internal sealed partial class UiRenderer
     public void DrawWorldCanvas(Canvas canvas, Camera camera, long frameNumber)
     {
         frame = frameNumber;
+        var model = WorldModel(canvas, camera);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(model.ToRaylib());
+        DrawNode(canvas.GameObject, new Surface(1f, 0f, false), 1f, Vector2.One, isRoot: true);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>Whether a world-space canvas may show in the view: a sphere around its rectangle, made half as large
+    /// again for children that reach past it. Each sign's text costs more than its few pixels on software OpenGL.</summary>
+    public static bool WorldCanvasVisible(Canvas canvas, Camera camera, in Frustum frustum)
+    {
+        if (canvas.GetComponent<RectTransform>() is not { } rt) return true;
+        var r = new Surface(1f, 0f, false).ToDraw(rt.GetCanvasRect());
+        var model = WorldModel(canvas, camera);
+        var center = Vector3.Transform(new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0), model);
+        var corner = Vector3.Transform(new Vector3(r.X, r.Y, 0), model);
+        return frustum.Intersects(center, Vector3.Distance(center, corner) * 1.5f);
+    }
+
+    private static Matrix4x4 WorldModel(Canvas canvas, Camera camera)
+    {
         var t = canvas.Transform;
         var model = canvas.Billboard
             ? Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) * Matrix4x4.CreateTranslation(t.Position)
             : t.LocalToWorld;
         // Drawing space runs y down; the canvas runs y up.
-        model = Matrix4x4.CreateScale(1, -1, 1) * model;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(model.ToRaylib());
-        DrawNode(canvas.GameObject, new Surface(1f, 0f, false), 1f, Vector2.One, isRoot: true);
-        Rlgl.PopMatrix();
+        return Matrix4x4.CreateScale(1, -1, 1) * model;
     }
 
     private static bool IsRoot(Canvas canvas)
