@@ -10,6 +10,11 @@ public sealed partial class World
 
     private readonly List<GameObject> roots = new();
     private readonly List<Component> components = new();
+    // The components whose type has a per-frame step, in creation order: most (tiles, colliders, renderers,
+    // interface elements) have none, and walking past them every frame costs more than the steps themselves.
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private static readonly Dictionary<Type, (bool Update, bool Late)> frameSteps = new();
     private readonly List<Component> toStart = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
@@ -79,6 +84,9 @@ public sealed partial class World
     {
         c.Order = nextOrder++;
         components.Add(c);
+        var (update, late) = FrameSteps(c.GetType());
+        if (update) updaters.Add(c);
+        if (late) lateUpdaters.Add(c);
         toStart.Add(c);
         if (buildDepth == 0 && c.GameObject.ActiveInHierarchy) ActivateComponent(c);
     }
@@ -309,10 +317,10 @@ public sealed partial class World
         Time.Advance(dt);
         Events.Process();
         RunStarts();
-        int count = components.Count;
+        int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = updaters[i];
             if (!c.IsLive || !c.Started) continue;
             try
             {
@@ -324,10 +332,10 @@ public sealed partial class World
             }
         }
         Routines.Tick();
-        count = components.Count;
+        count = lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = lateUpdaters[i];
             if (!c.IsLive || !c.Started) continue;
             try
             {
@@ -371,8 +379,26 @@ public sealed partial class World
         {
             componentsDestroyed = false;
             components.RemoveAll(static c => c.IsDestroyed);
+            updaters.RemoveAll(static c => c.IsDestroyed);
+            lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         }
     }
+
+    private static (bool Update, bool Late) FrameSteps(Type t)
+    {
+        lock (frameSteps)
+        {
+            if (!frameSteps.TryGetValue(t, out var steps))
+            {
+                steps = (Declares(t, nameof(Component.Update)), Declares(t, nameof(Component.LateUpdate)));
+                frameSteps[t] = steps;
+            }
+            return steps;
+        }
+    }
+
+    private static bool Declares(Type t, string name) =>
+        t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     private static void Safe(Component c, Action step, string what)
     {
