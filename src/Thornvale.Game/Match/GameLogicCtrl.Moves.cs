@@ -20,6 +20,7 @@ public sealed partial class GameLogicCtrl
     public void MarkAvailableMoves(int num)
     {
         lastTurnRoll = num;
+        rollSerial++;
         var pawn = PawnOnTurn;
         var pos = pawn.Transform.Position;
 
@@ -196,7 +197,7 @@ public sealed partial class GameLogicCtrl
         if (SoundHolder.instance?.GetComponent<AudioSource>() is { } source)
             source.PlayOneShot(acPowerupPick);
         pickup.Pickup();
-        cards.Enqueue((turnSerial, playerOnTurn));
+        cards.Enqueue((turnSerial, rollSerial, playerOnTurn));
         // A fight offer stays open while the card shows (the player may still decline by sleeping);
         // otherwise the turn waits for the card.
         if (targetTileInteraction != InteractionType.RollKill || pickup.Type == PowerUpType.Stun)

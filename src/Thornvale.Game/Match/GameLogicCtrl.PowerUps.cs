@@ -4,9 +4,13 @@ namespace Thornvale.Game.Match;
 
 public sealed partial class GameLogicCtrl
 {
-    /// <summary>Turn and pawn of every collected pickup whose card has not faded yet, oldest first. A card
-    /// fades about four seconds after its pickup, so an extra turn may collect another one meanwhile.</summary>
-    readonly Queue<(int Turn, int Pawn)> cards = new();
+    /// <summary>Turn, movement roll and pawn of every collected pickup whose card has not faded yet, oldest
+    /// first. A card fades about four seconds after its pickup, so an extra turn may collect another one meanwhile.</summary>
+    readonly Queue<(int Turn, int Roll, int Pawn)> cards = new();
+
+    /// <summary>Counts marked movement rolls. Rolling again after a 6 instead of taking a fight offer starts the
+    /// extra turn at once, so a card collected before that roll no longer steers the turn.</summary>
+    int rollSerial;
 
     void OnPowerupPickedUp(Powerup pickup) => ui.ShowPowerUp(pickup.Type);
 
@@ -14,10 +18,10 @@ public sealed partial class GameLogicCtrl
     public void OnPowerupFaded(PowerUpType type)
     {
         // The card outlives a fight that ends in a draw or a Shield, or a player who declines the
-        // fight by sleeping: then the collector still gets its power-up, but that turn is over and
-        // the pawn now on turn is not touched.
-        var (turn, pawn) = cards.Count > 0 ? cards.Dequeue() : (turnSerial, playerOnTurn);
-        bool sameTurn = turn == turnSerial;
+        // fight by sleeping or by rolling again after a 6: then the collector still gets its power-up,
+        // but that turn is over and the turn now running is not touched.
+        var (turn, roll, pawn) = cards.Count > 0 ? cards.Dequeue() : (turnSerial, rollSerial, playerOnTurn);
+        bool sameTurn = turn == turnSerial && roll == rollSerial;
         var collector = pawnInstances[pawn];
         bool pending = fightingEnemyIdx.HasValue || targetTileInteraction != InteractionType.None;
 

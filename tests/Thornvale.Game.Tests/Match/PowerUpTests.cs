@@ -1,4 +1,5 @@
 using Thornvale.Engine;
+using System.Numerics;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 
@@ -84,6 +85,30 @@ public sealed class PowerUpTests
         Assert.Equal(PowerUpType.Shield, f.Pawn(0).ActivePowerUp);
         Assert.Equal(0, f.Ctrl.playerOnTurn);
         Assert.False(f.Ctrl.enemyTurn);
+    }
+
+    [Fact]
+    public void A_card_fading_while_the_roll_again_after_a_6_walks_leaves_that_walk_to_finish()
+    {
+        // A 6 onto a Sword next to Red: instead of fighting, Blue rolls again and walks while the card still shows.
+        var squares = MatchFixture.Map(0, 0, "############").Select(s => s.X == 6 ? s with { Proximity = 50 } : s);
+        using var f = new MatchFixture().Build(squares);
+        f.TileAt(6, 0).powerup!.Type = PowerUpType.Sword;
+        MatchFixture.Place(f.Pawn(0), 0, 0);
+        MatchFixture.Place(f.Pawn(1), 7, 0);
+        f.Roll(6);
+        f.TapTile(f.TileAt(6, 0));
+        Assert.True(f.RunUntil(() => f.Pawn(1).GetComponent<BoxCollider>()!.Enabled, 5f), "fight offered");
+
+        f.Host.RunFor(3f);
+        f.Roll(3);
+        f.TapTile(f.TileAt(3, 0));
+        Assert.True(f.RunUntil(() => f.Pawn(0).ActivePowerUp == PowerUpType.Sword, 3f), "the card fades");
+        Assert.True(f.Ctrl.targetTiles.Count > 0, $"walk cut short at {f.Pawn(0).Transform.Position}, turn {f.Ctrl.playerOnTurn}");
+
+        Assert.True(f.RunUntil(() => f.Ctrl.playerOnTurn == 1, 3f));
+        Assert.Equal(new Vector3(3, 0, 0), f.Pawn(0).Transform.Position);
+        Assert.Equal(PowerUpType.Sword, f.Pawn(0).ActivePowerUp);
     }
 
     [Fact]
