@@ -86,6 +86,22 @@ public sealed class MoveTests
     }
 
     [Fact]
+    public void A_second_green_square_tapped_during_the_walk_changes_nothing()
+    {
+        using var f = new MatchFixture().Build(MatchFixture.Map(0, -2, "#", "#", "#####"));
+        MatchFixture.Place(f.Pawn(0), 0, -2);
+        f.Roll(2);
+        Assert.True(f.TileAt(0, 0).isReachable);
+        f.TapTile(f.TileAt(2, -2));
+        f.Host.RunFor(0.2f);
+        f.TapTile(f.TileAt(0, 0));
+
+        Assert.Equal(f.TileAt(2, -2), f.Ctrl.targetTiles[^1]);
+        Assert.True(f.RunUntil(() => f.Ctrl.playerOnTurn == 1, 5f));
+        Assert.Equal(new Vector3(2, 0, -2), f.Pawn(0).Transform.Position);
+    }
+
+    [Fact]
     public void A_shield_stops_an_instant_kill_and_the_attacker_keeps_the_square_before_without_its_extra_turn()
     {
         using var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "########"));
