@@ -156,12 +156,15 @@ public sealed partial class GameLogicCtrl
         gameInit = true;
     }
 
-    /// <summary>The tutorial's script needs a Shield on (13, 0) and row 0 clear where its steps walk.</summary>
+    /// <summary>The tutorial's script needs a power-up on (13, 0) — a Shield unless another bonus lies there —
+    /// and row 0 clear where its steps walk.</summary>
     public static void AdjustTutorialPowerUps(List<PowerupLocation> toSpawn)
     {
+        toSpawn.RemoveAll(l => l.TileZ == 0 && (l.TileX is 1 or 2 or 3 or 4 or 10 || l.Type == PowerUpType.Stun));
+        // Checked after the removals: a Stun drawn for (13, 0) is removed, and the step that lands there must
+        // still find a power-up.
         if (!toSpawn.Exists(l => l.TileX == 13 && l.TileZ == 0))
             toSpawn.Add(new PowerupLocation { Type = PowerUpType.Shield, TileX = 13, TileZ = 0 });
-        toSpawn.RemoveAll(l => l.TileZ == 0 && (l.TileX is 1 or 2 or 3 or 4 or 10 || l.Type == PowerUpType.Stun));
     }
 
     /// <summary>Creates one more pawn for <paramref name="team"/> at (x, z); a team never has more than three.</summary>

@@ -103,8 +103,19 @@ public sealed class MatchSetupTests
         var list = new List<PowerupLocation> { new() { TileX = x, TileZ = z, Type = type } };
         GameLogicCtrl.AdjustTutorialPowerUps(list);
 
-        Assert.Equal(stays, list.Exists(l => l.TileX == x && l.TileZ == z));
+        Assert.Equal(stays, list.Exists(l => l.TileX == x && l.TileZ == z && l.Type == type));
         Assert.Single(list, l => l.TileX == 13 && l.TileZ == 0 && l.Type == PowerUpType.Shield);
+    }
+
+    [Theory]
+    [InlineData(PowerUpType.Stun, PowerUpType.Shield)]
+    [InlineData(PowerUpType.Sword, PowerUpType.Sword)]
+    [InlineData(PowerUpType.Roll, PowerUpType.Roll)]
+    public void Tutorial_keeps_a_bonus_on_13_0_even_when_the_spawner_drew_a_stun_there(PowerUpType drawn, PowerUpType expected)
+    {
+        var list = new List<PowerupLocation> { new() { TileX = 13, TileZ = 0, Type = drawn } };
+        GameLogicCtrl.AdjustTutorialPowerUps(list);
+        Assert.Equal(expected, Assert.Single(list).Type);
     }
 
     [Fact]
