@@ -46,7 +46,7 @@ public static partial class BoardScene
         BuildScenery(board, layout, palette);
         objects.MainCamera = BuildMainCamera(layout, palette, winter);
         objects.Sun = BuildLight(palette);
-        (objects.Stand, objects.EndCamera) = BuildStand(winter, palette);
+        (objects.Stand, objects.EndCamera) = BuildStand(winter, palette, objects.Sun);
         BuildMatch(world, layout, objects);
         return objects;
     }
@@ -145,26 +145,5 @@ public static partial class BoardScene
         light.Ambient = palette.Ambient;
         light.Intensity = 1f;
         return light;
-    }
-
-    static (GameObject Stand, Camera EndCamera) BuildStand(bool winter, BoardPalette palette)
-    {
-        var stand = new GameObject("WinnerStand");
-        stand.Transform.Position = InteractionsHelper.WINNER_STAND_POSITION;
-        stand.Transform.Rotation = Angles.Yaw(InteractionsHelper.WINNER_STAND_ROT);
-        var model = stand.AddComponent<MeshRenderer>();
-        model.Mesh = StandMesh(winter);
-        model.Material = new Material("winner-stand", Color.White);
-
-        // The end camera looks at the winner from the way the winner faces.
-        var go = new GameObject("End Camera");
-        var front = stand.Transform.Forward;
-        go.Transform.Position = InteractionsHelper.WINNER_STAND_POSITION + front * 5.2f + new Vector3(0, 1.9f, 0);
-        go.Transform.LookAt(InteractionsHelper.WINNER_STAND_POSITION + new Vector3(0, 0.75f, 0));
-        var camera = go.AddComponent<Camera>();
-        camera.ClearColor = palette.Sky;
-        camera.Depth = 10;
-        camera.Enabled = false;
-        return (stand, camera);
     }
 }

@@ -55,5 +55,7 @@ public static class HudGallery
         driver.ui = objects.Hud;
         driver.pawnList = pawns;
         driver.state = state;
+        driver.mainCamera = objects.MainCamera;
+        driver.endCamera = objects.EndCamera;
     }
 }

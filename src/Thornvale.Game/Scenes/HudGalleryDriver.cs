@@ -1,6 +1,7 @@
 using System.Collections;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
+using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 
@@ -14,6 +15,8 @@ public sealed class HudGalleryDriver : Component
     public UIManager? ui;
     public List<PlayerPawnCtrl> pawnList = [];
     public HudGalleryState state;
+    public Camera? mainCamera;
+    public Camera? endCamera;
 
     public override void Start()
     {
@@ -33,6 +36,7 @@ public sealed class HudGalleryDriver : Component
         pawnList[onTurn].SetOnTurn(true);
         if (state is HudGalleryState.End or HudGalleryState.EndOffline)
         {
+            ShowWinnerOnStand(pawnList[0]);
             hud.ShowWinningScreen(Teams.Blue, state == HudGalleryState.End ? 85 : 0);
             if (state == HudGalleryState.End) ShowOnlineEnd(hud);
             yield break;
@@ -98,6 +102,16 @@ public sealed class HudGalleryDriver : Component
     }
 
     private static bool FeedEmpty(UIManager hud) => hud.txtStatusMessages?.Content.Length == 0;
+
+    // What the match does at its end: the winner on its stand, seen by the end camera.
+    private void ShowWinnerOnStand(PlayerPawnCtrl winner)
+    {
+        if (mainCamera is not null) mainCamera.Enabled = false;
+        if (endCamera is not null) endCamera.Enabled = true;
+        winner.Transform.Position = InteractionsHelper.WINNER_STAND_POSITION;
+        winner.Transform.Rotation = Angles.Euler(0f, InteractionsHelper.WINNER_STAND_ROT, 0f);
+        winner.SetOnTurn(false);
+    }
 
     // The end screen as an online match shows it: the gold counter and the video offer.
     private static void ShowOnlineEnd(UIManager hud)

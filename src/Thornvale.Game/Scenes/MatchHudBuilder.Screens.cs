@@ -9,6 +9,10 @@ namespace Thornvale.Game.Scenes;
 /// <summary>The screens over the match: connection-lost banner, end screen, chat and leave dialogs.</summary>
 public static partial class MatchHudBuilder
 {
+    public const float END_PANEL_WIDTH = 1300;
+    public const float END_PANEL_MARGIN = 90;
+    private static readonly Color END_BACKDROP = new(0.02f, 0.02f, 0.05f, 0.12f);
+
     private static void BuildOfflineBanner(GameObject root)
     {
         // Under the turn strip, in the tutorial card's place: only an online match loses its connection, and the
@@ -24,25 +28,30 @@ public static partial class MatchHudBuilder
 
     private static void BuildEndScreen(GameObject root)
     {
+        // The winner stands in the left part of the end camera's view: the panel keeps to the right, and the
+        // backdrop only softens the scene a little so the stand stays bright.
         var end = Stretch("endUI", root);
-        end.AddComponent<Image>().Color = DIM;
-        var panel = Panel("boxEndPanel", end, CENTER, Vector2.Zero, new Vector2(1500, 1300)).GameObject;
+        end.AddComponent<Image>().Color = END_BACKDROP;
+        var panel = Panel("boxEndPanel", end, RIGHT, new Vector2(-END_PANEL_MARGIN, 0), new Vector2(END_PANEL_WIDTH, 1300), new Vector2(1, 0.5f)).GameObject;
 
-        Picture("imgTrophyLeft", panel, TOP, new Vector2(-330, -90), new Vector2(200), HudIcons.Trophy).RectTransform.Pivot = new Vector2(0.5f, 1);
-        Picture("imgTrophyRight", panel, TOP, new Vector2(330, -90), new Vector2(200), HudIcons.Trophy).RectTransform.Pivot = new Vector2(0.5f, 1);
+        Picture("imgTrophyLeft", panel, TOP, new Vector2(-300, -90), new Vector2(200), HudIcons.Trophy).RectTransform.Pivot = new Vector2(0.5f, 1);
+        Picture("imgTrophyRight", panel, TOP, new Vector2(300, -90), new Vector2(200), HudIcons.Trophy).RectTransform.Pivot = new Vector2(0.5f, 1);
         var ring = Element("imgWinnerRing", panel, TOP, new Vector2(0, -50), new Vector2(280), new Vector2(0.5f, 1)).AddComponent<Image>();
         ring.Color = GOLD;
         ring.CornerRadius = 140;
         ring.RaycastTarget = false;
         Picture("imgWinnerAvatar", ring.GameObject, CENTER, Vector2.Zero, new Vector2(260), AvatarArt.Get(0));
 
-        Label("txtWinnerTitle", panel, TOP, new Vector2(0, -400), new Vector2(1400, 110), "", 80, bold: true, color: GOLD).WordWrap = false;
-        Label("txtTeamWon", panel, TOP, new Vector2(0, -500), new Vector2(1400, 80), "", 52).WordWrap = false;
+        const float line = END_PANEL_WIDTH - 100;
+        var title = Label("txtWinnerTitle", panel, TOP, new Vector2(0, -400), new Vector2(line, 110), "", 80, bold: true, color: GOLD);
+        title.WordWrap = false;
+        title.ShrinkToFit = true;
+        Label("txtTeamWon", panel, TOP, new Vector2(0, -500), new Vector2(line, 80), "", 52).WordWrap = false;
 
         var gold = Label("txtGoldWon", panel, TOP, new Vector2(70, -650), new Vector2(420, 150), "+0", 104, TextAnchor.MiddleLeft, true, GOLD);
         gold.WordWrap = false;
         Picture("imgCoin", gold.GameObject, LEFT, new Vector2(-165, 0), new Vector2(140), HudIcons.Coin);
-        Label("txtRewardOffline", panel, TOP, new Vector2(0, -650), new Vector2(1300, 150), "Play online to win gold in every match.", 46);
+        Label("txtRewardOffline", panel, TOP, new Vector2(0, -650), new Vector2(line, 150), "Play online to win gold in every match.", 46);
 
         TextButton("btnWatchVideo", panel, BOTTOM, new Vector2(0, 250), new Vector2(760, 140), "Watch a video for bonus gold", BUTTON_GOLD, withLoader: true);
         TextButton("btnContinue", panel, BOTTOM, new Vector2(0, 70), new Vector2(560, 140), "Continue", BUTTON);
