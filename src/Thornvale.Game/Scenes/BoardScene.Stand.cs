@@ -25,7 +25,7 @@ public static partial class BoardScene
         var go = new GameObject("End Camera");
         var front = stand.Transform.Forward;
         var winner = InteractionsHelper.WINNER_STAND_POSITION + new Vector3(0, 0.6f, 0);
-        go.Transform.Position = InteractionsHelper.WINNER_STAND_POSITION + front * 6f + new Vector3(0, 2.1f, 0);
+        go.Transform.Position = InteractionsHelper.WINNER_STAND_POSITION + front * 5.4f + new Vector3(0, 1.9f, 0);
         go.Transform.LookAt(winner);
         go.Transform.Rotation = Angles.Yaw(END_CAMERA_TURN) * go.Transform.Rotation;
         var camera = go.AddComponent<Camera>();

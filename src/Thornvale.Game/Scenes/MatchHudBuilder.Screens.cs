@@ -43,7 +43,7 @@ public static partial class MatchHudBuilder
         Picture("imgWinnerAvatar", ring.GameObject, CENTER, Vector2.Zero, new Vector2(260), AvatarArt.Get(0));
 
         const float line = END_PANEL_WIDTH - 100;
-        var title = Label("txtWinnerTitle", panel, TOP, new Vector2(0, -400), new Vector2(line, 110), "", 80, bold: true, color: GOLD);
+        var title = Label("txtWinnerTitle", panel, TOP, new Vector2(0, -400), new Vector2(line, 100), "", 80, bold: true, color: GOLD);
         title.WordWrap = false;
         title.ShrinkToFit = true;
         Label("txtTeamWon", panel, TOP, new Vector2(0, -500), new Vector2(line, 80), "", 52).WordWrap = false;
