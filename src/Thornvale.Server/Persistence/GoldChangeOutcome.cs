@@ -1,0 +1,10 @@
+namespace Thornvale.Server.Persistence;
+
+public enum GoldChangeOutcome
+{
+    Applied,
+    AlreadyApplied,
+    NotEnoughGold,
+    WouldOverflow,
+    NoAccount,
+}

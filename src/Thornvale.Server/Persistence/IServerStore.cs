@@ -1,0 +1,113 @@
+namespace Thornvale.Server.Persistence;
+
+/// <summary>
+/// Everything the server keeps across restarts: accounts, their tokens and colour codes, the gold
+/// ledger, owned items, failed log-ins and matches. Every operation is one transaction; callers
+/// never see a half-applied change. Times are stamped by the store's <see cref="TimeProvider"/>.
+/// Names are always compared through <see cref="AccountNames.Key"/>. Thread-safe.
+/// </summary>
+public interface IServerStore : IAsyncDisposable
+{
+    /// <summary>Which database this is, for the start-up log line (never the connection string).</summary>
+    string Description { get; }
+
+    // ---- accounts ----
+
+    /// <summary>
+    /// Creates an account owning board 0 and pawn 0 with avatar 0, credits
+    /// <see cref="NewAccount.StartingGold"/> through the ledger and stores the first token.
+    /// Returns null when the name (compared by key) is taken.
+    /// </summary>
+    Task<Account?> CreateAccountAsync(NewAccount account, CancellationToken ct = default);
+
+    Task<Account?> FindAccountByIdAsync(long accountId, CancellationToken ct = default);
+
+    /// <summary>Finds by name, compared case-insensitively after Unicode normalisation.</summary>
+    Task<Account?> FindAccountByNameAsync(string name, CancellationToken ct = default);
+
+    /// <summary>The account a token hash belongs to, when that token exists and has not expired.</summary>
+    Task<Account?> FindAccountByTokenAsync(byte[] tokenHash, CancellationToken ct = default);
+
+    /// <summary>Sets "last seen" to now. Not durable against power loss (a lost stamp harms nobody).</summary>
+    Task MarkSeenAsync(long accountId, CancellationToken ct = default);
+
+    /// <summary>
+    /// Adds a token (older ones stay valid until they expire). Expired tokens of the account are
+    /// dropped, and only the newest <see cref="MaxTokensPerAccount"/> are kept. False when no such account.
+    /// </summary>
+    Task<bool> AddTokenAsync(long accountId, byte[] tokenHash, DateTimeOffset expiresAt, CancellationToken ct = default);
+
+    /// <summary>
+    /// Replaces the colour code and revokes every token of the account except
+    /// <paramref name="keepTokenHash"/> (the session that asked, when given). False when no such account.
+    /// </summary>
+    Task<bool> ReplaceColourCodeAsync(long accountId, ColourCodeHash code, byte[]? keepTokenHash, CancellationToken ct = default);
+
+    /// <summary>Stores the avatar index (the caller checks its range) and returns the updated record.</summary>
+    Task<Account?> SetAvatarAsync(long accountId, int avaIdx, CancellationToken ct = default);
+
+    // ---- gold ----
+
+    /// <summary>
+    /// Adds <see cref="GoldChange.Amount"/> (negative to debit) and writes its ledger row, refusing
+    /// a change that would make the balance negative or overflow. A change with an
+    /// <see cref="GoldChange.OperationId"/> already applied to the account is not applied again.
+    /// </summary>
+    Task<GoldChangeResult> ChangeGoldAsync(long accountId, GoldChange change, CancellationToken ct = default);
+
+    /// <summary>
+    /// Debits the price and unlocks the item in one transaction. Refuses an index outside
+    /// <paramref name="prices"/>, an owned item, or too little gold, with the unchanged record.
+    /// Idempotent by <paramref name="purchaseId"/>: a repeat reports <see cref="PurchaseOutcome.AlreadyDone"/>.
+    /// </summary>
+    Task<PurchaseResult> PurchaseAsync(long accountId, Guid purchaseId, ShopItemKind kind, int index, IReadOnlyList<int> prices, CancellationToken ct = default);
+
+    /// <summary>The account's ledger, oldest first.</summary>
+    Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(long accountId, CancellationToken ct = default);
+
+    // ---- leaderboard ----
+
+    /// <summary>Top <paramref name="count"/> accounts by wins, ties by fewer games, then by name key.</summary>
+    Task<IReadOnlyList<RankRow>> GetLeaderboardAsync(int count, CancellationToken ct = default);
+
+    /// <summary>The account's true position in the same order, even far outside the top.</summary>
+    Task<RankRow?> GetRankAsync(long accountId, CancellationToken ct = default);
+
+    // ---- failed log-ins (lockout) ----
+
+    /// <summary>Records a failed log-in for a name (stored by key) from an address.</summary>
+    Task RecordFailedLoginAsync(string name, string address, CancellationToken ct = default);
+
+    /// <summary>Failed log-ins at or after <paramref name="since"/> for the name and for the address.</summary>
+    Task<FailedLoginCounts> CountFailedLoginsAsync(string name, string address, DateTimeOffset since, CancellationToken ct = default);
+
+    /// <summary>Forgets the failed log-ins of a name (after a successful log-in). The address keeps its count.</summary>
+    Task ClearFailedLoginsAsync(string name, CancellationToken ct = default);
+
+    /// <summary>Drops failed log-ins older than <paramref name="before"/>, so the table cannot grow without end.</summary>
+    Task PruneFailedLoginsAsync(DateTimeOffset before, CancellationToken ct = default);
+
+    // ---- matches ----
+
+    /// <summary>Stores a new match. False when the id exists already.</summary>
+    Task<bool> CreateMatchAsync(NewMatch match, CancellationToken ct = default);
+
+    Task<MatchRecord?> FindMatchAsync(Guid matchId, CancellationToken ct = default);
+
+    /// <summary>The newest match in <see cref="MatchState.Waiting"/> or <see cref="MatchState.Running"/> with the account in a seat.</summary>
+    Task<MatchRecord?> FindActiveMatchAsync(long accountId, CancellationToken ct = default);
+
+    /// <summary>Moves a match to a new state. False when there is no such match.</summary>
+    Task<bool> SetMatchStateAsync(Guid matchId, MatchState state, CancellationToken ct = default);
+
+    /// <summary>
+    /// Credits the rewards of a finished match exactly once: gold through the ledger, games + 1
+    /// for each rewarded seat and wins + 1 for the winners, marks the match rewarded and
+    /// <see cref="MatchState.Ended"/>, all in one transaction. False (and nothing changes) when
+    /// the match was rewarded before or does not exist. Only accounts seated in the match are credited.
+    /// </summary>
+    Task<bool> CreditMatchRewardsAsync(Guid matchId, IReadOnlyList<MatchReward> rewards, CancellationToken ct = default);
+
+    /// <summary>Most tokens one account keeps; the oldest go first.</summary>
+    const int MaxTokensPerAccount = 20;
+}

@@ -1,0 +1,4 @@
+namespace Thornvale.Server.Persistence;
+
+/// <summary>A match to store: its id, the seed of its generator, its board and its seats.</summary>
+public sealed record NewMatch(Guid Id, long Seed, int Board, IReadOnlyList<MatchSeat> Seats, MatchState State = MatchState.Waiting);

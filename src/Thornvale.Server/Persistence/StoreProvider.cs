@@ -1,0 +1,7 @@
+namespace Thornvale.Server.Persistence;
+
+public enum StoreProvider
+{
+    Sqlite,
+    PostgreSql,
+}
