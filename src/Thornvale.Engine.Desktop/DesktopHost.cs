@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Thornvale.Engine.Desktop;
 
+/// <summary>Why a window's run loop ended.</summary>
+public enum RunEnd { WindowClosed, GameQuit, StopRequested, FrameLimit }
+
 /// <summary>Runs a world in a native window: polls input into it, steps it with the measured frame time, and draws
 /// its render camera's 3D view and its canvases. Needs a display: Raylib crashes without one.</summary>
 public sealed class DesktopHost : IDisposable
@@ -16,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioOutput? audio;
     private bool fullscreen;
     private int frameCap;
+    private volatile bool stopRequested;
 
     public DesktopHost(World world, DesktopOptions? options = null)
     {
@@ -34,6 +38,12 @@ public sealed class DesktopHost : IDisposable
     /// players add their own pointer input here.</summary>
     public Action<World>? BeforeStep { get; set; }
 
+    /// <summary>Why the last <see cref="Run"/> ended (null while it runs).</summary>
+    public RunEnd? EndReason { get; private set; }
+
+    /// <summary>Asks the running loop to end after the current frame; safe from any thread (a signal handler).</summary>
+    public void RequestStop() => stopRequested = true;
+
     /// <summary>A PNG of the next drawn frame is written here (then the request clears).</summary>
     public string? ScreenshotRequest { get; set; }
 
@@ -46,8 +56,12 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds - 1.0 / 60;
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && !World.QuitRequested)
+        EndReason = null;
+        while (true)
         {
+            if (input.CloseRequested) { EndReason = RunEnd.WindowClosed; break; }
+            if (World.QuitRequested) { EndReason = RunEnd.GameQuit; break; }
+            if (stopRequested) { EndReason = RunEnd.StopRequested; break; }
             double start = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(start - last, 0.0, MAX_FRAME_TIME);
             double interval = frame == 0 ? 0 : start - last;
@@ -65,7 +79,7 @@ public sealed class DesktopHost : IDisposable
             double end = clock.Elapsed.TotalSeconds;
             Stats.Add(end - start, interval);
             Stats.ColdStartSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            if (lastFrame) break;
+            if (lastFrame) { EndReason = RunEnd.FrameLimit; break; }
             if (frameCap > 0) WaitForNextFrame(clock, start + 1.0 / frameCap);
         }
     }

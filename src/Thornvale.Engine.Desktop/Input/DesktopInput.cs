@@ -26,9 +26,14 @@ internal sealed class DesktopInput
         setSecondary = d => target!.SetSecondaryButton(d);
     }
 
+    /// <summary>True once the window's close button (or the window manager) asked the window to close. Raylib clears
+    /// its own flag on every poll, and the window is polled several times a frame, so the request is kept here.</summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Reads what the last poll of window events brought. Call right after each poll.</summary>
     public void Collect()
     {
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         pointer = Raylib.GetMousePosition();
         Track(MouseButton.Left, primary);
         Track(MouseButton.Right, secondary);

@@ -21,13 +21,15 @@ internal static class HeadlessRun
             Seed = options.Seed,
         });
         if (!Launcher.RegisterScenes(host.World, options.Scene)) return Launcher.EXIT_USAGE;
+        using var signals = new StopSignals();
         Log.Write($"Starting scene {options.Scene} headless");
         host.LoadScene(options.Scene);
         var times = new List<double>();
         var clock = Stopwatch.StartNew();
-        for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
+        long frame = 0;
+        for (; options.Frames is not { } n || frame < n; frame++)
         {
-            if (host.World.QuitRequested) break;
+            if (host.World.QuitRequested || signals.Token.IsCancellationRequested) break;
             double start = clock.Elapsed.TotalSeconds;
             host.Step();
             double took = clock.Elapsed.TotalSeconds - start;
@@ -37,6 +39,7 @@ internal static class HeadlessRun
             if (options.Frames is null && took < FRAME_TIME) Thread.Sleep(TimeSpan.FromSeconds(FRAME_TIME - took));
         }
         if (options.Fps) Console.WriteLine(Summary(times));
+        Log.Write($"Stopped after {frame} frames{(signals.Received is { } s ? $" ({s})" : "")}");
         return 0;
     }
 

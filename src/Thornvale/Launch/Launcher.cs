@@ -64,6 +64,7 @@ public static class Launcher
             Console.Error.WriteLine("No display found (DISPLAY is not set): run under xvfb-run -a, or use --headless");
             return 1;
         }
+        using var signals = new StopSignals();
         // The board's art is made on other cores while the window opens.
         _ = BoardScene.WarmUp(options.Scene);
         bool msaa = ChooseMsaa(world.Settings.GetInt(MSAA_SETTING, -1), SoftwareGl.Likely());
@@ -81,9 +82,9 @@ public static class Launcher
             var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path);
             host.BeforeStep = person.BeforeStep;
         }
-        host.Run(options.Scene);
+        using (signals.Token.Register(host.RequestStop)) host.Run(options.Scene);
         if (options.Fps) Console.WriteLine(host.Stats.Summary());
-        Log.Write($"Stopped after {host.Stats.Frames} frames");
+        Log.Write($"Stopped after {host.Stats.Frames} frames ({EndText(host.EndReason)})");
         if (host.ScreenshotSaved == false)
         {
             Console.Error.WriteLine($"Could not write the screenshot {options.ScreenshotPath} (details in {LogPath})");
@@ -91,6 +92,15 @@ public static class Launcher
         }
         return 0;
     }
+
+    private static string EndText(RunEnd? reason) => reason switch
+    {
+        RunEnd.WindowClosed => "the window was closed",
+        RunEnd.GameQuit => "the game quit",
+        RunEnd.StopRequested => "stopped by a signal",
+        RunEnd.FrameLimit => "the frame limit was reached",
+        _ => "the run ended",
+    };
 
     /// <summary>The <c>msaa</c> setting: 1 on, 0 off; unset, on unless OpenGL will be drawn in software, where 4x
     /// multisampling alone costs more than a 60 fps frame.</summary>

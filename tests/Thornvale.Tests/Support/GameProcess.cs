@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 
 namespace Thornvale.Tests.Support;
 
@@ -7,36 +8,102 @@ public static class GameProcess
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr, string Log);
 
-    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, object>? settings = null)
+    {
+        using var running = Start(args, withDisplay, settings);
+        return running.Finish(timeoutSeconds);
+    }
+
+    /// <summary>Starts the game and returns at once; <see cref="Running.Finish"/> waits for it.</summary>
+    public static Running Start(IEnumerable<string> args, bool withDisplay = true, IReadOnlyDictionary<string, object>? settings = null)
     {
         var exe = typeof(Launcher).Assembly.Location;
         var home = Path.Combine(Path.GetTempPath(), "thornvale-run-" + Guid.NewGuid().ToString("N"));
+        var config = Path.Combine(home, "config");
+        if (settings is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(config, "thornvale"));
+            File.WriteAllText(Path.Combine(config, "thornvale", "settings.json"), JsonSerializer.Serialize(settings));
+        }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_CONFIG_HOME"] = config;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        return new Running(Process.Start(psi)!, home, string.Join(' ', args));
+    }
+
+    public sealed class Running : IDisposable
+    {
+        private readonly string home;
+        private readonly string describe;
+        private readonly Task<string> stdout;
+        private readonly Task<string> stderr;
+
+        internal Running(Process process, string home, string describe)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Thornvale {string.Join(' ', args)} did not finish in {timeoutSeconds} s");
+            Process = process;
+            this.home = home;
+            this.describe = describe;
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
         }
-        var logPath = Path.Combine(home, "data", "thornvale", "thornvale.log");
-        var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
-        try
+
+        public Process Process { get; }
+
+        public string LogPath => Path.Combine(home, "data", "thornvale", "thornvale.log");
+
+        /// <summary>The log so far ("" before it exists). The game may be writing it: read it shared.</summary>
+        public string ReadLog()
         {
-            Directory.Delete(home, true);
+            try
+            {
+                using var f = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(f).ReadToEnd();
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return ""; }
         }
-        catch (IOException) { }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result, log);
+
+        /// <summary>Polls the log until it holds <paramref name="text"/>; false when the process ended or the time ran out first.</summary>
+        public bool WaitForLog(string text, int timeoutSeconds)
+        {
+            var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+            while (DateTime.UtcNow < until)
+            {
+                if (ReadLog().Contains(text)) return true;
+                if (Process.HasExited) return ReadLog().Contains(text);
+                Thread.Sleep(50);
+            }
+            return false;
+        }
+
+        /// <summary>Waits for the exit; a process still running after <paramref name="timeoutSeconds"/> is killed and reported.</summary>
+        public Result Finish(int timeoutSeconds = 120)
+        {
+            if (!Process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"Thornvale {describe} did not finish in {timeoutSeconds} s");
+            }
+            return new Result(Process.ExitCode, stdout.Result, stderr.Result, ReadLog());
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+            try
+            {
+                Directory.Delete(home, true);
+            }
+            catch (IOException) { }
+        }
     }
 }
