@@ -70,6 +70,9 @@ public sealed partial class GameLogicCtrl
         fightingEnemyIdx = enemyIdx;
         if (pawnInstances[enemyIdx].ActivePowerUp == PowerUpType.Stun)
         {
+            // No dice in this fight: after a 6 the die still offered the roll again, and a press now
+            // would be taken for an attack roll.
+            ui.SetUIBlocked(true);
             actionRunning = true;
             PawnOnTurn.SetState("Attack");
             StartRoutine(ClearAttackForDefeatedFoe(enemyIdx));
@@ -117,6 +120,7 @@ public sealed partial class GameLogicCtrl
     /// <summary>Both rolls are in: Swords add one, the higher roll wins, a Shield saves the loser.</summary>
     public IEnumerator DetermineFightOutcome(int pot, int feIdx, int enemyRoll)
     {
+        int turn = turnSerial;
         var attacker = pawnInstances[pot];
         var defender = pawnInstances[feIdx];
         ui.SetFightRoll(ParticipantOf(attacker).Name, ParticipantOf(defender).Name, currentPlayerFightRoll, enemyRoll,
@@ -124,7 +128,7 @@ public sealed partial class GameLogicCtrl
         waitingPlayerResponse = false;
         yield return new WaitForSeconds(FIGHT_RESULT_WAIT);
 
-        if (pot != playerOnTurn)
+        if (!StillTurn(turn, pot))
             yield break;
 
         if (attacker.ActivePowerUp == PowerUpType.Sword)
@@ -166,6 +170,10 @@ public sealed partial class GameLogicCtrl
         }
     }
 
+    /// <summary>A fight or defeat started in turn <paramref name="turn"/> by pawn <paramref name="attackerIdx"/> may
+    /// act only while that turn runs: after a 6 the same pawn plays the next turn, so the pawn alone cannot tell.</summary>
+    bool StillTurn(int turn, int attackerIdx) => turn == turnSerial && attackerIdx == playerOnTurn;
+
     /// <summary>The outcome table of a fight, rolls already raised by Swords.</summary>
     public static FightResult FightOutcome(int attackerRoll, int defenderRoll, bool attackerShield, bool defenderShield)
     {
@@ -179,8 +187,11 @@ public sealed partial class GameLogicCtrl
     /// <summary>Plays the defeat of the pawn at <paramref name="targetIdx"/> and puts it back on a square of its team.</summary>
     public IEnumerator ClearAttackForDefeatedFoe(int targetIdx)
     {
+        int turn = turnSerial, attackerIdx = playerOnTurn;
         NotifyUIForCamChange(GameViewMode.Default, true);
         yield return new WaitForSeconds(DEFEAT_VIEW_WAIT);
+        if (!StillTurn(turn, attackerIdx))
+            yield break;
 
         if (targetTileInteraction == InteractionType.InstantKill && enemyTargets.Count > 0 && enemyTargets[0].ActivePowerUp == PowerUpType.Shield)
         {
@@ -193,6 +204,8 @@ public sealed partial class GameLogicCtrl
         var victim = pawnInstances[targetIdx];
         victim.SetState("Die");
         yield return new WaitForSeconds(DEFEAT_DEATH_WAIT);
+        if (!StillTurn(turn, attackerIdx))
+            yield break;
 
         var (x, z) = ReturnSquare(victim.Team);
         victim.Transform.Position = new Vector3(x, 0f, z);

@@ -23,6 +23,9 @@ public sealed partial class GameLogicCtrl
         rollSerial++;
         var pawn = PawnOnTurn;
         var pos = pawn.Transform.Position;
+        // A movement roll withdraws an open fight offer (one is open when a 6 ended next to enemies).
+        bool offerOpen = readyToMove && targetTileInteraction == InteractionType.RollKill && fightingEnemyIdx is null;
+        SetAllTargetable(false);
 
         var standing = TileAtWorld(pos.X, pos.Z);
         if (standing is { claimZone: true, claimTarget: { finishClaim: true } tower } && tower.OwnedByPlayer != pawn.Team)
@@ -31,13 +34,17 @@ public sealed partial class GameLogicCtrl
             {
                 // The claim sequence goes on; this roll moves nothing.
                 actionRunning = true;
+                if (offerOpen)
+                {
+                    readyToMove = false;
+                    NotifyUIForCamChange(GameViewMode.ZoomedByUser, true);
+                }
                 return;
             }
         }
 
         var moves = PathFinder.FindAvailableMoves(new PosData((int)pos.X, (int)pos.Z, 0f), allTiles, num);
         ClearReachableTiles();
-        SetAllTargetable(false);
         foreach (var tile in moves)
             tile.SetReachable(true);
 

@@ -57,6 +57,8 @@ public sealed partial class GameLogicCtrl
 
     void GiveNewTurn()
     {
+        // The square just walked to is still green; EndTurn would clear it, BeginTurn does not.
+        ClearReachableTiles();
         BeginTurn();
         if (ParticipantOf(PawnOnTurn).IsBot)
             ui.TriggerRoll();

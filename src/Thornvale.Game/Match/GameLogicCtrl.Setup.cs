@@ -198,7 +198,8 @@ public sealed partial class GameLogicCtrl
 
     void OnPawnTargeted(PlayerPawnCtrl pawn)
     {
-        if (!enemyTurn)
+        // A die that tumbles here is the roll again after a 6, already chosen instead of the fight.
+        if (!enemyTurn && ui.dice is not { diceRolling: true })
             OnPickedEnemyToFight(pawnInstances.IndexOf(pawn));
     }
 

@@ -63,6 +63,8 @@ public sealed partial class GameLogicCtrl
         targetTiles.Clear();
         ClearReachableTiles();
         SetAllTargetable(false);
+        // A bot's turn does not pass through BeginTurn, so the pointer of the pawn that just played goes out here.
+        PointPlayerOnTurn(false);
         toggleCamView = true;
         enemyTurn = true;
         readyToMove = false;
