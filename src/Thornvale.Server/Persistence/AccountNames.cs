@@ -2,7 +2,10 @@ using System.Text;
 
 namespace Thornvale.Server.Persistence;
 
-/// <summary>The comparison key of an account name: trimmed, NFKC-normalised and case-folded.</summary>
+/// <summary>
+/// The comparison key of an account name: trimmed, NFKC-normalised and case-folded. A lone
+/// surrogate (possible in text from the wire) becomes U+FFFD first.
+/// </summary>
 public static class AccountNames
 {
     /// <summary>
@@ -12,8 +15,48 @@ public static class AccountNames
     public static string Key(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var folded = name.Trim().Normalize(NormalizationForm.FormKC)
+        var folded = WellFormed(name).Trim().Normalize(NormalizationForm.FormKC)
             .ToUpperInvariant().ToLowerInvariant();
         return folded.Normalize(NormalizationForm.FormKC);
+    }
+
+    /// <summary>True when the text is valid UTF-16 (no lone surrogate), so that it can be normalised and stored.</summary>
+    public static bool IsWellFormed(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // Normalisation throws on a lone surrogate; a name from the wire may hold one.
+    private static string WellFormed(string text)
+    {
+        if (IsWellFormed(text))
+        {
+            return text;
+        }
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(chars[i]))
+            {
+                chars[i] = '\uFFFD';
+            }
+        }
+        return new string(chars);
     }
 }

@@ -1,0 +1,32 @@
+using System.Data.Common;
+
+namespace Thornvale.Server.Persistence.Sql;
+
+/// <summary>
+/// The few things SQLite and PostgreSQL do differently: opening connections, starting a write
+/// transaction, the type names in the schema scripts, and how a unique-key clash shows.
+/// Every query of the store is otherwise the same text on both.
+/// </summary>
+internal abstract class SqlDialect : IAsyncDisposable
+{
+    /// <summary>For the start-up log line: the kind of database and where, never a password.</summary>
+    public abstract string Description { get; }
+
+    /// <summary>Replaces the placeholders of a schema script with this database's types.</summary>
+    public abstract string FillSchema(string script);
+
+    public abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>
+    /// Opens a connection and starts a transaction that writes. <paramref name="durable"/> is
+    /// false for stamps whose loss on a power cut harms nobody (last seen, failed log-ins).
+    /// </summary>
+    public abstract Task<WriteScope> BeginWriteAsync(bool durable, CancellationToken ct);
+
+    /// <summary>Run inside the migration transaction so that two nodes starting together migrate once.</summary>
+    public abstract Task LockForMigrationAsync(WriteScope scope, CancellationToken ct);
+
+    public abstract bool IsUniqueViolation(Exception ex);
+
+    public abstract ValueTask DisposeAsync();
+}

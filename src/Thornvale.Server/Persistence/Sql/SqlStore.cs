@@ -1,0 +1,101 @@
+using System.Data.Common;
+
+namespace Thornvale.Server.Persistence.Sql;
+
+/// <summary>
+/// The store on either database. Queries are one text for both; <see cref="SqlDialect"/> holds
+/// the differences. Split by concern: accounts and tokens, gold, leaderboard, log-ins, matches.
+/// </summary>
+internal sealed partial class SqlStore : IServerStore
+{
+    private const string ACCOUNT_COLUMNS =
+        "id, name, code_salt, code_hash, code_iterations, gold, games, wins, ava_idx, created_at, last_seen_at";
+
+    private readonly SqlDialect dialect;
+    private readonly TimeProvider time;
+
+    public SqlStore(SqlDialect dialect, TimeProvider time)
+    {
+        this.dialect = dialect;
+        this.time = time;
+    }
+
+    public string Description => dialect.Description;
+
+    private long Now => time.GetUtcNow().Millis();
+
+    public ValueTask DisposeAsync() => dialect.DisposeAsync();
+
+    private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct)
+    {
+        await using var connection = await dialect.OpenAsync(ct);
+        return await read(connection);
+    }
+
+    /// <summary>
+    /// Runs one write transaction. On PostgreSQL two transactions can race to the same unique
+    /// key (one purchase id sent twice at once); the loser is rolled back and runs once more,
+    /// when it sees the winner's row and answers as a repeat.
+    /// </summary>
+    private async Task<T> WriteAsync<T>(bool durable, Func<WriteScope, Task<T>> write, CancellationToken ct)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                await using var scope = await dialect.BeginWriteAsync(durable, ct);
+                return await write(scope);
+            }
+            catch (Exception ex) when (attempt == 0 && dialect.IsUniqueViolation(ex))
+            {
+            }
+        }
+    }
+
+    /// <summary>The account row and its owned items, read inside the caller's connection (and transaction).</summary>
+    private static async Task<Account?> LoadAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken ct)
+    {
+        Account? account;
+        await using (var command = connection.Command(transaction, $"SELECT {ACCOUNT_COLUMNS} FROM accounts WHERE id = @id", ("id", accountId)))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            if (!await reader.ReadAsync(ct))
+            {
+                return null;
+            }
+            account = new Account(
+                reader.ReadLong(0),
+                reader.GetString(1),
+                new ColourCodeHash((byte[])reader.GetValue(2), (byte[])reader.GetValue(3), reader.ReadInt(4)),
+                reader.ReadInt(5),
+                reader.ReadInt(6),
+                reader.ReadInt(7),
+                reader.ReadInt(8),
+                [],
+                [],
+                DbCommands.FromMillis(reader.ReadLong(9)),
+                DbCommands.FromMillis(reader.ReadLong(10)));
+        }
+        var boards = new List<int>();
+        var pawns = new List<int>();
+        await using (var command = connection.Command(transaction,
+            "SELECT kind, item_index FROM owned_items WHERE account_id = @id ORDER BY kind, item_index", ("id", accountId)))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                (reader.ReadInt(0) == (int)ShopItemKind.Board ? boards : pawns).Add(reader.ReadInt(1));
+            }
+        }
+        return account with { OwnedBoards = boards, OwnedPawns = pawns };
+    }
+
+    private static Task<Account?> LoadAccountAsync(WriteScope scope, long accountId, CancellationToken ct) =>
+        LoadAccountAsync(scope.Connection, scope.Transaction, accountId, ct);
+
+    private static async Task<T> CommitAsync<T>(WriteScope scope, T result, CancellationToken ct)
+    {
+        await scope.CommitAsync(ct);
+        return result;
+    }
+}
