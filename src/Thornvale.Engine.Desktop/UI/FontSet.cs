@@ -26,6 +26,9 @@ internal sealed class FontSet : IDisposable
 
     private string? regularPath;
     private readonly string? boldPath;
+    // The checked bytes are what the rasteriser gets: the file is never read twice, so it cannot change in between.
+    private readonly byte[]? regularBytes;
+    private readonly byte[]? boldBytes;
     private readonly Dictionary<(bool Bold, int Size), FontFace> faces = new();
     private readonly FontFace fallback;
     private readonly int[] codepoints = Codepoints();
@@ -33,14 +36,20 @@ internal sealed class FontSet : IDisposable
     public FontSet(string? configuredPath)
     {
         fallback = new FontFace(Raylib.GetFontDefault(), 10, 1f);
-        regularPath = Resolve(configuredPath);
+        (regularPath, regularBytes) = Resolve(configuredPath);
         if (regularPath is null)
         {
-            Log.Write("No TTF font found (looked for DejaVu Sans; set \"font_path\" to choose one): using Raylib's built-in font");
+            Log.Write("No usable TTF font found (looked for DejaVu Sans; set \"font_path\" to choose one): using Raylib's built-in font");
             return;
         }
         var bold = Path.Combine(Path.GetDirectoryName(regularPath)!, Path.GetFileNameWithoutExtension(regularPath) + "-Bold.ttf");
-        boldPath = File.Exists(bold) ? bold : regularPath;
+        (boldPath, boldBytes) = (regularPath, regularBytes);
+        if (File.Exists(bold))
+        {
+            var (bytes, problem) = TrueTypeCheck.Load(bold);
+            if (bytes is not null) (boldPath, boldBytes) = (bold, bytes);
+            else Log.Write($"Bold font '{bold}' is not usable ({problem}): bold text uses '{regularPath}'");
+        }
     }
 
     public bool HasTrueType => regularPath is not null;
@@ -55,7 +64,7 @@ internal sealed class FontSet : IDisposable
             if (s >= px) { size = s; break; }
         }
         if (faces.TryGetValue((bold, size), out var face)) return face;
-        var font = Raylib.LoadFontEx(bold ? boldPath! : regularPath, size, codepoints, codepoints.Length);
+        var font = Raylib.LoadFontFromMemory(".ttf", bold ? boldBytes! : regularBytes!, size, codepoints, codepoints.Length);
         // Raylib answers a font it cannot load with its own built-in one.
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == fallback.Font.Texture.Id)
         {
@@ -69,16 +78,23 @@ internal sealed class FontSet : IDisposable
         return face;
     }
 
-    private static string? Resolve(string? configured)
+    // The configured font, else the first system font found; each is checked before the rasteriser sees it.
+    private static (string? Path, byte[]? Bytes) Resolve(string? configured)
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
-            if (File.Exists(configured)) return configured;
-            Log.Write($"Font '{configured}' from the setting \"{FONT_SETTING}\" does not exist; looking for DejaVu Sans instead");
+            var (bytes, problem) = TrueTypeCheck.Load(configured);
+            if (bytes is not null) return (configured, bytes);
+            Log.Write($"Font '{configured}' from the setting \"{FONT_SETTING}\" is not usable ({problem}); looking for DejaVu Sans instead");
         }
         foreach (var c in candidates)
-            if (File.Exists(c)) return c;
-        return null;
+        {
+            if (!File.Exists(c)) continue;
+            var (bytes, problem) = TrueTypeCheck.Load(c);
+            if (bytes is not null) return (c, bytes);
+            Log.Write($"Font '{c}' is not usable ({problem})");
+        }
+        return (null, null);
     }
 
     // Latin with Latin-1, Cyrillic, and the punctuation and symbols game texts use.
