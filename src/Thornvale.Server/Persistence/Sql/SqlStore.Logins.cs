@@ -25,8 +25,8 @@ internal sealed partial class SqlStore
         return ReadAsync(async c =>
         {
             await using var command = c.Command(null,
-                "SELECT (SELECT COUNT(*) FROM failed_logins WHERE name_key = @k AND at >= @s), " +
-                "(SELECT MAX(at) FROM failed_logins WHERE name_key = @k AND at >= @s), " +
+                "SELECT (SELECT COUNT(*) FROM failed_logins WHERE name_key = @k AND name_cleared = 0 AND at >= @s), " +
+                "(SELECT MAX(at) FROM failed_logins WHERE name_key = @k AND name_cleared = 0 AND at >= @s), " +
                 "(SELECT COUNT(*) FROM failed_logins WHERE address = @ad AND at >= @s), " +
                 "(SELECT MAX(at) FROM failed_logins WHERE address = @ad AND at >= @s)",
                 ("k", key), ("ad", where), ("s", since.Millis()));
@@ -44,7 +44,7 @@ internal sealed partial class SqlStore
         var (key, _) = FailedLoginKeys(name, "");
         return WriteAsync(durable: false, async scope =>
         {
-            await scope.Command("DELETE FROM failed_logins WHERE name_key = @k", ("k", key)).ExecAsync(ct);
+            await scope.Command("UPDATE failed_logins SET name_cleared = 1 WHERE name_key = @k AND name_cleared = 0", ("k", key)).ExecAsync(ct);
             return await CommitAsync(scope, true, ct);
         }, ct);
     }
