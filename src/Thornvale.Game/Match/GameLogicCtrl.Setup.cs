@@ -91,12 +91,19 @@ public sealed partial class GameLogicCtrl
         {
             Team = Teams.Blue,
             Name = settings.GetString(PLAYER_NAME_KEY, "You"),
-            ModelIndex = settings.GetInt(PLAYER_PAWN_KEY, 0),
-            AvaIdx = settings.GetInt(PLAYER_AVA_KEY, 0),
+            ModelIndex = StoredIndex.Read(settings, PLAYER_PAWN_KEY, ModelCount, "pawn models"),
+            AvaIdx = StoredIndex.Read(settings, PLAYER_AVA_KEY, AVATAR_COUNT, "avatars"),
             IsBot = AutoPlay,
         };
         pawns = [blue, MakeBot(Teams.Red), MakeBot(Teams.Green)];
     }
+
+    // The scene's templates; a scene without them still draws the usual number for replays.
+    int ModelCount => pawnModels.Length > 0 ? pawnModels.Length : PAWN_MODEL_COUNT;
+
+    // A participant's model index may come from a peer: one outside the templates gets the first.
+    GameObject PawnModel(PlayerPawnTeam participant) =>
+        pawnModels[StoredIndex.Check(participant.ModelIndex, pawnModels.Length, $"Pawn model of {participant.Team}", "pawn models")];
 
     PlayerPawnTeam MakeBot(Teams team)
     {
@@ -178,7 +185,7 @@ public sealed partial class GameLogicCtrl
             return;
 
         var participant = pawns[(int)team];
-        var template = pawnModels[participant.ModelIndex];
+        var template = PawnModel(participant);
         var pawn = CreatePawn(participant, new Vector3(x, 0f, z), template.Transform.LocalRotation);
         pawn.SetOnTurn(false);
         pawnInstances.Add(pawn);
@@ -187,7 +194,7 @@ public sealed partial class GameLogicCtrl
 
     PlayerPawnCtrl CreatePawn(PlayerPawnTeam participant, Vector3 position, Quaternion rotation)
     {
-        var go = World.Instantiate(pawnModels[participant.ModelIndex], position, rotation);
+        var go = World.Instantiate(PawnModel(participant), position, rotation);
         var pawn = go.GetComponent<PlayerPawnCtrl>()!;
         int team = (int)participant.Team;
         pawn.SetMaterials(pawnBodyMaterials[team], pawnWeaponMaterials[team]);
