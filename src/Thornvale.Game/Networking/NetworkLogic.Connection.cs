@@ -13,9 +13,7 @@ public sealed partial class NetworkLogic
     public void ConnectSocial()
     {
         Init();
-        Restart();
-        Log.Write("Connecting to server: " + SOCIAL_SERVER_IP + ":" + SOCIAL_SERVER_PORT);
-        Connect(() => manager!.Connect(SOCIAL_SERVER_IP, SOCIAL_SERVER_PORT, connectionKey));
+        ConnectTo(SOCIAL_SERVER_IP, SOCIAL_SERVER_PORT);
     }
 
     public void ConnectGame()
@@ -27,20 +25,43 @@ public sealed partial class NetworkLogic
             return;
         }
 
-        Restart();
-        Log.Write("Connecting to server: " + GAME_SERVER_IP + ":" + GAME_SERVER_PORT);
-        Connect(() => manager!.Connect(GAME_SERVER_IP, GAME_SERVER_PORT, connectionKey));
+        if (!IsPort(GAME_SERVER_PORT))
+        {
+            Log.Write("refused game server port " + GAME_SERVER_PORT + ": not a UDP port");
+            return;
+        }
+
+        ConnectTo(GAME_SERVER_IP, GAME_SERVER_PORT);
     }
 
-    /// <summary>Remembers the match's game server, enters online mode and drops the social connection.</summary>
+    /// <summary>
+    /// Remembers the match's game server, enters online mode and drops the social connection. A port that
+    /// no UDP port can be is refused and logged, leaving the game server unset.
+    /// </summary>
     public void SetGSCredentials(string gsIP, int gsPort)
     {
-        GAME_SERVER_IP = gsIP;
-        GAME_SERVER_PORT = gsPort;
+        if (IsPort(gsPort))
+        {
+            GAME_SERVER_IP = gsIP;
+            GAME_SERVER_PORT = gsPort;
+        }
+        else
+        {
+            GAME_SERVER_IP = null;
+            GAME_SERVER_PORT = 0;
+            Log.Write("refused game server port " + gsPort + ": not a UDP port");
+        }
+
         OnlineGSMode = true;
         Log.Write("connect to GS: " + gsIP + ":" + gsPort);
+
+        // A reconnection still waiting would bring the social connection back.
+        target = null;
+        connectEpoch++;
         manager?.Stop();
     }
+
+    private static bool IsPort(int port) => port is >= 1 and <= IPEndPoint.MaxPort;
 
     /// <summary>Sends the stored token, or reports a connection without account when there is none.</summary>
     public void Authenticate()
@@ -80,13 +101,55 @@ public sealed partial class NetworkLogic
         }
     }
 
-    /// <summary>Waits, then connects to the same server again; each failed attempt starts the next one.</summary>
-    public IEnumerator TryReconnect(IPEndPoint endpoint)
+    /// <summary>
+    /// Waits, then connects to the same server again; each failed attempt starts the next one. The server
+    /// is the one last tried by address and port (looked up again each time), so a peer the library left
+    /// without a usable address still leads back to it; <paramref name="endpoint"/> serves when none was.
+    /// </summary>
+    public IEnumerator TryReconnect(IPEndPoint? endpoint)
     {
+        int epoch = connectEpoch;
         yield return new WaitForSeconds(RECONNECT_DELAY);
+        if (epoch != connectEpoch)
+        {
+            // A newer connection (or the move to a match) took over.
+            yield break;
+        }
+
+        if (target is { } server)
+        {
+            Restart();
+            bool started = Connect(() => manager!.Connect(server.Host, server.Port, connectionKey));
+            AnnounceLost();
+            if (!started)
+            {
+                StartRoutine(TryReconnect(endpoint));
+            }
+        }
+        else if (endpoint is not null)
+        {
+            Restart();
+            bool started = Connect(() => manager!.Connect(endpoint, connectionKey));
+            AnnounceLost();
+            if (!started)
+            {
+                StartRoutine(TryReconnect(endpoint));
+            }
+        }
+    }
+
+    // The server being tried: the first attempt, and every retry after a loss or a failed attempt.
+    private void ConnectTo(string host, int port)
+    {
+        target = (host, port);
+        connectEpoch++;
         Restart();
-        Connect(() => manager!.Connect(endpoint, connectionKey));
-        AnnounceLost();
+        Log.Write("Connecting to server: " + host + ":" + port);
+        if (!Connect(() => manager!.Connect(host, port, connectionKey)))
+        {
+            // The library reports nothing for an attempt it refused at once: retry as after a loss.
+            StartRoutine(TryReconnect(null));
+        }
     }
 
     private void Restart()
@@ -98,18 +161,23 @@ public sealed partial class NetworkLogic
         }
     }
 
-    private static void Connect(Func<LiteNetPeer?> connect)
+    // False when the attempt did not even start: the library reports no outcome for it.
+    private static bool Connect(Func<LiteNetPeer?> connect)
     {
         try
         {
             if (connect() is null)
             {
                 Log.Write("couldnt connect to server because the network is not started");
+                return false;
             }
+
+            return true;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.Net.Sockets.SocketException)
         {
             Log.Write("couldnt connect to server because " + e.Message);
+            return false;
         }
     }
 }

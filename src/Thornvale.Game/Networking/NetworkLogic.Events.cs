@@ -27,7 +27,7 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
     {
         Log.Write("Server disconnected " + disconnectInfo.Reason);
         Log.Write("Server disconnected " + disconnectInfo.SocketErrorCode);
-        StartRoutine(TryReconnect(new IPEndPoint(peer.Address, peer.Port)));
+        StartRoutine(TryReconnect(EndPointOf(peer)));
     }
 
     void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
@@ -59,7 +59,23 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
             return;
         }
 
-        receivedMessage?.Invoke(msg);
+        if (receivedMessage is { } handlers)
+        {
+            Deliver(handlers, h => h(msg), nameof(receivedMessage));
+        }
+    }
+
+    // A peer of an attempt that never got going may carry no usable address.
+    private static IPEndPoint? EndPointOf(LiteNetPeer peer)
+    {
+        try
+        {
+            return peer.Address is { } address ? new IPEndPoint(address, peer.Port) : null;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
     }
 
     void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
@@ -119,10 +135,23 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
         PlayerAuthenticated = info.OK;
         Log.Write("authenticated " + (info.OK ? "True" : "False"));
         PlayerInfo = info;
-        var settings = World.Settings;
-        settings.SetString(PLAYER_NAME_KEY, info.Name ?? string.Empty);
-        settings.SetInt(PLAYER_AVA_KEY, info.AvaIdx);
-        settings.Save();
+        StorePlayer(info.Name ?? string.Empty, info.AvaIdx);
         Announce(true, info.OK);
+    }
+
+    // Writes the file only when the name or avatar changed: a flood of replies must not rewrite it each time.
+    private void StorePlayer(string name, int ava)
+    {
+        var settings = World.Settings;
+        bool same = settings.HasKey(PLAYER_NAME_KEY) && settings.GetString(PLAYER_NAME_KEY) == name
+            && settings.HasKey(PLAYER_AVA_KEY) && settings.GetInt(PLAYER_AVA_KEY, -1) == ava;
+        if (same)
+        {
+            return;
+        }
+
+        settings.SetString(PLAYER_NAME_KEY, name);
+        settings.SetInt(PLAYER_AVA_KEY, ava);
+        settings.Save();
     }
 }

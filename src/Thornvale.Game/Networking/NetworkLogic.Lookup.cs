@@ -7,6 +7,12 @@ namespace Thornvale.Game.Networking;
 /// <summary>The social-address lookup: one GET of a small text file naming the social server.</summary>
 public sealed partial class NetworkLogic
 {
+    /// <summary>Most bytes of the social-address reply read; an address and a port fit many times over.</summary>
+    public const int MAX_REPLY_BYTES = 4096;
+
+    /// <summary>Most characters of a reply quoted in the log.</summary>
+    public const int MAX_LOGGED_REPLY = 120;
+
     private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     private CancellationTokenSource? lookup;
@@ -69,21 +75,42 @@ public sealed partial class NetworkLogic
         string reply = fetch.Result;
         if (!TrySplitAddress(reply, out string ip, out int port))
         {
-            Log.Write("social address reply is not an address and port: " + reply);
+            Log.Write("social address reply is not an address and port: " + Shorten(reply));
             yield break;
         }
 
         SOCIAL_SERVER_IP = ip;
         SOCIAL_SERVER_PORT = port;
-        Log.Write(reply);
+        Log.Write(Shorten(reply));
         ConnectSocial();
     }
 
+    // Reads at most MAX_REPLY_BYTES of the body, however much the host sends.
     private static async Task<string> FetchAsync(string url, CancellationToken token)
     {
-        using var response = await http.GetAsync(url, token).ConfigureAwait(false);
+        using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
-        return await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        byte[] buffer = new byte[MAX_REPLY_BYTES];
+        int filled = 0;
+        while (filled < buffer.Length)
+        {
+            int read = await body.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            filled += read;
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, filled);
+    }
+
+    /// <summary>A reply as the log quotes it: the start, and how long it was when that is not all of it.</summary>
+    public static string Shorten(string reply)
+    {
+        return reply.Length <= MAX_LOGGED_REPLY ? reply : reply[..MAX_LOGGED_REPLY] + "... (" + reply.Length + " characters)";
     }
 
     private static string DescribeFailure(Task fetch)

@@ -32,6 +32,8 @@ public sealed partial class NetworkLogic : Component
     private LiteNetManager? manager;
     private bool hasInit;
     private bool? currentlyConnected;
+    private (string Host, int Port)? target;
+    private int connectEpoch;
     private string connectionKey = NetworkSettings.DEFAULT_CONNECTION_KEY;
     private IPEndPoint? discoveryTarget;
 
@@ -85,7 +87,16 @@ public sealed partial class NetworkLogic : Component
             return;
         }
 
-        manager.PollEvents();
+        try
+        {
+            manager.PollEvents();
+        }
+        catch (Exception e)
+        {
+            // Handlers guard themselves; this keeps a fault of the library from ending the frame loop.
+            Log.Write("network poll failed: " + e.GetType().Name);
+        }
+
         if (!IsConnected && manager.IsRunning && discoveryTarget is not null)
         {
             manager.SendUnconnectedMessage(discoveryPayload, discoveryTarget);
@@ -111,7 +122,31 @@ public sealed partial class NetworkLogic : Component
         return null;
     }
 
-    private void Announce(bool connected, bool authenticated) => connectionChanged?.Invoke(connected, authenticated);
+    private void Announce(bool connected, bool authenticated)
+    {
+        if (connectionChanged is { } handlers)
+        {
+            Deliver(handlers, h => h(connected, authenticated), nameof(connectionChanged));
+        }
+    }
+
+    // Each listener on its own: one that throws is logged and the others, and the rest of the poll, go on.
+    private static void Deliver<T>(T handlers, Action<T> call, string eventName)
+        where T : Delegate
+    {
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                call((T)handler);
+            }
+            catch (Exception e)
+            {
+                // The type only: an exception's text may quote what the server sent.
+                Log.Write("a listener of " + eventName + " failed (" + handler.Method.DeclaringType?.Name + "." + handler.Method.Name + "): " + e.GetType().Name);
+            }
+        }
+    }
 
     // Announces the loss only when the last announced state was not already a loss.
     private void AnnounceLost()

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Thornvale.Engine;
 
 namespace Thornvale.Game.Networking.Helpers;
@@ -9,9 +10,21 @@ namespace Thornvale.Game.Networking.Helpers;
 /// </summary>
 public static class WireJson
 {
+    /// <summary>
+    /// Writes a record. String values lose every '$', '&lt;' and '&gt;' first: the serializer would write
+    /// '&lt;' and '&gt;' as \u003C and \u003E, which the envelope's escape never sees, so the server would
+    /// store a name with them while the player's next request, escaped, sends it without.
+    /// </summary>
     public static string Write<T>(T value)
     {
-        return JsonSerializer.Serialize(value);
+        var node = JsonSerializer.SerializeToNode(value);
+        if (node is null)
+        {
+            return "null";
+        }
+
+        StripEscapedCharacters(node);
+        return node.ToJsonString();
     }
 
     /// <summary>
@@ -50,25 +63,59 @@ public static class WireJson
             error = null;
             return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            error = ex.Message;
+            error = Describe(ex);
             return false;
         }
-        catch (NotSupportedException ex)
+    }
+
+    /// <summary>
+    /// Where a JSON error happened, never what the text said there: the reader's own messages quote the
+    /// content after the fault, which may be a token, a colour code or a room password.
+    /// </summary>
+    public static string Describe(Exception ex)
+    {
+        if (ex is JsonException json)
         {
-            error = ex.Message;
-            return false;
+            return "invalid JSON at path " + (json.Path ?? "$") + ", line " + (json.LineNumber ?? 0) + ", byte " + (json.BytePositionInLine ?? 0);
         }
-        catch (ArgumentException ex)
+
+        return ex.GetType().Name;
+    }
+
+    private static void StripEscapedCharacters(JsonNode node)
+    {
+        switch (node)
         {
-            error = ex.Message;
-            return false;
-        }
-        catch (InvalidOperationException ex)
-        {
-            error = ex.Message;
-            return false;
+            case JsonObject obj:
+                foreach (var (key, child) in obj.ToList())
+                {
+                    if (child is JsonValue leaf && leaf.TryGetValue(out string? text))
+                    {
+                        obj[key] = ServerMessaging.EscapeContent(text);
+                    }
+                    else if (child is not null)
+                    {
+                        StripEscapedCharacters(child);
+                    }
+                }
+
+                break;
+            case JsonArray array:
+                for (int i = 0; i < array.Count; i++)
+                {
+                    if (array[i] is JsonValue leaf && leaf.TryGetValue(out string? text))
+                    {
+                        array[i] = ServerMessaging.EscapeContent(text);
+                    }
+                    else if (array[i] is { } child)
+                    {
+                        StripEscapedCharacters(child);
+                    }
+                }
+
+                break;
         }
     }
 }

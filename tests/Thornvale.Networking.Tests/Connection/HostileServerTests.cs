@@ -1,0 +1,148 @@
+using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
+
+namespace Thornvale.Networking.Tests.Connection;
+
+/// <summary>What a server that lies, floods or sends garbage can and cannot do to the connection manager.</summary>
+public sealed class HostileServerTests
+{
+    // Longer than any host name may be: refused on this machine, without asking a name server.
+    private static readonly string unusableHost = new string('h', 300) + ".test";
+
+    [Fact]
+    public void AnAddressThatCannotBeUsedIsAnnouncedAndRetriedWithoutLimit()
+    {
+        using var h = new ClientHarness();
+        h.Social.Body = unusableHost + ":7001";
+
+        h.Net.FetchAndConnectSocial();
+        Assert.True(h.Until(() => h.Logged("couldnt connect to server because")), "the attempt was not refused");
+        h.Run(3 * NetworkLogic.RECONNECT_DELAY + 1);
+
+        Assert.Equal([(false, false)], h.Changes);
+        Assert.True(h.LogSnapshot().Count(l => l.StartsWith("couldnt connect to server because", StringComparison.Ordinal)) >= 4, "no retries");
+
+        // The same server, by name, once it can be reached.
+        h.Social.Body = "localhost:" + h.Server.Port;
+        h.Net.FetchAndConnectSocial();
+        Assert.True(h.Until(() => h.Changes.Count == 2));
+        Assert.Equal((true, true), h.Changes[1]);
+        h.Server.Stop();
+        Assert.True(h.Until(() => h.Logged("Server disconnected RemoteConnectionClose")));
+        h.Server.Restore();
+        Assert.True(h.Until(() => h.Changes.Count == 4), "no reconnection to the remembered server");
+        Assert.Equal((true, true), h.Changes[3]);
+    }
+
+    [Theory]
+    [InlineData(70000)]
+    [InlineData(65536)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void AGameServerPortThatIsNoUdpPortIsRefused(int port)
+    {
+        using var h = new ClientHarness();
+
+        h.Net.SetGSCredentials("127.0.0.1", port);
+        h.Net.ConnectGame();
+        NetworkLogic.GAME_SERVER_IP = "127.0.0.1";
+        NetworkLogic.GAME_SERVER_PORT = port;
+        h.Net.ConnectGame();
+        h.Run(NetworkLogic.RECONNECT_DELAY + 1);
+
+        Assert.True(h.Logged("refused game server port " + port));
+        Assert.True(h.Logged("GAME SERVER AND PORT NOT SET!!!"));
+        Assert.False(h.Logged("Connecting to server"));
+        Assert.Empty(h.Changes);
+        Assert.True(NetworkLogic.OnlineGSMode);
+    }
+
+    [Fact]
+    public void AListenerThatThrowsCostsNoOtherListenerAnyMessage()
+    {
+        using var h = new ClientHarness();
+        var after = new List<string?>();
+        var announced = new List<bool>();
+        h.Net.receivedMessage += m =>
+        {
+            if (m.Content == "boom")
+            {
+                throw new InvalidOperationException("listener failed on tok-7f3a-secret");
+            }
+        };
+        h.Net.receivedMessage += m => after.Add(m.Content);
+        h.Net.connectionChanged += (_, _) => throw new InvalidOperationException("no");
+        h.Net.connectionChanged += (c, _) => announced.Add(c);
+        h.ConnectThroughLookup();
+
+        foreach (string text in new[] { "one", "boom", "three" })
+        {
+            h.Server.Send(new ParsedMessage(MessageType.Chat, text));
+        }
+
+        Assert.True(h.Until(() => after.Count == 3));
+        Assert.Equal(["one", "boom", "three"], h.Messages.Select(m => m.Content));
+        Assert.Equal(["one", "boom", "three"], after);
+        Assert.Equal([true], announced);
+        Assert.True(h.Logged("a listener of receivedMessage failed"));
+        Assert.True(h.Logged("a listener of connectionChanged failed"));
+        Assert.DoesNotContain(h.LogSnapshot(), l => l.Contains("secret", StringComparison.Ordinal));
+        Assert.True(h.Net.IsConnected);
+    }
+
+    [Fact]
+    public void AMalformedTokenReplyIsLoggedWithoutTheSecretsItCarries()
+    {
+        const string token = "tok-5be1c0ffee99";
+        using var h = new ClientHarness();
+        h.Server.Answer(MessageType.TokenAuth, m => new ParsedMessage(MessageType.TokenAuth, "{\"OK\":tru,\"Message\":\"" + token + "\",\"Name\":\"Ann\"}"));
+
+        h.Net.FetchAndConnectSocial();
+        Assert.True(h.Until(() => h.Logged("dropped a malformed PlayerInfoVM")));
+
+        string line = h.LogSnapshot().Single(l => l.StartsWith("dropped a malformed", StringComparison.Ordinal));
+        Assert.Contains("line 0, byte", line);
+        Assert.DoesNotContain("tok-", line);
+        Assert.DoesNotContain("Ann", line);
+        Assert.Empty(h.Changes);
+        Assert.True(h.Net.IsConnected);
+    }
+
+    [Fact]
+    public void RepeatedTokenRepliesWriteTheSettingsOnlyWhenTheNameOrAvatarChanges()
+    {
+        using var h = new ClientHarness();
+        h.ConnectThroughLookup();
+        string file = h.Host.World.Settings.FilePath;
+        File.Delete(file);
+
+        string same = WireJson.Write(h.Server.AcceptedPlayer);
+        for (int i = 0; i < 200; i++)
+        {
+            h.Server.Send(new ParsedMessage(MessageType.TokenAuth, same));
+        }
+
+        Assert.True(h.Until(() => h.Changes.Count == 201));
+        Assert.False(File.Exists(file));
+
+        h.Server.Send(new ParsedMessage(MessageType.TokenAuth, WireJson.Write(new PlayerInfoVM { OK = true, Name = "Ann", AvaIdx = 13 })));
+        Assert.True(h.Until(() => h.Changes.Count == 202));
+        Assert.True(File.Exists(file));
+        Assert.Equal(13, new Thornvale.Engine.SettingsStore(file).GetInt(NetworkLogic.PLAYER_AVA_KEY));
+    }
+
+    [Fact]
+    public void AHugeSocialAddressReplyIsReadOnlyInPartAndLoggedShort()
+    {
+        using var h = new ClientHarness();
+        h.Social.Body = "127.0.0.1:" + h.Server.Port + new string('9', 30_000_000);
+
+        h.Net.FetchAndConnectSocial();
+        Assert.True(h.Until(() => h.Logged("social address reply is not an address and port")));
+
+        Assert.All(h.LogSnapshot(), l => Assert.True(l.Length < 400, "a log line of " + l.Length + " characters"));
+        Assert.Equal(0, h.Server.Connections);
+    }
+}
