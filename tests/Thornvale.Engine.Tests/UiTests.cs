@@ -52,4 +52,15 @@ public sealed class UiTests : IDisposable
         }
         Assert.DoesNotContain("<color=#", RichText.Strip(text));
     }
+
+    [Fact]
+    public void A_colour_tag_closes_within_a_few_characters_or_is_plain_text()
+    {
+        var quoted = RichText.Parse("<color=\"#B22004CC\">x</color>", Color.White);
+        Assert.Equal("x", Assert.Single(quoted).Text);
+
+        // A text made only of openings is all plain text, read in one pass.
+        string openings = string.Concat(Enumerable.Repeat("<color=", 2300)) + ">";
+        Assert.Equal(openings, RichText.Strip(openings));
+    }
 }

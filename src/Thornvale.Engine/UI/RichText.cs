@@ -7,6 +7,10 @@ public readonly record struct TextRun(string Text, Color Color);
 /// Tags nest; a malformed tag is kept as plain text; line breaks stay inside runs.</summary>
 public static class RichText
 {
+    /// <summary>How far past "&lt;color=" the closing '&gt;' may lie: a quoted #RRGGBBAA and a little room. A
+    /// search without this limit makes a text full of openings cost its length squared.</summary>
+    public const int MAX_TAG_VALUE = 16;
+
     public static List<TextRun> Parse(string text, Color baseColor)
     {
         var runs = new List<TextRun>();
@@ -18,7 +22,7 @@ public static class RichText
         {
             if (text[i] == '<')
             {
-                if (StartsWith(text, i, "<color=") && text.IndexOf('>', i) is var close and > 0)
+                if (StartsWith(text, i, "<color=") && CloseOf(text, i + 7) is var close and > 0)
                 {
                     var value = text.Substring(i + 7, close - i - 7).Trim('"');
                     if (Color.FromHex(value) is { } c)
@@ -51,6 +55,12 @@ public static class RichText
         var sb = new System.Text.StringBuilder();
         foreach (var r in Parse(text, Color.White)) sb.Append(r.Text);
         return sb.ToString();
+    }
+
+    private static int CloseOf(string text, int from)
+    {
+        int count = Math.Min(MAX_TAG_VALUE + 1, text.Length - from);
+        return count > 0 ? text.IndexOf('>', from, count) : -1;
     }
 
     private static bool StartsWith(string s, int at, string what) => string.CompareOrdinal(s, at, what, 0, what.Length) == 0;

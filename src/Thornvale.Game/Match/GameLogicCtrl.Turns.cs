@@ -122,6 +122,13 @@ public sealed partial class GameLogicCtrl
         if (TutorialMode && ui.Tutorial is { } tutorial)
             roll = tutorial.GetRoll(TutorialStep);
 
+        // Not a face of the die: applying it would leave a turn waiting for a move that cannot exist.
+        if (roll is < MoveSearch.MIN_STEPS or > MoveSearch.MAX_STEPS)
+        {
+            Log.Write("ignored a roll of " + roll);
+            return;
+        }
+
         if (fightingEnemyIdx is not { } defender)
         {
             MarkAvailableMoves(roll);

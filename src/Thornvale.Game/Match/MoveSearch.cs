@@ -13,6 +13,11 @@ public sealed class MoveSearch
 {
     public const int NO_SQUARE = -1;
 
+    /// <summary>The die's faces: a walk of any other length is no move. The search's cost grows
+    /// exponentially with the length, so a longer one must never be tried.</summary>
+    public const int MIN_STEPS = 1;
+    public const int MAX_STEPS = 6;
+
     readonly BoardGrid grid;
     readonly int[] median;
     readonly int[] touchStamp;
@@ -81,6 +86,8 @@ public sealed class MoveSearch
     public void FindAll(int x, int z, int steps)
     {
         Begin(steps);
+        if (steps is < MIN_STEPS or > MAX_STEPS)
+            return;
         foreach (var dir in BoardSteps.SearchOrder)
             Walk(dir, x, z, steps, NO_SQUARE, 0);
     }
@@ -89,6 +96,8 @@ public sealed class MoveSearch
     public void FindInDirection(BoardDirections dir, int x, int z, int steps, int startMedian)
     {
         Begin(steps + 1);
+        if (steps is < MIN_STEPS or > MAX_STEPS)
+            return;
         int depth = 0;
         if (startMedian != NO_SQUARE)
             turnStack[depth++] = startMedian;
@@ -100,7 +109,7 @@ public sealed class MoveSearch
         stamp++;
         results.Clear();
         touched.Clear();
-        if (turnStack.Length < steps)
+        if (turnStack.Length < steps && steps <= MAX_STEPS + 1)
             turnStack = new int[steps];
     }
 

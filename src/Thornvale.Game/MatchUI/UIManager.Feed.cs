@@ -12,21 +12,40 @@ public sealed partial class UIManager
     public const int COUNTDOWN_FROM = 9;
     public const float COIN_STEP = 0.025f;
 
+    /// <summary>Most lines the feed holds; the oldest goes when a new one comes.</summary>
+    public const int MAX_FEED_LINES = 30;
+
+    // Newest first, as shown.
+    private readonly List<string> feedLines = [];
+
+    /// <summary>Puts a line on top of the feed. A chat line's text is the participant's; it is shown as plain text.</summary>
     public void AddStatusMessage(string msg, Teams team, bool isChat)
     {
         Init();
         string colour = InteractionsHelper.GetPlayerColorHexByIndex(team);
         string line = isChat
-            ? "<color=" + colour + ">" + ParticipantName(team) + ":</color> <color=#FFFFFF>" + msg + "</color>"
+            ? "<color=" + colour + ">" + ParticipantName(team) + ":</color> <color=#FFFFFF>" + PlainText.Chat(msg) + "</color>"
             : "<color=" + colour + ">" + msg + "</color>";
-        if (txtStatusMessages is not null) txtStatusMessages.Content = line + "\n" + txtStatusMessages.Content;
+        feedLines.Insert(0, line);
+        if (feedLines.Count > MAX_FEED_LINES) feedLines.RemoveAt(feedLines.Count - 1);
+        if (txtStatusMessages is not null) txtStatusMessages.Content = JoinFeed();
         StopRoutine(clearStatusRoutine);
         clearStatusRoutine = StartRoutine(ClearStatusAfterQuiet());
+    }
+
+    private string JoinFeed()
+    {
+        int length = 0;
+        foreach (var l in feedLines) length += l.Length + 1;
+        var sb = new System.Text.StringBuilder(length);
+        foreach (var l in feedLines) sb.Append(l).Append('\n');
+        return sb.ToString();
     }
 
     private IEnumerator ClearStatusAfterQuiet()
     {
         yield return new WaitForSeconds(STATUS_CLEAR_TIME);
+        feedLines.Clear();
         if (txtStatusMessages is not null) txtStatusMessages.Content = "";
     }
 
@@ -99,5 +118,6 @@ public sealed partial class UIManager
         return i >= 0 && i < GameLogicCtrl.pawns.Count ? GameLogicCtrl.pawns[i] : null;
     }
 
-    private static string ParticipantName(Teams team) => Participant(team)?.Name ?? team.ToString();
+    // Names come from the servers and from the stored settings: always shown as plain text.
+    private static string ParticipantName(Teams team) => PlainText.Name(Participant(team)?.Name ?? team.ToString());
 }

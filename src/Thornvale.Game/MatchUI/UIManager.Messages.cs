@@ -22,11 +22,7 @@ public sealed partial class UIManager
                 OnPlayerConnectState(msg.Content);
                 break;
             case MessageType.RequestBonus:
-                if (ReadInt(msg) is { } bonus)
-                {
-                    goldWonThisGame += bonus;
-                    if (txtGoldWon is not null) txtGoldWon.Content = "+" + goldWonThisGame;
-                }
+                if (ReadInt(msg) is { } bonus) AddBonus(bonus);
                 break;
             case MessageType.StartedRolling:
                 if (ReadInt(msg) is { } pawn)
@@ -36,7 +32,7 @@ public sealed partial class UIManager
                 }
                 break;
             case MessageType.RollDice:
-                if (Read<RolledDiceVM>(msg) is { } rolled)
+                if (Read<RolledDiceVM>(msg) is { } rolled && IsPlayable(rolled))
                 {
                     dice?.SetManualRoll(rolled.Roll);
                     playerOnTurn?.Invoke(rolled.PlayerOnTurn);
@@ -63,7 +59,36 @@ public sealed partial class UIManager
         }
         var participant = GameLogicCtrl.pawns[idx];
         participant.IsDC = !connected;
-        AddStatusMessage("Player " + participant.Name + " " + (connected ? "connected." : "disconnected."), (Teams)idx, false);
+        AddStatusMessage("Player " + PlainText.Name(participant.Name) + " " + (connected ? "connected." : "disconnected."), (Teams)idx, false);
+    }
+
+    // Gold only grows: a bonus of nothing or less is no bonus, and the sum stops at the largest amount.
+    private void AddBonus(int bonus)
+    {
+        if (bonus <= 0)
+        {
+            Log.Write("dropped a RequestBonus message: a bonus of " + bonus);
+            return;
+        }
+        goldWonThisGame = (int)Math.Min((long)goldWonThisGame + bonus, int.MaxValue);
+        if (txtGoldWon is not null) txtGoldWon.Content = "+" + goldWonThisGame;
+    }
+
+    /// <summary>A roll result the match can use: a face of the die and, when it names a claim target, one
+    /// with the rolls that capture it and an owner that is a team or nobody.</summary>
+    public static bool IsPlayable(RolledDiceVM rolled)
+    {
+        if (rolled.Roll is < 1 or > 6)
+        {
+            Log.Write("dropped a RollDice message: a roll of " + rolled.Roll);
+            return false;
+        }
+        if (rolled.ClaimedTarget is { } target && (target.RollsToOwn is null || !Enum.IsDefined(target.OwnedBy)))
+        {
+            Log.Write("dropped a RollDice message: its claim target has " + (target.RollsToOwn is null ? "no rolls to own" : "no team " + (int)target.OwnedBy));
+            return false;
+        }
+        return true;
     }
 
     private static T? Read<T>(ParsedMessage msg) where T : class

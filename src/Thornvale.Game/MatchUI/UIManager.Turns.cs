@@ -101,7 +101,7 @@ public sealed partial class UIManager
             if (data.AvaIdx >= 0 && data.AvaIdx < avatars.Length) imgAvatar.Sprite = avatars[data.AvaIdx];
             else Log.Write($"No avatar {data.AvaIdx} for {data.Name}");
         }
-        if (txtPlayerOnTurn is not null) txtPlayerOnTurn.Content = data.Name + (data.IsDC ? " [bot]" : "'s turn");
+        if (txtPlayerOnTurn is not null) txtPlayerOnTurn.Content = PlainText.Name(data.Name) + (data.IsDC ? " [bot]" : "'s turn");
         imgOffline?.GameObject.SetActive(data.IsDC);
         if (imgPlayerOnTurn is not null)
             imgPlayerOnTurn.Color = InteractionsHelper.GetPlayerColorByIndex(data.IsDC ? Teams.None : data.Team).WithAlpha(BANNER_ALPHA);
@@ -120,12 +120,12 @@ public sealed partial class UIManager
         Init();
         if (rollPlayer is not null)
         {
-            rollPlayer.DisplayRollSide(currentName, currentPlayerFightRoll, currentPowerup);
+            rollPlayer.DisplayRollSide(PlainText.Name(currentName), currentPlayerFightRoll, currentPowerup);
             rollPlayer.GameObject.SetActive(true);
         }
         if (enemyRoll > 0 && rollEnemy is not null)
         {
-            rollEnemy.DisplayRollSide(enemyName, enemyRoll, enemyPowerup);
+            rollEnemy.DisplayRollSide(PlainText.Name(enemyName), enemyRoll, enemyPowerup);
             rollEnemy.GameObject.SetActive(true);
         }
     }
