@@ -73,7 +73,7 @@ public sealed partial class GameLogicCtrl
             return;
         gameEnded = true;
 
-        // The game-end advert is shown here once the advert handler exists.
+        ShowEndAdvert();
 
         if (mainCamera?.GetComponent<AudioSource>() is { } music)
         {

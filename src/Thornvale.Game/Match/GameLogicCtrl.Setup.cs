@@ -81,7 +81,7 @@ public sealed partial class GameLogicCtrl
                 ui.TriggerRoll();
         }
 
-        // The game-start advert is shown here once the advert handler exists.
+        StartAdverts();
     }
 
     void BuildParticipants()

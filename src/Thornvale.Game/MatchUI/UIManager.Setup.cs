@@ -1,4 +1,5 @@
 using Thornvale.Engine;
+using Thornvale.Game.Adverts;
 using Thornvale.Game.Match;
 using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Networking;
@@ -73,8 +74,8 @@ public sealed partial class UIManager
     {
         if (btnContinue is not null) btnContinue.clicked += OnContinue;
         if (btnWatchVideo is not null) btnWatchVideo.clicked += OnWatchVideo;
-        // No advert handler exists in this build; the handler is kept ready for one to call.
         openQM = OnRewardDone;
+        if (AdvertHandler.Of(World) is { } adverts) adverts.rewardDone += openQM;
         btnWatchVideo?.GameObject.SetActive(IsOnline);
         if (iconWorld is not null) iconWorld.clicked += OnWorldClicked;
         if (dice is not null) dice.rolled += OnDiceRolled;
@@ -103,7 +104,7 @@ public sealed partial class UIManager
             network.connectionChanged -= OnConnectionChanged;
             network.receivedMessage -= OnReceivedMessage;
         }
-        openQM = null;
+        UnsubscribeReward();
     }
 
     private void HideAtStart()

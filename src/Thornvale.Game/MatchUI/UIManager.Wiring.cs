@@ -1,5 +1,6 @@
 using System.Numerics;
 using Thornvale.Engine;
+using Thornvale.Game.Adverts;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.Networking.Models;
@@ -12,19 +13,35 @@ public sealed partial class UIManager
     private void OnContinue()
     {
         GameLogicCtrl.TutorialMode = false;
-        openQM = null;
+        UnsubscribeReward();
         World.LoadScene(MENU_SCENE);
     }
 
     // Without an advert handler there is no video to show: give the button straight back.
-    private void OnWatchVideo() => btnWatchVideo?.DoneLoading();
+    private void OnWatchVideo()
+    {
+        if (AdvertHandler.Of(World) is { } adverts) adverts.ShowAd(AdType.RewardMenu);
+        else btnWatchVideo?.DoneLoading();
+    }
 
-    /// <summary>The rewarded video's outcome: a completed one asks the game server for the bonus.</summary>
+    /// <summary>The rewarded video's outcome: a completed one asks the game server for the bonus, once a match.
+    /// After that the button stays away, as the server pays one bonus a match; a failed video leaves it offered.</summary>
     public void OnRewardDone(bool isSuccess)
     {
         btnWatchVideo?.DoneLoading();
-        btnWatchVideo?.GameObject.SetActive(!isSuccess);
-        if (isSuccess && network is { IsConnected: true }) network.SendToServer(new ParsedMessage(MessageType.RequestBonus));
+        if (isSuccess && !bonusClaimed)
+        {
+            bonusClaimed = true;
+            if (network is { IsConnected: true }) network.SendToServer(new ParsedMessage(MessageType.RequestBonus));
+        }
+        btnWatchVideo?.GameObject.SetActive(!isSuccess && !bonusClaimed);
+    }
+
+    /// <summary>Takes the reward listener off the advert handler, so that no result reaches this HUD once the match is left.</summary>
+    private void UnsubscribeReward()
+    {
+        if (openQM is not null && AdvertHandler.Of(World) is { } adverts) adverts.rewardDone -= openQM;
+        openQM = null;
     }
 
     private void OnWorldClicked()

@@ -68,6 +68,9 @@ public sealed partial class UIManager : Component
     /// <summary>The reward-result handler, kept so it can be unsubscribed when the match is left.</summary>
     public Action<bool>? openQM;
 
+    /// <summary>A rewarded video has paid out in this match (the bonus was asked for, or dropped while offline).</summary>
+    public bool bonusClaimed;
+
     public bool hasInit;
 
     public event Action<int>? diceRoll;

@@ -10,6 +10,7 @@ public static class SceneCatalog
         world.RegisterScene(ShowcaseScene.NAME, ShowcaseScene.Build);
         BoardScene.Register(world);
         HudGallery.Register(world);
+        AdvertGallery.Register(world);
         Gallery.PiecesGallery.RegisterAll(world);
     }
 }

@@ -1,5 +1,6 @@
 using Thornvale.Engine;
 using Thornvale.Engine.Desktop;
+using Thornvale.Game.Adverts;
 using Thornvale.Game.Match;
 using Thornvale.Game.Scenes;
 
@@ -67,6 +68,8 @@ public static class Launcher
         using var signals = new StopSignals();
         // The board's art is made on other cores while the window opens.
         _ = BoardScene.WarmUp(options.Scene);
+        // The game's adverts live for the whole run, across every scene.
+        AdvertHandler.Create(world);
         bool msaa = ChooseMsaa(world.Settings.GetInt(MSAA_SETTING, -1), SoftwareGl.Likely());
         Log.Write($"Starting scene {options.Scene} in a {options.Width}x{options.Height} window, 4x multisampling {(msaa ? "on" : "off")}");
         using var host = new DesktopHost(world, new DesktopOptions

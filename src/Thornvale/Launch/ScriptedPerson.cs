@@ -1,5 +1,6 @@
 using System.Numerics;
 using Thornvale.Engine;
+using Thornvale.Game.Adverts;
 using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
@@ -14,6 +15,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
 {
     const float THINK_TIME = 0.6f;
     const float END_SCREEN_TIME = 3f;
+    const float BONUS_WAIT = 30f;
 
     readonly HashSet<string> shots = [];
     Vector2? tapAt;
@@ -21,6 +23,8 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
     double calmSince;
     string lastSituation = "";
     double endedAt = -1;
+    int? goldBefore;
+    double? quitAt;
 
     public void BeforeStep(World world)
     {
@@ -35,21 +39,22 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         }
 
         var ctrl = world.FindObjectOfType<GameLogicCtrl>();
+        double now = world.Time.TotalTimeExact;
+        if (AdvertHandler.Of(world)?.GetComponent<HouseAdverts>()?.View is { } advert)
+        {
+            WatchAdvert(advert, ctrl, now);
+            return;
+        }
+
         if (ctrl is null || !ctrl.gameInit)
             return;
-        double now = world.Time.TotalTimeExact;
 
         if (ctrl.gameEnded)
         {
             if (endedAt < 0)
                 endedAt = now;
             if (now - endedAt > END_SCREEN_TIME)
-            {
-                Shot("09-end-screen");
-                if (now - endedAt > END_SCREEN_TIME + 1)
-                    world.Quit();
-            }
-
+                AtEndScreen(world, ctrl, now);
             return;
         }
 
@@ -116,6 +121,52 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         }
     }
 
+    // An advert: look at it, wait for its close button (a rewarded video to its end), then close it.
+    void WatchAdvert(HouseAdvertView advert, GameLogicCtrl? ctrl, double now)
+    {
+        if (advert.shownFor < 0.6f)
+            return;
+        if (advert.Rewarded)
+        {
+            Shot("11-rewarded-video");
+            if (!advert.rewardGranted)
+                return;
+            Shot("12-reward-earned");
+        }
+        else
+        {
+            Shot(ctrl is { gameEnded: true } ? "10-end-advert" : "00-start-advert");
+        }
+
+        if (advert.CanClose && advert.btnAdClose is { } close && advert.shownFor > advert.CloseDelay + THINK_TIME)
+        {
+            Log.Write($"person closes the {(advert.Rewarded ? "rewarded video" : "advert")} after {advert.shownFor:F1} s");
+            Tap(close.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        }
+    }
+
+    // The end screen: take the video offer when there is one, wait for the bonus it brings, then quit.
+    void AtEndScreen(World world, GameLogicCtrl ctrl, double now)
+    {
+        Shot("09-end-screen");
+        var ui = ctrl.ui;
+        if (ui.btnWatchVideo is { } video && video.GameObject.ActiveInHierarchy && !video.IsLoading && !ui.bonusClaimed && goldBefore is null)
+        {
+            goldBefore = ui.goldWonThisGame;
+            quitAt = now + BONUS_WAIT;
+            Tap(video.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            return;
+        }
+        if (goldBefore is { } before && ui.goldWonThisGame > before && Shot("13-bonus-gold"))
+        {
+            Log.Write($"person sees the bonus: gold {before} -> {ui.goldWonThisGame}");
+            quitAt = now + 1;
+        }
+        quitAt ??= now + 1;
+        if (now > quitAt)
+            world.Quit();
+    }
+
     static Tile? ChooseSquare(GameLogicCtrl ctrl, PlayerPawnCtrl pawn)
     {
         var here = PathFinder.TileAt(ctrl.allTiles, pawn.X, pawn.Z);
@@ -158,9 +209,11 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         lastSituation = "";
     }
 
-    void Shot(string name)
+    bool Shot(string name)
     {
-        if (shots.Add(name))
-            screenshot(Path.Combine(shotDir, name + ".png"));
+        if (!shots.Add(name))
+            return false;
+        screenshot(Path.Combine(shotDir, name + ".png"));
+        return true;
     }
 }

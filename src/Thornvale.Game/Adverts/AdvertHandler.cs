@@ -1,0 +1,121 @@
+using System.Runtime.CompilerServices;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+
+namespace Thornvale.Game.Adverts;
+
+/// <summary>
+/// The game's one point of contact with the advert layer. It keeps the match-start and match-end interstitials
+/// and the rewarded video loaded, remembers a show request for an advert that is not loaded yet and serves it
+/// when the advert loads, and reports the rewarded video's outcome through <see cref="rewardDone"/> from its
+/// frame step. The layer may call back on other threads: those callbacks touch only the flags, the pending list
+/// and the layer, all under one lock. The handler's object survives scene changes.
+/// </summary>
+public sealed partial class AdvertHandler : Component
+{
+    public const string OBJECT_NAME = "AdvertHandler";
+
+    // One handler per world: a server hosting matches in the same process as the game has worlds without one,
+    // and their matches must never reach the game's adverts.
+    private static readonly ConditionalWeakTable<World, AdvertHandler> handlers = new();
+
+    public string gameStartVideoId = AdvertSettings.DEFAULT_GAME_START_UNIT;
+    public string gameEndVideoId = AdvertSettings.DEFAULT_GAME_END_UNIT;
+    public string rewardVideoId = AdvertSettings.DEFAULT_REWARD_UNIT;
+
+    public Advert? videoGameStart;
+    public Advert? videoGameEnd;
+    public RewardedAdvert? videoReward;
+
+    /// <summary>Kinds asked for before their advert had loaded, each at most once.</summary>
+    public List<AdType> toStartImmediately = [];
+
+    public bool adsInitialized;
+    public bool rewardComplete;
+    public bool rewardSuccess;
+
+    /// <summary>A load cycle is in flight; cleared when the rewarded advert has loaded or failed to load.</summary>
+    public bool rewardLoading;
+
+    /// <summary>The platform the adverts come from.</summary>
+    public IAdvertLayer? layer;
+
+    private readonly object gate = new();
+    private readonly List<(Component Owner, Func<bool> Holds)> holders = [];
+
+    /// <summary>The rewarded video's outcome (true: reward granted); raised only from the frame step.</summary>
+    public event Action<bool>? rewardDone;
+
+    /// <summary>The most recently created handler of the world whose frame is running, if any.</summary>
+    public static AdvertHandler? instance => World.Current is { } world ? Of(world) : null;
+
+    /// <summary>The most recently created handler of <paramref name="world"/>, if any.</summary>
+    public static AdvertHandler? Of(World world) => handlers.TryGetValue(world, out var h) && !h.IsDestroyed ? h : null;
+
+    /// <summary>Makes the handler's object (surviving scene loads) with the unit ids from the settings, on the given
+    /// layer or, by default, on the game's house adverts set up from the settings.</summary>
+    public static AdvertHandler Create(World world, IAdvertLayer? layer = null)
+    {
+        AdvertHandler handler = null!;
+        world.MakeCurrent();
+        world.Build(() =>
+        {
+            var go = new GameObject(OBJECT_NAME);
+            if (layer is null)
+            {
+                var house = go.AddComponent<HouseAdverts>();
+                house.ApplySettings(world.Settings);
+                layer = house;
+            }
+            handler = go.AddComponent<AdvertHandler>();
+            handler.layer = layer;
+            handler.gameStartVideoId = AdvertSettings.GameStartUnit(world.Settings);
+            handler.gameEndVideoId = AdvertSettings.GameEndUnit(world.Settings);
+            handler.rewardVideoId = AdvertSettings.RewardUnit(world.Settings);
+            if (layer is HouseAdverts houseLayer) houseLayer.showGate = () => !handler.IsHeld();
+        });
+        // Marked at once: a scene may load before the handler's first frame.
+        GameObject.SurviveSceneLoad(handler.GameObject);
+        return handler;
+    }
+
+    public override void Awake() => handlers.AddOrUpdate(World, this);
+
+    public override void Start()
+    {
+        lock (gate) toStartImmediately = [];
+        layer?.Initialize(InitAds);
+        GameObject.SurviveSceneLoad(GameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (handlers.TryGetValue(World, out var h) && h == this) handlers.Remove(World);
+    }
+
+    /// <summary>Reports a rewarded-video outcome that waits: at most one a frame, carrying the latest value.</summary>
+    public override void Update()
+    {
+        bool success;
+        lock (gate)
+        {
+            if (!rewardComplete) return;
+            rewardComplete = false;
+            success = rewardSuccess;
+        }
+        rewardDone?.Invoke(success);
+    }
+
+    /// <summary>Keeps adverts off the screen while <paramref name="holds"/> says so and <paramref name="owner"/> lives
+    /// (a match keeps them away while its turns are being played).</summary>
+    public void HoldWhile(Component owner, Func<bool> holds) => holders.Add((owner, holds));
+
+    /// <summary>Whether something holds the adverts back now; frame thread only.</summary>
+    public bool IsHeld()
+    {
+        holders.RemoveAll(h => h.Owner.IsDestroyed);
+        foreach (var (_, holds) in holders)
+            if (holds()) return true;
+        return false;
+    }
+}

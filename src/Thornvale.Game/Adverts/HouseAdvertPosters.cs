@@ -1,0 +1,22 @@
+using Thornvale.Engine;
+using Thornvale.Game.Art;
+
+namespace Thornvale.Game.Adverts;
+
+/// <summary>The house adverts, shown in turn: what the shop sells and what online matches pay.</summary>
+public static class HouseAdvertPosters
+{
+    public static readonly IReadOnlyList<HouseAdvertPoster> All =
+    [
+        new("The Winter board", "Snowy pines, frozen ponds and a tower of ice. Take your pawns somewhere colder.",
+            "Unlock it in the shop", () => AdvertArt.WinterBoardImage, Color.FromBytes(36, 62, 104, 245)),
+        new("Eight pawns to play", "Knights, rangers, kings and horned raiders: pick the one that marches for you.",
+            "New pawns in the shop", () => AdvertArt.PawnsImage, Color.FromBytes(96, 54, 26, 245)),
+        new("Play online, win gold", "Every online match pays gold to spend on boards and pawns. Bring two friends.",
+            "Quick games from 10 gold", () => AdvertArt.OnlineGoldImage, Color.FromBytes(30, 34, 74, 245)),
+    ];
+
+    public static HouseAdvertPoster At(int showing) => All[(showing % All.Count + All.Count) % All.Count];
+
+    public static Texture CloseIcon => AdvertArt.CloseImage;
+}
