@@ -17,29 +17,42 @@ public sealed partial class AdvertHandler
         {
             if (rewardLoading) return;
             rewardLoading = true;
-
-            var start = sdk.CreateInterstitial(gameStartVideoId);
-            var end = sdk.CreateInterstitial(gameEndVideoId);
-            var reward = sdk.CreateRewarded(rewardVideoId);
-            videoGameStart = start;
-            videoGameEnd = end;
-            videoReward = reward;
-
-            WireInterstitial(start, AdType.GameStart);
-            start.Load();
-            WireInterstitial(end, AdType.GameEnd);
-            end.Load();
-
-            reward.userEarnedReward += () => OnUserEarnedReward();
-            reward.failedToLoad += message => OnRewardFailedToLoad(message);
-            reward.failedToShow += message => OnRewardFailedToShow(message);
-            reward.loaded += () => OnRewardLoaded(reward);
-            reward.closed += () => OnRewardClosed();
-            reward.opening += () => Log.Write("AD OPENING EVENT");
-            reward.Load();
-
-            adsInitialized = true;
+            try
+            {
+                StartCycle(sdk);
+            }
+            catch
+            {
+                // A platform that throws must not leave a cycle marked in flight for good: the next request retries.
+                rewardLoading = false;
+                throw;
+            }
         }
+    }
+
+    private void StartCycle(IAdvertLayer sdk)
+    {
+        var start = sdk.CreateInterstitial(gameStartVideoId);
+        var end = sdk.CreateInterstitial(gameEndVideoId);
+        var reward = sdk.CreateRewarded(rewardVideoId);
+        videoGameStart = start;
+        videoGameEnd = end;
+        videoReward = reward;
+
+        WireInterstitial(start, AdType.GameStart);
+        start.Load();
+        WireInterstitial(end, AdType.GameEnd);
+        end.Load();
+
+        reward.userEarnedReward += () => OnUserEarnedReward();
+        reward.failedToLoad += message => OnRewardFailedToLoad(message);
+        reward.failedToShow += message => OnRewardFailedToShow(message);
+        reward.loaded += () => OnRewardLoaded(reward);
+        reward.closed += () => OnRewardClosed();
+        reward.opening += () => Log.Write("AD OPENING EVENT");
+        reward.Load();
+
+        adsInitialized = true;
     }
 
     /// <summary>Shows the advert of that kind now, or as soon as it has loaded.</summary>

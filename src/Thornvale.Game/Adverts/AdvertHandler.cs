@@ -106,6 +106,12 @@ public sealed partial class AdvertHandler : Component
         rewardDone?.Invoke(success);
     }
 
+    /// <summary>A copy of the pending kinds, taken under the lock (the layer may be changing them).</summary>
+    public AdType[] PendingNow()
+    {
+        lock (gate) return [.. toStartImmediately];
+    }
+
     /// <summary>Keeps adverts off the screen while <paramref name="holds"/> says so and <paramref name="owner"/> lives
     /// (a match keeps them away while its turns are being played).</summary>
     public void HoldWhile(Component owner, Func<bool> holds) => holders.Add((owner, holds));

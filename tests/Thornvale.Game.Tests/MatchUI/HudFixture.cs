@@ -22,7 +22,7 @@ sealed class HudFixture : IDisposable
     public readonly NetworkLogic? net;
     public readonly LoopbackGameServer? server;
 
-    public HudFixture(bool online = false, Action<SettingsStore>? settings = null, int width = 1280, int height = 720)
+    public HudFixture(bool online = false, Action<SettingsStore>? settings = null, int width = 1280, int height = 720, Action<World>? beforeHud = null)
     {
         host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 0.02f, ScreenWidth = width, ScreenHeight = height });
         settings?.Invoke(host.World.Settings);
@@ -48,6 +48,7 @@ sealed class HudFixture : IDisposable
             Assert.True(LoopbackGameServer.WaitFor(() => { host.Step(); return srv.ConnectedPeers == 1 && n.IsConnected; }), "no game server connection");
         }
 
+        beforeHud?.Invoke(host.World);
         UIManager u = null!;
         AudioSource m = null!;
         host.World.Build(() =>

@@ -1,0 +1,90 @@
+using Thornvale.Game.Adverts;
+using Thornvale.Game.Match;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Tests.Match;
+
+namespace Thornvale.Game.Tests.Adverts;
+
+/// <summary>The match's interstitials: one when a match starts in every mode, one at its end the first time only,
+/// and none opening while the turns are being played.</summary>
+public sealed class MatchAdvertTests
+{
+    // An open field round the three starting squares.
+    static List<MatchFixture.Square> Field() => MatchFixture.Map(-9, -4, Enumerable.Repeat(new string('#', 15), 9).ToArray());
+
+    static (MatchFixture Match, ScriptedAdverts Sdk, AdvertHandler Handler) Ready(bool loaded = true)
+    {
+        var f = new MatchFixture();
+        var sdk = new ScriptedAdverts();
+        var handler = AdvertHandler.Create(f.World, sdk);
+        f.Host.Step();
+        sdk.CompleteInit();
+        if (loaded)
+            foreach (var ad in sdk.Snapshot()) ad.FireLoaded();
+        return (f, sdk, handler);
+    }
+
+    [Theory]
+    [InlineData("offline")]
+    [InlineData("tutorial")]
+    [InlineData("online")]
+    public void Every_kind_of_match_shows_the_start_interstitial_once_it_has_started(string mode)
+    {
+        var (f, sdk, handler) = Ready();
+        using var _ = f;
+        GameLogicCtrl.TutorialMode = mode == "tutorial";
+        SetOnlineMode(mode == "online");
+        try
+        {
+            f.Build(Field());
+            Assert.Equal(1, sdk.Latest(handler.gameStartVideoId).Shows);
+            Assert.Equal(0, sdk.Latest(handler.gameEndVideoId).Shows);
+        }
+        finally
+        {
+            SetOnlineMode(false);
+            GameLogicCtrl.TutorialMode = false;
+        }
+    }
+
+    [Fact]
+    public void A_start_interstitial_not_loaded_yet_waits_for_its_load()
+    {
+        var (f, sdk, handler) = Ready(loaded: false);
+        using var _ = f;
+        f.Build(Field());
+        Assert.Contains(Data.AdType.GameStart, handler.PendingNow());
+        sdk.Latest(handler.gameStartVideoId).FireLoaded();
+        Assert.Equal(1, sdk.Latest(handler.gameStartVideoId).Shows);
+    }
+
+    [Fact]
+    public void The_end_interstitial_is_asked_for_on_the_first_end_only_and_the_match_holds_adverts_only_while_played()
+    {
+        var (f, sdk, handler) = Ready();
+        using var _ = f;
+        f.Build(Field());
+        Assert.False(handler.IsHeld());
+
+        f.Host.Click(f.Ui.dice!.GameObject);
+        f.Host.RunFor(1f);
+        Assert.True(handler.IsHeld());
+
+        f.Ctrl.ForceMatchEnd();
+        f.Ctrl.ForceMatchEnd();
+        Assert.Equal(1, sdk.Latest(handler.gameEndVideoId).Shows);
+        Assert.False(handler.IsHeld());
+    }
+
+    [Fact]
+    public void A_world_without_a_handler_plays_its_match_untouched()
+    {
+        using var f = new MatchFixture().Build(Field());
+        f.Ctrl.ForceMatchEnd();
+        Assert.True(f.Ctrl.gameEnded);
+        Assert.DoesNotContain(f.Host.LogLines, l => l.StartsWith("AD "));
+    }
+
+    static void SetOnlineMode(bool on) =>
+        typeof(NetworkLogic).GetProperty(nameof(NetworkLogic.OnlineGSMode))!.GetSetMethod(true)!.Invoke(null, [on]);
+}
