@@ -1,11 +1,45 @@
+using Thornvale.Server.Hosting;
+using Thornvale.Server.Persistence;
+
 namespace Thornvale.Server;
 
 /// <summary>The server program: the social and game roles on one Generic Host.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int EXIT_BAD_SETTING = 2;
+    public const int EXIT_START_FAILED = 1;
+
+    public static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine("thornvale-server: not started (the host is being built)");
-        return 1;
+        ServerApp app;
+        try
+        {
+            app = await ServerApp.CreateAsync(args).ConfigureAwait(false);
+        }
+        catch (ServerSettingsException e)
+        {
+            Console.Error.WriteLine("thornvale-server: " + e.Message);
+            return EXIT_BAD_SETTING;
+        }
+        catch (StoreException e)
+        {
+            Console.Error.WriteLine("thornvale-server: the database could not be opened: " + e.Message);
+            return EXIT_START_FAILED;
+        }
+
+        await using (app.ConfigureAwait(false))
+        {
+            try
+            {
+                await app.RunAsync().ConfigureAwait(false);
+            }
+            catch (ServerStartException e)
+            {
+                Console.Error.WriteLine("thornvale-server: " + e.Message);
+                return EXIT_START_FAILED;
+            }
+        }
+
+        return 0;
     }
 }

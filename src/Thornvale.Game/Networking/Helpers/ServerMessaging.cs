@@ -79,8 +79,8 @@ public static class ServerMessaging
 
     private static bool IsEscaped(char c) => c is '$' or '<' or '>';
 
-    // Plain ASCII digits with an optional leading '-': no '+', no spaces, no other digit scripts.
-    private static bool TryReadDecimal(ReadOnlySpan<char> text, out int value)
+    /// <summary>A decimal of the wire: plain ASCII digits with an optional leading '-'; no '+', no spaces, no other digit scripts.</summary>
+    public static bool TryReadDecimal(ReadOnlySpan<char> text, out int value)
     {
         value = 0;
         ReadOnlySpan<char> digits = text.Length > 0 && text[0] == '-' ? text[1..] : text;

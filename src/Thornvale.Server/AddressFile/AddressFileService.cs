@@ -1,0 +1,99 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Thornvale.Server.Hosting;
+using Thornvale.Server.Social;
+
+namespace Thornvale.Server.AddressFile;
+
+/// <summary>
+/// Serves the social-address file the client looks up: "address:port" of the social server as clients
+/// reach it, never cached. HTTPS with the configured certificate; plain HTTP only on loopback.
+/// </summary>
+public sealed class AddressFileService(ServerSettings settings, IServiceProvider services, ILoggerFactory logs) : IHostedService, IAsyncDisposable
+{
+    private readonly ILogger logger = logs.CreateLogger("Thornvale.Server.AddressFile");
+    private WebApplication? app;
+
+    /// <summary>The TCP port it listens on, once started.</summary>
+    public int Port { get; private set; }
+
+    public string Url => (UsesHttps ? "https" : "http") + "://" + UrlHost + ":" + Port + AddressFileSettings.PATH;
+
+    private bool UsesHttps => settings.AddressFile.CertificatePath.Length > 0;
+
+    private string UrlHost => settings.BindIp.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + settings.BindAddress + "]" : settings.BindAddress;
+
+    /// <summary>The file's text: the public address (or the bind address) and the social port as reached.</summary>
+    public string Body()
+    {
+        string address = settings.AddressFile.PublicAddress.Length > 0 ? settings.AddressFile.PublicAddress : settings.BindAddress;
+        int port = settings.AddressFile.PublicPort > 0 ? settings.AddressFile.PublicPort : SocialPort();
+        return address + ":" + port;
+    }
+
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.Services.AddSingleton(logs);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = 1024;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 8192;
+            kestrel.Listen(settings.BindIp, settings.AddressFile.Port, listen =>
+            {
+                if (UsesHttps)
+                {
+                    listen.UseHttps(settings.AddressFile.CertificatePath, settings.AddressFile.CertificatePassword.Length > 0 ? settings.AddressFile.CertificatePassword : null);
+                }
+            });
+        });
+        app = builder.Build();
+        app.MapGet(AddressFileSettings.PATH, (HttpContext http) =>
+        {
+            // The client adds "rnd=" so that no cache answers; the query means nothing here.
+            http.Response.Headers.CacheControl = "no-store";
+            return Results.Text(Body(), "text/plain; charset=utf-8");
+        });
+
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
+        {
+            // The certificate password never reaches the text: only the kind of failure does.
+            throw new ServerStartException("the social-address file could not be served on " + settings.BindAddress + ":" + settings.AddressFile.Port + ": " + e.GetType().Name);
+        }
+
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
+        Port = addresses?.Addresses.Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal)).Port).FirstOrDefault() ?? settings.AddressFile.Port;
+        logger.LogInformation("social-address file at {Url} says {Body}", Url, Body());
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        if (app is not null)
+        {
+            await app.StopAsync(cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app is not null)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private int SocialPort() => services.GetService<SocialRoleService>()?.Port is { } port and > 0 ? port : settings.Social.Port;
+}

@@ -1,0 +1,20 @@
+namespace Thornvale.Server.Hosting;
+
+/// <summary>Where gold comes from and where it goes.</summary>
+public sealed class GoldSettings
+{
+    /// <summary>Gold of a new account: enough for a few quick games.</summary>
+    public int Starting { get; set; } = 50;
+
+    /// <summary>What a quick game costs to enter; the play screen offers it from this much gold.</summary>
+    public int QuickGamePrice { get; set; } = 10;
+
+    /// <summary>Gold for winning an online match.</summary>
+    public int Win { get; set; } = 30;
+
+    /// <summary>Gold for finishing an online match without winning.</summary>
+    public int Play { get; set; } = 5;
+
+    /// <summary>Gold for a rewarded video.</summary>
+    public int Bonus { get; set; } = 10;
+}

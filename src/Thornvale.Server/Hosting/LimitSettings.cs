@@ -1,0 +1,27 @@
+namespace Thornvale.Server.Hosting;
+
+/// <summary>What one peer may ask of the server, so that one peer can never slow the others.</summary>
+public sealed class LimitSettings
+{
+    /// <summary>Steady message rate per peer; more is dropped.</summary>
+    public int MessagesPerSecond { get; set; } = 20;
+
+    /// <summary>Messages a peer may send at once before the steady rate applies.</summary>
+    public int MessageBurst { get; set; } = 40;
+
+    /// <summary>Sign-ups, log-ins and new passwords (each costs a colour-code hash) per peer per minute.</summary>
+    public int CostlyPerMinute { get; set; } = 10;
+
+    /// <summary>Largest payload a peer may send; the social requests are far smaller.</summary>
+    public int MaxMessageBytes { get; set; } = 4096;
+
+    /// <summary>Requests of one peer waiting for a worker; more are dropped.</summary>
+    public int MaxQueuedPerPeer { get; set; } = 32;
+
+    public int MaxPeers { get; set; } = 10_000;
+
+    public int MaxPeersPerAddress { get; set; } = 64;
+
+    /// <summary>Requests worked on at once across all peers (each may wait on the database).</summary>
+    public int MaxConcurrentRequests { get; set; } = 64;
+}

@@ -1,0 +1,20 @@
+namespace Thornvale.Server.Hosting;
+
+/// <summary>Token life, colour-code hashing and the log-in lockout.</summary>
+public sealed class SecuritySettings
+{
+    /// <summary>PBKDF2-SHA256 rounds per colour code (about 190 ms of one core at the default).</summary>
+    public int ColourCodeIterations { get; set; } = 600_000;
+
+    public int TokenLifetimeDays { get; set; } = 180;
+
+    /// <summary>Failed log-ins for one name within the window that lock the name.</summary>
+    public int LockoutNameFailures { get; set; } = 5;
+
+    /// <summary>Failed log-ins from one address within the window that lock the address.</summary>
+    public int LockoutAddressFailures { get; set; } = 10;
+
+    public int LockoutWindowMinutes { get; set; } = 10;
+
+    public int LockoutMinutes { get; set; } = 10;
+}

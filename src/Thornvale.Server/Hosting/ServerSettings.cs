@@ -1,0 +1,146 @@
+using System.Net;
+using Thornvale.Game.Networking;
+using Thornvale.Server.Persistence;
+
+namespace Thornvale.Server.Hosting;
+
+/// <summary>
+/// Every setting of the server, bound from the "Server" section of appsettings.json, environment
+/// variables (Server__Social__Port) and the command line (--Server:Social:Port=1515).
+/// <see cref="ConnectionKey"/>, <see cref="DatabaseSettings.ConnectionString"/> and
+/// <see cref="AddressFileSettings.CertificatePassword"/> are secrets: nothing logs them.
+/// </summary>
+public sealed class ServerSettings
+{
+    public const string SECTION = "Server";
+
+    public string BindAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>The key the clients send on connect; the same setting and default as the game's.</summary>
+    public string ConnectionKey { get; set; } = NetworkSettings.DEFAULT_CONNECTION_KEY;
+
+    /// <summary>Where the SQLite file lives; empty means the user's data folder.</summary>
+    public string DataFolder { get; set; } = "";
+
+    public RoleSettings Social { get; set; } = new() { Port = NetworkSettings.DEFAULT_SOCIAL_PORT };
+
+    public RoleSettings Game { get; set; } = new() { Port = 1516 };
+
+    public AddressFileSettings AddressFile { get; set; } = new();
+
+    public DatabaseSettings Database { get; set; } = new();
+
+    public ShopSettings Shop { get; set; } = new();
+
+    public GoldSettings Gold { get; set; } = new();
+
+    public SecuritySettings Security { get; set; } = new();
+
+    public LimitSettings Limits { get; set; } = new();
+
+    /// <summary>Rows of the leaderboard sent to the client.</summary>
+    public int LeaderboardSize { get; set; } = 50;
+
+    /// <summary>How long a shutdown waits for open requests to finish.</summary>
+    public int ShutdownGraceSeconds { get; set; } = 10;
+
+    public IPAddress BindIp => IPAddress.Parse(BindAddress);
+
+    public string ResolvedDataFolder => DataFolder.Length > 0 ? Path.GetFullPath(DataFolder) : DataFolders.Default();
+
+    public StoreOptions StoreOptions => new(Database.Provider, Database.ConnectionString, ResolvedDataFolder);
+
+    /// <summary>Checks every value; the first bad one is named in a <see cref="ServerSettingsException"/>.</summary>
+    public void Validate()
+    {
+        if (!IPAddress.TryParse(BindAddress, out var bind))
+        {
+            throw Bad("BindAddress", "is not an IP address");
+        }
+
+        if (string.IsNullOrEmpty(ConnectionKey) || ConnectionKey.Length > 64 || !ConnectionKey.All(c => c is > ' ' and <= '~'))
+        {
+            throw Bad("ConnectionKey", "must be 1 to 64 printable ASCII characters");
+        }
+
+        Port("Social:Port", Social.Port);
+        Port("Game:Port", Game.Port);
+        Port("AddressFile:Port", AddressFile.Port);
+        Port("AddressFile:PublicPort", AddressFile.PublicPort);
+        if (AddressFile.Enabled && !IPAddress.IsLoopback(bind) && AddressFile.CertificatePath.Length == 0)
+        {
+            throw Bad("AddressFile:CertificatePath", "is needed: the social-address file is served over HTTPS beyond loopback");
+        }
+
+        if (AddressFile.CertificatePath.Length > 0 && !File.Exists(AddressFile.CertificatePath))
+        {
+            throw Bad("AddressFile:CertificatePath", "names no readable file");
+        }
+
+        if (AddressFile.PublicAddress.Length > 0 && Uri.CheckHostName(AddressFile.PublicAddress) == UriHostNameType.Unknown)
+        {
+            throw Bad("AddressFile:PublicAddress", "is not a host name or address");
+        }
+
+        if (Database.Provider == StoreProvider.PostgreSql && Database.ConnectionString.Length == 0)
+        {
+            throw Bad("Database:ConnectionString", "is needed for PostgreSQL");
+        }
+
+        Prices("Shop:BoardPrices", Shop.Boards);
+        Prices("Shop:PawnPrices", Shop.Pawns);
+        Range("Gold:Starting", Gold.Starting, 0, 1_000_000);
+        Range("Gold:QuickGamePrice", Gold.QuickGamePrice, 0, 1_000_000);
+        Range("Gold:Win", Gold.Win, 0, 1_000_000);
+        Range("Gold:Play", Gold.Play, 0, 1_000_000);
+        Range("Gold:Bonus", Gold.Bonus, 0, 1_000_000);
+        Range("Security:ColourCodeIterations", Security.ColourCodeIterations, 1, 10_000_000);
+        Range("Security:TokenLifetimeDays", Security.TokenLifetimeDays, 1, 3650);
+        Range("Security:LockoutNameFailures", Security.LockoutNameFailures, 1, 1000);
+        Range("Security:LockoutAddressFailures", Security.LockoutAddressFailures, 1, 100_000);
+        Range("Security:LockoutWindowMinutes", Security.LockoutWindowMinutes, 1, 24 * 60);
+        Range("Security:LockoutMinutes", Security.LockoutMinutes, 1, 24 * 60);
+        Range("Limits:MessagesPerSecond", Limits.MessagesPerSecond, 1, 100_000);
+        Range("Limits:MessageBurst", Limits.MessageBurst, 1, 100_000);
+        Range("Limits:CostlyPerMinute", Limits.CostlyPerMinute, 1, 100_000);
+        Range("Limits:MaxMessageBytes", Limits.MaxMessageBytes, 16, 65_536);
+        Range("Limits:MaxQueuedPerPeer", Limits.MaxQueuedPerPeer, 1, 10_000);
+        Range("Limits:MaxPeers", Limits.MaxPeers, 1, 1_000_000);
+        Range("Limits:MaxPeersPerAddress", Limits.MaxPeersPerAddress, 1, 1_000_000);
+        Range("Limits:MaxConcurrentRequests", Limits.MaxConcurrentRequests, 1, 10_000);
+        Range("LeaderboardSize", LeaderboardSize, 1, 1000);
+        Range("ShutdownGraceSeconds", ShutdownGraceSeconds, 0, 600);
+    }
+
+    private static void Port(string key, int value)
+    {
+        // 0 asks the system for a free port (tests); an operator names one.
+        if (value < 0 || value > IPEndPoint.MaxPort)
+        {
+            throw Bad(key, "must be a port from 0 to " + IPEndPoint.MaxPort);
+        }
+    }
+
+    private static void Range(string key, int value, int min, int max)
+    {
+        if (value < min || value > max)
+        {
+            throw Bad(key, "must be from " + min + " to " + max + ", not " + value);
+        }
+    }
+
+    private static void Prices(string key, int[] prices)
+    {
+        if (prices.Length == 0 || prices.Length > 64)
+        {
+            throw Bad(key, "must list 1 to 64 prices");
+        }
+
+        if (prices.Any(p => p < 0))
+        {
+            throw Bad(key, "may not hold a negative price");
+        }
+    }
+
+    private static ServerSettingsException Bad(string key, string problem) => new("setting " + SECTION + ":" + key + " " + problem);
+}

@@ -1,0 +1,113 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Thornvale.Server.AddressFile;
+using Thornvale.Server.Hosting;
+using Thornvale.Server.Persistence;
+using Thornvale.Server.Social;
+
+namespace Thornvale.Server;
+
+/// <summary>
+/// The server: one Generic Host with a hosted service per role, on one database. Settings come from
+/// appsettings.json beside the program, environment variables and the command line.
+/// </summary>
+public sealed class ServerApp : IAsyncDisposable
+{
+    private ServerApp(IHost host, IServerStore store, ServerSettings settings)
+    {
+        Host = host;
+        Store = store;
+        Settings = settings;
+    }
+
+    public IHost Host { get; }
+
+    public IServerStore Store { get; }
+
+    public ServerSettings Settings { get; }
+
+    public SocialRoleService? Social => Host.Services.GetService<SocialRoleService>();
+
+    public AddressFileService? AddressFile => Host.Services.GetService<AddressFileService>();
+
+    /// <summary>
+    /// Reads and checks the settings, opens the database and builds the host.
+    /// Throws <see cref="ServerSettingsException"/> for a bad setting and
+    /// <see cref="StoreException"/> when the database cannot be opened.
+    /// </summary>
+    public static async Task<ServerApp> CreateAsync(string[] args, ServerAppOptions? options = null, CancellationToken ct = default)
+    {
+        options ??= new ServerAppOptions();
+        var builder = Microsoft.Extensions.Hosting.Host.CreateApplicationBuilder(new HostApplicationBuilderSettings
+        {
+            Args = null,
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = "Thornvale.Server",
+        });
+        builder.Configuration.AddCommandLine(ServerCommandLine.Check(args), ServerCommandLine.SWITCHES);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+            console.UseUtcTimestamp = true;
+        });
+        if (options.Settings is not null)
+        {
+            builder.Configuration.AddInMemoryCollection(options.Settings);
+        }
+
+        options.Logging?.Invoke(builder.Logging);
+        var clock = options.Clock ?? TimeProvider.System;
+        builder.Services.AddSingleton(clock);
+
+        var settings = ServerSettingsReader.Read(builder.Configuration);
+        builder.Services.AddSingleton(settings);
+
+        // Waiting requests get the grace time to finish; the host's own limit must not cut it short.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownGraceSeconds + 5));
+
+        Directory.CreateDirectory(settings.ResolvedDataFolder);
+        var store = await ServerStore.OpenAsync(settings.StoreOptions, clock, ct).ConfigureAwait(false);
+        try
+        {
+            builder.Services.AddSingleton(store);
+            if (settings.Social.Enabled)
+            {
+                builder.Services.AddSingleton<SocialRoleService>();
+                builder.Services.AddHostedService(s => s.GetRequiredService<SocialRoleService>());
+            }
+
+            if (settings.AddressFile.Enabled)
+            {
+                builder.Services.AddSingleton<AddressFileService>();
+                builder.Services.AddHostedService(s => s.GetRequiredService<AddressFileService>());
+            }
+
+            var host = builder.Build();
+            host.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Thornvale.Server")
+                .LogInformation("database: {Database}; data folder {Folder}", store.Description, settings.ResolvedDataFolder);
+            return new ServerApp(host, store, settings);
+        }
+        catch
+        {
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    public Task StartAsync(CancellationToken ct = default) => Host.StartAsync(ct);
+
+    public Task StopAsync(CancellationToken ct = default) => Host.StopAsync(ct);
+
+    /// <summary>Runs until Ctrl+C or SIGTERM; open requests finish before the database closes.</summary>
+    public Task RunAsync(CancellationToken ct = default) => Host.RunAsync(ct);
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        await Store.DisposeAsync().ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,145 @@
+using Microsoft.Extensions.Logging;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Server.Persistence;
+using Thornvale.Server.Security;
+using Thornvale.Server.Transport;
+
+namespace Thornvale.Server.Social;
+
+/// <summary>Sign-up, log-in, token authentication and new colour codes.</summary>
+public sealed partial class SocialHandlers
+{
+    public const string NAME_TAKEN = "That name is taken. Please choose another one.";
+    public const string WRONG_LOGIN = "Wrong name or password.";
+
+    private async Task SignUpAsync(RequestContext ctx)
+    {
+        string? error = AccountNameRules.Check(ctx.Content, out string name);
+        if (error is not null)
+        {
+            logger.LogInformation("social: sign-up of {Peer} refused: {Error}", ctx.Peer, error);
+            ctx.Reply(new StatusResponse { OK = false, Message = error });
+            return;
+        }
+
+        // A taken name is told at once, without spending a hash on it.
+        if (await store.FindAccountByNameAsync(name, ctx.Cancellation).ConfigureAwait(false) is not null)
+        {
+            ctx.Reply(new StatusResponse { OK = false, Message = NAME_TAKEN });
+            return;
+        }
+
+        if (!ctx.Peer.TryAdmitCostly())
+        {
+            ctx.Reply(new StatusResponse { OK = false, Message = TOO_MANY });
+            return;
+        }
+
+        string token = SessionTokens.NewToken();
+        string code = ColourCodes.NewCode();
+        var codeHash = await hashing.HashAsync(code, ctx.Cancellation).ConfigureAwait(false);
+        var account = await store.CreateAccountAsync(
+            new NewAccount(name, codeHash, SessionTokens.Hash(token), TokenExpiry, settings.Gold.Starting), ctx.Cancellation).ConfigureAwait(false);
+        if (account is null)
+        {
+            ctx.Reply(new StatusResponse { OK = false, Message = NAME_TAKEN });
+            return;
+        }
+
+        logger.LogInformation("social: {Peer} signed up account {Id}", ctx.Peer, account.Id);
+        ctx.Reply(new StatusResponse { OK = true, Message = token, Data = code });
+    }
+
+    private async Task LoginAsync(RequestContext ctx)
+    {
+        if (!WireJson.TryRead<PlayerLogin>(ctx.Content, out var login, out string? error) || login is null)
+        {
+            Dropped(ctx, error ?? "no log-in record");
+            return;
+        }
+
+        if (!ctx.Peer.TryAdmitCostly())
+        {
+            ctx.Reply(new StatusResponse { OK = false, Message = TOO_MANY });
+            return;
+        }
+
+        // A text that is no valid name can belong to no account: its failures count under one key.
+        string name = AccountNameRules.Check(login.User, out string valid) is null ? valid : "";
+        var lockedUntil = await lockout.LockedUntilAsync(name, ctx.Peer.Address, ctx.Cancellation).ConfigureAwait(false);
+        if (lockedUntil is { } until)
+        {
+            logger.LogInformation("social: log-in of {Peer} refused: locked out", ctx.Peer);
+            ctx.Reply(new StatusResponse { OK = false, Message = lockout.LockedMessage(until) });
+            return;
+        }
+
+        var account = name.Length == 0 ? null : await store.FindAccountByNameAsync(name, ctx.Cancellation).ConfigureAwait(false);
+        bool matches = account is not null && ColourCodes.IsWellFormed(login.Password)
+            && await hashing.VerifyAsync(login.Password!, account.ColourCode, ctx.Cancellation).ConfigureAwait(false);
+        if (!matches)
+        {
+            await lockout.RecordFailureAsync(name, ctx.Peer.Address, ctx.Cancellation).ConfigureAwait(false);
+            logger.LogInformation("social: log-in of {Peer} refused: wrong name or colour code", ctx.Peer);
+            ctx.Reply(new StatusResponse { OK = false, Message = WRONG_LOGIN });
+            return;
+        }
+
+        // Older tokens stay valid until they expire or the colour code changes: other devices stay signed in.
+        string token = SessionTokens.NewToken();
+        await lockout.ForgetNameAsync(name, ctx.Cancellation).ConfigureAwait(false);
+        await store.AddTokenAsync(account!.Id, SessionTokens.Hash(token), TokenExpiry, ctx.Cancellation).ConfigureAwait(false);
+        logger.LogInformation("social: {Peer} logged in to account {Id}", ctx.Peer, account.Id);
+        ctx.Reply(new StatusResponse { OK = true, Message = token });
+    }
+
+    private async Task TokenAuthAsync(RequestContext ctx)
+    {
+        string token = ctx.Content;
+        byte[]? tokenHash = SessionTokens.IsPlausible(token) ? SessionTokens.Hash(token) : null;
+        var account = tokenHash is null ? null : await store.FindAccountByTokenAsync(tokenHash, ctx.Cancellation).ConfigureAwait(false);
+        if (account is null)
+        {
+            ctx.Peer.SignOut();
+            logger.LogInformation("social: token of {Peer} refused", ctx.Peer);
+            ctx.Reply(Refused());
+            return;
+        }
+
+        ctx.Peer.SignIn(account.Id, tokenHash!);
+        await store.MarkSeenAsync(account.Id, ctx.Cancellation).ConfigureAwait(false);
+        logger.LogInformation("social: {Peer} authenticated as account {Id}", ctx.Peer, account.Id);
+        ctx.Reply(ToPlayerInfo(account));
+    }
+
+    /// <summary>
+    /// A new colour code: the old one stops working, and every other session of the account ends, so a
+    /// lost device loses its access; the asking session stays signed in.
+    /// </summary>
+    private async Task RequestPasswordAsync(RequestContext ctx)
+    {
+        if (await CurrentAccountAsync(ctx).ConfigureAwait(false) is not { } account)
+        {
+            return;
+        }
+
+        // The reply's content is the code itself, so a refusal can only go unanswered.
+        if (!ctx.Peer.TryAdmitCostly())
+        {
+            Dropped(ctx, "too many costly requests");
+            return;
+        }
+
+        string code = ColourCodes.NewCode();
+        var codeHash = await hashing.HashAsync(code, ctx.Cancellation).ConfigureAwait(false);
+        if (!await store.ReplaceColourCodeAsync(account.Id, codeHash, ctx.Peer.TokenHash, ctx.Cancellation).ConfigureAwait(false))
+        {
+            Dropped(ctx, "the account is gone");
+            return;
+        }
+
+        logger.LogInformation("social: {Peer} got a new colour code for account {Id}", ctx.Peer, account.Id);
+        ctx.Reply(code);
+    }
+}

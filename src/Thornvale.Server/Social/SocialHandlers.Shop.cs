@@ -1,0 +1,116 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Thornvale.Game.Art;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models.VM;
+using Thornvale.Server.Persistence;
+using Thornvale.Server.Transport;
+
+namespace Thornvale.Server.Social;
+
+/// <summary>Avatar, prices, purchases and the leaderboard.</summary>
+public sealed partial class SocialHandlers
+{
+    private async Task SetAvatarAsync(RequestContext ctx)
+    {
+        if (!ServerMessaging.TryReadDecimal(ctx.Content, out int index))
+        {
+            Dropped(ctx, "not a decimal avatar index");
+            return;
+        }
+
+        if (await CurrentAccountAsync(ctx).ConfigureAwait(false) is not { } account)
+        {
+            return;
+        }
+
+        // An index outside the avatar table keeps the stored one, and the answer says which that is.
+        if (index >= 0 && index < AvatarArt.COUNT && index != account.AvaIdx)
+        {
+            account = await store.SetAvatarAsync(account.Id, index, ctx.Cancellation).ConfigureAwait(false) ?? account;
+        }
+
+        ctx.Reply(account.AvaIdx.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private async Task GetPricesAsync(RequestContext ctx)
+    {
+        if (await CurrentAccountAsync(ctx).ConfigureAwait(false) is null)
+        {
+            return;
+        }
+
+        ctx.Reply(new PricesVM { BoardPrices = [.. settings.Shop.Boards], PawnPrices = [.. settings.Shop.Pawns] });
+    }
+
+    /// <summary>"True-i" buys board i, "False-i" pawn model i; debit and unlock are one transaction.</summary>
+    private async Task BuyPawnBoardAsync(RequestContext ctx)
+    {
+        if (!TryReadPurchase(ctx.Content, out bool isBoard, out int index))
+        {
+            Dropped(ctx, "not a purchase of the form True-index or False-index");
+            return;
+        }
+
+        if (await CurrentAccountAsync(ctx).ConfigureAwait(false) is not { } account)
+        {
+            return;
+        }
+
+        var kind = isBoard ? ShopItemKind.Board : ShopItemKind.Pawn;
+        var prices = isBoard ? settings.Shop.Boards : settings.Shop.Pawns;
+        var result = await store.PurchaseAsync(account.Id, Guid.NewGuid(), kind, index, prices, ctx.Cancellation).ConfigureAwait(false);
+        var after = result.Account ?? account;
+        string? refusal = result.Outcome switch
+        {
+            PurchaseOutcome.Bought or PurchaseOutcome.AlreadyDone => null,
+            PurchaseOutcome.UnknownItem => "There is no such item.",
+            PurchaseOutcome.AlreadyOwned => "You own this already.",
+            PurchaseOutcome.NotEnoughGold => "Not enough gold.",
+            _ => "The purchase did not go through.",
+        };
+        logger.LogInformation("social: {Peer} {Outcome} {Kind} {Index} for account {Id}", ctx.Peer, result.Outcome, kind, index, account.Id);
+        ctx.Reply(new BuyPawnBoardVM { OK = refusal is null, Message = refusal, PlayerInfo = ToPlayerInfo(after), IsBoard = isBoard });
+    }
+
+    private async Task LeaderboardAsync(RequestContext ctx)
+    {
+        if (await CurrentAccountAsync(ctx).ConfigureAwait(false) is not { } account)
+        {
+            return;
+        }
+
+        var top = await store.GetLeaderboardAsync(settings.LeaderboardSize, ctx.Cancellation).ConfigureAwait(false);
+        var mine = await store.GetRankAsync(account.Id, ctx.Cancellation).ConfigureAwait(false);
+        ctx.Reply(new RankVM
+        {
+            Ranks = [.. top.Select(ToRank)],
+            YourRank = mine is null ? new PlayerRankVM { Rank = 0, Name = account.Name, AvaIdx = account.AvaIdx, Wins = account.Wins } : ToRank(mine),
+        });
+    }
+
+    private static PlayerRankVM ToRank(RankRow row) => new() { Rank = row.Rank, AvaIdx = row.AvaIdx, Name = row.Name, Wins = row.Wins };
+
+    internal static bool TryReadPurchase(string content, out bool isBoard, out int index)
+    {
+        isBoard = false;
+        index = 0;
+        int dash = content.IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0)
+        {
+            return false;
+        }
+
+        var kind = content.AsSpan(0, dash);
+        if (kind.Equals("True", StringComparison.OrdinalIgnoreCase))
+        {
+            isBoard = true;
+        }
+        else if (!kind.Equals("False", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        return ServerMessaging.TryReadDecimal(content.AsSpan(dash + 1), out index);
+    }
+}

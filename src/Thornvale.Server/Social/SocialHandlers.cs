@@ -1,0 +1,93 @@
+using Microsoft.Extensions.Logging;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
+using Thornvale.Server.Hosting;
+using Thornvale.Server.Persistence;
+using Thornvale.Server.Security;
+using Thornvale.Server.Transport;
+
+namespace Thornvale.Server.Social;
+
+/// <summary>
+/// The social requests: accounts, tokens and colour codes, avatar, shop and leaderboard. Every
+/// answer is built from the database, so any node of the social role answers alike. No token or
+/// colour code is ever logged; only the reply that issues one carries it.
+/// </summary>
+public sealed partial class SocialHandlers
+{
+    public const string TOO_MANY = "Too many attempts. Wait a minute and try again.";
+
+    /// <summary>The name a client keeps when its token is refused: the game's own default.</summary>
+    public const string GUEST_NAME = "You";
+
+    private readonly IServerStore store;
+    private readonly ServerSettings settings;
+    private readonly TimeProvider clock;
+    private readonly ILogger logger;
+    private readonly LoginLockout lockout;
+    private readonly Hashing hashing;
+
+    public SocialHandlers(IServerStore store, ServerSettings settings, TimeProvider clock, ILogger logger)
+    {
+        this.store = store;
+        this.settings = settings;
+        this.clock = clock;
+        this.logger = logger;
+        lockout = new LoginLockout(store, settings.Security, clock);
+        hashing = new Hashing(settings.Security.ColourCodeIterations);
+    }
+
+    public MessageRoutes Routes() => new MessageRoutes()
+        .Map(MessageType.SignUp, SignUpAsync, needsAccount: false)
+        .Map(MessageType.Login, LoginAsync, needsAccount: false)
+        .Map(MessageType.TokenAuth, TokenAuthAsync, needsAccount: false)
+        .Map(MessageType.RequestPassword, RequestPasswordAsync)
+        .Map(MessageType.SetAvatar, SetAvatarAsync)
+        .Map(MessageType.GetPrices, GetPricesAsync)
+        .Map(MessageType.BuyPawnBoard, BuyPawnBoardAsync)
+        .Map(MessageType.Leaderboard, LeaderboardAsync);
+
+    private DateTimeOffset TokenExpiry => clock.GetUtcNow().AddDays(settings.Security.TokenLifetimeDays);
+
+    /// <summary>
+    /// The peer's account as it stands now, checked against its token on every request, so that a
+    /// token revoked by a new colour code stops working at once. A peer whose token went is told so.
+    /// </summary>
+    private async Task<Account?> CurrentAccountAsync(RequestContext ctx)
+    {
+        var tokenHash = ctx.Peer.TokenHash;
+        var account = tokenHash is null ? null : await store.FindAccountByTokenAsync(tokenHash, ctx.Cancellation).ConfigureAwait(false);
+        if (account is null)
+        {
+            ctx.Peer.SignOut();
+            logger.LogInformation("social: the token of {Peer} is no longer valid; {Kind} refused", ctx.Peer, ctx.Message.Type);
+            ctx.Send(new ParsedMessage(MessageType.TokenAuth, Game.Networking.Helpers.WireJson.Write(Refused())));
+        }
+
+        return account;
+    }
+
+    private void Dropped(RequestContext ctx, string why) =>
+        logger.LogInformation("social: dropped {Kind} from {Peer}: {Why}", ctx.Message.Type, ctx.Peer, why);
+
+    internal static PlayerInfoVM ToPlayerInfo(Account account) => new()
+    {
+        OK = true,
+        Name = account.Name,
+        Gold = account.Gold,
+        Games = account.Games,
+        Wins = account.Wins,
+        AvaIdx = account.AvaIdx,
+        UnlockedBoards = [.. account.OwnedBoards],
+        UnlockedPawns = [.. account.OwnedPawns],
+        ActiveGame = null,
+    };
+
+    private static PlayerInfoVM Refused() => new()
+    {
+        OK = false,
+        Name = GUEST_NAME,
+        UnlockedBoards = [0],
+        UnlockedPawns = [0],
+    };
+}

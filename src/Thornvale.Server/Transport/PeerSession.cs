@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using LiteNetLib;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Server.Hosting;
+
+namespace Thornvale.Server.Transport;
+
+/// <summary>
+/// One connected client: its rate limits, its ordered queue of requests and who it is once its token
+/// was accepted. The account fields are touched only by the peer's own worker, one request at a time.
+/// </summary>
+public sealed class PeerSession
+{
+    private const double DROP_LOG_SECONDS = 5;
+
+    private readonly object gate = new();
+    private readonly Queue<ParsedMessage> waiting = new();
+    private readonly RateBucket messages;
+    private readonly RateBucket costly;
+    private readonly int maxQueued;
+    private bool draining;
+    private int dropped;
+    private long lastDropLog;
+
+    internal PeerSession(LiteNetPeer peer, LimitSettings limits)
+    {
+        Peer = peer;
+        Id = peer.Id;
+        Address = peer.Address.ToString();
+        messages = new RateBucket(limits.MessagesPerSecond, limits.MessageBurst);
+        costly = new RateBucket(limits.CostlyPerMinute / 60.0, limits.CostlyPerMinute);
+        maxQueued = limits.MaxQueuedPerPeer;
+    }
+
+    internal LiteNetPeer Peer { get; }
+
+    public int Id { get; }
+
+    /// <summary>The client's IP address (no port): what the lockout counts by.</summary>
+    public string Address { get; }
+
+    /// <summary>The account of the accepted token; null until then and after a refused one.</summary>
+    public long? AccountId { get; internal set; }
+
+    /// <summary>The hash of the accepted token (never the token itself).</summary>
+    public byte[]? TokenHash { get; internal set; }
+
+    public bool IsAuthenticated => AccountId is not null;
+
+    public bool IsConnected => Peer.ConnectionState == ConnectionState.Connected;
+
+    public override string ToString() => "peer " + Id + " (" + Address + ")";
+
+    internal void SignIn(long accountId, byte[] tokenHash)
+    {
+        AccountId = accountId;
+        TokenHash = tokenHash;
+    }
+
+    internal void SignOut()
+    {
+        AccountId = null;
+        TokenHash = null;
+    }
+
+    /// <summary>Takes one message from the peer's allowance; false means: drop it.</summary>
+    internal bool TryAdmit()
+    {
+        lock (gate)
+        {
+            return messages.TryTake();
+        }
+    }
+
+    /// <summary>Takes one request that costs a colour-code hash; false means: refuse it.</summary>
+    public bool TryAdmitCostly()
+    {
+        lock (gate)
+        {
+            return costly.TryTake();
+        }
+    }
+
+    /// <summary>Queues a request; true when the caller must start draining the queue.</summary>
+    internal bool TryEnqueue(ParsedMessage msg, out bool startDrain)
+    {
+        lock (gate)
+        {
+            startDrain = false;
+            if (waiting.Count >= maxQueued)
+            {
+                return false;
+            }
+
+            waiting.Enqueue(msg);
+            if (!draining)
+            {
+                draining = true;
+                startDrain = true;
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>The next queued request, or null (and the drain ends) when there is none.</summary>
+    internal ParsedMessage? NextQueued()
+    {
+        lock (gate)
+        {
+            if (waiting.Count == 0)
+            {
+                draining = false;
+                return null;
+            }
+
+            return waiting.Dequeue();
+        }
+    }
+
+    /// <summary>Counts a dropped message; returns the count to log at most once every few seconds, else 0.</summary>
+    internal int CountDrop()
+    {
+        lock (gate)
+        {
+            dropped++;
+            long now = Stopwatch.GetTimestamp();
+            if (lastDropLog != 0 && Stopwatch.GetElapsedTime(lastDropLog, now).TotalSeconds < DROP_LOG_SECONDS)
+            {
+                return 0;
+            }
+
+            lastDropLog = now;
+            int count = dropped;
+            dropped = 0;
+            return count;
+        }
+    }
+}

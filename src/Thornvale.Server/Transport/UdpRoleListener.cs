@@ -1,0 +1,276 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Server.Hosting;
+
+namespace Thornvale.Server.Transport;
+
+/// <summary>
+/// One role's UDP endpoint: accepts clients that know the connection key, reads the game's own
+/// framing and envelope, and hands each peer's requests to a worker in the order they came. The
+/// library's threads only check limits and queue: nothing here waits on the database, so a peer that
+/// floods, or a slow request, never holds up another peer.
+/// </summary>
+public sealed class UdpRoleListener : ILiteNetEventListener
+{
+    private readonly string role;
+    private readonly ServerSettings settings;
+    private readonly MessageRoutes routes;
+    private readonly ILogger logger;
+    private readonly LiteNetManager manager;
+    private readonly SemaphoreSlim workers;
+    private readonly ConcurrentDictionary<string, int> peersByAddress = new();
+    private readonly CancellationTokenSource stopping = new();
+    private int activeDrains;
+    private volatile bool closed;
+
+    public UdpRoleListener(string role, ServerSettings settings, MessageRoutes routes, ILogger logger)
+    {
+        this.role = role;
+        this.settings = settings;
+        this.routes = routes;
+        this.logger = logger;
+        workers = new SemaphoreSlim(settings.Limits.MaxConcurrentRequests);
+        manager = new LiteNetManager(this)
+        {
+            // Events come straight from the library's threads; the handlers below only queue.
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            IPv6Enabled = settings.BindIp.AddressFamily == AddressFamily.InterNetworkV6,
+            UpdateTime = 15,
+        };
+    }
+
+    public int LocalPort => manager.LocalPort;
+
+    public int ConnectedPeers => manager.ConnectedPeersCount;
+
+    /// <summary>Binds the port; false when it cannot (in use, or not an address of this machine).</summary>
+    public bool Start(int port)
+    {
+        var bind = settings.BindIp;
+        return bind.AddressFamily == AddressFamily.InterNetworkV6
+            ? manager.Start(IPAddress.Loopback, bind, port)
+            : manager.Start(bind, IPAddress.IPv6Loopback, port);
+    }
+
+    /// <summary>
+    /// Takes no new requests, lets the queued ones finish (up to the grace time), then closes every
+    /// connection.
+    /// </summary>
+    public async Task StopAsync(TimeSpan grace)
+    {
+        closed = true;
+        var wait = Stopwatch.StartNew();
+        while (Volatile.Read(ref activeDrains) > 0 && wait.Elapsed < grace)
+        {
+            await Task.Delay(10).ConfigureAwait(false);
+        }
+
+        if (Volatile.Read(ref activeDrains) > 0)
+        {
+            logger.LogWarning("{Role} role: {Count} peers still had requests open after {Seconds} s; ending them", role, activeDrains, grace.TotalSeconds);
+        }
+
+        await stopping.CancelAsync().ConfigureAwait(false);
+        manager.Stop(sendDisconnectMessages: true);
+    }
+
+    internal void Send(PeerSession peer, ParsedMessage msg)
+    {
+        if (!peer.IsConnected)
+        {
+            return;
+        }
+
+        try
+        {
+            peer.Peer.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(msg)), DeliveryMethod.ReliableOrdered);
+            manager.TriggerUpdate();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or TooBigPacketException)
+        {
+            logger.LogWarning("{Role} role: could not answer {Peer}: {Reason}", role, peer, e.Message);
+        }
+    }
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
+    {
+        string address = request.RemoteEndPoint.Address.ToString();
+        if (closed || manager.ConnectedPeersCount >= settings.Limits.MaxPeers
+            || peersByAddress.GetValueOrDefault(address) >= settings.Limits.MaxPeersPerAddress)
+        {
+            request.Reject();
+            return;
+        }
+
+        // A wrong key is refused by the library; it only keeps stray traffic out and is no log-in.
+        request.AcceptIfKey(settings.ConnectionKey);
+    }
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        var session = new PeerSession(peer, settings.Limits);
+        peer.Tag = session;
+        peersByAddress.AddOrUpdate(session.Address, 1, (_, n) => n + 1);
+        logger.LogInformation("{Role} role: {Peer} connected", role, session);
+    }
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        if (peer.Tag is not PeerSession session)
+        {
+            return;
+        }
+
+        peer.Tag = null;
+        peersByAddress.AddOrUpdate(session.Address, 0, (_, n) => Math.Max(0, n - 1));
+        if (peersByAddress.TryGetValue(session.Address, out int left) && left == 0)
+        {
+            peersByAddress.TryRemove(new KeyValuePair<string, int>(session.Address, 0));
+        }
+
+        logger.LogInformation("{Role} role: {Peer} disconnected ({Reason})", role, session, disconnectInfo.Reason);
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        if (peer.Tag is not PeerSession session || closed)
+        {
+            return;
+        }
+
+        // Size and rate come first, so that a flood costs one comparison per datagram.
+        if (reader.AvailableBytes > settings.Limits.MaxMessageBytes)
+        {
+            Dropped(session, "larger than " + settings.Limits.MaxMessageBytes + " bytes");
+            return;
+        }
+
+        if (!session.TryAdmit())
+        {
+            Dropped(session, "over the rate limit");
+            return;
+        }
+
+        if (!PayloadFraming.TryReadText(reader.GetRemainingBytesSpan(), out string text, out string? reason))
+        {
+            logger.LogInformation("{Role} role: dropped a message from {Peer}: {Reason}", role, session, reason);
+            return;
+        }
+
+        var msg = ServerMessaging.ReadMessage(text);
+        if (msg is null)
+        {
+            logger.LogInformation("{Role} role: dropped a message from {Peer}: {Length} characters are not a kind and a content", role, session, text.Length);
+            return;
+        }
+
+        if (!session.TryEnqueue(msg, out bool startDrain))
+        {
+            Dropped(session, "more than " + settings.Limits.MaxQueuedPerPeer + " requests waiting");
+            return;
+        }
+
+        if (startDrain)
+        {
+            Interlocked.Increment(ref activeDrains);
+            _ = Task.Run(() => DrainAsync(session));
+        }
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+        logger.LogWarning("{Role} role: network error {Error} with {Address}", role, socketError, endPoint.Address);
+    }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+    {
+    }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+    }
+
+    private void Dropped(PeerSession session, string why)
+    {
+        int count = session.CountDrop();
+        if (count > 0)
+        {
+            logger.LogWarning("{Role} role: dropped {Count} messages from {Peer}: {Why}", role, count, session, why);
+        }
+    }
+
+    private async Task DrainAsync(PeerSession session)
+    {
+        try
+        {
+            while (session.NextQueued() is { } msg)
+            {
+                // A peer that left gets no more answers; what it queued is dropped.
+                if (session.IsConnected)
+                {
+                    await HandleAsync(session, msg).ConfigureAwait(false);
+                }
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref activeDrains);
+        }
+    }
+
+    private async Task HandleAsync(PeerSession session, ParsedMessage msg)
+    {
+        if (!routes.TryGet(msg.Type, out var route))
+        {
+            logger.LogInformation("{Role} role: dropped kind {Kind} from {Peer}: not served here", role, (int)msg.Type, session);
+            return;
+        }
+
+        if (route.NeedsAccount && !session.IsAuthenticated)
+        {
+            logger.LogInformation("{Role} role: refused {Kind} from {Peer}: no accepted token", role, msg.Type, session);
+            return;
+        }
+
+        try
+        {
+            await workers.WaitAsync(stopping.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        try
+        {
+            await route.Handler(new RequestContext(this, session, msg, stopping.Token)).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            // The type and message only: a stack or inner data never reaches the log from here.
+            logger.LogError("{Role} role: {Kind} from {Peer} failed: {Type}: {Message}", role, msg.Type, session, e.GetType().Name, e.Message);
+        }
+        finally
+        {
+            workers.Release();
+        }
+    }
+}
