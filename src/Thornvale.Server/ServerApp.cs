@@ -22,6 +22,8 @@ public sealed class ServerApp : IAsyncDisposable
         Settings = settings;
     }
 
+    private bool disposed;
+
     public IHost Host { get; }
 
     public IServerStore Store { get; }
@@ -103,11 +105,23 @@ public sealed class ServerApp : IAsyncDisposable
     public Task StopAsync(CancellationToken ct = default) => Host.StopAsync(ct);
 
     /// <summary>Runs until Ctrl+C or SIGTERM; open requests finish before the database closes.</summary>
-    public Task RunAsync(CancellationToken ct = default) => Host.RunAsync(ct);
+    public async Task RunAsync(CancellationToken ct = default)
+    {
+        await Host.StartAsync(ct).ConfigureAwait(false);
+        await Host.WaitForShutdownAsync(ct).ConfigureAwait(false);
+    }
 
+    /// <summary>Closes the database after the roles have stopped, then the host and its log.</summary>
     public async ValueTask DisposeAsync()
     {
-        Host.Dispose();
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         await Store.DisposeAsync().ConfigureAwait(false);
+        Host.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Thornvale.Server").LogInformation("database closed");
+        Host.Dispose();
     }
 }

@@ -10,7 +10,12 @@ public sealed class Hashing(int iterations)
 {
     private readonly SemaphoreSlim slots = new(Math.Max(1, Environment.ProcessorCount - 1));
 
+    private long count;
+
     public int Iterations => iterations;
+
+    /// <summary>Hashes computed so far (a locked-out log-in must not add one).</summary>
+    public long Count => Interlocked.Read(ref count);
 
     public Task<ColourCodeHash> HashAsync(string code, CancellationToken ct) => RunAsync(() => ColourCodes.Hash(code, iterations), ct);
 
@@ -21,6 +26,7 @@ public sealed class Hashing(int iterations)
         await slots.WaitAsync(ct).ConfigureAwait(false);
         try
         {
+            Interlocked.Increment(ref count);
             return work();
         }
         finally

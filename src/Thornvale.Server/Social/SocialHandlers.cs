@@ -37,6 +37,8 @@ public sealed partial class SocialHandlers
         hashing = new Hashing(settings.Security.ColourCodeIterations);
     }
 
+    internal Hashing Hashing => hashing;
+
     public MessageRoutes Routes() => new MessageRoutes()
         .Map(MessageType.SignUp, SignUpAsync, needsAccount: false)
         .Map(MessageType.Login, LoginAsync, needsAccount: false)

@@ -17,9 +17,13 @@ public sealed class SocialRoleService : IHostedService
     {
         this.settings = settings;
         logger = logs.CreateLogger("Thornvale.Server.Social");
-        var handlers = new SocialHandlers(store, settings, clock, logger);
-        listener = new UdpRoleListener("social", settings, handlers.Routes(), logger);
+        Handlers = new SocialHandlers(store, settings, clock, logger);
+        listener = new UdpRoleListener("social", settings, Handlers.Routes(), logger);
     }
+
+    internal SocialHandlers Handlers { get; }
+
+    internal UdpRoleListener Listener => listener;
 
     /// <summary>The UDP port it listens on, once started.</summary>
     public int Port => listener.LocalPort;

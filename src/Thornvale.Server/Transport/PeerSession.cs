@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using LiteNetLib;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Server.Hosting;
 
@@ -22,17 +21,17 @@ public sealed class PeerSession
     private int dropped;
     private long lastDropLog;
 
-    internal PeerSession(LiteNetPeer peer, LimitSettings limits)
+    internal PeerSession(int id, string address, IPeerLink link, LimitSettings limits)
     {
-        Peer = peer;
-        Id = peer.Id;
-        Address = peer.Address.ToString();
+        Link = link;
+        Id = id;
+        Address = address;
         messages = new RateBucket(limits.MessagesPerSecond, limits.MessageBurst);
         costly = new RateBucket(limits.CostlyPerMinute / 60.0, limits.CostlyPerMinute);
         maxQueued = limits.MaxQueuedPerPeer;
     }
 
-    internal LiteNetPeer Peer { get; }
+    internal IPeerLink Link { get; }
 
     public int Id { get; }
 
@@ -47,7 +46,7 @@ public sealed class PeerSession
 
     public bool IsAuthenticated => AccountId is not null;
 
-    public bool IsConnected => Peer.ConnectionState == ConnectionState.Connected;
+    public bool IsConnected => Link.IsConnected;
 
     public override string ToString() => "peer " + Id + " (" + Address + ")";
 

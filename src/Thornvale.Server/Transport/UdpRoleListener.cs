@@ -90,8 +90,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
         try
         {
-            peer.Peer.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(msg)), DeliveryMethod.ReliableOrdered);
-            manager.TriggerUpdate();
+            peer.Link.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(msg)));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or TooBigPacketException)
         {
@@ -115,38 +114,52 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {
-        var session = new PeerSession(peer, settings.Limits);
-        peer.Tag = session;
+        peer.Tag = Attach(peer.Id, peer.Address.ToString(), new NetPeerLink(peer, manager));
+    }
+
+    /// <summary>Starts a session on a link; the socket's own connections come here, tests bring links of their own.</summary>
+    internal PeerSession Attach(int id, string address, IPeerLink link)
+    {
+        var session = new PeerSession(id, address, link, settings.Limits);
         peersByAddress.AddOrUpdate(session.Address, 1, (_, n) => n + 1);
         logger.LogInformation("{Role} role: {Peer} connected", role, session);
+        return session;
     }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
-        if (peer.Tag is not PeerSession session)
+        if (peer.Tag is PeerSession session)
         {
-            return;
+            peer.Tag = null;
+            Detach(session, disconnectInfo.Reason.ToString());
         }
+    }
 
-        peer.Tag = null;
+    internal void Detach(PeerSession session, string reason)
+    {
         peersByAddress.AddOrUpdate(session.Address, 0, (_, n) => Math.Max(0, n - 1));
-        if (peersByAddress.TryGetValue(session.Address, out int left) && left == 0)
-        {
-            peersByAddress.TryRemove(new KeyValuePair<string, int>(session.Address, 0));
-        }
-
-        logger.LogInformation("{Role} role: {Peer} disconnected ({Reason})", role, session, disconnectInfo.Reason);
+        peersByAddress.TryRemove(new KeyValuePair<string, int>(session.Address, 0));
+        logger.LogInformation("{Role} role: {Peer} disconnected ({Reason})", role, session, reason);
     }
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        if (peer.Tag is not PeerSession session || closed)
+        if (peer.Tag is PeerSession session)
+        {
+            Receive(session, reader.GetRemainingBytesSpan());
+        }
+    }
+
+    /// <summary>One payload from a peer: checked against its limits, read, and queued for its worker.</summary>
+    internal void Receive(PeerSession session, ReadOnlySpan<byte> payload)
+    {
+        if (closed)
         {
             return;
         }
 
         // Size and rate come first, so that a flood costs one comparison per datagram.
-        if (reader.AvailableBytes > settings.Limits.MaxMessageBytes)
+        if (payload.Length > settings.Limits.MaxMessageBytes)
         {
             Dropped(session, "larger than " + settings.Limits.MaxMessageBytes + " bytes");
             return;
@@ -158,7 +171,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
             return;
         }
 
-        if (!PayloadFraming.TryReadText(reader.GetRemainingBytesSpan(), out string text, out string? reason))
+        if (!PayloadFraming.TryReadText(payload, out string text, out string? reason))
         {
             logger.LogInformation("{Role} role: dropped a message from {Peer}: {Reason}", role, session, reason);
             return;

@@ -1,0 +1,88 @@
+using Microsoft.Extensions.Logging;
+using Thornvale.Server.Persistence;
+using Thornvale.Server.Tests.Persistence;
+
+namespace Thornvale.Server.Tests.Support;
+
+/// <summary>
+/// The real server in this process on 127.0.0.1, with free ports, a fresh database (SQLite in a
+/// temporary folder, or a new PostgreSQL schema), a clock the test moves, cheap colour-code hashing
+/// and a log that keeps every line.
+/// </summary>
+internal sealed class TestServer : IAsyncDisposable
+{
+    public const string KEY = "thornvale-test-key";
+
+    private readonly Func<Task> cleanup;
+
+    private TestServer(ServerApp app, ManualClock clock, LogCapture log, Func<Task> cleanup)
+    {
+        App = app;
+        Clock = clock;
+        Log = log;
+        this.cleanup = cleanup;
+    }
+
+    public ServerApp App { get; }
+
+    public ManualClock Clock { get; }
+
+    public LogCapture Log { get; }
+
+    public IServerStore Store => App.Store;
+
+    public int SocialPort => App.Social!.Port;
+
+    public string AddressFileUrl => App.AddressFile!.Url;
+
+    public static async Task<TestServer> StartAsync(string backend = TestStore.SQLITE, IDictionary<string, string?>? settings = null)
+    {
+        var clock = new ManualClock();
+        var log = new LogCapture();
+        var (store, cleanup) = backend == TestStore.SQLITE ? TestStore.NewSqlite() : await TestStore.NewPostgresSchemaAsync();
+        var all = new Dictionary<string, string?>
+        {
+            ["Server:ConnectionKey"] = KEY,
+            ["Server:Social:Port"] = "0",
+            ["Server:AddressFile:Port"] = "0",
+            ["Server:DataFolder"] = store.DataFolder,
+            ["Server:Database:Provider"] = store.Provider.ToString(),
+            ["Server:Database:ConnectionString"] = store.ConnectionString,
+            ["Server:Security:ColourCodeIterations"] = "1000",
+            ["Server:ShutdownGraceSeconds"] = "5",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+        {
+            all[key] = value;
+        }
+
+        try
+        {
+            var app = await ServerApp.CreateAsync([], new ServerAppOptions
+            {
+                Settings = all,
+                Clock = clock,
+                Logging = b =>
+                {
+                    b.ClearProviders();
+                    b.SetMinimumLevel(LogLevel.Trace);
+                    b.AddProvider(log);
+                },
+            });
+            await app.StartAsync();
+            return new TestServer(app, clock, log, cleanup);
+        }
+        catch
+        {
+            await cleanup();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await App.StopAsync();
+        await App.DisposeAsync();
+        await cleanup();
+    }
+}
