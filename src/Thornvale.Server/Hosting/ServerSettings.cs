@@ -87,8 +87,8 @@ public sealed class ServerSettings
             throw Bad("Database:ConnectionString", "is needed for PostgreSQL");
         }
 
-        Prices("Shop:BoardPrices", Shop.Boards);
-        Prices("Shop:PawnPrices", Shop.Pawns);
+        Prices("Shop:BoardPrices", Shop.BoardPrices);
+        Prices("Shop:PawnPrices", Shop.PawnPrices);
         Range("Gold:Starting", Gold.Starting, 0, 1_000_000);
         Range("Gold:QuickGamePrice", Gold.QuickGamePrice, 0, 1_000_000);
         Range("Gold:Win", Gold.Win, 0, 1_000_000);
@@ -129,16 +129,12 @@ public sealed class ServerSettings
         }
     }
 
-    private static void Prices(string key, int[] prices)
+    private static void Prices(string key, string text)
     {
-        if (prices.Length == 0 || prices.Length > 64)
+        var prices = ShopSettings.Parse(text);
+        if (prices is null || prices.Length == 0 || prices.Length > 64)
         {
-            throw Bad(key, "must list 1 to 64 prices");
-        }
-
-        if (prices.Any(p => p < 0))
-        {
-            throw Bad(key, "may not hold a negative price");
+            throw Bad(key, "must list 1 to 64 prices of 0 or more gold, separated by commas");
         }
     }
 
