@@ -74,4 +74,33 @@ public sealed class StorageTests : IDisposable
         Assert.Null(new CredentialStore(path).Get("token"));
         Assert.DoesNotContain(log, l => l.Contains("s3cret"));
     }
+
+    [Fact]
+    public void A_malformed_credential_file_is_logged_without_the_token_it_holds()
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "credentials.json");
+        File.WriteAllText(path, "{\"token\":tru\"tok-5a5a5a5a\"}");
+        Assert.Null(new CredentialStore(path).Get("token"));
+        Assert.Contains(log, l => l.Contains("was not used (unreadable: JsonException)"));
+        Assert.DoesNotContain(log, l => l.Contains("5a5a"));
+    }
+
+    [Fact]
+    public void The_log_file_is_readable_only_by_the_user_even_when_it_was_not_before()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(dir);
+        var fresh = Path.Combine(dir, "fresh.log");
+        var old = Path.Combine(dir, "old.log");
+        File.WriteAllText(old, "earlier\n");
+        File.SetUnixFileMode(old, (UnixFileMode)0b110_100_100);
+
+        Log.FileSink(fresh)("one");
+        Log.FileSink(old)("two");
+
+        Assert.Equal(StoragePaths.PRIVATE_FILE, File.GetUnixFileMode(fresh));
+        Assert.Equal(StoragePaths.PRIVATE_FILE, File.GetUnixFileMode(old));
+        Assert.StartsWith("earlier\n", File.ReadAllText(old));
+    }
 }

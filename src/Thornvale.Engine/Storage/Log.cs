@@ -34,11 +34,26 @@ public static class Log
         lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
     }
 
-    /// <summary>Appends lines to a file (created with its folder), one flush per line.</summary>
+    /// <summary>Appends lines to a file (created with its folder), one flush per line. The file is readable only by
+    /// the user: it says where the player connects and what failed.</summary>
     public static Action<string> FileSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = StoragePaths.PRIVATE_FILE;
+        var stream = new FileStream(path, options);
+        if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(stream.SafeFileHandle) != StoragePaths.PRIVATE_FILE)
+        {
+            try
+            {
+                File.SetUnixFileMode(stream.SafeFileHandle, StoragePaths.PRIVATE_FILE);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                // Someone else's file: the lines still go in, as before.
+            }
+        }
+        var writer = new StreamWriter(stream) { AutoFlush = true };
         return line =>
         {
             lock (writer) writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");

@@ -29,19 +29,63 @@ public static class StoragePaths
 
     private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
-    /// <summary>Writes a file atomically: a temporary file beside it, then a rename over it.</summary>
+    /// <summary>Only the user may read, write or enter.</summary>
+    public const UnixFileMode PRIVATE_FOLDER = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>Only the user may read or write.</summary>
+    public const UnixFileMode PRIVATE_FILE = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>Makes the folder (and any missing parent) private to the user when it does not exist yet.</summary>
+    public static void CreateFolder(string dir)
+    {
+        if (Directory.Exists(dir)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+        else Directory.CreateDirectory(dir, PRIVATE_FOLDER);
+    }
+
+    /// <summary>
+    /// Writes a file atomically: a temporary file beside it, then a rename over it. The temporary file has a
+    /// random name and is created new, so nothing planted in the folder (a file, a link) is ever opened or
+    /// followed; with <paramref name="mode"/> it gets that mode through its handle before the first byte.
+    /// A rename replaces a link at the path itself rather than writing where it points.
+    /// </summary>
     public static void WriteAtomic(string path, string contents, UnixFileMode? mode = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        if (mode is { } m && !OperatingSystem.IsWindows())
+        CreateFolder(dir);
+        var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Path.GetRandomFileName()}.tmp");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (mode is { } m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
+        bool created = false;
+        try
         {
-            using var fs = new FileStream(tmp, new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, UnixCreateMode = m });
-            using var w = new StreamWriter(fs);
-            w.Write(contents);
+            using (var fs = new FileStream(tmp, options))
+            {
+                created = true;
+                if (mode is { } wanted && !OperatingSystem.IsWindows()) File.SetUnixFileMode(fs.SafeFileHandle, wanted);
+                using var w = new StreamWriter(fs);
+                w.Write(contents);
+                w.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        else File.WriteAllText(tmp, contents);
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            if (created) TryDelete(tmp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind: a name nobody will reuse.
+        }
     }
 }
