@@ -187,6 +187,7 @@ public sealed partial class GameLogicCtrl
     {
         cameraZoomLevel = mode == GameViewMode.ZoomedByGameFight ? 10f : 20f;
         cameraPan = default;
+        cameraPanByUser = false;
         toggleCamView = mode != GameViewMode.Default;
         ui.SetViewMode(mode, forSelf);
         foreach (var target in claimTargets)

@@ -80,7 +80,11 @@ public sealed partial class UIManager
         if (iconWorld is not null) iconWorld.clicked += OnWorldClicked;
         if (dice is not null) dice.rolled += OnDiceRolled;
         if (zoomControls is not null) zoomControls.zoomBy += OnZoomBy;
-        if (dragger is not null) dragger.panBy += OnPanBy;
+        if (dragger is not null)
+        {
+            dragger.panBy += OnPanBy;
+            dragger.zoomBy += OnWheelZoom;
+        }
         if (iconSleepTurn is not null) iconSleepTurn.clicked += OnSleepClicked;
         if (iconMessage is not null) iconMessage.clicked += OnMessageClicked;
         if (imgMessageBox is not null) imgMessageBox.sendChat += OnSendChat;
@@ -94,7 +98,11 @@ public sealed partial class UIManager
         if (iconWorld is not null) iconWorld.clicked -= OnWorldClicked;
         if (dice is not null) dice.rolled -= OnDiceRolled;
         if (zoomControls is not null) zoomControls.zoomBy -= OnZoomBy;
-        if (dragger is not null) dragger.panBy -= OnPanBy;
+        if (dragger is not null)
+        {
+            dragger.panBy -= OnPanBy;
+            dragger.zoomBy -= OnWheelZoom;
+        }
         if (iconSleepTurn is not null) iconSleepTurn.clicked -= OnSleepClicked;
         if (iconMessage is not null) iconMessage.clicked -= OnMessageClicked;
         if (imgMessageBox is not null) imgMessageBox.sendChat -= OnSendChat;

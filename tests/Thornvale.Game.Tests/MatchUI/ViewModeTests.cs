@@ -49,8 +49,8 @@ public sealed class ViewModeTests : IDisposable
         f.ui.SetViewMode(GameViewMode.ZoomedByGame, true);
         f.host.Drag(from, from + new Vector2(80, 40));
         Assert.NotEmpty(pans);
-        // The deltas are the pointer's movement since the last drag event, in pixels.
-        Assert.All(pans, d => Assert.Equal(0.5f, d.Y / d.X, 3));
+        // The deltas are the pointer's movement since the last drag event, in pixels, up positive.
+        Assert.All(pans, d => Assert.Equal(-0.5f, d.Y / d.X, 3));
         Assert.InRange(pans.Sum(d => d.X), 65f, 80f);
     }
 
