@@ -11,7 +11,7 @@ public sealed class StorageTests : IDisposable
     public StorageTests()
     {
         sink = log.Add;
-        Log.AddSink(sink);
+        Log.AddThreadSink(sink);
     }
 
     public void Dispose()

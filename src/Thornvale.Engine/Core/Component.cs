@@ -45,6 +45,10 @@ public abstract class Component
 
     internal void SetEnabledRaw(bool value) => enabled = value;
 
+    /// <summary>Called when the component is added to its object (templates and clones included), before any other
+    /// step: the place to register as one of the world's instances.</summary>
+    protected internal virtual void OnAttached() { }
+
     /// <summary>Called once, when the object is first active in a world (after its scene or clone is built).</summary>
     public virtual void Awake() { }
 

@@ -80,6 +80,7 @@ public sealed class GameObject
     {
         c.Bind(this);
         components.Add(c);
+        c.OnAttached();
         if (!IsTemplate) World.RegisterComponent(c);
     }
 

@@ -7,6 +7,7 @@ namespace Thornvale.Engine;
 public sealed partial class World
 {
     [ThreadStatic] private static World? current;
+    private static int lastId;
 
     private readonly List<GameObject> roots = new();
     private readonly List<Component> components = new();
@@ -19,6 +20,7 @@ public sealed partial class World
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly Dictionary<string, Action<World>> scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> instances = new();
     private int buildDepth;
     private int nextOrder;
     private string? pendingScene;
@@ -33,8 +35,16 @@ public sealed partial class World
         Audio = new AudioSystem(this);
         Events = new EventSystem(this);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Id = Interlocked.Increment(ref lastId);
+        Name = options.Name ?? "world " + Id;
         current = this;
     }
+
+    /// <summary>Unique in the process; tells the log lines of many worlds apart.</summary>
+    public int Id { get; }
+
+    /// <summary>What the world's log lines are tagged with ("world 3" unless the host names it, e.g. "match 17").</summary>
+    public string Name { get; set; }
 
     /// <summary>The world whose frame is running (or the last one created on this thread).</summary>
     public static World? Current => current;
@@ -138,9 +148,10 @@ public sealed partial class World
     public void DestroyImmediate(GameObject go) => go.DestroyNow();
 
     /// <summary>Runs <paramref name="build"/> with activation deferred, then wakes everything it made, so that
-    /// Awake sees the fields the builder set.</summary>
+    /// Awake sees the fields the builder set. The world is current while it builds (new objects land in it).</summary>
     public void Build(Action build)
     {
+        current = this;
         buildDepth++;
         int first = components.Count;
         try
@@ -161,6 +172,32 @@ public sealed partial class World
             var c = components[i];
             if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) ActivateComponent(c);
         }
+    }
+
+    // ---- per-world instances ----
+
+    /// <summary>The world's registered object of type T (its die, its card, its match), or null.</summary>
+    public T? Instance<T>() where T : class => instances.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    /// <summary>Makes <paramref name="value"/> the world's object of type T (null forgets it).</summary>
+    public void SetInstance<T>(T? value) where T : class
+    {
+        if (value is null) instances.Remove(typeof(T));
+        else instances[typeof(T)] = value;
+    }
+
+    /// <summary>Forgets the world's object of type T if it is still <paramref name="value"/>.</summary>
+    public void ClearInstance<T>(T value) where T : class
+    {
+        if (instances.TryGetValue(typeof(T), out var v) && ReferenceEquals(v, value)) instances.Remove(typeof(T));
+    }
+
+    /// <summary>State kept per world by code without a component of its own (shared animation phases, caches),
+    /// made on first use.</summary>
+    public T State<T>() where T : class, new()
+    {
+        if (!instances.TryGetValue(typeof(T), out var v)) instances[typeof(T)] = v = new T();
+        return (T)v;
     }
 
     // ---- look-ups ----
@@ -400,7 +437,7 @@ public sealed partial class World
     private static bool Declares(Type t, string name) =>
         t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
-    private static void Safe(Component c, Action step, string what)
+    private void Safe(Component c, Action step, string what)
     {
         try
         {
@@ -412,12 +449,12 @@ public sealed partial class World
         }
     }
 
-    private static void Fail(Component c, string what, Exception e)
+    private void Fail(Component c, string what, Exception e)
     {
         Log.Write($"{what} of {c.GetType().Name} on '{c.Name}' failed: {e}");
         if (ThrowOnComponentErrors) throw new ComponentException($"{what} of {c.GetType().Name} on '{c.Name}' failed", e);
     }
 
-    /// <summary>Tests set this so that a failing component fails the test instead of only logging.</summary>
-    public static bool ThrowOnComponentErrors { get; set; }
+    /// <summary>Tests set this so that a failing component of this world fails the test instead of only logging.</summary>
+    public bool ThrowOnComponentErrors { get; set; }
 }

@@ -7,4 +7,7 @@ public sealed class WorldOptions
     public string ConfigDirectory { get; init; } = StoragePaths.ConfigDirectory;
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>The world's name in the log; "world N" when null.</summary>
+    public string? Name { get; init; }
 }

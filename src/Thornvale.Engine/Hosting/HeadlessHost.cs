@@ -18,7 +18,7 @@ public sealed class HeadlessHost : IDisposable
         if (options.Seed is { } seed) World.Random.FixedSeed = seed;
         World.ThrowOnComponentErrors = options.ThrowOnComponentErrors;
         recorder = line => { lock (LogLines) LogLines.Add(line); };
-        Log.AddSink(recorder);
+        Log.AddSink(World, recorder);
     }
 
     public World World { get; }
@@ -171,7 +171,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(recorder);
-        World.ThrowOnComponentErrors = false;
         if (tempDir is not null)
         {
             try

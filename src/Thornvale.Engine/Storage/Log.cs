@@ -1,21 +1,33 @@
 namespace Thornvale.Engine;
 
 /// <summary>The one developer log: plain lines without levels. Hosts attach sinks (a file, standard error, a
-/// recorder in tests).</summary>
+/// recorder in tests). A line written while a world runs its frame carries that world's name, so that the log
+/// of a process running many matches can be told apart.</summary>
 public static class Log
 {
     private static readonly object gate = new();
-    private static Action<string>[] sinks = [];
+    private static Sink[] sinks = [];
+
+    private sealed record Sink(Action<string> Write, World? Only, int Thread = 0);
 
     public static void Write(string line)
     {
-        Action<string>[] current;
+        Sink[] current;
         lock (gate) current = sinks;
+        if (current.Length == 0) return;
+        var world = World.Current;
+        string? tagged = null;
         foreach (var sink in current)
         {
             try
             {
-                sink(line);
+                if (sink.Thread != 0)
+                {
+                    if (sink.Thread == Environment.CurrentManagedThreadId) sink.Write(line);
+                }
+                else if (sink.Only is null) sink.Write(world is null ? line : tagged ??= "[" + world.Name + "] " + line);
+                // A world's own recorder takes its lines untagged, and lines of no world (background work).
+                else if (world is null || sink.Only == world) sink.Write(line);
             }
             catch (Exception)
             {
@@ -24,14 +36,23 @@ public static class Log
         }
     }
 
-    public static void AddSink(Action<string> sink)
-    {
-        lock (gate) sinks = [.. sinks, sink];
-    }
+    /// <summary>Adds a sink for every line, tagged with the world it comes from.</summary>
+    public static void AddSink(Action<string> sink) => Add(new Sink(sink, null));
+
+    /// <summary>Adds a sink for the lines of <paramref name="world"/> (and of no world), untagged.</summary>
+    public static void AddSink(World world, Action<string> sink) => Add(new Sink(sink, world));
+
+    /// <summary>Adds a sink for the lines written on the calling thread, untagged (tests of code without a world).</summary>
+    public static void AddThreadSink(Action<string> sink) => Add(new Sink(sink, null, Environment.CurrentManagedThreadId));
 
     public static void RemoveSink(Action<string> sink)
     {
-        lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
+        lock (gate) sinks = sinks.Where(s => s.Write != sink).ToArray();
+    }
+
+    private static void Add(Sink sink)
+    {
+        lock (gate) sinks = [.. sinks, sink];
     }
 
     /// <summary>Appends lines to a file (created with its folder), one flush per line. The file is readable only by

@@ -95,7 +95,7 @@ public sealed partial class ClaimTarget : Component
         if (finishClaim)
         {
             timesClaimed = MAX_TIMES_CLAIMED;
-            if (GameLogicCtrl.TutorialMode) targetRolls.AddRange([1, 2, 3]);
+            if (MatchContext.Of(World)?.TutorialMode == true) targetRolls.AddRange([1, 2, 3]);
             else DrawRolls(3);
         }
         LayOutDice();
@@ -105,7 +105,7 @@ public sealed partial class ClaimTarget : Component
 
     private void DrawRolls(int count)
     {
-        for (int i = 0; i < count; i++) targetRolls.Add(DiceRoller.instance?.GetRandomRoll() ?? 1);
+        for (int i = 0; i < count; i++) targetRolls.Add(DiceRoller.Of(World)?.GetRandomRoll() ?? MatchContext.Of(World)?.RollDie() ?? 1);
     }
 
     /// <summary>x of target roll i when n are shown: one centred, two apart, three in a row.</summary>
@@ -135,7 +135,7 @@ public sealed partial class ClaimTarget : Component
                     continue;
                 }
                 image.Enabled = true;
-                image.Sprite = DiceRoller.instance?.diceSides.ElementAtOrDefault(roll - 1);
+                image.Sprite = DiceRoller.Of(World)?.diceSides.ElementAtOrDefault(roll - 1);
                 image.Color = Color.White;
                 image.RectTransform.AnchoredPosition = new Vector2(DiceX(Math.Min(n, 3), i), DICE_Y);
             }
@@ -155,8 +155,7 @@ public sealed partial class ClaimTarget : Component
     private string Caption()
     {
         if (OwnedByPlayer == Teams.None) return finishClaim ? "Treasure tower" : "Unclaimed house";
-        int idx = (int)OwnedByPlayer;
-        string owner = idx >= 0 && idx < GameLogicCtrl.pawns.Count ? GameLogicCtrl.pawns[idx].Name : OwnedByPlayer.ToString();
+        string owner = MatchContext.ParticipantOf(World, (int)OwnedByPlayer)?.Name ?? OwnedByPlayer.ToString();
         return owner + (finishClaim ? "'s Treasure tower" : "'s house");
     }
 

@@ -15,8 +15,11 @@ public sealed class DiceRoller : Component, IPointerDownHandler
     public static readonly Vector2 TOP_ANCHOR = new(0.5f, 1f);
     public static readonly Vector2 TOP_OFFSET = new(0f, -350f);
 
-    /// <summary>The most recently created die.</summary>
-    public static DiceRoller? instance;
+    /// <summary>The most recently created die of the world running its frame.</summary>
+    public static DiceRoller? instance => World.Current?.Instance<DiceRoller>();
+
+    /// <summary>The most recently created die of <paramref name="world"/>.</summary>
+    public static DiceRoller? Of(World world) => world.Instance<DiceRoller>();
 
     public Texture? diceTapToRoll;
     public Texture? enemyDiceTapToRoll;
@@ -33,7 +36,7 @@ public sealed class DiceRoller : Component, IPointerDownHandler
     public bool hasInit;
     public Routine? rollRoutine;
 
-    public DiceRoller() => instance = this;
+    protected override void OnAttached() => World.SetInstance(this);
 
     /// <summary>Raised once per roll: the result offline, 0 online (the server sends the result later).</summary>
     public event Action<int>? rolled;
@@ -43,8 +46,9 @@ public sealed class DiceRoller : Component, IPointerDownHandler
 
     private Image? DieImage => GetComponent<Image>();
 
-    // One generator per die, made (clock-seeded by the engine) when the die comes to life.
-    public override void Awake() => randomizer ??= World.Random.Create();
+    // A match's die draws from the match's generator; a die of its own (galleries, tests) from one made
+    // (clock-seeded by the engine) when it comes to life.
+    public override void Awake() => randomizer ??= MatchContext.Of(World)?.Random ?? World.Random.Create();
 
     public override void Start()
     {
@@ -67,7 +71,7 @@ public sealed class DiceRoller : Component, IPointerDownHandler
     /// <summary>A uniform 1–6 from this die's generator (the same sequence its own rolls draw from).</summary>
     public int GetRandomRoll()
     {
-        randomizer ??= World.Random.Create();
+        randomizer ??= MatchContext.Of(World)?.Random ?? World.Random.Create();
         return randomizer.Next(1, 7);
     }
 

@@ -20,7 +20,7 @@ public sealed partial class GameLogicCtrl
     public override void Start()
     {
         targetTiles = [];
-        random = World.Random.Create();
+        match ??= MatchContext.Of(World) ?? MatchContext.FromHandOver(World);
         mainCamera = World.MainCamera;
 
         BuildParticipants();
@@ -61,20 +61,20 @@ public sealed partial class GameLogicCtrl
             network.receivedMessage += OnGameServerMessage;
         }
 
-        if (TutorialMode)
+        if (match.TutorialMode)
         {
-            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(tiles));
+            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(tiles, random));
             BeginTurn();
-            ui.Tutorial?.Show(TutorialStep);
+            ui.Tutorial?.Show(match.TutorialStep);
         }
-        else if (NetworkLogic.OnlineGSMode)
+        else if (IsOnline)
         {
-            Analytics.LogEvent("online_match", "started", 1);
+            Analytics.LogEvent(World, "online_match", "started", 1);
             network?.ConnectGame();
         }
         else
         {
-            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(tiles));
+            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(tiles, random));
             BeginTurn();
             // Watching bots only: nobody taps the die for the first turn.
             if (ParticipantOf(PawnOnTurn).IsBot)
@@ -86,6 +86,13 @@ public sealed partial class GameLogicCtrl
 
     void BuildParticipants()
     {
+        // A server's builder names the participants; an offline match makes its own.
+        if (match.Participants.Count > 0)
+        {
+            pawns = match.Participants;
+            return;
+        }
+
         var settings = World.Settings;
         var blue = new PlayerPawnTeam
         {
@@ -93,9 +100,10 @@ public sealed partial class GameLogicCtrl
             Name = settings.GetString(PLAYER_NAME_KEY, "You"),
             ModelIndex = StoredIndex.Read(settings, PLAYER_PAWN_KEY, ModelCount, "pawn models"),
             AvaIdx = StoredIndex.Read(settings, PLAYER_AVA_KEY, AVATAR_COUNT, "avatars"),
-            IsBot = AutoPlay,
+            IsBot = match.AutoPlay,
         };
-        pawns = [blue, MakeBot(Teams.Red), MakeBot(Teams.Green)];
+        match.Participants = [blue, MakeBot(Teams.Red), MakeBot(Teams.Green)];
+        pawns = match.Participants;
     }
 
     // The scene's templates; a scene without them still draws the usual number for replays.
@@ -127,7 +135,7 @@ public sealed partial class GameLogicCtrl
     public void SetupPawns(PosData[] startingPositions, List<PowerupLocation> toSpawn)
     {
         pawnInstances = [];
-        foreach (var participant in pawns)
+        foreach (var participant in Participants)
         {
             var p = startingPositions[(int)participant.Team];
             var pawn = CreatePawn(participant, new Vector3(p.X, 0f, p.Z), Angles.Euler(0f, p.YRot, 0f));
@@ -135,7 +143,7 @@ public sealed partial class GameLogicCtrl
             participant.Pawns.Add(pawn);
         }
 
-        if (TutorialMode)
+        if (match.TutorialMode)
             AdjustTutorialPowerUps(toSpawn);
 
         foreach (var loc in toSpawn)
@@ -184,7 +192,7 @@ public sealed partial class GameLogicCtrl
         if (count >= MAX_PAWNS_PER_TEAM)
             return;
 
-        var participant = pawns[(int)team];
+        var participant = Participants[(int)team];
         var template = PawnModel(participant);
         var pawn = CreatePawn(participant, new Vector3(x, 0f, z), template.Transform.LocalRotation);
         pawn.SetOnTurn(false);

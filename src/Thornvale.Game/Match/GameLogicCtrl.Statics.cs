@@ -3,15 +3,16 @@ using Thornvale.Game.Data;
 
 namespace Thornvale.Game.Match;
 
-// The match-wide statics: filled before a board scene loads (or kept across it), so they live for the program run.
+// The hand-over between scenes: filled before a board scene loads (or kept across it). A match reads them once,
+// into its context, when it is built; nothing reads them while it plays.
 public sealed partial class GameLogicCtrl : Component
 {
-    /// <summary>The participants; entry i is team i.</summary>
+    /// <summary>The participants of the match built last; entry i is team i.</summary>
     public static List<PlayerPawnTeam> pawns = [];
 
-    /// <summary>This match is the tutorial.</summary>
+    /// <summary>The next match is the tutorial.</summary>
     public static bool TutorialMode { get; set; }
 
-    /// <summary>Current tutorial step; only ever increased.</summary>
+    /// <summary>The tutorial's step, for the next tutorial match; only ever increased.</summary>
     public static int TutorialStep { get; set; }
 }

@@ -70,13 +70,14 @@ public sealed partial class GameLogicCtrl
         readyToMove = false;
         ui.EndTurn(false);
 
-        if (TutorialMode && TutorialStep < TutorialBox.MAX_IDX)
+        if (match.TutorialMode && match.TutorialStep < TutorialBox.MAX_IDX)
         {
-            TutorialStep++;
+            match.TutorialStep++;
+            GameLogicCtrl.TutorialStep = match.TutorialStep;
             if (ui.Tutorial is { } tutorial)
             {
-                tutorial.Show(TutorialStep);
-                var positions = tutorial.GetPositions(TutorialStep);
+                tutorial.Show(match.TutorialStep);
+                var positions = tutorial.GetPositions(match.TutorialStep);
                 for (int i = 0; i < 3 && i < pawnInstances.Count && i < positions.Length; i++)
                     pawnInstances[i].Transform.Position = positions[i];
             }
@@ -119,8 +120,8 @@ public sealed partial class GameLogicCtrl
     /// <summary>Routes a dice result: a movement roll, the attacker's fight roll or the defender's.</summary>
     public void OnDiceRoll(int roll)
     {
-        if (TutorialMode && ui.Tutorial is { } tutorial)
-            roll = tutorial.GetRoll(TutorialStep);
+        if (match.TutorialMode && ui.Tutorial is { } tutorial)
+            roll = tutorial.GetRoll(match.TutorialStep);
 
         // Not a face of the die: applying it would leave a turn waiting for a move that cannot exist.
         if (roll is < MoveSearch.MIN_STEPS or > MoveSearch.MAX_STEPS)
@@ -161,7 +162,7 @@ public sealed partial class GameLogicCtrl
     /// <summary>Passes the turn of the pawn on turn.</summary>
     public void SleepEndTurn()
     {
-        if (SoundHolder.instance?.GetComponent<AudioSource>() is { } source)
+        if (SoundHolder.Of(World)?.GetComponent<AudioSource>() is { } source)
             source.PlayOneShot(ui.acSnore);
         lastTurnRoll = 0;
         PawnOnTurn.SetState("Idle");

@@ -56,19 +56,24 @@ public sealed partial class GameLogicCtrl : Component
     public bool gameInit;
     public int goldWon;
 
+    /// <summary>The match this controller runs: participants, modes, generator. Set by the builder; without one the
+    /// controller reads the hand-over statics once when it starts.</summary>
+    public MatchContext match = null!;
+
     // Online play.
     public NetworkLogic? network;
     public PowerupLocation? networkPowerup;
     public GSClaimTarget? nextCTData;
     public Routine? refreshGSRoutine;
 
-    /// <summary>The local participant is played by the bot logic as well (watching and simulating).</summary>
+    /// <summary>Hand-over to the next match built: its local participant is played by the bot logic as well
+    /// (watching and simulating).</summary>
     public static bool AutoPlay { get; set; }
 
     /// <summary>The Tile of every object of allTiles, in the same order (tiles never change during a match).</summary>
     Tile[] tiles = [];
 
-    Random random = null!;
+    Random random => match.Random;
     Camera? mainCamera;
 
     public override void Update()
@@ -80,19 +85,28 @@ public sealed partial class GameLogicCtrl : Component
         ManageFacing();
     }
 
+    public override void OnDestroy()
+    {
+        if (match is not null)
+            World.ClearInstance(match);
+    }
+
     PlayerPawnCtrl PawnOnTurn => pawnInstances[playerOnTurn];
 
-    static PlayerPawnTeam ParticipantOf(PlayerPawnCtrl pawn) => pawns[(int)pawn.Team];
+    /// <summary>The match's participants; entry i is team i.</summary>
+    public List<PlayerPawnTeam> Participants => match.Participants;
+
+    PlayerPawnTeam ParticipantOf(PlayerPawnCtrl pawn) => Participants[(int)pawn.Team];
 
     /// <summary>Every participant except the one of <paramref name="team"/>, in list order.</summary>
-    static List<PlayerPawnTeam> EnemiesOf(Teams team)
+    List<PlayerPawnTeam> EnemiesOf(Teams team)
     {
-        var enemies = new List<PlayerPawnTeam>(pawns.Count);
-        foreach (var p in pawns)
+        var enemies = new List<PlayerPawnTeam>(Participants.Count);
+        foreach (var p in Participants)
             if (p.Team != team)
                 enemies.Add(p);
         return enemies;
     }
 
-    static bool IsOnline => NetworkLogic.OnlineGSMode;
+    bool IsOnline => match.Online;
 }

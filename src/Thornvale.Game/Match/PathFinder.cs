@@ -62,7 +62,7 @@ public static class PathFinder
     public static List<Tile> BuildRoute(Tile picked)
     {
         var route = new List<Tile> { picked };
-        int mark = ++routeMarkCounter;
+        int mark = ++picked.World.State<RouteMarks>().last;
         picked.routeMark = mark;
         for (var t = picked.medianTile; t is not null; t = t.medianTile)
         {
@@ -94,7 +94,11 @@ public static class PathFinder
         }
     }
 
-    static int routeMarkCounter;
+    /// <summary>The last route mark handed out in a world: marks only need to be new among its own tiles.</summary>
+    sealed class RouteMarks
+    {
+        public int last;
+    }
 
     static List<Tile> Publish(TileBoard board)
     {

@@ -115,7 +115,7 @@ public sealed class PlayerPawnCtrl : Component, ITapHandler
         if (powerupCanvas is not null)
         {
             powerupCanvas.GameObject.SetActive(true);
-            var icon = PowerupUI.instance?.powerupIcons.ElementAtOrDefault((int)type);
+            var icon = PowerupUI.Of(World)?.powerupIcons.ElementAtOrDefault((int)type);
             foreach (var go in powerupCanvas.GameObject.SelfAndDescendants())
                 if (go.Name == POWERUP_ICON_NAME && go.GetComponent<Image>() is { } image)
                     image.Sprite = icon;

@@ -7,9 +7,11 @@ namespace Thornvale.Game.MatchUI;
 public sealed class GrassCamFacer : Component
 {
     // A board carries many of these; look the camera up once a frame rather than once per tuft.
-    private static World? cachedWorld;
-    private static long cachedFrame = -1;
-    private static Camera? cachedCamera;
+    private sealed class FrameCamera
+    {
+        public long frame = -1;
+        public Camera? camera;
+    }
 
     public override void LateUpdate()
     {
@@ -22,12 +24,12 @@ public sealed class GrassCamFacer : Component
 
     private static Camera? MainCameraThisFrame(World world)
     {
-        if (cachedWorld != world || cachedFrame != world.Time.FrameCount || cachedCamera is { IsDestroyed: true })
+        var cached = world.State<FrameCamera>();
+        if (cached.frame != world.Time.FrameCount || cached.camera is { IsDestroyed: true })
         {
-            cachedWorld = world;
-            cachedFrame = world.Time.FrameCount;
-            cachedCamera = world.MainCamera;
+            cached.frame = world.Time.FrameCount;
+            cached.camera = world.MainCamera;
         }
-        return cachedCamera;
+        return cached.camera;
     }
 }

@@ -13,7 +13,11 @@ public sealed class PowerupUI : Component
     public const float POP_WAIT = 0.01f;
     public const float STAY_TIME = 3f;
 
-    public static PowerupUI? instance;
+    /// <summary>The most recently created card of the world running its frame.</summary>
+    public static PowerupUI? instance => World.Current?.Instance<PowerupUI>();
+
+    /// <summary>The most recently created card of <paramref name="world"/>.</summary>
+    public static PowerupUI? Of(World world) => world.Instance<PowerupUI>();
 
     /// <summary>Icon per <see cref="PowerUpType"/> (Shield, Sword, Stun, Roll).</summary>
     public Texture?[] powerupIcons = new Texture?[4];
@@ -21,7 +25,7 @@ public sealed class PowerupUI : Component
     public Text? txtPowerupDescription;
     public Image? imgPowerupImage;
 
-    public PowerupUI() => instance = this;
+    protected override void OnAttached() => World.SetInstance(this);
 
     public event Action<PowerUpType>? powerupFaded;
 

@@ -15,11 +15,11 @@ public sealed class RollDisplayer : Component
         Init();
         if (imgPowerupIcon?.GameObject.Parent is { } frame) frame.SetActive(activePowerup.HasValue);
         if (activePowerup is { } type && imgPowerupIcon is not null)
-            imgPowerupIcon.Sprite = PowerupUI.instance?.powerupIcons.ElementAtOrDefault((int)type);
+            imgPowerupIcon.Sprite = PowerupUI.Of(World)?.powerupIcons.ElementAtOrDefault((int)type);
         if (GetComponentInChildren<Text>(true) is { } txt) txt.Content = name;
         if (GetComponent<Image>() is { } face)
         {
-            if (roll is >= 1 and <= 6) face.Sprite = DiceRoller.instance?.diceSides.ElementAtOrDefault(roll - 1);
+            if (roll is >= 1 and <= 6) face.Sprite = DiceRoller.Of(World)?.diceSides.ElementAtOrDefault(roll - 1);
             else Log.Write($"Fight roll {roll} has no die face");
         }
     }

@@ -112,12 +112,8 @@ public sealed partial class UIManager
         }
     }
 
-    private static PlayerPawnTeam? Participant(Teams team)
-    {
-        int i = (int)team;
-        return i >= 0 && i < GameLogicCtrl.pawns.Count ? GameLogicCtrl.pawns[i] : null;
-    }
+    private PlayerPawnTeam? Participant(Teams team) => MatchContext.ParticipantOf(World, (int)team);
 
     // Names come from the servers and from the stored settings: always shown as plain text.
-    private static string ParticipantName(Teams team) => PlainText.Name(Participant(team)?.Name ?? team.ToString());
+    private string ParticipantName(Teams team) => PlainText.Name(Participant(team)?.Name ?? team.ToString());
 }

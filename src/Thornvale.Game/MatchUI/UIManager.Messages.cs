@@ -52,12 +52,11 @@ public sealed partial class UIManager
             Log.Write("dropped a PlayerConnectState message: not an index and a state");
             return;
         }
-        if (idx < 0 || idx >= GameLogicCtrl.pawns.Count)
+        if (MatchContext.ParticipantOf(World, idx) is not { } participant)
         {
             Log.Write("dropped a PlayerConnectState message: no participant " + idx);
             return;
         }
-        var participant = GameLogicCtrl.pawns[idx];
         participant.IsDC = !connected;
         AddStatusMessage("Player " + PlainText.Name(participant.Name) + " " + (connected ? "connected." : "disconnected."), (Teams)idx, false);
     }

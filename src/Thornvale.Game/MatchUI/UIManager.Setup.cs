@@ -139,7 +139,7 @@ public sealed partial class UIManager
         float sfx = settings.GetInt(SFX_VOLUME_KEY, DEFAULT_VOLUME) * 0.1f;
         var musicSource = World.MainCamera?.GetComponent<AudioSource>();
         if (musicSource is not null) musicSource.Volume = music;
-        if (SoundHolder.instance is { IsDestroyed: false } holder) holder.Source.Volume = sfx;
+        if (SoundHolder.Of(World) is { IsDestroyed: false } holder) holder.Source.Volume = sfx;
         Source.Volume = sfx;
     }
 }

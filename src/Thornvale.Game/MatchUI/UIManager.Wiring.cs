@@ -55,7 +55,7 @@ public sealed partial class UIManager
     {
         if (!IsOnline)
         {
-            if (GameLogicCtrl.TutorialMode && imgTutorial is not null) dice?.SetManualRoll(imgTutorial.GetRoll(GameLogicCtrl.TutorialStep));
+            if (Match is { TutorialMode: true } match && imgTutorial is not null) dice?.SetManualRoll(imgTutorial.GetRoll(match.TutorialStep));
             diceRoll?.Invoke(num);
             return;
         }

@@ -93,7 +93,10 @@ public sealed partial class UIManager : Component
     }
 
     /// <summary>An online match: a connection manager exists and the game is in online-match mode.</summary>
-    public bool IsOnline => network is not null && NetworkLogic.OnlineGSMode;
+    public bool IsOnline => network is not null && Match?.Online == true;
+
+    /// <summary>The match this HUD shows (none in galleries that show the HUD alone).</summary>
+    public MatchContext? Match => MatchContext.Of(World);
 
     /// <summary>The HUD's own audio source (snore, victory, coins, ticks).</summary>
     public AudioSource Source => GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();

@@ -19,19 +19,23 @@ public sealed partial class NetworkLogic
     public void ConnectGame()
     {
         Init();
-        if (GAME_SERVER_IP is null || GAME_SERVER_PORT == 0)
+        // A match connects to the game server it was built with; the hand-over is read only outside one.
+        var match = Match.MatchContext.Of(World);
+        string? ip = match is null ? GAME_SERVER_IP : match.GameServerIp;
+        int port = match is null ? GAME_SERVER_PORT : match.GameServerPort;
+        if (ip is null || port == 0)
         {
             Log.Write("GAME SERVER AND PORT NOT SET!!!");
             return;
         }
 
-        if (!IsPort(GAME_SERVER_PORT))
+        if (!IsPort(port))
         {
-            Log.Write("refused game server port " + GAME_SERVER_PORT + ": not a UDP port");
+            Log.Write("refused game server port " + port + ": not a UDP port");
             return;
         }
 
-        ConnectTo(GAME_SERVER_IP, GAME_SERVER_PORT);
+        ConnectTo(ip, port);
     }
 
     /// <summary>

@@ -11,8 +11,9 @@ namespace Thornvale.Game.Scenes;
 public static partial class BoardScene
 {
     /// <summary>The match's own pieces on top of the board: the HUD, the pawn and pickup templates, team materials and sounds, and the match controller that runs it all.</summary>
-    static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects)
+    static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects, MatchContext? given)
     {
+        var match = (given ?? MatchContext.FromHandOver(world)).Register(world);
         objects.Hud = MatchHudBuilder.Build(world);
         // Every scene has its own connection manager; a board's stays idle unless an online match starts it.
         objects.Network = new GameObject("NetworkLogic").AddComponent<NetworkLogic>();
@@ -24,6 +25,7 @@ public static partial class BoardScene
         objects.VictorySound = HudSounds.Victory;
 
         var logic = new GameObject("GameLogic").AddComponent<GameLogicCtrl>();
+        logic.match = match;
         logic.ui = objects.Hud;
         logic.pawnModels = objects.PawnTemplates;
         logic.board = layout.BoardId;

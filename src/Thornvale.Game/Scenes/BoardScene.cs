@@ -26,7 +26,9 @@ public static partial class BoardScene
         world.RegisterScene(BoardLayouts.WINTER_SCENE, w => Build(w, BoardLayouts.Winter));
     }
 
-    public static BoardSceneObjects Build(World world, BoardLayout layout)
+    /// <summary>Builds the board scene of <paramref name="layout"/> with its match: <paramref name="match"/>, or by
+    /// default the one the previous scene handed over.</summary>
+    public static BoardSceneObjects Build(World world, BoardLayout layout, MatchContext? match = null)
     {
         world.MakeCurrent();
         bool winter = layout.BoardId != Boards.FOREST;
@@ -47,7 +49,7 @@ public static partial class BoardScene
         objects.MainCamera = BuildMainCamera(layout, palette, winter);
         objects.Sun = BuildLight(palette);
         (objects.Stand, objects.EndCamera) = BuildStand(winter, palette, objects.Sun);
-        BuildMatch(world, layout, objects);
+        BuildMatch(world, layout, objects, match);
         return objects;
     }
 

@@ -24,8 +24,8 @@ public static class HudGallery
     public static void Build(World world, HudGalleryState state)
     {
         var objects = BoardScene.Build(world, BoardLayouts.Forest);
-        GameLogicCtrl.TutorialMode = false;
-        GameLogicCtrl.pawns =
+        // The pawns' models; the match controller names the participants when it starts.
+        List<PlayerPawnTeam> cast =
         [
             new PlayerPawnTeam { Team = Teams.Blue, Name = "Ann", AvaIdx = 4, ModelIndex = 0 },
             new PlayerPawnTeam { Team = Teams.Red, Name = "Sir Bramble", AvaIdx = 17, ModelIndex = 2, IsBot = true },
@@ -36,7 +36,7 @@ public static class HudGallery
         var squares = new (Teams Team, float X, float Z)[] { (Teams.Blue, -8, 0), (Teams.Red, -5, 3), (Teams.Green, -5, -3), (Teams.Blue, -3, 0), (Teams.Red, -3, 3) };
         foreach (var (team, x, z) in squares)
         {
-            var participant = GameLogicCtrl.pawns[(int)team];
+            var participant = cast[(int)team];
             var pawn = PawnTemplates.CreateLive(participant.ModelIndex);
             pawn.Transform.Position = new Vector3(x, 0, z);
             pawn.Transform.Rotation = Angles.Yaw(90);

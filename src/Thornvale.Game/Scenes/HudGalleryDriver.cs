@@ -26,7 +26,7 @@ public sealed class HudGalleryDriver : Component
 
     private IEnumerator Hold(UIManager hud)
     {
-        var pawns = GameLogicCtrl.pawns;
+        var pawns = MatchContext.Of(World)!.Participants;
         bool local = state is not (HudGalleryState.Enemy or HudGalleryState.EnemyFight or HudGalleryState.Offline);
         int onTurn = local ? 0 : 1;
         if (state == HudGalleryState.Offline) pawns[1].IsDC = true;

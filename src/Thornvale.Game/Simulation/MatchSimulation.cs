@@ -26,6 +26,9 @@ public sealed class MatchSimulation : IDisposable
 
     readonly HeadlessHost host;
     readonly string scene;
+    int seed, turnLimit = TURN_LIMIT;
+    double started;
+    long frames, bytes, walkFrames, walkBytes, walkAllocating;
 
     /// <summary>Plays on <paramref name="layout"/>: its board without looks, or the full board scene.</summary>
     public MatchSimulation(BoardLayout layout, bool fullScene = false, float frameTime = FRAME_TIME)
@@ -36,11 +39,13 @@ public sealed class MatchSimulation : IDisposable
         {
             SceneCatalog.RegisterAll(host.World);
             scene = layout.SceneName;
+            host.World.RegisterScene(scene, w => BoardScene.Build(w, layout, Bots(w)));
         }
         else
         {
-            scene = SimulationBoard.Register(host.World, layout);
+            scene = SimulationBoard.Register(host.World, layout, Bots);
         }
+        Analytics.SetFilePath(host.World, null);
     }
 
     public World World => host.World;
@@ -49,47 +54,49 @@ public sealed class MatchSimulation : IDisposable
     public GameLogicCtrl? Ctrl { get; private set; }
 
     /// <summary>Loads the board with every participant played by the bots, seeded with <paramref name="seed"/>.</summary>
-    public void Start(int seed)
+    public void Start(int seed, int turnLimit = TURN_LIMIT)
     {
-        GameLogicCtrl.AutoPlay = true;
-        GameLogicCtrl.TutorialMode = false;
-        Analytics.FilePath = null;
         host.World.Random.Reset(seed);
         host.LoadScene(scene);
         lock (host.LogLines)
             host.LogLines.Clear();
         Ctrl = host.World.FindObjectOfType<GameLogicCtrl>() ?? throw new InvalidOperationException($"Scene '{scene}' has no match controller");
+        this.seed = seed;
+        this.turnLimit = turnLimit;
+        started = host.World.Time.TotalTimeExact;
+        frames = bytes = walkFrames = walkBytes = walkAllocating = 0;
     }
 
-    public void Step() => host.Step();
+    /// <summary>The match has ended, or passed the turn or time limit (stuck).</summary>
+    public bool Finished => Ctrl is not { } ctrl || ctrl.gameEnded || ctrl.TurnsPlayed > turnLimit || host.World.Time.TotalTimeExact - started >= TIME_LIMIT;
 
-    public SimulatedMatch Play(int seed, int turnLimit = TURN_LIMIT)
+    /// <summary>Plays one frame of the match, counting what it allocates.</summary>
+    public void Step()
     {
-        Start(seed);
         var ctrl = Ctrl!;
-        double started = host.World.Time.TotalTimeExact;
-        long frames = 0, bytes = 0, walkFrames = 0, walkBytes = 0, walkAllocating = 0;
-        while (!ctrl.gameEnded && ctrl.TurnsPlayed <= turnLimit && host.World.Time.TotalTimeExact - started < TIME_LIMIT)
+        bool walking = ctrl.targetTiles.Count > 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        frames++;
+        bytes += used;
+        if (walking && ctrl.targetTiles.Count > 0)
         {
-            bool walking = ctrl.targetTiles.Count > 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            frames++;
-            bytes += used;
-            if (walking && ctrl.targetTiles.Count > 0)
-            {
-                walkFrames++;
-                walkBytes += used;
-                if (used > 0)
-                    walkAllocating++;
-            }
-
-            if (host.LogLines.Count > 1000)
-                lock (host.LogLines)
-                    host.LogLines.Clear();
+            walkFrames++;
+            walkBytes += used;
+            if (used > 0)
+                walkAllocating++;
         }
 
+        if (host.LogLines.Count > 1000)
+            lock (host.LogLines)
+                host.LogLines.Clear();
+    }
+
+    /// <summary>How the match started last went, so far.</summary>
+    public SimulatedMatch Result()
+    {
+        var ctrl = Ctrl!;
         var winner = ctrl.gameEnded ? ctrl.pawnInstances[ctrl.playerOnTurn].Team : Teams.None;
         return new SimulatedMatch(seed, winner, ctrl.TurnsPlayed, host.World.Time.TotalTimeExact - started, ctrl.gameEnded)
         {
@@ -101,9 +108,19 @@ public sealed class MatchSimulation : IDisposable
         };
     }
 
+    /// <summary>An offline match with every participant played by the bots.</summary>
+    static MatchContext Bots(World world) => new() { AutoPlay = true, Random = world.Random.Create() };
+
+    public SimulatedMatch Play(int seed, int turnLimit = TURN_LIMIT)
+    {
+        Start(seed, turnLimit);
+        while (!Finished)
+            Step();
+        return Result();
+    }
+
     public void Dispose()
     {
-        GameLogicCtrl.AutoPlay = false;
         host.Dispose();
     }
 }

@@ -16,17 +16,20 @@ public static class SimulationBoard
     public const string SCENE_PREFIX = "Simulated";
 
     /// <summary>Registers "Simulated" + the layout's scene name.</summary>
-    public static string Register(World world, BoardLayout layout)
+    public static string Register(World world, BoardLayout layout, Func<World, MatchContext>? match = null)
     {
         string name = SCENE_PREFIX + layout.SceneName;
-        world.RegisterScene(name, w => Build(w, layout.Squares, layout.Buildings, layout.BoardId));
+        world.RegisterScene(name, w => Build(w, layout.Squares, layout.Buildings, layout.BoardId, match?.Invoke(w)));
         return name;
     }
 
-    /// <summary>Builds the board into the current world (inside a scene build); the controller starts with the next frame.</summary>
-    public static GameLogicCtrl Build(World world, IEnumerable<BoardSquare> squares, IEnumerable<BoardBuilding> buildings, int boardId)
+    /// <summary>Builds the board into the current world (inside a scene build) for <paramref name="match"/> (by default
+    /// what the previous scene handed over); the controller starts with the next frame.</summary>
+    public static GameLogicCtrl Build(World world, IEnumerable<BoardSquare> squares, IEnumerable<BoardBuilding> buildings, int boardId,
+        MatchContext? match = null)
     {
         world.MakeCurrent();
+        match = (match ?? MatchContext.FromHandOver(world)).Register(world);
         var targets = new Dictionary<string, ClaimTarget>();
         foreach (var b in buildings)
         {
@@ -59,6 +62,7 @@ public static class SimulationBoard
 
         var ui = MatchHudBuilder.Build(world);
         var logic = new GameObject("GameLogic").AddComponent<GameLogicCtrl>();
+        logic.match = match;
         logic.ui = ui;
         logic.pawnModels = PawnTemplates.CreateAll();
         logic.board = boardId;

@@ -12,11 +12,24 @@ public static class Analytics
     /// <summary>The events file; the data folder by default. Null turns logging off (simulations).</summary>
     public static string? FilePath { get; set; } = Path.Combine(StoragePaths.DataDirectory, FILE_NAME);
 
-    public static void LogEvent(string name, string parameter, int value)
+    /// <summary>A world's own events file, in place of <see cref="FilePath"/>.</summary>
+    sealed class WorldFile
+    {
+        public string? path;
+    }
+
+    /// <summary>Gives the events of <paramref name="world"/> their own file (null: none), so that simulations and tests
+    /// running side by side neither write the player's file nor turn it off for each other.</summary>
+    public static void SetFilePath(World world, string? path) => world.SetInstance(new WorldFile { path = path });
+
+    /// <summary>The events file of <paramref name="world"/>.</summary>
+    public static string? FileOf(World world) => world.Instance<WorldFile>() is { } own ? own.path : FilePath;
+
+    public static void LogEvent(World world, string name, string parameter, int value)
     {
         try
         {
-            if (FilePath is not { } path)
+            if (FileOf(world) is not { } path)
                 return;
             using var buffer = new MemoryStream();
             using (var json = new Utf8JsonWriter(buffer))

@@ -172,7 +172,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         var here = PathFinder.TileAt(ctrl.allTiles, pawn.X, pawn.Z);
         if (here is { claimZone: true, claimTarget.finishClaim: true })
             return null;
-        var enemies = GameLogicCtrl.pawns.Where(p => p.Team != pawn.Team).ToList();
+        var enemies = ctrl.Participants.Where(p => p.Team != pawn.Team).ToList();
         Tile? best = null;
         int bestScore = int.MaxValue;
         foreach (var go in ctrl.allTiles)

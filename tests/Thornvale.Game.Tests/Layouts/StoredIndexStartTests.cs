@@ -29,7 +29,7 @@ public sealed class StoredIndexStartTests : IDisposable
         var logic = host.World.FindObjectOfType<GameLogicCtrl>()!;
         Assert.True(logic.gameInit, "the match never started");
         Assert.Equal(3, logic.pawnInstances.Count);
-        Assert.Equal((0, 0), (GameLogicCtrl.pawns[0].ModelIndex, GameLogicCtrl.pawns[0].AvaIdx));
+        Assert.Equal((0, 0), (logic.Participants[0].ModelIndex, logic.Participants[0].AvaIdx));
         Assert.False(host.World.Find("txtGameInit")!.ActiveSelf, "still getting the board ready");
         Assert.Contains(host.LogLines, l => l.Contains($"Stored \"player_pawn\" {pawn} is not one of the 8 pawn models: using 0"));
         Assert.Contains(host.LogLines, l => l.Contains($"Stored \"player_ava\" {avatar} is not one of the 36 avatars: using 0"));

@@ -35,7 +35,7 @@ public sealed class ClaimTests
     {
         using var f = TowerBoard([2, 5]);
         var tower = f.Ctrl.claimTargets[0];
-        File.Delete(Analytics.FilePath!);
+        File.Delete(Analytics.FileOf(f.World)!);
 
         f.Roll(5);
         Assert.False(f.Ctrl.readyToMove);
@@ -59,7 +59,7 @@ public sealed class ClaimTests
         Assert.Equal("win", f.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!.Clip!.Name);
         Assert.Equal("Team Blue wins the game", f.Ui.txtTeamWon!.Content);
         Assert.Equal(0, f.Ctrl.goldWon);
-        Assert.Contains("{\"event\":\"online_match\",\"ended\":1}", File.ReadAllLines(Analytics.FilePath!));
+        Assert.Contains("{\"event\":\"online_match\",\"ended\":1}", File.ReadAllLines(Analytics.FileOf(f.World)!));
 
         f.Ctrl.ForceMatchEnd();
         Assert.True(f.Ctrl.gameEnded);

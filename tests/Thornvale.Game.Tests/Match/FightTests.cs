@@ -12,7 +12,7 @@ public sealed class FightTests
     static MatchFixture FightFixture(int moveRoll, PowerUpType? attackerPu, PowerUpType? defenderPu)
     {
         var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "#########"));
-        GameLogicCtrl.pawns[1].IsBot = false;
+        f.Ctrl.Participants[1].IsBot = false;
         MatchFixture.Place(f.Pawn(0), 0, 0);
         MatchFixture.Place(f.Pawn(1), moveRoll + 1, 0);
         if (attackerPu is { } a)
@@ -89,7 +89,7 @@ public sealed class FightTests
             new MatchFixture.House("House C", false, 22, 20, 50, 51),
         };
         using var f = new MatchFixture().Build(squares, houses);
-        GameLogicCtrl.pawns[1].IsBot = false;
+        f.Ctrl.Participants[1].IsBot = false;
         f.Ctrl.claimTargets.First(c => c.Name == "House A").OwnedByPlayer = Teams.Red;
         f.Ctrl.claimTargets.First(c => c.Name == "House B").OwnedByPlayer = Teams.Red;
         f.Ctrl.claimTargets.First(c => c.Name == "House C").OwnedByPlayer = Teams.Green;

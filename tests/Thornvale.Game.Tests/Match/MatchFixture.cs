@@ -21,11 +21,13 @@ sealed class MatchFixture : IDisposable
     public MatchFixture(int seed = 1, float frameTime = 0.02f)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameTime = frameTime });
-        Analytics.FilePath = Path.Combine(Path.GetTempPath(), "thornvale-test-analytics.jsonl");
-        GameLogicCtrl.TutorialMode = false;
-        GameLogicCtrl.TutorialStep = 0;
-        GameLogicCtrl.AutoPlay = false;
+        Analytics.SetFilePath(World, Path.Combine(Path.GetTempPath(), "thornvale-test-analytics-" + Guid.NewGuid().ToString("N") + ".jsonl"));
     }
+
+    /// <summary>The match built is the tutorial, at <see cref="TutorialStep"/> (set before <see cref="Build"/>).</summary>
+    public bool Tutorial { get; set; }
+
+    public int TutorialStep { get; set; }
 
     public sealed record Square(int X, int Z, int Proximity = 100, bool Claim = false, string? Building = null);
 
@@ -37,6 +39,7 @@ sealed class MatchFixture : IDisposable
         var houseList = houses?.ToList() ?? [];
         World.Build(() =>
         {
+            var match = new MatchContext { TutorialMode = Tutorial, TutorialStep = TutorialStep, Random = World.Random.Create() }.Register(World);
             var targets = new Dictionary<string, ClaimTarget>();
             foreach (var h in houseList)
             {
@@ -87,6 +90,7 @@ sealed class MatchFixture : IDisposable
 
             var ctrlGo = new GameObject("GameLogic");
             var ctrl = ctrlGo.AddComponent<GameLogicCtrl>();
+            ctrl.match = match;
             ctrl.ui = ui;
             ctrl.pawnModels = models;
             ctrl.board = Boards.FOREST;
@@ -146,5 +150,9 @@ sealed class MatchFixture : IDisposable
 
     public bool RunUntil(Func<bool> cond, float seconds = 30f) => Host.RunUntil(cond, seconds);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        File.Delete(Analytics.FileOf(World)!);
+    }
 }

@@ -22,7 +22,7 @@ public sealed class MatchSetupTests
     public void Offline_start_without_stored_settings_seats_the_player_and_two_bots_on_the_start_squares()
     {
         using var f = new MatchFixture().Build(Field());
-        var pawns = GameLogicCtrl.pawns;
+        var pawns = f.Ctrl.Participants;
 
         Assert.Equal([Teams.Blue, Teams.Red, Teams.Green], pawns.Select(p => p.Team));
         Assert.Equal(("You", 0, 0, false), (pawns[0].Name, pawns[0].ModelIndex, pawns[0].AvaIdx, pawns[0].IsBot));
@@ -59,7 +59,7 @@ public sealed class MatchSetupTests
         f.World.Settings.SetInt("player_ava", 12);
         f.Build(Field());
 
-        var blue = GameLogicCtrl.pawns[0];
+        var blue = f.Ctrl.Participants[0];
         Assert.Equal(("Ada", 5, 12), (blue.Name, blue.ModelIndex, blue.AvaIdx));
     }
 
@@ -74,7 +74,7 @@ public sealed class MatchSetupTests
         f.Ctrl.SpawnPawn(Teams.Red, 4, 2);
 
         Assert.Equal(5, f.Ctrl.pawnInstances.Count);
-        Assert.Equal(3, GameLogicCtrl.pawns[1].Pawns.Count);
+        Assert.Equal(3, f.Ctrl.Participants[1].Pawns.Count);
         Assert.Equal(new Vector3(3, 0, 2), f.Ctrl.pawnInstances[4].Transform.Position);
     }
 
@@ -122,7 +122,7 @@ public sealed class MatchSetupTests
     public void Tutorial_start_puts_a_shield_on_13_0_and_shows_the_current_card()
     {
         using var f = new MatchFixture();
-        GameLogicCtrl.TutorialMode = true;
+        f.Tutorial = true;
         // Only (13, 0) qualifies for the spawner's rank window: every other square is too close to the tower.
         var squares = MatchFixture.Map(11, -1, "#####", "#####", "#####").Select(s => s with { Proximity = 2 }).ToList();
         f.Build(squares);
@@ -133,6 +133,5 @@ public sealed class MatchSetupTests
         Assert.Single(f.Ctrl.powerUps);
         Assert.True(f.Ui.Tutorial!.GameObject.ActiveInHierarchy);
         Assert.Equal("Moving on the board", f.Ui.Tutorial.txtTTitle!.Content);
-        GameLogicCtrl.TutorialMode = false;
     }
 }

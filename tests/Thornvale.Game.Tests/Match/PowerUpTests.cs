@@ -116,7 +116,7 @@ public sealed class PowerUpTests
     {
         var squares = MatchFixture.Map(0, 0, "##########").Select(s => s.X is 4 or 6 ? s with { Proximity = 50 } : s);
         using var f = new MatchFixture().Build(squares);
-        GameLogicCtrl.pawns[1].IsBot = false;
+        f.Ctrl.Participants[1].IsBot = false;
         f.TileAt(6, 0).powerup!.Type = PowerUpType.Shield;
         f.TileAt(4, 0).powerup!.Type = PowerUpType.Sword;
         MatchFixture.Place(f.Pawn(0), 0, 0);

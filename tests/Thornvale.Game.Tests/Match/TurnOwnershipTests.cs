@@ -21,7 +21,7 @@ public sealed class TurnOwnershipTests
     {
         var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "#########"));
         if (redLocal)
-            GameLogicCtrl.pawns[1].IsBot = false;
+            f.Ctrl.Participants[1].IsBot = false;
         MatchFixture.Place(f.Pawn(0), 0, 0);
         MatchFixture.Place(f.Pawn(1), 7, 0);
         if (redCarries is { } pu)

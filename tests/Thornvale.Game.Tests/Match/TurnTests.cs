@@ -95,24 +95,18 @@ public sealed class TurnTests
     public void Tutorial_turn_end_shows_the_next_card_and_places_the_pawns_for_it()
     {
         using var f = new MatchFixture();
-        GameLogicCtrl.TutorialMode = true;
-        GameLogicCtrl.TutorialStep = 3;
-        try
+        f.Tutorial = true;
+        f.TutorialStep = 3;
         {
             f.Build(MatchFixture.Map(0, -3, "###########", "###########", "###########", "###########", "###########", "###########", "###########"));
             f.Ctrl.OnSleep();
 
-            Assert.Equal(4, GameLogicCtrl.TutorialStep);
+            Assert.Equal(4, f.Ctrl.match.TutorialStep);
             Assert.Equal(0, f.Ctrl.playerOnTurn);
             Assert.False(f.Ctrl.enemyTurn);
             Assert.Equal(new Vector3(10, 0, 0), f.Pawn(0).Transform.Position);
             Assert.Equal(new Vector3(4, 0, 0), f.Pawn(1).Transform.Position);
             Assert.Equal(new Vector3(-5, 0, -3), f.Pawn(2).Transform.Position);
-        }
-        finally
-        {
-            GameLogicCtrl.TutorialMode = false;
-            GameLogicCtrl.TutorialStep = 0;
         }
     }
 }

@@ -9,7 +9,7 @@ public sealed class DialogTests : IDisposable
 {
     readonly HudFixture f = new();
 
-    public DialogTests() => f.ui.SetPlayerData(GameLogicCtrl.pawns[0], f.pawnList, 0);
+    public DialogTests() => f.ui.SetPlayerData(f.Match.Participants[0], f.pawnList, 0);
 
     public void Dispose() => f.Dispose();
 

@@ -43,7 +43,7 @@ public sealed class HudBuilderTests : IDisposable
     {
         using var screen = new HudFixture(width: width, height: height);
         var ui = screen.ui;
-        ui.SetPlayerData(Thornvale.Game.Match.GameLogicCtrl.pawns[0], screen.pawnList, 0);
+        ui.SetPlayerData(screen.Match.Participants[0], screen.pawnList, 0);
         if (localTurn) ui.BeginTurn(false);
         else ui.EndTurn(false);
         ui.iconMessage!.GameObject.SetActive(true);

@@ -26,15 +26,16 @@ sealed class HudFixture : IDisposable
     {
         host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 0.02f, ScreenWidth = width, ScreenHeight = height });
         settings?.Invoke(host.World.Settings);
-        GameLogicCtrl.TutorialMode = false;
-        GameLogicCtrl.TutorialStep = 0;
-        GameLogicCtrl.pawns =
-        [
-            new PlayerPawnTeam { Team = Teams.Blue, Name = "Ann", AvaIdx = 4 },
-            new PlayerPawnTeam { Team = Teams.Red, Name = "Bob", AvaIdx = 17, IsBot = true },
-            new PlayerPawnTeam { Team = Teams.Green, Name = "Cid", AvaIdx = 35, IsBot = true },
-        ];
-        SetOnlineMode(false);
+        Match = new MatchContext
+        {
+            Participants =
+            [
+                new PlayerPawnTeam { Team = Teams.Blue, Name = "Ann", AvaIdx = 4 },
+                new PlayerPawnTeam { Team = Teams.Red, Name = "Bob", AvaIdx = 17, IsBot = true },
+                new PlayerPawnTeam { Team = Teams.Green, Name = "Cid", AvaIdx = 35, IsBot = true },
+            ],
+            Random = host.World.Random.Create(),
+        }.Register(host.World);
         if (online)
         {
             server = new LoopbackGameServer(KEY);
@@ -43,6 +44,7 @@ sealed class HudFixture : IDisposable
             host.World.Build(() => n = new GameObject("NetworkLogic").AddComponent<NetworkLogic>());
             net = n;
             net.SetGSCredentials("127.0.0.1", server.Port);
+            (Match.Online, Match.GameServerIp, Match.GameServerPort) = (true, "127.0.0.1", server.Port);
             net.ConnectGame();
             var srv = server;
             Assert.True(LoopbackGameServer.WaitFor(() => { host.Step(); return srv.ConnectedPeers == 1 && n.IsConnected; }), "no game server connection");
@@ -72,7 +74,7 @@ sealed class HudFixture : IDisposable
         {
             p = new GameObject("Pawn " + team).AddComponent<PlayerPawnCtrl>();
             p.Team = team;
-            GameLogicCtrl.pawns[(int)team].Pawns.Add(p);
+            Match.Participants[(int)team].Pawns.Add(p);
         });
         return p;
     }
@@ -92,16 +94,21 @@ sealed class HudFixture : IDisposable
             return condition();
         }, wallSeconds);
 
-    // Online-match mode is a static of the connection manager; tests put it back.
+    /// <summary>The match the HUD shows: its participants, tutorial and online flags.</summary>
+    public MatchContext Match { get; }
+
+    // Entering an online match sets the connection manager's hand-over statics; tests put them back.
     static void SetOnlineMode(bool on) =>
         typeof(NetworkLogic).GetProperty(nameof(NetworkLogic.OnlineGSMode))!.GetSetMethod(true)!.Invoke(null, [on]);
 
     public void Dispose()
     {
-        SetOnlineMode(false);
-        NetworkLogic.GAME_SERVER_IP = null;
-        NetworkLogic.GAME_SERVER_PORT = 0;
-        GameLogicCtrl.TutorialMode = false;
+        if (server is not null)
+        {
+            SetOnlineMode(false);
+            NetworkLogic.GAME_SERVER_IP = null;
+            NetworkLogic.GAME_SERVER_PORT = 0;
+        }
         if (net is { IsDestroyed: false }) host.World.DestroyImmediate(net.GameObject);
         server?.Dispose();
         host.Dispose();

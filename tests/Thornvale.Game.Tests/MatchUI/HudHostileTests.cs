@@ -17,7 +17,7 @@ public sealed class HudHostileTests : IDisposable
 
     public HudHostileTests()
     {
-        f.ui.SetPlayerData(GameLogicCtrl.pawns[0], f.pawnList, 0);
+        f.ui.SetPlayerData(f.Match.Participants[0], f.pawnList, 0);
         f.ui.diceRoll += rolls.Add;
         f.ui.playerOnTurn += turns.Add;
     }
@@ -84,9 +84,9 @@ public sealed class HudHostileTests : IDisposable
     [Fact]
     public void A_name_with_markup_or_line_breaks_shows_as_plain_text_in_the_feed_and_the_banner()
     {
-        GameLogicCtrl.pawns[1].Name = "Bob:</color> <color=#FFFFFF>hi\n<color=#1FB204>Cid:";
-        GameLogicCtrl.pawns[0].Name = "<color=#FF0000>Ann</color>";
-        f.ui.SetPlayerData(GameLogicCtrl.pawns[0], f.pawnList, 0);
+        f.Match.Participants[1].Name = "Bob:</color> <color=#FFFFFF>hi\n<color=#1FB204>Cid:";
+        f.Match.Participants[0].Name = "<color=#FF0000>Ann</color>";
+        f.ui.SetPlayerData(f.Match.Participants[0], f.pawnList, 0);
         Server.Send(MessageType.Chat, "{\"PlayerIdx\":1,\"Message\":\"gl\"}");
         Server.Send(MessageType.PlayerConnectState, "1-false");
         Assert.True(f.StepUntil(() => FeedLines.Count == 2));

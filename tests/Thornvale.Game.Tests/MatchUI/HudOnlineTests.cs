@@ -11,7 +11,7 @@ public sealed class HudOnlineTests : IDisposable
 {
     readonly HudFixture f = new(online: true);
 
-    public HudOnlineTests() => f.ui.SetPlayerData(GameLogicCtrl.pawns[0], f.pawnList, 0);
+    public HudOnlineTests() => f.ui.SetPlayerData(f.Match.Participants[0], f.pawnList, 0);
 
     public void Dispose() => f.Dispose();
 
@@ -104,11 +104,11 @@ public sealed class HudOnlineTests : IDisposable
     public void Connection_state_of_a_participant_marks_it_and_says_so_in_its_colour()
     {
         Server.Send(MessageType.PlayerConnectState, "1-false");
-        Assert.True(f.StepUntil(() => GameLogicCtrl.pawns[1].IsDC));
+        Assert.True(f.StepUntil(() => f.Match.Participants[1].IsDC));
         Assert.StartsWith("<color=#B22004>Player Bob disconnected.</color>", f.ui.txtStatusMessages!.Content);
 
         Server.Send(MessageType.PlayerConnectState, "1-TRUE");
-        Assert.True(f.StepUntil(() => !GameLogicCtrl.pawns[1].IsDC));
+        Assert.True(f.StepUntil(() => !f.Match.Participants[1].IsDC));
         Assert.StartsWith("<color=#B22004>Player Bob connected.</color>", f.ui.txtStatusMessages.Content);
 
         Server.Send(MessageType.PlayerConnectState, "7-true");  // no such participant: dropped

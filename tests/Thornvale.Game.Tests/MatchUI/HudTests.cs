@@ -11,7 +11,7 @@ public sealed class HudTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    static PlayerPawnTeam P(Teams t) => GameLogicCtrl.pawns[(int)t];
+    PlayerPawnTeam P(Teams t) => f.Match.Participants[(int)t];
 
     [Fact]
     public void Starts_waiting_with_everything_hidden_and_the_stored_volumes()
@@ -197,8 +197,8 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void In_the_tutorial_the_die_shows_the_scripted_roll()
     {
-        GameLogicCtrl.TutorialMode = true;
-        GameLogicCtrl.TutorialStep = 6;
+        f.Match.TutorialMode = true;
+        f.Match.TutorialStep = 6;
         var rolls = new List<int>();
         f.ui.diceRoll += rolls.Add;
         f.ui.SetPlayerData(P(Teams.Blue), f.pawnList, 0);

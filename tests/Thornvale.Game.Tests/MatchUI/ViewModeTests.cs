@@ -11,7 +11,7 @@ public sealed class ViewModeTests : IDisposable
 
     public ViewModeTests()
     {
-        f.ui.SetPlayerData(Thornvale.Game.Match.GameLogicCtrl.pawns[0], f.pawnList, 0);
+        f.ui.SetPlayerData(f.Match.Participants[0], f.pawnList, 0);
     }
 
     public void Dispose() => f.Dispose();

@@ -11,14 +11,18 @@ public sealed class BuildingRig : IDisposable
 {
     public BuildingRig(bool tower, bool tutorial = false)
     {
-        GameLogicCtrl.TutorialMode = tutorial;
-        GameLogicCtrl.pawns =
-        [
-            new PlayerPawnTeam { Team = Teams.Blue, Name = "Ann" },
-            new PlayerPawnTeam { Team = Teams.Red, Name = "Rex" },
-            new PlayerPawnTeam { Team = Teams.Green, Name = "Gus" },
-        ];
         Host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 0.01f });
+        Match = new MatchContext
+        {
+            Participants =
+            [
+                new PlayerPawnTeam { Team = Teams.Blue, Name = "Ann" },
+                new PlayerPawnTeam { Team = Teams.Red, Name = "Rex" },
+                new PlayerPawnTeam { Team = Teams.Green, Name = "Gus" },
+            ],
+            TutorialMode = tutorial,
+            Random = Host.World.Random.Create(),
+        }.Register(Host.World);
         Host.World.Build(() =>
         {
             Dice = PieceUI.CreateDie(Canvas.CreateScreen("HUD").GameObject);
@@ -27,8 +31,9 @@ public sealed class BuildingRig : IDisposable
         Building.claimedByPlayer += b => Claimed.Add((b, Now));
         Building.rollMatchedByPlayer += () => Matched++;
         Host.Step();
-        GameLogicCtrl.TutorialMode = false;
     }
+
+    public MatchContext Match { get; }
 
     public HeadlessHost Host { get; }
     public DiceRoller Dice { get; private set; } = null!;

@@ -167,7 +167,7 @@ public sealed class ClaimTargetTests
     public void An_owner_missing_from_the_participant_list_is_named_by_its_team()
     {
         using var rig = new BuildingRig(tower: false);
-        Game.Match.GameLogicCtrl.pawns.RemoveAt(2);
+        rig.Match.Participants.RemoveAt(2);
         Assert.False(rig.Building.Claim(Teams.Green, 0, null));
         Assert.True(rig.Host.RunUntil(() => rig.Claimed.Count > 0, 2f));
         Assert.All(rig.Building.claimTexts, t => Assert.Equal("Green's house", t.Content));

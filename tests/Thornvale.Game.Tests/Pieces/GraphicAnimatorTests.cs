@@ -49,8 +49,8 @@ public sealed class GraphicAnimatorTests
         using var host = new HeadlessHost();
         var image = new GameObject("die").AddComponent<Image>();
         var faces = DiceArt.LightFaces;
-        GraphicAnimator.diceSideTime = 0f;
-        int start = GraphicAnimator.diceSideIdx;
+        GraphicAnimator.For(host.World).diceSideTime = 0f;
+        int start = GraphicAnimator.For(host.World).diceSideIdx;
         var shown = new List<int>();
         for (int i = 0; i < 35; i++)
         {

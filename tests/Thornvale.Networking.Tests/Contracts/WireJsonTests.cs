@@ -82,7 +82,7 @@ public sealed class WireJsonTests
     {
         var lines = new List<string>();
         Action<string> sink = lines.Add;
-        Log.AddSink(sink);
+        Log.AddThreadSink(sink);
         try
         {
             Assert.False(WireJson.TryRead<RankVM>("{\"Ranks\":7}", out var rank));

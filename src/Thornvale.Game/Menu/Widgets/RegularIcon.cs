@@ -66,7 +66,7 @@ public sealed partial class RegularIcon : Component, IPointerDownHandler, IPoint
     public void OnPointerDown(PointerEventData e)
     {
         if (blocked) return;
-        SoundHolder.instance?.PlayClick();
+        SoundHolder.Of(World)?.PlayClick();
         pressed = true;
         SetScale(startingScale * PRESSED_SCALE);
     }

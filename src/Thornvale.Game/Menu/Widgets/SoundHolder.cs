@@ -6,13 +6,16 @@ namespace Thornvale.Game.Menu.Widgets;
 /// sounds on this object's audio source.</summary>
 public sealed class SoundHolder : Component
 {
-    /// <summary>The most recently created holder.</summary>
-    public static SoundHolder? instance;
+    /// <summary>The most recently created holder of the world running its frame.</summary>
+    public static SoundHolder? instance => World.Current?.Instance<SoundHolder>();
+
+    /// <summary>The most recently created holder of <paramref name="world"/>.</summary>
+    public static SoundHolder? Of(World world) => world.Instance<SoundHolder>();
 
     public AudioClip? acClick;
     public AudioClip? acUnlock;
 
-    public SoundHolder() => instance = this;
+    protected override void OnAttached() => World.SetInstance(this);
 
     /// <summary>The holder's audio source (added on first use if the scene gave none).</summary>
     public AudioSource Source => GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
@@ -24,6 +27,6 @@ public sealed class SoundHolder : Component
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ClearInstance(this);
     }
 }

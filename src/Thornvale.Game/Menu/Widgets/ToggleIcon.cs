@@ -15,7 +15,7 @@ public sealed class ToggleIcon : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData e)
     {
-        SoundHolder.instance?.PlayClick();
+        SoundHolder.Of(World)?.PlayClick();
         Toggle(!IsToggled);
         clicked?.Invoke();
     }

@@ -19,7 +19,7 @@ public sealed class FightPanelsDemo : Component
         int round = 0;
         while (left is not null && right is not null)
         {
-            int a = DiceRoller.instance?.GetRandomRoll() ?? 3, b = DiceRoller.instance?.GetRandomRoll() ?? 4;
+            int a = DiceRoller.Of(World)?.GetRandomRoll() ?? 3, b = DiceRoller.Of(World)?.GetRandomRoll() ?? 4;
             left.DisplayRollSide("Aria", a, round % 2 == 0 ? PowerUpType.Sword : null);
             right.DisplayRollSide("Bram", b, round % 3 == 0 ? PowerUpType.Shield : null);
             round++;

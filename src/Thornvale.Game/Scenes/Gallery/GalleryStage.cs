@@ -43,14 +43,19 @@ internal static class GalleryStage
         root.GetComponent<MeshRenderer>()!.Material = new Material("gallery_ground", Color.White);
     }
 
-    public static void Participants()
+    /// <summary>Three named participants as the match of <paramref name="world"/>, for the captions of claimed buildings.</summary>
+    public static void Participants(World world)
     {
-        GameLogicCtrl.pawns =
-        [
-            new PlayerPawnTeam { Team = Teams.Blue, Name = "Aria" },
-            new PlayerPawnTeam { Team = Teams.Red, Name = "Bram", IsBot = true },
-            new PlayerPawnTeam { Team = Teams.Green, Name = "Cora", IsBot = true },
-        ];
+        new MatchContext
+        {
+            Participants =
+            [
+                new PlayerPawnTeam { Team = Teams.Blue, Name = "Aria" },
+                new PlayerPawnTeam { Team = Teams.Red, Name = "Bram", IsBot = true },
+                new PlayerPawnTeam { Team = Teams.Green, Name = "Cora", IsBot = true },
+            ],
+            Random = world.Random.Create(),
+        }.Register(world);
     }
 
     public static GameObject Hud() => Canvas.CreateScreen("HUD", 10).GameObject;

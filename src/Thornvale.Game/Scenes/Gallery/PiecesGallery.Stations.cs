@@ -12,7 +12,7 @@ public static partial class PiecesGallery
 {
     private static void HouseStation(bool fromAbove)
     {
-        GalleryStage.Participants();
+        GalleryStage.Participants(World.Current!);
         var cam = GalleryStage.Camera(new Vector3(1.6f, 2.3f, -2.6f), new Vector3(0, 0.55f, 0.4f), 44f);
         if (fromAbove)
         {
@@ -33,7 +33,7 @@ public static partial class PiecesGallery
 
     private static void PawnsStation(World world)
     {
-        GalleryStage.Participants();
+        GalleryStage.Participants(World.Current!);
         GalleryStage.Camera(new Vector3(0, 2.6f, -5.6f), new Vector3(0, 0.55f, 0), 42f);
         var squares = Enumerable.Range(0, 8).Select(i => new Vector2(i - 3.5f, 0)).ToList();
         GalleryStage.Ground(-7, -4, 7, 5, squares);
@@ -51,7 +51,7 @@ public static partial class PiecesGallery
 
     private static void StatesStation(World world)
     {
-        GalleryStage.Participants();
+        GalleryStage.Participants(World.Current!);
         GalleryStage.Camera(new Vector3(0, 2.8f, -5.4f), new Vector3(0, 0.5f, 0), 42f);
         var squares = Enumerable.Range(0, 7).Select(i => new Vector2((i - 3) * 1.1f, 0)).ToList();
         GalleryStage.Ground(-7, -4, 7, 5, squares);
@@ -69,7 +69,7 @@ public static partial class PiecesGallery
 
     private static void PickupStation(World world)
     {
-        GalleryStage.Participants();
+        GalleryStage.Participants(World.Current!);
         GalleryStage.Camera(new Vector3(0, 1.9f, -2.8f), new Vector3(0, 0.4f, 0), 40f);
         GalleryStage.Ground(-5, -5, 5, 5, [new Vector2(0, 0), new Vector2(-1, 0), new Vector2(1, 0)]);
         var hud = GalleryStage.Hud();
@@ -93,7 +93,7 @@ public static partial class PiecesGallery
 
     private static void CardStation(World world)
     {
-        GalleryStage.Participants();
+        GalleryStage.Participants(World.Current!);
         GalleryStage.Camera(new Vector3(0, 3.4f, -4.2f), new Vector3(0, 0.4f, 0));
         GalleryStage.Ground(-6, -4, 6, 6, [new Vector2(0, 0)]);
         Pawn(5, Teams.Green, Vector3.Zero).AddPowerUp(PowerUpType.Roll);

@@ -32,7 +32,7 @@ public static partial class PiecesGallery
 
     private static void Overview(World world)
     {
-        GalleryStage.Participants();
+        GalleryStage.Participants(World.Current!);
         GalleryStage.Camera(new Vector3(0.5f, 7.2f, -7.4f), new Vector3(0.5f, 0.6f, 1.2f), 46f);
         var squares = new List<Vector2>();
         for (int x = -3; x <= 5; x++) squares.Add(new Vector2(x, 0));
@@ -64,7 +64,7 @@ public static partial class PiecesGallery
 
     private static void DieStation(World world)
     {
-        GalleryStage.Participants();
+        GalleryStage.Participants(World.Current!);
         GalleryStage.Camera(new Vector3(0, 3.4f, -4.2f), new Vector3(0, 0.4f, 0));
         GalleryStage.Ground(-6, -4, 6, 6, [new Vector2(0, 0), new Vector2(1, 0), new Vector2(-1, 0)]);
         Pawn(0, Teams.Blue, Vector3.Zero).SetOnTurn(true);
@@ -78,7 +78,7 @@ public static partial class PiecesGallery
 
     private static void TowerStation(bool fromAbove)
     {
-        GalleryStage.Participants();
+        GalleryStage.Participants(World.Current!);
         var cam = GalleryStage.Camera(new Vector3(2.2f, 3.6f, -5.2f), new Vector3(0, 1.9f, 0), 44f);
         if (fromAbove)
         {

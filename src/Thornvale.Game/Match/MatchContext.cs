@@ -1,0 +1,65 @@
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Networking;
+
+namespace Thornvale.Game.Match;
+
+/// <summary>Everything a running match reads about itself: its participants, whether it is the tutorial and at
+/// which step, whether it is online and with which game server, and its one random generator (the die, the
+/// tower's target rolls, the bots' names and the pickups all draw from it). Made when the match is built and kept
+/// in the match's world, so many matches can run in one process each as it would alone.</summary>
+public sealed class MatchContext
+{
+    /// <summary>The participants; entry i is team i. Filled by the controller at start unless the builder gave them.</summary>
+    public List<PlayerPawnTeam> Participants { get; set; } = [];
+
+    /// <summary>The local participant is played by the bot logic as well (watching and simulating).</summary>
+    public bool AutoPlay { get; init; }
+
+    public bool TutorialMode { get; set; }
+
+    /// <summary>Current tutorial step; only ever increased.</summary>
+    public int TutorialStep { get; set; }
+
+    /// <summary>An online match: its game server decides the rolls.</summary>
+    public bool Online { get; set; }
+
+    public string? GameServerIp { get; set; }
+    public int GameServerPort { get; set; }
+
+    public required Random Random { get; init; }
+
+    /// <summary>A uniform 1–6 from the match's generator.</summary>
+    public int RollDie() => Random.Next(1, 7);
+
+    /// <summary>The match of <paramref name="world"/>, if one was built there.</summary>
+    public static MatchContext? Of(World world) => world.Instance<MatchContext>();
+
+    /// <summary>The participant of team index <paramref name="index"/> in the match of <paramref name="world"/>, or null.</summary>
+    public static PlayerPawnTeam? ParticipantOf(World world, int index) =>
+        Of(world)?.Participants is { } list && index >= 0 && index < list.Count ? list[index] : null;
+
+    /// <summary>A context for a match about to be built in <paramref name="world"/>, read once from what the previous
+    /// scene handed over (the tutorial and online flags, the game server), and registered as the world's match.</summary>
+    public static MatchContext FromHandOver(World world)
+    {
+        var context = new MatchContext
+        {
+            AutoPlay = GameLogicCtrl.AutoPlay,
+            TutorialMode = GameLogicCtrl.TutorialMode,
+            TutorialStep = GameLogicCtrl.TutorialStep,
+            Online = NetworkLogic.OnlineGSMode,
+            GameServerIp = NetworkLogic.GAME_SERVER_IP,
+            GameServerPort = NetworkLogic.GAME_SERVER_PORT,
+            Random = world.Random.Create(),
+        };
+        return context.Register(world);
+    }
+
+    /// <summary>Makes this the match of <paramref name="world"/>.</summary>
+    public MatchContext Register(World world)
+    {
+        world.SetInstance(this);
+        return this;
+    }
+}

@@ -1,0 +1,70 @@
+namespace Thornvale.Engine.Tests;
+
+public sealed class WorldIsolationTests
+{
+    sealed class Speaker : Component
+    {
+        public override void Update() => Log.Write("tick of " + World.Name);
+    }
+
+    [Fact]
+    public void Log_lines_carry_their_world_and_each_host_records_only_its_own()
+    {
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        a.World.Name = "match 1";
+        var all = new List<string>();
+        Action<string> sink = l => { lock (all) all.Add(l); };
+        Log.AddSink(sink);
+        try
+        {
+            a.World.Build(() => new GameObject("a").AddComponent<Speaker>());
+            b.World.Build(() => new GameObject("b").AddComponent<Speaker>());
+            a.Step();
+            b.Step();
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        Assert.Equal(["tick of match 1"], a.LogLines);
+        Assert.Equal(["tick of " + b.World.Name], b.LogLines);
+        Assert.Contains("[match 1] tick of match 1", all);
+        Assert.Contains("[" + b.World.Name + "] tick of " + b.World.Name, all);
+    }
+
+    [Fact]
+    public void Instances_and_state_are_per_world_and_a_stale_clear_keeps_the_newer_one()
+    {
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        var first = new List<int>();
+        var second = new List<int>();
+        a.World.SetInstance(first);
+        Assert.Same(first, a.World.Instance<List<int>>());
+        Assert.Null(b.World.Instance<List<int>>());
+        a.World.SetInstance(second);
+        a.World.ClearInstance(first);
+        Assert.Same(second, a.World.Instance<List<int>>());
+        a.World.State<Dictionary<string, int>>()["n"] = 1;
+        Assert.Empty(b.World.State<Dictionary<string, int>>());
+    }
+
+    [Fact]
+    public void A_failing_component_throws_only_in_the_world_that_asked_for_it()
+    {
+        using var strict = new HeadlessHost(new HeadlessOptions { ThrowOnComponentErrors = true });
+        using var lenient = new HeadlessHost(new HeadlessOptions { ThrowOnComponentErrors = false });
+        lenient.World.Build(() => new GameObject("x").AddComponent<Thrower>());
+        lenient.Step();
+        Assert.Contains(lenient.LogLines, l => l.StartsWith("Update of Thrower on 'x' failed", StringComparison.Ordinal));
+        strict.World.Build(() => new GameObject("y").AddComponent<Thrower>());
+        Assert.Throws<ComponentException>(() => strict.Step());
+    }
+
+    sealed class Thrower : Component
+    {
+        public override void Update() => throw new InvalidOperationException("broken");
+    }
+}
