@@ -1,0 +1,47 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Thornvale.Server.Persistence;
+
+namespace Thornvale.Server.Tests.Persistence;
+
+/// <summary>Checks straight on the tables, below the store's API, for what the API cannot show.</summary>
+internal sealed class RawQueries(StoreOptions options)
+{
+    public async Task<long> CountAsync(string sql, string? p = null)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = Command(connection, sql, p);
+        return Convert.ToInt64(await command.ExecuteScalarAsync());
+    }
+
+    public async Task<string?> TextAsync(string sql)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = Command(connection, sql, null);
+        return (string?)await command.ExecuteScalarAsync();
+    }
+
+    private static DbCommand Command(DbConnection connection, string sql, string? p)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        if (p is not null)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = "p";
+            parameter.Value = p;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    private async Task<DbConnection> OpenAsync()
+    {
+        DbConnection connection = options.Provider == StoreProvider.Sqlite
+            ? new SqliteConnection($"Data Source={Path.Combine(options.DataFolder, "thornvale.db")};Pooling=False")
+            : new NpgsqlConnection(options.ConnectionString);
+        await connection.OpenAsync();
+        return connection;
+    }
+}
