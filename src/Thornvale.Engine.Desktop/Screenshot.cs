@@ -13,6 +13,8 @@ internal static class Screenshot
         {
             full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // Raylib only answers yes or no: opening the file first gives the reason when it cannot be written.
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -24,7 +26,7 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        Log.Write(ok ? $"Screenshot saved to {full}" : $"Could not save a screenshot to {full}");
+        Log.Write(ok ? $"Screenshot saved to {full}" : $"Could not save a screenshot to {full}: Raylib could not encode or write the PNG");
         return ok;
     }
 

@@ -23,6 +23,7 @@ internal static class HeadlessRun
         if (!Launcher.RegisterScenes(host.World, options.Scene)) return Launcher.EXIT_USAGE;
         using var signals = new StopSignals();
         Log.Write($"Starting scene {options.Scene} headless");
+        if (options.Frames is null) Console.Error.WriteLine($"Running {options.Scene} headless until stopped (Ctrl+C or SIGTERM); --frames N stops it after N frames");
         host.LoadScene(options.Scene);
         var times = new List<double>();
         var clock = Stopwatch.StartNew();

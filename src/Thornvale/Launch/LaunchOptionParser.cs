@@ -8,20 +8,27 @@ public static class LaunchOptionParser
 {
     public static readonly List<LaunchOption> Options =
     [
-        new("--scene", "NAME", "scene to start with (default \"Showcase\")", (o, v) => { o.Scene = v; return null; }),
-        new("--window", "WxH", "window size in pixels (default 1280x720)", ParseWindow),
-        new("--frames", "N", "quit after N frames", (o, v) => PositiveInt(v, "--frames", n => o.Frames = n)),
-        new("--screenshot", "FILE", "write a PNG of the last frame (needs --frames)", (o, v) => { o.ScreenshotPath = v; return null; }),
+        new("--scene", "NAME", "scene to start with (default \"Showcase\"; the scenes are listed below)", (o, v) => { o.Scene = v; return null; }),
+        new("--window", "WxH", $"window size in pixels, {MIN_WIDTH}x{MIN_HEIGHT} to {MAX_SIDE}x{MAX_SIDE} (default 1280x720)", ParseWindow),
+        new("--frames", "N", "quit after N frames", (o, v) => Whole(v, "--frames", 1, int.MaxValue, n => o.Frames = n)),
+        new("--screenshot", "FILE", "write a PNG of the last frame (needs --frames)", ParseScreenshot),
         new("--fps", null, "print frame-time figures on exit", (o, _) => { o.Fps = true; return null; }),
-        new("--headless", null, "no window: run the world for --frames frames", (o, _) => { o.Headless = true; return null; }),
+        new("--headless", null, "no window: run the scene for --frames N frames, or until stopped (Ctrl+C)", (o, _) => { o.Headless = true; return null; }),
         new("--log-stderr", null, "copy the log to standard error", (o, _) => { o.LogToStderr = true; return null; }),
         new("--autoplay", null, "the local participant is played by a bot too", (o, _) => { o.Autoplay = true; return null; }),
-        new("--simulate", "N", "play N all-bot matches headless and print their results", (o, v) => PositiveInt(v, "--simulate", n => o.Simulate = n)),
+        new("--simulate", "N", "play N all-bot matches headless and print their results", (o, v) => Whole(v, "--simulate", 1, int.MaxValue, n => o.Simulate = n)),
         new("--board", "forest|winter", "board of --simulate (default forest)", ParseBoard),
-        new("--seed", "S", "fix the random seed (with --simulate: the first match's seed, then S+1, ...)", ParseSeed),
+        new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),
         new("--person", "DIR", "play the local participant with scripted taps; screenshots of key moments go to DIR", (o, v) => { o.PersonShots = v; return null; }),
-        new("--help", null, "show this list", (o, _) => { o.Help = true; return null; }),
+        new("--help", null, "show this list", (o, _) => { o.Help = true; return null; }) { Alias = "-h" },
     ];
+
+    public const int MIN_WIDTH = 320;
+    public const int MIN_HEIGHT = 240;
+    public const int MAX_SIDE = 16384;
+
+    /// <summary>Scenes with a match in them: the ones a seed changes.</summary>
+    public static readonly string[] MatchScenes = ["ForestLevel", "WinterLevel"];
 
     /// <summary>The options, or a one-line error naming what is wrong.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -39,8 +46,8 @@ public static class LaunchOptionParser
                 value = arg[(eq + 1)..];
                 inline = true;
             }
-            var option = Options.Find(o => o.Name == name);
-            if (option is null) return (null, $"Unknown option: {arg}");
+            var option = Options.Find(o => o.Name == name || o.Alias is not null && o.Alias == name);
+            if (option is null) return (null, $"Unknown option: {Shown(arg)}");
             if (option.ValueName is null)
             {
                 if (inline) return (null, $"Option {name} takes no value");
@@ -54,6 +61,15 @@ public static class LaunchOptionParser
         }
         if (result.ScreenshotPath is not null && result.Headless) return (null, "Option --screenshot needs a window; it cannot be used with --headless");
         if (result.ScreenshotPath is not null && result.Frames is null) return (null, "Option --screenshot needs --frames N (it captures the last frame)");
+        if (result.BoardGiven && result.Simulate is null)
+            return (null, "Option --board chooses the board of --simulate; to play a board, use --scene ForestLevel or --scene WinterLevel");
+        if (result.Seed is { } seed)
+        {
+            if (result.Simulate is null && !MatchScenes.Contains(result.Scene))
+                return (null, $"Option --seed needs --simulate or a scene with a match ({string.Join(", ", MatchScenes)}); {Shown(result.Scene)} does not use it");
+            if (result.Simulate is { } n && (long)seed + n - 1 > int.MaxValue)
+                return (null, $"Option --seed {seed} is too large for --simulate {n}: the last match's seed would pass {int.MaxValue}");
+        }
         return (result, null);
     }
 
@@ -62,8 +78,9 @@ public static class LaunchOptionParser
         var lines = new List<string> { "Usage: Thornvale [options]" };
         foreach (var o in Options)
         {
-            var head = o.ValueName is null ? o.Name : $"{o.Name} {o.ValueName}";
-            lines.Add($"  {head,-20} {o.Help}");
+            var name = o.Alias is null ? o.Name : $"{o.Alias}, {o.Name}";
+            var head = o.ValueName is null ? name : $"{name} {o.ValueName}";
+            lines.Add($"  {head,-22} {o.Help}");
         }
         return string.Join(Environment.NewLine, lines);
     }
@@ -71,35 +88,53 @@ public static class LaunchOptionParser
     private static string? ParseWindow(LaunchOptions o, string v)
     {
         var parts = v.Split('x', 'X');
-        if (parts.Length == 2 && TryInt(parts[0], out int w) && TryInt(parts[1], out int h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
-        {
-            o.Width = w;
-            o.Height = h;
-            return null;
-        }
-        return $"Malformed --window value '{v}' (expected WxH of at least 320x240, e.g. 1280x720)";
+        string limits = $"{MIN_WIDTH}x{MIN_HEIGHT} to {MAX_SIDE}x{MAX_SIDE}";
+        if (parts.Length != 2 || !IsWhole(parts[0]) || !IsWhole(parts[1]))
+            return $"Malformed --window value '{Shown(v)}' (expected WxH from {limits}, e.g. 1280x720)";
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w > MAX_SIDE
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h > MAX_SIDE)
+            return $"Option --window value '{Shown(v)}' is too large (at most {MAX_SIDE}x{MAX_SIDE})";
+        if (w < MIN_WIDTH || h < MIN_HEIGHT) return $"Option --window value '{Shown(v)}' is too small (at least {MIN_WIDTH}x{MIN_HEIGHT})";
+        o.Width = w;
+        o.Height = h;
+        return null;
+    }
+
+    private static string? ParseScreenshot(LaunchOptions o, string v)
+    {
+        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"Option --screenshot writes a PNG: '{Shown(v)}' needs to end in .png";
+        o.ScreenshotPath = v;
+        return null;
     }
 
     private static string? ParseBoard(LaunchOptions o, string v)
     {
-        if (v is not ("forest" or "winter")) return $"Malformed --board value '{v}' (expected forest or winter)";
+        if (v is not ("forest" or "winter")) return $"Malformed --board value '{Shown(v)}' (expected forest or winter)";
         o.Board = v;
+        o.BoardGiven = true;
         return null;
     }
 
-    private static string? ParseSeed(LaunchOptions o, string v)
+    private static string? ParseSeed(LaunchOptions o, string v) => Whole(v, "--seed", int.MinValue, int.MaxValue, n => o.Seed = n);
+
+    /// <summary>A whole number within [min, max]; a number beyond them is called too large or too small.</summary>
+    private static string? Whole(string v, string name, int min, int max, Action<int> set)
     {
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return $"Malformed --seed value '{v}' (expected a whole number)";
-        o.Seed = seed;
+        string digits = min < 0 && v.StartsWith('-') ? v[1..] : v;
+        if (!IsWhole(digits)) return $"Malformed {name} value '{Shown(v)}' (expected a whole number from {min} to {max})";
+        if (!long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n)) n = v.StartsWith('-') ? long.MinValue : long.MaxValue;
+        if (n > max) return $"Option {name} value '{Shown(v)}' is too large (at most {max})";
+        if (n < min) return $"Option {name} value '{Shown(v)}' is too small (at least {min})";
+        set((int)n);
         return null;
     }
 
-    private static string? PositiveInt(string v, string name, Action<int> set)
+    private static bool IsWhole(string s) => s.Length > 0 && s.All(char.IsAsciiDigit);
+
+    // What the user typed, quoted back on one short line: control characters shown as '?', long values cut.
+    private static string Shown(string v)
     {
-        if (!TryInt(v, out int n) || n < 1) return $"Malformed {name} value '{v}' (expected a whole number of at least 1)";
-        set(n);
-        return null;
+        var clean = new string(v.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length <= 60 ? clean : clean[..57] + "...";
     }
-
-    private static bool TryInt(string s, out int n) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n);
 }

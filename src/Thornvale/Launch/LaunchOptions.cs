@@ -17,6 +17,9 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public int? Simulate { get; set; }
     public string Board { get; set; } = "forest";
+
+    /// <summary>Whether --board was on the command line (it only means something with --simulate).</summary>
+    public bool BoardGiven { get; set; }
     public int? Seed { get; set; }
     public string? PersonShots { get; set; }
 }

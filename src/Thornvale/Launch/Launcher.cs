@@ -26,6 +26,7 @@ public static class Launcher
         if (options.Help)
         {
             Console.WriteLine(LaunchOptionParser.Usage());
+            Console.WriteLine(SceneList());
             return 0;
         }
         // Thousands of simulated matches would flood the log file; their lines go to standard error if asked.
@@ -45,6 +46,20 @@ public static class Launcher
         }
     }
 
+    /// <summary>The scenes --scene opens, as --help lists them: the matches first, then the galleries.</summary>
+    public static string SceneList()
+    {
+        var world = new World(new WorldOptions());
+        SceneCatalog.RegisterAll(world);
+        var galleries = world.SceneNames.Where(n => !LaunchOptionParser.MatchScenes.Contains(n) && n != LaunchOptions.DEFAULT_SCENE).Order(StringComparer.Ordinal);
+        var lines = new List<string> { "Scenes:" };
+        foreach (var match in LaunchOptionParser.MatchScenes)
+            lines.Add($"  {match,-22} a match against two bots on this board: tap the die, then a green square");
+        lines.Add($"  {LaunchOptions.DEFAULT_SCENE,-22} the default: a gallery of every piece the game draws");
+        lines.Add($"  {"galleries:",-22} {string.Join(", ", galleries)}");
+        return string.Join(Environment.NewLine, lines);
+    }
+
     /// <summary>Registers the game's scenes; false (after the one-line message) when the asked-for one is unknown.</summary>
     public static bool RegisterScenes(World world, string scene)
     {
@@ -59,6 +74,12 @@ public static class Launcher
         var world = new World(new WorldOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
         if (options.Seed is { } seed) world.Random.FixedSeed = seed;
         if (!RegisterScenes(world, options.Scene)) return EXIT_USAGE;
+        if (options.PersonShots is { } shots && CannotWrite(shots) is { } why)
+        {
+            Log.Write($"Cannot write the person's screenshots to {shots}: {why}");
+            Console.Error.WriteLine($"Cannot write the person's screenshots to {shots}: {why}");
+            return 1;
+        }
         if (!HasDisplay())
         {
             // Raylib would crash opening a window here; say what to do instead.
@@ -94,6 +115,22 @@ public static class Launcher
             return 1;
         }
         return 0;
+    }
+
+    // Null when a file can be made in the folder (made if need be), else why not.
+    private static string? CannotWrite(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".thornvale-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     private static string EndText(RunEnd? reason) => reason switch

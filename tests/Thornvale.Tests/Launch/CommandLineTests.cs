@@ -36,12 +36,96 @@ public sealed class CommandLineTests
         Assert.DoesNotContain('\n', error!);
     }
 
+    [Theory]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames", "too large (at most 2147483647)")]
+    [InlineData(new[] { "--simulate", "2147483648" }, "--simulate", "too large")]
+    [InlineData(new[] { "--seed", "-2147483649", "--simulate", "1" }, "--seed", "too small")]
+    [InlineData(new[] { "--window", "99999x720" }, "--window", "too large (at most 16384x16384)")]
+    [InlineData(new[] { "--window", "100x100" }, "--window", "too small (at least 320x240)")]
+    [InlineData(new[] { "--window", "wide" }, "--window", "320x240 to 16384x16384")]
+    [InlineData(new[] { "--board", "winter" }, "--board", "--simulate")]
+    [InlineData(new[] { "--board", "winter", "--scene", "WinterLevel" }, "--board", "--scene WinterLevel")]
+    [InlineData(new[] { "--seed", "5" }, "--seed", "Showcase does not use it")]
+    [InlineData(new[] { "--seed", "2147483647", "--simulate", "2" }, "--seed", "would pass 2147483647")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "--screenshot", ".png")]
+    [InlineData(new[] { "--bo\ngus\u001b[31m" }, "--bo?gus?[31m", "Unknown option")]
+    public void Bad_values_get_a_line_that_says_why(string[] args, string named, string says)
+    {
+        args = args.Select(a => System.Text.RegularExpressions.Regex.Unescape(a)).ToArray();
+        var (options, error) = LaunchOptionParser.Parse(args);
+        Assert.Null(options);
+        Assert.Contains(named, error);
+        Assert.Contains(says, error);
+        Assert.DoesNotContain(error!, c => char.IsControl(c));
+    }
+
+    [Theory]
+    [InlineData("-h")]
+    [InlineData("--seed 5 --scene ForestLevel")]
+    [InlineData("--seed 2147483647 --simulate 1")]
+    [InlineData("--seed -2147483648 --simulate 3 --board winter")]
+    [InlineData("--window 16384x240")]
+    public void Limits_and_short_spellings_are_accepted(string line)
+    {
+        var (options, error) = LaunchOptionParser.Parse(line.Split(' '));
+        Assert.Null(error);
+        Assert.NotNull(options);
+    }
+
+    [Fact]
+    public void Help_lists_the_playable_scenes()
+    {
+        var run = GameProcess.Run(["-h"], withDisplay: false);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("-h, --help", run.StdOut);
+        Assert.Matches(@"
+  ForestLevel +a match against two bots", run.StdOut);
+        Assert.Matches(@"
+  WinterLevel +a match against two bots", run.StdOut);
+    }
+
+    [Fact]
+    public void Person_screenshots_into_an_unwritable_folder_fail_with_code_1()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var run = GameProcess.Run(["--scene", "ForestLevel", "--person", Path.Combine(file, "shots")], withDisplay: false);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("Cannot write the person's screenshots to", run.StdErr);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_logs_why()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var shot = Path.Combine(file, "shot.png");
+            var run = GameProcess.Run(["--window", "640x360", "--frames", "5", "--screenshot", shot]);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("details in", run.StdErr);
+            Assert.Matches($"Could not save a screenshot to {System.Text.RegularExpressions.Regex.Escape(shot)}: .+", run.Log);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     // The real executable, with no display: usage errors must be answered before any window would open.
     [Theory]
     [InlineData(new[] { "--bogus", "--headless" }, "--bogus")]
     [InlineData(new[] { "--window", "wide" }, "--window")]
     [InlineData(new[] { "--scene", "Nowhere", "--headless" }, "Nowhere")]
     [InlineData(new[] { "--scene", "Nowhere" }, "Nowhere")]
+    [InlineData(new[] { "--board", "winter", "--headless" }, "--board")]
+    [InlineData(new[] { "--seed", "2147483647", "--simulate", "2" }, "--seed")]
     public void Executable_exits_with_code_2_and_one_line(string[] args, string named)
     {
         var run = GameProcess.Run(args, withDisplay: false);

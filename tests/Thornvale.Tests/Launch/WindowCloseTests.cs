@@ -57,6 +57,7 @@ public sealed partial class WindowCloseTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("SIGTERM received: stopping", run.Log);
         Assert.Matches(@"Stopped after \d+ frames \(SIGTERM\)", run.Log);
+        Assert.Contains("until stopped", run.StdErr);
     }
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
