@@ -18,8 +18,8 @@ public sealed class PeerSession
     private readonly RateBucket costly;
     private readonly int maxQueued;
     private bool draining;
-    private int dropped;
-    private long lastDropLog;
+    private readonly int[] dropped = new int[Enum.GetValues<DropReason>().Length];
+    private readonly long[] lastDropLog = new long[Enum.GetValues<DropReason>().Length];
 
     internal PeerSession(int id, string address, IPeerLink link, LimitSettings limits)
     {
@@ -117,21 +117,25 @@ public sealed class PeerSession
         }
     }
 
-    /// <summary>Counts a dropped message; returns the count to log at most once every few seconds, else 0.</summary>
-    internal int CountDrop()
+    /// <summary>
+    /// Counts a dropped message; returns the count to log now (the first drop of a reason at once, then
+    /// a sum at most every few seconds), else 0, so a flood cannot flood the log as well.
+    /// </summary>
+    internal int CountDrop(DropReason reason)
     {
+        int r = (int)reason;
         lock (gate)
         {
-            dropped++;
+            dropped[r]++;
             long now = Stopwatch.GetTimestamp();
-            if (lastDropLog != 0 && Stopwatch.GetElapsedTime(lastDropLog, now).TotalSeconds < DROP_LOG_SECONDS)
+            if (lastDropLog[r] != 0 && Stopwatch.GetElapsedTime(lastDropLog[r], now).TotalSeconds < DROP_LOG_SECONDS)
             {
                 return 0;
             }
 
-            lastDropLog = now;
-            int count = dropped;
-            dropped = 0;
+            lastDropLog[r] = now;
+            int count = dropped[r];
+            dropped[r] = 0;
             return count;
         }
     }

@@ -161,13 +161,13 @@ public sealed class UdpRoleListener : ILiteNetEventListener
         // Size and rate come first, so that a flood costs one comparison per datagram.
         if (payload.Length > settings.Limits.MaxMessageBytes)
         {
-            Dropped(session, "larger than " + settings.Limits.MaxMessageBytes + " bytes");
+            Dropped(session, DropReason.TooLarge);
             return;
         }
 
         if (!session.TryAdmit())
         {
-            Dropped(session, "over the rate limit");
+            Dropped(session, DropReason.OverRate);
             return;
         }
 
@@ -186,7 +186,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
         if (!session.TryEnqueue(msg, out bool startDrain))
         {
-            Dropped(session, "more than " + settings.Limits.MaxQueuedPerPeer + " requests waiting");
+            Dropped(session, DropReason.QueueFull);
             return;
         }
 
@@ -218,11 +218,17 @@ public sealed class UdpRoleListener : ILiteNetEventListener
     {
     }
 
-    private void Dropped(PeerSession session, string why)
+    private void Dropped(PeerSession session, DropReason reason)
     {
-        int count = session.CountDrop();
+        int count = session.CountDrop(reason);
         if (count > 0)
         {
+            string why = reason switch
+            {
+                DropReason.TooLarge => "larger than " + settings.Limits.MaxMessageBytes + " bytes",
+                DropReason.OverRate => "over the rate limit",
+                _ => "more than " + settings.Limits.MaxQueuedPerPeer + " requests waiting",
+            };
             logger.LogWarning("{Role} role: dropped {Count} messages from {Peer}: {Why}", role, count, session, why);
         }
     }

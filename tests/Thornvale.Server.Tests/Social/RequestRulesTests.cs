@@ -31,7 +31,7 @@ public sealed class RequestRulesTests
     public async Task UnknownKindsAndMalformedContentsAreDroppedWithALogLineAndThePeerStays()
     {
         await using var server = await TestServer.StartAsync();
-        using var client = await ShopAndRankTests.SignedUpAsync(server, "Sami");
+        using var client = GameClient.SignedUp(server, "Sami");
         Assert.True(client.GetsNoReply((MessageType)42, "hello"));
         Assert.True(client.GetsNoReply(MessageType.RollDice, ""));
         Assert.True(client.GetsNoReply(MessageType.Login, "{not json"));

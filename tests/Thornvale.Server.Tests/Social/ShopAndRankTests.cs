@@ -23,7 +23,7 @@ public sealed class ShopAndRankTests
     public async Task APurchaseDebitsAndUnlocksOnceAndEveryRefusalKeepsTheRecord(string backend)
     {
         await using var server = await TestServer.StartAsync(backend, shop);
-        using var client = await SignedUpAsync(server, "Quinn");
+        using var client = GameClient.SignedUp(server, "Quinn");
 
         var prices = client.Ask<PricesVM>(MessageType.GetPrices, "");
         Assert.Equal([0, 500], prices.BoardPrices!);
@@ -63,7 +63,7 @@ public sealed class ShopAndRankTests
     public async Task AnAvatarOutsideTheTableKeepsTheStoredOneAndAnswersIt()
     {
         await using var server = await TestServer.StartAsync();
-        using var client = await SignedUpAsync(server, "Rosa");
+        using var client = GameClient.SignedUp(server, "Rosa");
         Assert.Equal("7", client.Ask(MessageType.SetAvatar, "7"));
         Assert.Equal("35", client.Ask(MessageType.SetAvatar, "35"));
         foreach (string outside in new[] { "36", "-1", "2147483647" })
@@ -87,7 +87,7 @@ public sealed class ShopAndRankTests
             await PlayAsync(server, await CreateAsync(server, name), wins, games);
         }
 
-        using var client = await SignedUpAsync(server, "Eve");
+        using var client = GameClient.SignedUp(server, "Eve");
         await PlayAsync(server, (await server.Store.FindAccountByNameAsync("Eve"))!.Id, 0, 2);
         Assert.Equal("4", client.Ask(MessageType.SetAvatar, "4"));
 
@@ -98,16 +98,6 @@ public sealed class ShopAndRankTests
 
     private static string Holdings(PlayerInfoVM info) =>
         info.Gold + " gold, boards " + string.Join(' ', info.UnlockedBoards!) + ", pawns " + string.Join(' ', info.UnlockedPawns!);
-
-    internal static async Task<GameClient> SignedUpAsync(TestServer server, string name)
-    {
-        var client = new GameClient(server).Connect();
-        var account = client.Ask<StatusResponse>(MessageType.SignUp, name);
-        Assert.True(account.OK, account.Message);
-        Assert.True(client.SignInWith(account.Message!));
-        await Task.CompletedTask;
-        return client;
-    }
 
     private static async Task<long> CreateAsync(TestServer server, string name)
     {

@@ -40,6 +40,16 @@ internal sealed class GameClient : IDisposable
 
     public List<ParsedMessage> Messages { get; } = [];
 
+    /// <summary>A new account, signed in on a fresh client.</summary>
+    public static GameClient SignedUp(TestServer server, string name)
+    {
+        var client = new GameClient(server).Connect();
+        var account = client.Ask<StatusResponse>(MessageType.SignUp, name);
+        Assert.True(account.OK, account.Message);
+        Assert.True(client.SignInWith(account.Message!));
+        return client;
+    }
+
     /// <summary>Connects straight to the social port and waits for the first outcome.</summary>
     public GameClient Connect()
     {
