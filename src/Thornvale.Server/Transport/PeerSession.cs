@@ -102,6 +102,16 @@ public sealed class PeerSession
         }
     }
 
+    /// <summary>Forgets what is queued after a worker fault, so that the next message starts a new worker.</summary>
+    internal void ResetQueue()
+    {
+        lock (gate)
+        {
+            waiting.Clear();
+            draining = false;
+        }
+    }
+
     /// <summary>The next queued request, or null (and the drain ends) when there is none.</summary>
     internal ParsedMessage? NextQueued()
     {

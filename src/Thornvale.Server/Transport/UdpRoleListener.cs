@@ -50,6 +50,9 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
     public int ConnectedPeers => manager.ConnectedPeersCount;
 
+    /// <summary>True when no peer has a request queued or being worked on.</summary>
+    internal bool IsIdle => Volatile.Read(ref activeDrains) == 0;
+
     /// <summary>Binds the port; false when it cannot (in use, or not an address of this machine).</summary>
     public bool Start(int port)
     {
@@ -245,6 +248,12 @@ public sealed class UdpRoleListener : ILiteNetEventListener
                     await HandleAsync(session, msg).ConfigureAwait(false);
                 }
             }
+        }
+        catch (Exception e)
+        {
+            // Nothing may end a peer's worker unseen; this is a fault of ours, not of the peer.
+            logger.LogError("{Role} role: the worker of {Peer} stopped: {Type}: {Message}", role, session, e.GetType().Name, e.Message);
+            session.ResetQueue();
         }
         finally
         {

@@ -74,7 +74,15 @@ internal sealed class TestServer : IAsyncDisposable
         }
         catch
         {
-            await cleanup();
+            // The failure to start is what the test must show, not a failure to clean up after it.
+            try
+            {
+                await cleanup();
+            }
+            catch (IOException)
+            {
+            }
+
             throw;
         }
     }
