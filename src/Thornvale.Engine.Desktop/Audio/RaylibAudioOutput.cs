@@ -28,9 +28,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public RaylibAudioOutput()
     {
+        AlsaMessages.Quiet();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) Log.Write("No sound device: the game runs silent");
+        if (!Ready) Log.Write($"No sound device: the game runs silent{(AlsaMessages.Count > 0 ? $" (ALSA reported {AlsaMessages.Count} failed probes)" : "")}");
     }
 
     /// <summary>False when no sound device could be opened.</summary>

@@ -13,6 +13,8 @@ public sealed class WindowSmokeTests
         {
             var run = GameProcess.Run(["--scene", "Showcase", "--window", "1280x720", "--frames", "120", "--screenshot", shot]);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StdErr}");
+            // Without a sound card ALSA's probes are kept off the terminal; the log says the game runs silent.
+            Assert.DoesNotContain("ALSA", run.StdErr);
             var png = PngImage.Load(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
 
