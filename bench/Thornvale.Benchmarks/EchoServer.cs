@@ -7,11 +7,13 @@ using Thornvale.Game.Networking.Models.VM;
 
 namespace Thornvale.Benchmarks;
 
-/// <summary>On 127.0.0.1: accepts the key, authenticates any token, sends every other payload straight back.</summary>
+/// <summary>On 127.0.0.1: accepts the key, authenticates any token, sends every other payload straight back, and
+/// floods the client on demand.</summary>
 internal sealed class EchoServer : ILiteNetEventListener, IDisposable
 {
     private readonly LiteNetManager manager;
     private readonly string key;
+    private LiteNetPeer? client;
     private readonly byte[] authReply = PayloadFraming.Frame(ServerMessaging.ToRaw(
         new ParsedMessage(MessageType.TokenAuth, WireJson.Write(new PlayerInfoVM { OK = true, Name = "Bench" }))));
 
@@ -27,6 +29,30 @@ internal sealed class EchoServer : ILiteNetEventListener, IDisposable
 
     public int Port => manager.LocalPort;
 
+    /// <summary>Sends every message to the client, then waits until its library has taken them all.</summary>
+    public bool Flood(IEnumerable<ParsedMessage> messages, TimeSpan limit)
+    {
+        var peer = client ?? throw new InvalidOperationException("no client");
+        foreach (var m in messages)
+        {
+            peer.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(m)), DeliveryMethod.ReliableOrdered);
+        }
+
+        manager.TriggerUpdate();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (peer.GetPacketsCountInReliableQueue(ordered: true) > 0)
+        {
+            if (wall.Elapsed > limit)
+            {
+                return false;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
     public void Dispose() => manager.Stop();
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.AcceptIfKey(key);
@@ -39,9 +65,7 @@ internal sealed class EchoServer : ILiteNetEventListener, IDisposable
         manager.TriggerUpdate();
     }
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
-    {
-    }
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => client = peer;
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {

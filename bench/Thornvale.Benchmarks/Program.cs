@@ -7,8 +7,16 @@ using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
 
-// Figures for the connection manager: loopback round trip and bytes allocated per message.
+// Figures for the connection manager: loopback round trip and bytes allocated per message; or, with "flood",
+// the worst frame of a match's HUD while a game server floods it.
 // Run with: dotnet run -c Release --project bench/Thornvale.Benchmarks [round trips]
+//      or:  dotnet run -c Release --project bench/Thornvale.Benchmarks flood [messages per flood]
+if (args is ["flood", ..])
+{
+    Flood.RunAll(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000);
+    return;
+}
+
 int trips = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
 RoundTrip(trips);
 Allocations();

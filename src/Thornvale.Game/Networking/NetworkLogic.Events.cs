@@ -36,32 +36,47 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
         StartRoutine(TryReconnect(endPoint));
     }
 
+    // Only taken in here: the frame reads at most MAX_MESSAGES_PER_FRAME of them, so a flood spreads over frames.
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        ParsedMessage? msg;
         try
         {
-            msg = Decode(reader.GetRemainingBytesSpan());
+            var payload = reader.GetRemainingBytesSpan();
+            if (payload.Length > PayloadFraming.HEADER_SIZE + PayloadFraming.MAX_TEXT_BYTES)
+            {
+                Log.Write("dropped a message: payload of " + payload.Length + " bytes is over the limit");
+                return;
+            }
+
+            inbox.Enqueue(payload.ToArray());
         }
         finally
         {
             reader.Recycle();
         }
+    }
 
-        if (msg is null)
+    /// <summary>Hands the oldest received messages, in order, to their handlers; the rest wait for the next frame.</summary>
+    private void DeliverReceived()
+    {
+        for (int n = 0; n < MAX_MESSAGES_PER_FRAME && inbox.TryDequeue(out var payload); n++)
         {
-            return;
-        }
+            var msg = Decode(payload);
+            if (msg is null)
+            {
+                continue;
+            }
 
-        if (msg.Type == MessageType.TokenAuth)
-        {
-            OnTokenAuth(msg);
-            return;
-        }
+            if (msg.Type == MessageType.TokenAuth)
+            {
+                OnTokenAuth(msg);
+                continue;
+            }
 
-        if (receivedMessage is { } handlers)
-        {
-            Deliver(handlers, h => h(msg), nameof(receivedMessage));
+            if (receivedMessage is { } handlers)
+            {
+                Deliver(handlers, h => h(msg), nameof(receivedMessage));
+            }
         }
     }
 

@@ -20,6 +20,10 @@ public sealed partial class NetworkLogic : Component
     public const string PLAYER_NAME_KEY = "player_name";
     public const string PLAYER_AVA_KEY = "player_ava";
 
+    /// <summary>Most received messages handled in one frame: a flood from a server is read over several frames
+    /// rather than in one that stalls the game.</summary>
+    public const int MAX_MESSAGES_PER_FRAME = 256;
+
     private static readonly byte[] discoveryPayload = [1];
 
     public string SOCIAL_SERVER_IP = NetworkSettings.DEFAULT_SOCIAL_IP;
@@ -33,6 +37,7 @@ public sealed partial class NetworkLogic : Component
     private bool hasInit;
     private bool? currentlyConnected;
     private (string Host, int Port)? target;
+    private readonly Queue<byte[]> inbox = new();
     private int connectEpoch;
     private string connectionKey = NetworkSettings.DEFAULT_CONNECTION_KEY;
     private IPEndPoint? discoveryTarget;
@@ -96,6 +101,8 @@ public sealed partial class NetworkLogic : Component
             // Handlers guard themselves; this keeps a fault of the library from ending the frame loop.
             Log.Write("network poll failed: " + e.GetType().Name);
         }
+
+        DeliverReceived();
 
         if (!IsConnected && manager.IsRunning && discoveryTarget is not null)
         {

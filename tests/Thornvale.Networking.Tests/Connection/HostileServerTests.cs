@@ -145,4 +145,23 @@ public sealed class HostileServerTests
         Assert.All(h.LogSnapshot(), l => Assert.True(l.Length < 400, "a log line of " + l.Length + " characters"));
         Assert.Equal(0, h.Server.Connections);
     }
+
+    [Fact]
+    public void AFloodIsHandedOnInOrderOverSeveralFrames()
+    {
+        using var h = new ClientHarness();
+        h.ConnectThroughLookup();
+        const int flood = NetworkLogic.MAX_MESSAGES_PER_FRAME * 2 + 50;
+
+        for (int i = 0; i < flood; i++)
+        {
+            h.Server.Send(new ParsedMessage(MessageType.Chat, "c" + i));
+        }
+
+        Assert.True(ClientHarness.WithoutFrames(() => h.Server.Unacknowledged == 0), "the flood did not get through");
+        h.Host.Step();
+        Assert.Equal(NetworkLogic.MAX_MESSAGES_PER_FRAME, h.Messages.Count);
+        h.Host.Step(2);
+        Assert.Equal(Enumerable.Range(0, flood).Select(i => "c" + i), h.Messages.Select(m => m.Content));
+    }
 }

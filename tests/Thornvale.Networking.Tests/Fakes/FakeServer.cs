@@ -54,6 +54,9 @@ internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
 
     public int ConnectedPeers => manager.ConnectedPeersCount;
 
+    /// <summary>Reliable packets sent and not yet acknowledged by the clients, which have them once this is 0.</summary>
+    public int Unacknowledged => ConnectedPeerList().Sum(p => p.GetPacketsCountInReliableQueue(ordered: true));
+
     public List<ParsedMessage> Received { get { lock (gate) { return [.. received]; } } }
 
     public int CountOf(MessageType type) { lock (gate) { return received.Count(m => m.Type == type); } }
