@@ -36,6 +36,17 @@ public sealed class ShowcaseSceneTests : IDisposable
     }
 
     [Fact]
+    public void Progress_bar_fills_once_and_stays_full()
+    {
+        var label = host.World.Find("txtLoading")!.GetComponent<Text>()!;
+        host.RunFor(5f);
+        Assert.Equal("Progress bar 100 %  full", RichText.Strip(label.Content));
+        host.RunFor(5f);
+        Assert.Equal("Progress bar 100 %  full", RichText.Strip(label.Content));
+        Assert.Equal(1f, host.World.Find("imgBarFill")!.GetComponent<Image>()!.FillAmount);
+    }
+
+    [Fact]
     public void Press_dragged_off_the_button_is_no_click()
     {
         var btn = host.World.Find("btnTap")!;

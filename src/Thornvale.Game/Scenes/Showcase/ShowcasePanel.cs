@@ -82,10 +82,11 @@ internal static class ShowcasePanel
         Panel(bg.GameObject, new Color(1, 1, 1, 0.1f), 20, Color.Clear, 0);
         var fill = Element("imgBarFill", bg.GameObject).Fill();
         var img = Panel(fill.GameObject, ShowcaseArt.GOLD, 20, Color.Clear, 0);
-        var loop = bg.GameObject.AddComponent<FillLoop>();
-        loop.Bar = img;
-        loop.Label = label;
-        loop.Caption = "Loading the forest…";
+        var bar = bg.GameObject.AddComponent<FillBar>();
+        bar.Bar = img;
+        bar.Label = label;
+        bar.Caption = "Progress bar";
+        bar.DoneCaption = "full";
     }
 
     private static void BuildList(RectTransform panel)
@@ -128,7 +129,7 @@ internal static class ShowcasePanel
 
         var keys = Element("txtKeys", panel.GameObject).Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(980, 60), new Vector2(0.5f, 0));
         var k = keys.GameObject.AddComponent<Text>();
-        k.Content = "Esc back  ·  F11 full screen  ·  F12 screenshot";
+        k.Content = "F11 full screen  ·  F12 screenshot  ·  play: --scene ForestLevel";
         k.FontSize = 34;
         k.Color = new Color(1, 1, 1, 0.55f);
     }
