@@ -79,6 +79,21 @@ public sealed partial class AdvertHandler : Component
         return handler;
     }
 
+    /// <summary>Runs the world's frames (of <paramref name="frameTime"/>, before any scene) until the first load
+    /// cycle has ended or <paramref name="maxSeconds"/> of game time have passed, as a platform gets its adverts
+    /// ready while a game starts; the first match then finds its interstitial loaded.</summary>
+    public void Prepare(float maxSeconds, float frameTime = 1f / 60)
+    {
+        double end = World.Time.TotalTimeExact + maxSeconds;
+        while (World.Time.TotalTimeExact < end)
+        {
+            World.Step(frameTime);
+            (layer as HouseAdverts)?.Callbacks.WaitIdle(TimeSpan.FromSeconds(1));
+            lock (gate)
+                if (adsInitialized && !rewardLoading) return;
+        }
+    }
+
     public override void Awake() => handlers.AddOrUpdate(World, this);
 
     public override void Start()

@@ -108,7 +108,7 @@ public static class AdvertArt
         p.FillCircle(x, hy, 52 * s, skin);
         p.FillCircle(x - 18 * s, hy + 2 * s, 7 * s, Color.FromBytes(40, 30, 30));
         p.FillCircle(x + 18 * s, hy + 2 * s, 7 * s, Color.FromBytes(40, 30, 30));
-        p.Arc(x, hy + 14 * s, 18 * s, 20, 160, 5 * s, Color.FromBytes(150, 60, 50));
+        p.FillEllipse(x, hy + 22 * s, 14 * s, 7 * s, Color.FromBytes(170, 64, 56));
         var gold = HudIcons.GOLD;
         switch (hat)
         {

@@ -44,6 +44,18 @@ public sealed partial class NetworkLogic
     /// </summary>
     public void SetGSCredentials(string gsIP, int gsPort)
     {
+        EnterOnlineMatch(gsIP, gsPort);
+
+        // A reconnection still waiting would bring the social connection back.
+        target = null;
+        connectEpoch++;
+        manager?.Stop();
+    }
+
+    /// <summary>Remembers the game server of the online match the next board scene plays, and enters online
+    /// mode (also the command line's way into an online match).</summary>
+    public static void EnterOnlineMatch(string gsIP, int gsPort)
+    {
         if (IsPort(gsPort))
         {
             GAME_SERVER_IP = gsIP;
@@ -58,11 +70,6 @@ public sealed partial class NetworkLogic
 
         OnlineGSMode = true;
         Log.Write("connect to GS: " + gsIP + ":" + gsPort);
-
-        // A reconnection still waiting would bring the social connection back.
-        target = null;
-        connectEpoch++;
-        manager?.Stop();
     }
 
     private static bool IsPort(int port) => port is >= 1 and <= IPEndPoint.MaxPort;

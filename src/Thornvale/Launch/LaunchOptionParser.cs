@@ -20,6 +20,7 @@ public static class LaunchOptionParser
         new("--board", "forest|winter", "board of --simulate (default forest)", ParseBoard),
         new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),
         new("--person", "DIR", "play the local participant with scripted taps; screenshots of key moments go to DIR", (o, v) => { o.PersonShots = v; return null; }),
+        new("--game-server", "ADDRESS:PORT", "start the scene as an online match against this game server", ParseGameServer),
         new("--help", null, "show this list", (o, _) => { o.Help = true; return null; }) { Alias = "-h" },
     ];
 
@@ -113,6 +114,19 @@ public static class LaunchOptionParser
         o.Board = v;
         o.BoardGiven = true;
         return null;
+    }
+
+    private static string? ParseGameServer(LaunchOptions o, string v)
+    {
+        int colon = v.LastIndexOf(':');
+        string portText = colon > 0 ? v[(colon + 1)..] : "";
+        if (colon > 0 && System.Net.IPAddress.TryParse(v[..colon], out _) && IsWhole(portText) && portText.Length <= 5
+            && int.Parse(portText, CultureInfo.InvariantCulture) is >= 1 and <= 65535)
+        {
+            o.GameServer = (v[..colon], int.Parse(portText, CultureInfo.InvariantCulture));
+            return null;
+        }
+        return $"Malformed --game-server value '{Shown(v)}' (expected an address and a port from 1 to 65535, e.g. 127.0.0.1:7777)";
     }
 
     private static string? ParseSeed(LaunchOptions o, string v) => Whole(v, "--seed", int.MinValue, int.MaxValue, n => o.Seed = n);

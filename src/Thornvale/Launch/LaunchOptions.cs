@@ -22,4 +22,5 @@ public sealed class LaunchOptions
     public bool BoardGiven { get; set; }
     public int? Seed { get; set; }
     public string? PersonShots { get; set; }
+    public (string Address, int Port)? GameServer { get; set; }
 }

@@ -2,6 +2,7 @@ using Thornvale.Engine;
 using Thornvale.Engine.Desktop;
 using Thornvale.Game.Adverts;
 using Thornvale.Game.Match;
+using Thornvale.Game.Networking;
 using Thornvale.Game.Scenes;
 
 namespace Thornvale;
@@ -12,6 +13,7 @@ public static class Launcher
     public const int EXIT_USAGE = 2;
     public const string MSAA_SETTING = "msaa";
     private const long LOG_ROLL_BYTES = 4 * 1024 * 1024;
+    private const float ADVERT_PREPARE_SECONDS = 3f;
 
     public static string LogPath => Path.Combine(StoragePaths.DataDirectory, "thornvale.log");
 
@@ -33,6 +35,7 @@ public static class Launcher
         if (options.Simulate is null) OpenLog(options.LogToStderr);
         else if (options.LogToStderr) Log.AddSink(line => Console.Error.WriteLine(line));
         GameLogicCtrl.AutoPlay = options.Autoplay;
+        if (options.GameServer is { } gs) NetworkLogic.EnterOnlineMatch(gs.Address, gs.Port);
         try
         {
             if (options.Simulate is { } matches) return SimulateRun.Run(options, matches);
@@ -89,8 +92,8 @@ public static class Launcher
         using var signals = new StopSignals();
         // The board's art is made on other cores while the window opens.
         _ = BoardScene.WarmUp(options.Scene);
-        // The game's adverts live for the whole run, across every scene.
-        AdvertHandler.Create(world);
+        // The game's adverts live for the whole run, across every scene, and get ready before the first one.
+        AdvertHandler.Create(world).Prepare(ADVERT_PREPARE_SECONDS);
         bool msaa = ChooseMsaa(world.Settings.GetInt(MSAA_SETTING, -1), SoftwareGl.Likely());
         Log.Write($"Starting scene {options.Scene} in a {options.Width}x{options.Height} window, 4x multisampling {(msaa ? "on" : "off")}");
         using var host = new DesktopHost(world, new DesktopOptions

@@ -4,6 +4,7 @@ using Thornvale.Game.Adverts;
 using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
+using Thornvale.Game.MatchUI;
 
 namespace Thornvale;
 
@@ -46,17 +47,19 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             return;
         }
 
-        if (ctrl is null || !ctrl.gameInit)
-            return;
-
-        if (ctrl.gameEnded)
+        // The end screen, whether the match ended here or the scene shows it by itself.
+        var hud = ctrl?.ui ?? world.FindObjectOfType<UIManager>();
+        if (ctrl is { gameEnded: true } || hud?.endUI is { ActiveInHierarchy: true })
         {
             if (endedAt < 0)
                 endedAt = now;
-            if (now - endedAt > END_SCREEN_TIME)
-                AtEndScreen(world, ctrl, now);
+            if (now - endedAt > END_SCREEN_TIME && hud is not null)
+                AtEndScreen(world, hud, now);
             return;
         }
+
+        if (ctrl is null || !ctrl.gameInit)
+            return;
 
         var pawn = ctrl.pawnInstances[ctrl.playerOnTurn];
         var dice = ctrl.ui.dice;
@@ -135,7 +138,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         }
         else
         {
-            Shot(ctrl is { gameEnded: true } ? "10-end-advert" : "00-start-advert");
+            Shot(ctrl is { gameEnded: true } || endedAt >= 0 ? "10-end-advert" : "00-start-advert");
         }
 
         if (advert.CanClose && advert.btnAdClose is { } close && advert.shownFor > advert.CloseDelay + THINK_TIME)
@@ -146,10 +149,9 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
     }
 
     // The end screen: take the video offer when there is one, wait for the bonus it brings, then quit.
-    void AtEndScreen(World world, GameLogicCtrl ctrl, double now)
+    void AtEndScreen(World world, UIManager ui, double now)
     {
         Shot("09-end-screen");
-        var ui = ctrl.ui;
         if (ui.btnWatchVideo is { } video && video.GameObject.ActiveInHierarchy && !video.IsLoading && !ui.bonusClaimed && goldBefore is null)
         {
             goldBefore = ui.goldWonThisGame;

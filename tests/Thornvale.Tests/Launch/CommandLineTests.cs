@@ -28,6 +28,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--fps=yes" }, "--fps")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--frames")]
+    [InlineData(new[] { "--game-server", "127.0.0.1" }, "--game-server")]
+    [InlineData(new[] { "--game-server", "127.0.0.1:70000" }, "--game-server")]
+    [InlineData(new[] { "--game-server", "<b>host</b>:7777" }, "--game-server")]
     public void Bad_options_get_one_line_naming_them(string[] args, string named)
     {
         var (options, error) = LaunchOptionParser.Parse(args);
