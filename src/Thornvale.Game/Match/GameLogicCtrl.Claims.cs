@@ -33,9 +33,12 @@ public sealed partial class GameLogicCtrl
 
     public IEnumerator RollMatchedET()
     {
+        int turn = turnSerial;
         PawnOnTurn.SetState("Claim");
         yield return new WaitForSeconds(ROLL_MATCHED_WAIT);
-        EndTurn();
+        // A turn closed meanwhile must not be closed again: that would skip the next pawn.
+        if (turn == turnSerial)
+            EndTurn();
     }
 
     /// <summary>A building has a new owner: the tower ends the match, a house spawns a pawn.</summary>
@@ -56,8 +59,10 @@ public sealed partial class GameLogicCtrl
 
     public IEnumerator SpawnNewPawn(ClaimTarget target)
     {
+        int turn = turnSerial;
         yield return new WaitForSeconds(NEW_PAWN_WAIT);
-        EndTurn();
+        if (turn == turnSerial)
+            EndTurn();
     }
 
     /// <summary>Ends the match: victory music, the end camera, the winner on its stand, the end screen.</summary>

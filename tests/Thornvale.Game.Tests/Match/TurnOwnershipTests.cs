@@ -68,12 +68,8 @@ public sealed class TurnOwnershipTests
     public void A_tower_roll_after_a_6_withdraws_the_fight_offer()
     {
         // Blue walks a 6 onto the tower's claim square next to Red, then rolls a tower target instead of fighting.
-        var squares = MatchFixture.Map(-6, 0, "######");
-        squares.Add(new MatchFixture.Square(0, 0, 0, Claim: true, Building: "Tower"));
-        using var f = new MatchFixture().Build(squares, [new MatchFixture.House("Tower", true, 0, 0, 0, 0)]);
+        using var f = TowerAtTheEndOfARow();
         var tower = f.Ctrl.claimTargets[0];
-        tower.targetRolls.Clear();
-        tower.targetRolls.AddRange([2, 5]);
         MatchFixture.Place(f.Pawn(0), -6, 0);
         MatchFixture.Place(f.Pawn(1), 0, 1);
         f.Roll(6);
@@ -94,6 +90,32 @@ public sealed class TurnOwnershipTests
         Assert.Equal(0, f.Ctrl.playerOnTurn);
         Assert.True(DieInvites(f));
         Assert.Equal(new Vector3(0, 0, 1), f.Pawn(1).Transform.Position);
+    }
+
+    /// <summary>A row from (-6, 0) to the tower's claim square (0, 0); the tower's target rolls are 2 and 5.</summary>
+    static MatchFixture TowerAtTheEndOfARow()
+    {
+        var squares = MatchFixture.Map(-6, 0, "######");
+        squares.Add(new MatchFixture.Square(0, 0, 0, Claim: true, Building: "Tower"));
+        var f = new MatchFixture().Build(squares, [new MatchFixture.House("Tower", true, 0, 0, 0, 0)]);
+        f.Ctrl.claimTargets[0].targetRolls.Clear();
+        f.Ctrl.claimTargets[0].targetRolls.AddRange([2, 5]);
+        return f;
+    }
+
+    [Fact]
+    public void A_matched_tower_roll_whose_turn_was_closed_meanwhile_does_not_end_the_next_turn()
+    {
+        using var f = TowerAtTheEndOfARow();
+        MatchFixture.Place(f.Pawn(0), 0, 0);
+        f.Roll(5);
+        f.Ctrl.EndTurn();
+        Assert.Contains(GameLogicCtrl.EXTRA_TURN_LOG, f.Host.LogLines);
+
+        f.Host.RunFor(4f);
+        Assert.Equal(0, f.Ctrl.playerOnTurn);
+        Assert.False(f.Ctrl.enemyTurn);
+        Assert.Equal(1, f.Ctrl.TurnsPlayed);
     }
 
     [Theory]
