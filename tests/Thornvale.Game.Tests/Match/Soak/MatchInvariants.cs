@@ -87,7 +87,7 @@ sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
 
     bool IsLocal(int pawn)
     {
-        var participant = GameLogicCtrl.pawns[(int)ctrl.pawnInstances[pawn].Team];
+        var participant = ctrl.Participants[(int)ctrl.pawnInstances[pawn].Team];
         return !participant.IsBot && !participant.IsNetworkPlayer;
     }
 

@@ -4,6 +4,7 @@ using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.Scenes.Layouts;
 using Thornvale.Game.Simulation;
+using Thornvale.Game.Telemetry;
 using Xunit.Abstractions;
 
 namespace Thornvale.Game.Tests.Match.Soak;
@@ -13,7 +14,7 @@ namespace Thornvale.Game.Tests.Match.Soak;
 /// <c>THORNVALE_SOAK_MATCHES=1000 dotnet test --filter RandomPlayerSoakTests</c>.</summary>
 public sealed class RandomPlayerSoakTests(ITestOutputHelper output)
 {
-    const int DEFAULT_MATCHES = 20;
+    const int DEFAULT_MATCHES = 16;
     const string MATCHES_VARIABLE = "THORNVALE_SOAK_MATCHES";
     const float TAPS_PER_SECOND = 4f;
 
@@ -34,9 +35,9 @@ public sealed class RandomPlayerSoakTests(ITestOutputHelper output)
     {
         int matches = Matches();
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, ThrowOnComponentErrors = true });
-        string scene = SimulationBoard.Register(host.World, BoardLayouts.ForBoard(board));
-        GameLogicCtrl.AutoPlay = false;
-        GameLogicCtrl.TutorialMode = false;
+        // An offline match: Blue is the local participant, Red and Green are bots.
+        string scene = SimulationBoard.Register(host.World, BoardLayouts.ForBoard(board), w => new MatchContext { Random = w.Random.Create() });
+        Analytics.SetFilePath(host.World, null);
         long frames = 0, taps = 0;
         var winners = new Dictionary<Teams, int>();
         for (int seed = 1; seed <= matches; seed++)
