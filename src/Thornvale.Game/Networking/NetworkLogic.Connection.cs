@@ -127,25 +127,20 @@ public sealed partial class NetworkLogic
             yield break;
         }
 
-        if (target is { } server)
+        Func<LiteNetPeer?>? connect = target is { } server ? () => manager!.Connect(server.Host, server.Port, connectionKey)
+            : endpoint is not null ? () => manager!.Connect(endpoint, connectionKey)
+            : null;
+        if (connect is null)
         {
-            Restart();
-            bool started = Connect(() => manager!.Connect(server.Host, server.Port, connectionKey));
-            AnnounceLost();
-            if (!started)
-            {
-                StartRoutine(TryReconnect(endpoint));
-            }
+            yield break;
         }
-        else if (endpoint is not null)
+
+        Restart();
+        bool started = Connect(connect);
+        AnnounceLost();
+        if (!started)
         {
-            Restart();
-            bool started = Connect(() => manager!.Connect(endpoint, connectionKey));
-            AnnounceLost();
-            if (!started)
-            {
-                StartRoutine(TryReconnect(endpoint));
-            }
+            StartRoutine(TryReconnect(endpoint));
         }
     }
 
