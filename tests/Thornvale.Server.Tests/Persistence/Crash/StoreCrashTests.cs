@@ -7,7 +7,8 @@ using Xunit.Abstractions;
 namespace Thornvale.Server.Tests.Persistence.Crash;
 
 /// <summary>
-/// Child processes buy items and credit gold on one database while the test kills them with
+/// Below the network: child processes driving the store itself buy items and credit gold on one
+/// database (several processes writing at once) while the test kills them with
 /// SIGKILL at random moments. Afterwards every balance must equal its ledger, every purchase a
 /// child saw confirmed must be both paid and unlocked, and nothing may be paid and not unlocked
 /// (or the reverse). The purchase in flight at a kill is asked again under its id by the next
@@ -20,9 +21,11 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
 
     public static TheoryData<string> Backends => TestStore.Backends;
 
-    /// <summary>200 kills by default; THORNVALE_CRASH_KILLS sets another count for a longer soak.</summary>
-    private static int Kills =>
-        int.TryParse(Environment.GetEnvironmentVariable("THORNVALE_CRASH_KILLS"), CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 200;
+    /// <summary>
+    /// 60 kills by default (the server's own crash test does 200 through the network);
+    /// THORNVALE_STORE_CRASH_KILLS sets another count for a longer soak.
+    /// </summary>
+    private static int Kills => CrashChecks.Kills("THORNVALE_STORE_CRASH_KILLS", 60);
 
     [Theory, MemberData(nameof(Backends))]
     public async Task Killing_the_process_during_a_stream_of_purchases_loses_no_gold_and_no_paid_item(string backend)
@@ -60,33 +63,24 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
         output.WriteLine($"seed {seed}: {Kills} kills, {confirmed.Count} purchases and {credits.Count} credits confirmed");
 
         await t.ReopenAsync();
+        await CrashChecks.AssertConsistentAsync(t, accounts);
         var raw = new RawQueries(t.Options);
-        foreach (var id in accounts)
-        {
-            await t.Store.AssertLedgerExplainsAsync(id);
-        }
-        Assert.Equal(0, await raw.CountAsync("SELECT COUNT(*) FROM owned_items o WHERE o.purchase_id IS NOT NULL AND NOT EXISTS (SELECT 1 FROM gold_ledger g WHERE g.purchase_id = o.purchase_id)"));
-        Assert.Equal(0, await raw.CountAsync("SELECT COUNT(*) FROM gold_ledger g WHERE g.purchase_id IS NOT NULL AND NOT EXISTS (SELECT 1 FROM owned_items o WHERE o.purchase_id = g.purchase_id AND o.account_id = g.account_id)"));
         foreach (var (id, _) in confirmed.Where(c => c.Value is PurchaseOutcome.Bought or PurchaseOutcome.AlreadyDone))
         {
-            Assert.Equal(1, await raw.CountAsync("SELECT COUNT(*) FROM gold_ledger WHERE purchase_id = @p", id.ToString("D")));
+            Assert.Equal(1, await raw.CountAsync("SELECT COUNT(*) FROM gold_ledger WHERE purchase_id = @p", ("p", id.ToString("D"))));
         }
         foreach (var op in credits)
         {
-            Assert.Equal(1, await raw.CountAsync("SELECT COUNT(*) FROM gold_ledger WHERE operation_id = @p", op));
+            Assert.Equal(1, await raw.CountAsync("SELECT COUNT(*) FROM gold_ledger WHERE operation_id = @p", ("p", op)));
         }
         Assert.Contains(confirmed.Values, o => o == PurchaseOutcome.Bought);
-        if (backend == TestStore.SQLITE)
-        {
-            Assert.Equal("ok", await raw.TextAsync("PRAGMA integrity_check"));
-        }
     }
 
     private sealed record Run(List<(Guid, PurchaseOutcome)> Purchases, List<string> Credits, PlannedPurchase? InFlight);
 
     private static async Task<Run> RunAndKillAsync(StoreOptions options, List<long> accounts, Random random, PlannedPurchase? retry)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [typeof(StoreCrashChild).Assembly.Location, StoreCrashChild.COMMAND,
+        var start = new ProcessStartInfo(ServerProcess.DotnetHost(), [typeof(StoreCrashChild).Assembly.Location, StoreCrashChild.COMMAND,
             random.Next().ToString(CultureInfo.InvariantCulture), string.Join(',', accounts)])
         {
             RedirectStandardInput = true,
@@ -174,9 +168,4 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
         return new Run(purchases, credits, inFlight);
     }
 
-    private static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
 }
