@@ -201,7 +201,7 @@ public sealed partial class GameLogicCtrl
             return false;
 
         ui.SetUIBlocked(false);
-        if (SoundHolder.Of(World)?.GetComponent<AudioSource>() is { } source)
+        if (ui.SoundSource is { } source)
             source.PlayOneShot(acPowerupPick);
         pickup.Pickup();
         cards.Enqueue((turnSerial, rollSerial, playerOnTurn));

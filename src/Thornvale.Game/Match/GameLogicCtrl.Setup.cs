@@ -21,7 +21,7 @@ public sealed partial class GameLogicCtrl
     {
         targetTiles = [];
         match ??= MatchContext.Of(World) ?? MatchContext.FromHandOver(World);
-        mainCamera = World.MainCamera;
+        mainCamera = ui.MainCamera;
 
         BuildParticipants();
 
@@ -54,7 +54,7 @@ public sealed partial class GameLogicCtrl
         if (endCamera is not null)
             endCamera.Enabled = false;
 
-        network = World.FindObjectOfType<NetworkLogic>();
+        network ??= World.FindObjectOfType<NetworkLogic>();
         if (network is not null)
         {
             network.connectionChanged += OnConnectionChanged;
@@ -214,7 +214,7 @@ public sealed partial class GameLogicCtrl
     void OnPawnTargeted(PlayerPawnCtrl pawn)
     {
         // A die that tumbles here is the roll again after a 6, already chosen instead of the fight.
-        if (!enemyTurn && ui.dice is not { diceRolling: true })
+        if (!enemyTurn && !ui.DiceRolling)
             OnPickedEnemyToFight(pawnInstances.IndexOf(pawn));
     }
 

@@ -162,7 +162,7 @@ public sealed partial class GameLogicCtrl
     /// <summary>Passes the turn of the pawn on turn.</summary>
     public void SleepEndTurn()
     {
-        if (SoundHolder.Of(World)?.GetComponent<AudioSource>() is { } source)
+        if (ui.SoundSource is { } source)
             source.PlayOneShot(ui.acSnore);
         lastTurnRoll = 0;
         PawnOnTurn.SetState("Idle");

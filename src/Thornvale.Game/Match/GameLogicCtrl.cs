@@ -14,7 +14,11 @@ namespace Thornvale.Game.Match;
 public sealed partial class GameLogicCtrl : Component
 {
     // Set by the board scene.
-    public UIManager ui = null!;
+    /// <summary>The HUD, or a headless view: what the match shows on and hears from.</summary>
+    public IMatchView ui = null!;
+
+    /// <summary>The HUD when the match is shown on one (not in a headless world).</summary>
+    public UIManager? Hud => ui as UIManager;
     public GameObject[] pawnModels = [];
     public int board;
     public Material[] pawnBodyMaterials = [];

@@ -29,6 +29,12 @@ public sealed class MatchContext
 
     public required Random Random { get; init; }
 
+    /// <summary>What the match shows on (the HUD, or a headless view). Set by the match builder.</summary>
+    public IMatchView? View { get; set; }
+
+    /// <summary>The match's connection to its game server when online. Set by the match builder.</summary>
+    public NetworkLogic? Link { get; set; }
+
     /// <summary>A uniform 1–6 from the match's generator.</summary>
     public int RollDie() => Random.Next(1, 7);
 

@@ -54,17 +54,25 @@ public sealed class PowerupUI : Component
     private IEnumerator ShowAndHide(PowerUpType type)
     {
         var t = Transform;
-        t.LocalScale = Vector3.Zero;
-        while (t.LocalScale.X < 1f)
-        {
-            t.LocalScale += new Vector3(POP_STEP);
-            yield return new WaitForSeconds(POP_WAIT);
-        }
-        t.LocalScale = Vector3.One;
-        yield return new WaitForSeconds(STAY_TIME);
-        t.LocalScale = Vector3.Zero;
+        yield return Timeline(scale => t.LocalScale = new Vector3(scale));
         GameObject.SetActive(false);
         powerupFaded?.Invoke(type);
+    }
+
+    /// <summary>A card's life: it pops in step by step, stays 3 s and goes. A view without a card waits the same.</summary>
+    public static IEnumerator Timeline(Action<float>? scale)
+    {
+        float s = 0f;
+        scale?.Invoke(s);
+        while (s < 1f)
+        {
+            s += POP_STEP;
+            scale?.Invoke(s);
+            yield return new WaitForSeconds(POP_WAIT);
+        }
+        scale?.Invoke(1f);
+        yield return new WaitForSeconds(STAY_TIME);
+        scale?.Invoke(0f);
     }
 
     private void FindParts()

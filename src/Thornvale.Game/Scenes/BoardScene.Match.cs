@@ -13,7 +13,7 @@ public static partial class BoardScene
     /// <summary>The match's own pieces on top of the board: the HUD, the pawn and pickup templates, team materials and sounds, and the match controller that runs it all.</summary>
     static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects, MatchContext? given)
     {
-        var match = (given ?? MatchContext.FromHandOver(world)).Register(world);
+        var match = given ?? MatchContext.FromHandOver(world);
         objects.Hud = MatchHudBuilder.Build(world);
         // Every scene has its own connection manager; a board's stays idle unless an online match starts it.
         objects.Network = new GameObject("NetworkLogic").AddComponent<NetworkLogic>();
@@ -24,17 +24,17 @@ public static partial class BoardScene
         objects.PickupSound = PieceSounds.PickupSparkle;
         objects.VictorySound = HudSounds.Victory;
 
-        var logic = new GameObject("GameLogic").AddComponent<GameLogicCtrl>();
-        logic.match = match;
-        logic.ui = objects.Hud;
-        logic.pawnModels = objects.PawnTemplates;
-        logic.board = layout.BoardId;
-        logic.pawnBodyMaterials = objects.BodyMaterials;
-        logic.pawnWeaponMaterials = objects.WeaponMaterials;
-        logic.endCamera = objects.EndCamera;
-        logic.powerupTemplate = objects.PowerupTemplate.GetComponent<Powerup>();
-        logic.acPowerupPick = objects.PickupSound;
-        logic.acWin = objects.VictorySound;
+        var pieces = new MatchPieces
+        {
+            PawnModels = objects.PawnTemplates,
+            BodyMaterials = objects.BodyMaterials,
+            WeaponMaterials = objects.WeaponMaterials,
+            PowerupTemplate = objects.PowerupTemplate.GetComponent<Powerup>()!,
+            EndCamera = objects.EndCamera,
+            PickupSound = objects.PickupSound,
+            VictorySound = objects.VictorySound,
+        };
+        var logic = MatchBuilder.Build(world, match, objects.Hud, layout.BoardId, pieces, objects.Network);
         objects.Logic = logic;
     }
 }

@@ -109,7 +109,7 @@ public sealed class MatchSimulation : IDisposable
     }
 
     /// <summary>An offline match with every participant played by the bots.</summary>
-    static MatchContext Bots(World world) => new() { AutoPlay = true, Random = world.Random.Create() };
+    static MatchContext Bots(World world) => MatchBuilder.HeadlessContext(world);
 
     public SimulatedMatch Play(int seed, int turnLimit = TURN_LIMIT)
     {

@@ -48,7 +48,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         }
 
         // The end screen, whether the match ended here or the scene shows it by itself.
-        var hud = ctrl?.ui ?? world.FindObjectOfType<UIManager>();
+        var hud = ctrl?.Hud ?? world.FindObjectOfType<UIManager>();
         if (ctrl is { gameEnded: true } || hud?.endUI is { ActiveInHierarchy: true })
         {
             if (endedAt < 0)
@@ -62,7 +62,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             return;
 
         var pawn = ctrl.pawnInstances[ctrl.playerOnTurn];
-        var dice = ctrl.ui.dice;
+        var dice = ctrl.Hud!.dice;
         string situation = $"{ctrl.playerOnTurn} {ctrl.enemyTurn} {ctrl.readyToMove} {ctrl.targetTiles.Count} {ctrl.fightingEnemyIdx} {dice?.currentType} {dice?.diceRolling} {dice?.block}";
         if (situation != lastSituation)
         {
@@ -74,13 +74,12 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             Shot(ctrl.enemyTurn ? "07-bot-walking" : "03-walking");
         if (ctrl.fightingEnemyIdx is not null && ctrl.waitingPlayerResponse)
             Shot("05-fight-rolls");
-        if (ctrl.ui.powerupInfo is { } card && card.GameObject.ActiveInHierarchy && card.Transform.LocalScale.X >= 1f)
+        if (ctrl.Hud!.powerupInfo is { } card && card.GameObject.ActiveInHierarchy && card.Transform.LocalScale.X >= 1f)
             Shot("06-power-up-card");
         if (now - calmSince < THINK_TIME)
             return;
 
-        var cam = world.MainCamera;
-        if (cam is null || ctrl.enemyTurn || ctrl.targetTiles.Count > 0 || dice is null || dice.diceRolling)
+        if (world.MainCamera is not { } cam || ctrl.enemyTurn || ctrl.targetTiles.Count > 0 || dice is null || dice.diceRolling)
             return;
 
         // The die can be pressed for a movement, attack or defence roll (a defence comes in another team's turn).
@@ -114,7 +113,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         }
 
         // Nothing worth moving to (or a tower roll to keep trying): sleep.
-        if (ctrl.ui.iconSleepTurn is { } sleep && sleep.GameObject.ActiveInHierarchy)
+        if (ctrl.Hud!.iconSleepTurn is { } sleep && sleep.GameObject.ActiveInHierarchy)
         {
             var at = pawn.Transform.Position;
             var here = PathFinder.TileAt(ctrl.allTiles, pawn.X, pawn.Z);

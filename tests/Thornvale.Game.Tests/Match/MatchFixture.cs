@@ -15,7 +15,7 @@ sealed class MatchFixture : IDisposable
 {
     public HeadlessHost Host { get; }
     public GameLogicCtrl Ctrl { get; private set; } = null!;
-    public UIManager Ui => Ctrl.ui;
+    public UIManager Ui => (UIManager)Ctrl.ui;
     public World World => Host.World;
 
     public MatchFixture(int seed = 1, float frameTime = 0.02f)
@@ -39,7 +39,7 @@ sealed class MatchFixture : IDisposable
         var houseList = houses?.ToList() ?? [];
         World.Build(() =>
         {
-            var match = new MatchContext { TutorialMode = Tutorial, TutorialStep = TutorialStep, Random = World.Random.Create() }.Register(World);
+            var match = new MatchContext { TutorialMode = Tutorial, TutorialStep = TutorialStep, Random = World.Random.Create() };
             var targets = new Dictionary<string, ClaimTarget>();
             foreach (var h in houseList)
             {
@@ -72,34 +72,13 @@ sealed class MatchFixture : IDisposable
 
             var ui = MatchHudBuilder.Build(World);
 
-            var models = new GameObject[8];
-            for (int i = 0; i < models.Length; i++)
+            var pieces = MatchPieces.Bare() with
             {
-                var t = GameObject.CreateTemplate($"pawn {i}");
-                t.AddComponent<PlayerPawnCtrl>();
-                var animator = t.AddComponent<Animator>();
-                foreach (var state in new[] { "Idle", "WalkForward", "Attack", "Claim", "Die", "Dizzy", "Sleep" })
-                    animator.AddState(state);
-                t.AddComponent<BoxCollider>().Enabled = false;
-                models[i] = t;
-            }
-
-            var pickupTemplate = GameObject.CreateTemplate("pickup");
-            pickupTemplate.Tag = "POWERUP";
-            var pickup = pickupTemplate.AddComponent<Powerup>();
-
-            var ctrlGo = new GameObject("GameLogic");
-            var ctrl = ctrlGo.AddComponent<GameLogicCtrl>();
-            ctrl.match = match;
-            ctrl.ui = ui;
-            ctrl.pawnModels = models;
-            ctrl.board = Boards.FOREST;
-            ctrl.pawnBodyMaterials = [new("b0", Color.White), new("b1", Color.White), new("b2", Color.White)];
-            ctrl.pawnWeaponMaterials = [new("w0", Color.White), new("w1", Color.White), new("w2", Color.White)];
-            ctrl.endCamera = endCam;
-            ctrl.powerupTemplate = pickup;
-            ctrl.acPowerupPick = new AudioClip("pick", new float[8], 8000);
-            ctrl.acWin = new AudioClip("win", new float[8], 8000);
+                EndCamera = endCam,
+                PickupSound = new AudioClip("pick", new float[8], 8000),
+                VictorySound = new AudioClip("win", new float[8], 8000),
+            };
+            var ctrl = MatchBuilder.Build(World, match, ui, Boards.FOREST, pieces);
             configure?.Invoke(ctrl);
             Ctrl = ctrl;
         });

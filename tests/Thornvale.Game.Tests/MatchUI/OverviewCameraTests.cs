@@ -24,7 +24,7 @@ public sealed class OverviewCameraTests : IDisposable
         host.LoadScene(scene);
         host.RunFor(0.5f);
         logic = host.World.FindObjectOfType<GameLogicCtrl>()!;
-        Assert.Equal(GameViewMode.ZoomedByUser, logic.ui.currentViewMode);
+        Assert.Equal(GameViewMode.ZoomedByUser, logic.Hud!.currentViewMode);
     }
 
     public void Dispose()

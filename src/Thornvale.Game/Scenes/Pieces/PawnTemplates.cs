@@ -71,7 +71,8 @@ public static partial class PawnTemplates
         return pawn;
     }
 
-    private static void AddStates(Animator anim)
+    /// <summary>A pawn's animator states, their lengths and transitions (the match waits on some of them).</summary>
+    public static void AddStates(Animator anim)
     {
         anim.AddState("Idle", 1f, true)
             .AddState("WalkForward", PawnPoser.WALK_CYCLE, true)

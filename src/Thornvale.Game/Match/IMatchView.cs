@@ -1,0 +1,59 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.MatchUI;
+using Thornvale.Game.Networking.Models.NetworkGameLogic;
+
+namespace Thornvale.Game.Match;
+
+/// <summary>What the match controller shows and hears: the HUD, the sound holder and the camera, by the names the
+/// HUD has always had. The desktop match uses the real HUD; simulations and the game server use a headless view
+/// that builds nothing and rolls from the match's generator with the same timing.</summary>
+public interface IMatchView
+{
+    /// <summary>A roll's result (offline: from the match's generator).</summary>
+    event Action<int>? diceRoll;
+    event Action<int>? playerOnTurn;
+    event Action<GSClaimTarget?>? networkClaimedTarget;
+    event Action<int>? zoomBy;
+    event Action<Vector2>? panBy;
+    event Action<bool, GameViewMode>? toggleView;
+    event Action? sleep;
+
+    /// <summary>The power-up card of a pick-up has gone.</summary>
+    event Action<PowerUpType>? powerupFaded;
+
+    /// <summary>The tutorial card (none without a HUD).</summary>
+    TutorialBox? Tutorial { get; }
+
+    /// <summary>A roll is under way (the die tumbles).</summary>
+    bool DiceRolling { get; }
+
+    void BeginTurn(bool fightMode);
+    void EndTurn(bool fightMode);
+    void SetUIBlocked(bool isBlocked);
+
+    /// <summary>Rolls on behalf of a bot or another player.</summary>
+    void TriggerRoll();
+
+    void RollToKill();
+    void SetViewMode(GameViewMode mode, bool forSelf);
+    void SetPlayerData(PlayerPawnTeam data, List<PlayerPawnCtrl> instances, int index);
+    void SetFightRoll(string currentName, string enemyName, int currentPlayerFightRoll, int enemyRoll,
+        PowerUpType? currentPowerup = null, PowerUpType? enemyPowerup = null);
+    void ShowPowerUp(PowerUpType type);
+    void ShowTurnEnding();
+    void ShowWinningScreen(Teams winner, int yourGold);
+
+    /// <summary>The part of the screen no control covers, in pixels.</summary>
+    Rect BoardClearArea();
+
+    /// <summary>The snore of a sleeping turn.</summary>
+    AudioClip? acSnore { get; }
+
+    /// <summary>The sound holder's source, for the match's one-shots (none without sound).</summary>
+    AudioSource? SoundSource { get; }
+
+    /// <summary>The camera that follows the pawn on turn (none without a window).</summary>
+    Camera? MainCamera { get; }
+}
