@@ -2,7 +2,7 @@ using Thornvale.Engine;
 
 namespace Thornvale.Game.Art;
 
-/// <summary>The looping background tunes of the two boards: a chord progression, a bass and a simple melody.</summary>
+/// <summary>The looping background tunes of the menu and the two boards: a chord progression, a bass and a simple melody.</summary>
 public static class BoardMusic
 {
     public static AudioClip Forest()
@@ -52,5 +52,31 @@ public static class BoardMusic
             ("A5", 1), ("C6", 1), ("E6", 1), ("A6", 1), ("F6", 2), ("C6", 2),
             ("E6", 1), ("D6", 1), ("C6", 1), ("B5", 1), ("A5", 4));
         return s.Echo(beat * 1.5f, 0.3f).Normalize(0.5f).FadeEdges(0.01f).ToClip("music-winter", isMusic: true);
+    }
+
+    /// <summary>The menu's tune: slower and softer than the boards', a waltz of plucked chords under a flute-like line.</summary>
+    public static AudioClip Menu()
+    {
+        const float beat = 0.46f;
+        var s = new Synth(beat * 48);
+        var pluck = new Voice(Wave.Triangle, Envelope.Pluck with { Decay = 0.6f }, 0.2f) { LowPass = 2200f };
+        var bass = new Voice(Wave.Sine, Envelope.Pad, 0.3f) { LowPass = 500f };
+        var flute = new Voice(Wave.Sine, Envelope.Pad with { Attack = 0.08f }, 0.2f) { Detune = 4f };
+        string[][] chords = [["D4", "F#4", "A4"], ["B3", "D4", "F#4"], ["G3", "B3", "D4"], ["A3", "C#4", "E4"]];
+        string[] roots = ["D2", "B1", "G1", "A1"];
+        for (int bar = 0; bar < 16; bar++)
+        {
+            float t = bar * beat * 3;
+            s.Note(bass, t, beat * 2.8f, roots[(bar / 2) % 4]);
+            s.Chord(pluck, t + beat, beat * 0.9f, chords[(bar / 2) % 4]);
+            s.Chord(pluck, t + beat * 2, beat * 0.9f, chords[(bar / 2) % 4]);
+        }
+
+        s.Melody(flute, 0f, beat,
+            ("A5", 2), ("F#5", 1), ("D5", 3), ("B4", 2), ("D5", 1), ("F#5", 3),
+            ("G5", 2), ("F#5", 1), ("E5", 2), ("D5", 1), ("E5", 3), ("-", 3),
+            ("A5", 2), ("B5", 1), ("A5", 2), ("F#5", 1), ("D5", 2), ("E5", 1), ("F#5", 3),
+            ("G5", 2), ("E5", 1), ("C#5", 2), ("E5", 1), ("D5", 3), ("-", 3));
+        return s.Echo(beat, 0.22f).Normalize(0.45f).FadeEdges(0.01f).ToClip("music-menu", isMusic: true);
     }
 }

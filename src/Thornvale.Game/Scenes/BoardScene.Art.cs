@@ -36,12 +36,14 @@ public static partial class BoardScene
     /// <summary>
     /// Starts making, side by side on the thread pool, the art a board scene asks for while it is built (meshes,
     /// pictures, sounds, music), so the window can open meanwhile; the build then finds it ready or waits for the
-    /// piece still in progress. Does nothing for a scene that is no board.
+    /// piece still in progress. The menu, which stands on the forest board, warms that board and its own pictures;
+    /// any other scene that is no board warms nothing.
     /// </summary>
     public static Task WarmUp(string scene)
     {
         BoardLayout layout;
-        if (scene == BoardLayouts.FOREST_SCENE) layout = BoardLayouts.Forest;
+        bool menu = scene == Menu.MenuScene.NAME;
+        if (scene == BoardLayouts.FOREST_SCENE || menu) layout = BoardLayouts.Forest;
         else if (scene == BoardLayouts.WINTER_SCENE) layout = BoardLayouts.Winter;
         else return Task.CompletedTask;
         bool winter = layout.BoardId != Boards.FOREST;
@@ -51,7 +53,9 @@ public static partial class BoardScene
             () => _ = AvatarArt.All,
             () => _ = HudIcons.All,
             () => _ = SceneryMeshes(layout, palette),
-            () => _ = BoardArtCache.Music(winter),
+            // The menu stands on the forest board: its own music and pictures instead of the board's.
+            menu ? () => _ = Menu.MenuScene.Music : () => _ = BoardArtCache.Music(winter),
+            menu ? Menu.MenuScene.WarmUpPictures : () => { },
             () => _ = GroundMeshes(layout, palette),
             () =>
             {

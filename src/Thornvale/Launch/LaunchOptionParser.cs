@@ -8,7 +8,7 @@ public static class LaunchOptionParser
 {
     public static readonly List<LaunchOption> Options =
     [
-        new("--scene", "NAME", "scene to start with (default \"Showcase\"; the scenes are listed below)", (o, v) => { o.Scene = v; return null; }),
+        new("--scene", "NAME", "scene to start with (default \"Menu\", the game's menu; \"Showcase\" is the gallery; the scenes are listed below)", (o, v) => { o.Scene = v; return null; }),
         new("--window", "WxH", $"window size in pixels, {MIN_WIDTH}x{MIN_HEIGHT} to {MAX_SIDE}x{MAX_SIDE} (default 1280x720)", ParseWindow),
         new("--frames", "N", "quit after N frames", (o, v) => Whole(v, "--frames", 1, int.MaxValue, n => o.Frames = n)),
         new("--screenshot", "FILE", "write a PNG of the last frame (needs --frames)", ParseScreenshot),

@@ -3,7 +3,7 @@ namespace Thornvale;
 /// <summary>What the command line asked for.</summary>
 public sealed class LaunchOptions
 {
-    public const string DEFAULT_SCENE = "Showcase";
+    public const string DEFAULT_SCENE = "Menu";
 
     public string Scene { get; set; } = DEFAULT_SCENE;
     public int Width { get; set; } = 1280;

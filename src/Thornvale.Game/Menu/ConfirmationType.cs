@@ -1,0 +1,6 @@
+namespace Thornvale.Game.Menu;
+
+public enum ConfirmationType
+{
+    LeaveGame = 0,
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Menu.Widgets;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Scenes.Layouts;
+
+namespace Thornvale.Game.Menu;
+
+/// <summary>
+/// The menu scene's controller: finds the screens by name, keeps them behind the loader until the first
+/// connection outcome, then switches screens when one asks for it, loads a board when a match starts, and carries
+/// out the avatar change.
+/// </summary>
+public sealed partial class MenuUIManager : Component
+{
+    public const string MUSIC_VOL_KEY = "music_vol";
+    public const string SFX_VOL_KEY = "sfx_vol";
+    public const string SET_OFFLINE_KEY = "set_offline";
+    public const int DEFAULT_VOLUME_STEP = 5;
+
+    private ScreenMenu? screenMenu;
+    private ScreenIntro? screenIntro;
+    private ScreenPlay? screenPlay;
+    private ScreenBoardsPawns? screenBoardsPawns;
+    private ScreenSettings? screenSettings;
+    private ScreenLeaderboard? screenLeaderboard;
+    private LoaderSpin? imgIntroLoader;
+    private NetworkLogic? network;
+    private bool gameConnectionInit;
+    private AvatarSelector? avatarSelect;
+    private readonly List<ProfileBox> profileBoxes = [];
+
+    public ScreenMenu? ScreenMenu => screenMenu;
+    public ScreenIntro? ScreenIntro => screenIntro;
+    public ScreenPlay? ScreenPlay => screenPlay;
+    public AvatarSelector? AvatarSelect => avatarSelect;
+    public LoaderSpin? IntroLoader => imgIntroLoader;
+    public NetworkLogic? Network => network;
+    public bool GameConnectionInit => gameConnectionInit;
+
+    public override void Start()
+    {
+        FindScreens();
+        Subscribe(true);
+
+        network = World.FindObjectOfType<NetworkLogic>(true);
+        if (network is not null)
+        {
+            network.connectionChanged += OnConnectionChanged;
+            network.receivedMessage += OnMessage;
+            network.FetchAndConnectSocial();
+        }
+
+        avatarSelect?.GameObject.SetActive(false);
+        imgIntroLoader?.GameObject.SetActive(true);
+        HideScreens();
+        ApplyVolumes();
+    }
+
+    public override void OnDestroy()
+    {
+        Subscribe(false);
+        if (network is not null)
+        {
+            network.connectionChanged -= OnConnectionChanged;
+            network.receivedMessage -= OnMessage;
+        }
+    }
+
+    /// <summary>The first connection outcome of this scene opens the main menu or the account screen; later ones do nothing here.</summary>
+    public void UpdateForConnection(bool isAuthenticated)
+    {
+        if (gameConnectionInit) return;
+        imgIntroLoader?.GameObject.SetActive(false);
+        if (isAuthenticated)
+        {
+            avatarSelect?.UpdateSelected(network?.PlayerInfo?.AvaIdx ?? 0);
+            InitMenu();
+        }
+        else if (World.Settings.GetInt(SET_OFFLINE_KEY, 0) == 1)
+        {
+            InitMenu();
+        }
+        else
+        {
+            InitLogin();
+        }
+        gameConnectionInit = true;
+    }
+
+    public void HideScreens()
+    {
+        screenSettings?.GameObject.SetActive(false);
+        screenPlay?.GameObject.SetActive(false);
+        screenMenu?.GameObject.SetActive(false);
+        screenIntro?.GameObject.SetActive(false);
+        screenBoardsPawns?.GameObject.SetActive(false);
+        screenLeaderboard?.GameObject.SetActive(false);
+    }
+
+    public void InitMenu() => screenMenu?.Show();
+
+    public void InitLogin() => screenIntro?.Show();
+
+    /// <summary>Leaves the menu for the board scene: "WinterLevel" for board 1, "ForestLevel" for every other value.</summary>
+    public void LoadScene(int board)
+    {
+        // The play screen's reward listener belongs to this scene; the board's HUD subscribes its own.
+        if (screenPlay is not null) detachRewardListener?.Invoke(screenPlay.openQM);
+        World.LoadScene(SceneFor(board));
+    }
+
+    /// <summary>Set by the advert handler: removes a reward listener from its reward event.</summary>
+    public static Action<Action<bool>>? detachRewardListener;
+
+    public static string SceneFor(int board) => board == Boards.WINTER ? BoardLayouts.WINTER_SCENE : BoardLayouts.FOREST_SCENE;
+
+    private void OnConnectionChanged(bool success, bool isAuthenticated) => UpdateForConnection(isAuthenticated);
+
+    private void OnMessage(ParsedMessage msg)
+    {
+        if (msg.Type != MessageType.SetAvatar) return;
+        avatarSelect?.Hide();
+        if (!int.TryParse(msg.Content, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int idx))
+        {
+            Log.Write("dropped an avatar reply that is not a number");
+            return;
+        }
+        if (network?.PlayerInfo is { } info) info.AvaIdx = idx;
+        screenMenu?.AvatarChanged();
+        screenPlay?.AvatarChanged();
+    }
+
+    private void ApplyVolumes()
+    {
+        var music = World.MainCamera?.GetComponent<AudioSource>();
+        if (music is not null) music.Volume = VolumeOf(MUSIC_VOL_KEY);
+        var effects = SoundHolder.instance;
+        if (effects is not null) effects.Source.Volume = VolumeOf(SFX_VOL_KEY);
+    }
+
+    // A stored step outside 0..10 (a hand-edited file) is brought back into that range.
+    private float VolumeOf(string key) => Math.Clamp(World.Settings.GetInt(key, DEFAULT_VOLUME_STEP), 0, 10) * 0.1f;
+}

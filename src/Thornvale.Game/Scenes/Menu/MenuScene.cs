@@ -1,0 +1,120 @@
+using System.Numerics;
+using Thornvale.Engine;
+using Thornvale.Game.Art;
+using Thornvale.Game.Menu;
+using Thornvale.Game.Menu.Widgets;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Scenes.Layouts;
+using static Thornvale.Game.Scenes.HudKit;
+
+namespace Thornvale.Game.Scenes.Menu;
+
+/// <summary>
+/// Builds the "Menu" scene: the forest board as a living backdrop under a slowly drifting camera with the menu's
+/// music, the scene's connection manager and sound holder, and the interface root with <see cref="MenuUIManager"/>
+/// and every screen, loader and overlay it finds by name.
+/// </summary>
+public static partial class MenuScene
+{
+    public const string NAME = "Menu";
+    public const int SORT_ORDER = 10;
+
+    public static readonly Color BUTTON_BLUE = Color.FromHex("#2F5FA8")!.Value;
+    public static readonly Color BUTTON_GREY = Color.FromHex("#4A5363")!.Value;
+
+    public static void Register(World world) => world.RegisterScene(NAME, w => Build(w));
+
+    public static MenuUIManager Build(World world)
+    {
+        world.MakeCurrent();
+        BuildBackdrop();
+        new GameObject("NetworkLogic").AddComponent<NetworkLogic>();
+        BuildSoundHolder();
+
+        var canvas = Canvas.CreateScreen("MenuUI", SORT_ORDER);
+        var root = canvas.GameObject;
+        BuildIntro(root);
+        BuildMainMenu(root);
+        BuildPlay(root);
+        BuildShell<ScreenBoardsPawns>(root, "screenBoardsPawns", "Boards and pawns");
+        BuildShell<ScreenSettings>(root, "screenSettings", "Settings");
+        BuildShell<ScreenLeaderboard>(root, "screenLeaderboard", "Leaderboard");
+        BuildIntroLoader(root);
+        BuildAvatarPicker(root);
+        return root.AddComponent<MenuUIManager>();
+    }
+
+    private static void BuildSoundHolder()
+    {
+        var go = new GameObject("SoundHolder");
+        go.AddComponent<AudioSource>();
+        var holder = go.AddComponent<SoundHolder>();
+        holder.acClick = HudSounds.Click;
+        holder.acUnlock = PieceSounds.UnlockChime;
+    }
+
+    private static void BuildIntroLoader(GameObject root)
+    {
+        var loader = Picture("imgIntroLoader", root, CENTER, new Vector2(0, -120), new Vector2(260), HudIcons.Loader);
+        loader.GameObject.AddComponent<LoaderSpin>();
+    }
+
+    /// <summary>A screen: a stretched, initially hidden root carrying its component.</summary>
+    private static T Screen<T>(GameObject root, string name) where T : Component, new()
+    {
+        var go = Stretch(name, root);
+        var screen = go.AddComponent<T>();
+        go.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>The game's name over every screen's top left.</summary>
+    private static void Header(GameObject screen, string title)
+    {
+        var logo = Label("txtLogo", screen, TOP_LEFT, new Vector2(110, -60), new Vector2(1100, 150), "THORNVALE", 120, TextAnchor.MiddleLeft, true, GOLD);
+        logo.WordWrap = false;
+        if (title.Length > 0)
+        {
+            var t = Label("txtScreenTitle", screen, TOP_LEFT, new Vector2(116, -200), new Vector2(1400, 90), title, 64, TextAnchor.MiddleLeft, true);
+            t.WordWrap = false;
+        }
+    }
+
+    private static void BuildShell<T>(GameObject root, string name, string title) where T : Component, new()
+    {
+        var screen = Screen<T>(root, name).GameObject;
+        Header(screen, title);
+        var panel = Panel("boxContent", screen, CENTER, new Vector2(0, -80), new Vector2(2000, 1200)).GameObject;
+        Label("txtEmpty", panel, CENTER, new Vector2(0, 80), new Vector2(1800, 120), title, 64, bold: true);
+        TextButton("btnBack", panel, BOTTOM, new Vector2(0, 80), new Vector2(560, 150), "BACK", BUTTON);
+    }
+
+    /// <summary>A text field on a dark rounded backing.</summary>
+    private static TextInput Input(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string placeholder, int limit)
+    {
+        var field = Element(name, parent, anchor, position, size);
+        var bg = field.AddComponent<Image>();
+        bg.Color = new Color(0, 0, 0, 0.55f);
+        bg.CornerRadius = 28;
+        bg.BorderColor = new Color(1, 1, 1, 0.45f);
+        bg.BorderWidth = 3;
+        var input = field.AddComponent<TextInput>();
+        input.Placeholder = placeholder;
+        input.FontSize = 56;
+        input.CharacterLimit = limit;
+        return input;
+    }
+
+    /// <summary>A red notice with its text, hidden until a refusal is shown in it.</summary>
+    private static GameObject ErrorBox(string name, GameObject parent, Vector2 position, float width)
+    {
+        var img = Element(name, parent, TOP, position, new Vector2(width, 130), new Vector2(0.5f, 1)).AddComponent<Image>();
+        img.Color = new Color(0.55f, 0.1f, 0.08f, 0.92f);
+        img.CornerRadius = 24;
+        img.RaycastTarget = false;
+        var t = Label("txtError", img.GameObject, CENTER, Vector2.Zero, new Vector2(width - 60, 120), "", 42, bold: true);
+        t.ShrinkToFit = true;
+        img.GameObject.SetActive(false);
+        return img.GameObject;
+    }
+}
