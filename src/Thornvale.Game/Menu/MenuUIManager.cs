@@ -50,12 +50,14 @@ public sealed partial class MenuUIManager : Component
         {
             network.connectionChanged += OnConnectionChanged;
             network.receivedMessage += OnMessage;
-            network.FetchAndConnectSocial();
         }
 
+        // Hidden before the lookup starts: a lookup refused at once reports its outcome before its first wait, and
+        // the screen that outcome opens must not be hidden again behind the loader.
         avatarSelect?.GameObject.SetActive(false);
         imgIntroLoader?.GameObject.SetActive(true);
         HideScreens();
+        network?.FetchAndConnectSocial();
         ApplyVolumes();
     }
 

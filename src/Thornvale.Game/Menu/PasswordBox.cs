@@ -9,6 +9,7 @@ public sealed class PasswordBox : Component
 {
     public const int SLOTS = 4;
     public const int LENGTH = SLOTS * 2;
+    public const string EMPTY_CODE = "1b1b1b1b";
 
     public static readonly Color BLUE = new(0f, 0f, 1f, 1f);
     public static readonly Color RED = new(1f, 0f, 0f, 1f);
@@ -94,7 +95,7 @@ public sealed class PasswordBox : Component
             icon.Color = TintOf(code[1]);
         }
 
-        Password = string.Concat(selectedCodeIdxs.Select(i => codes[i]));
+        Password = ShownCode;
     }
 
     /// <summary>Shows a code; a text that is not eight characters shows "1b" in every slot. The code is never logged.</summary>
@@ -119,6 +120,9 @@ public sealed class PasswordBox : Component
             UpdateCodeBox(i, false);
         }
     }
+
+    /// <summary>The whole code as the box shows it, also before its first change (when <see cref="Password"/> is absent).</summary>
+    public string ShownCode => string.Concat(selectedCodeIdxs.Select(i => codes[i]));
 
     /// <summary>The code shown in a slot, as the box draws it.</summary>
     public string CodeAt(int slot) => codes[selectedCodeIdxs[slot]];

@@ -23,7 +23,10 @@ public sealed partial class ScreenPlay
     private void JoinRoom()
     {
         txtRoomPasswordError?.GameObject.SetActive(false);
-        FindGame(false, pbJoin?.Password);
+
+        // A join always names a room: before the player changes a slot the password is what the box shows, never
+        // absent (a join without a password would queue for a quick game).
+        FindGame(false, pbJoin is null ? PasswordBox.EMPTY_CODE : pbJoin.Password ?? pbJoin.ShownCode);
     }
 
     public void FindGame(bool host, string? password)

@@ -25,12 +25,12 @@ internal sealed class MenuHarness : IDisposable
     private readonly bool ownsServer;
 
     public MenuHarness(string? token = ClientHarness.TOKEN, bool reachable = true, Action<SettingsStore>? configure = null,
-        MenuHarness? sharing = null, int width = 1280, int height = 720)
+        MenuHarness? sharing = null, int width = 1280, int height = 720, string? config = null, bool tutorialAnswered = true)
     {
         NetworkLogic.GAME_SERVER_IP = null;
         NetworkLogic.GAME_SERVER_PORT = 0;
         GameLogicCtrl.TutorialMode = false;
-        Host = new HeadlessHost(new HeadlessOptions { FrameTime = FRAME, Seed = 7, ScreenWidth = width, ScreenHeight = height });
+        Host = new HeadlessHost(new HeadlessOptions { FrameTime = FRAME, Seed = 7, ScreenWidth = width, ScreenHeight = height, ConfigDirectory = config });
         ownsServer = sharing is null;
         Server = sharing?.Server ?? new FakeServer(ClientHarness.KEY);
         if (ownsServer)
@@ -49,6 +49,8 @@ internal sealed class MenuHarness : IDisposable
 
         // No discovery datagrams from tests: they would go to a port another test run may use.
         settings.SetString(NetworkSettings.DISCOVERY_IP_KEY, "none");
+        // The tutorial prompt covers the main menu until it is answered; most tests start after that.
+        if (tutorialAnswered) settings.SetInt(ScreenMenu.TUTORIAL_DONE_KEY, 1);
         configure?.Invoke(settings);
         if (token is not null) Host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, token);
 

@@ -1,0 +1,53 @@
+using Thornvale.Engine;
+using Thornvale.Game.Match;
+using Thornvale.Game.Menu;
+using Thornvale.Game.Networking;
+
+namespace Thornvale.Networking.Tests.Menu;
+
+/// <summary>A match started from the menu comes back to the menu: by the leave dialog and by the end screen.</summary>
+public sealed class MatchReturnTests
+{
+    private static MenuHarness InOfflineMatch()
+    {
+        var menu = new MenuHarness(reachable: false, configure: s => s.SetInt(MenuUIManager.SET_OFFLINE_KEY, 1));
+        menu.WaitForMenu();
+        menu.Host.Step();
+        menu.Click("btnPlayOffline");
+        menu.Host.Step();
+        menu.Click("btnStartGameOffline");
+        Assert.Equal("ForestLevel", menu.Host.World.CurrentScene);
+        Assert.True(menu.Until(() => menu.Host.World.FindObjectOfType<GameLogicCtrl>() is { } c && c.pawnInstances.Count > 0), "the match did not set up");
+        return menu;
+    }
+
+    private static void BackInTheMenu(MenuHarness menu)
+    {
+        Assert.True(menu.Until(() => menu.Host.World.CurrentScene == "Menu"), "the menu did not load");
+        var ui = menu.Host.World.FindObjectOfType<MenuUIManager>();
+        Assert.NotNull(ui);
+        Assert.True(menu.Until(() => ui.GameConnectionInit && ui.ScreenMenu!.GameObject.ActiveInHierarchy), "the main menu did not open");
+        Assert.False(menu.Logged("Unknown scene"));
+        Assert.False(GameLogicCtrl.TutorialMode);
+        Assert.False(NetworkLogic.OnlineGSMode);
+    }
+
+    [Fact]
+    public void Leaving_a_match_by_its_dialog_returns_to_the_menu()
+    {
+        using var menu = InOfflineMatch();
+        menu.Host.PressKey(Key.Back);
+        menu.Click("btnLeave");
+        BackInTheMenu(menu);
+    }
+
+    [Fact]
+    public void The_end_screens_continue_returns_to_the_menu()
+    {
+        using var menu = InOfflineMatch();
+        menu.Find("endUI").SetActive(true);
+        menu.Host.Step();
+        menu.Click("btnContinue");
+        BackInTheMenu(menu);
+    }
+}
