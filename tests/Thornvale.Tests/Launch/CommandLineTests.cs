@@ -5,15 +5,15 @@ namespace Thornvale.Tests.Launch;
 public sealed class CommandLineTests
 {
     [Theory]
-    [InlineData(new[] { "--window", "1920x1080", "--frames", "5", "--fps" }, 1920, 1080, 5)]
-    [InlineData(new[] { "--window=800x600", "--scene=Showcase" }, 800, 600, null)]
-    [InlineData(new string[0], 1280, 720, null)]
-    public void Good_options_are_read(string[] args, int width, int height, int? frames)
+    [InlineData(new[] { "--window", "1920x1080", "--frames", "5", "--fps" }, 1920, 1080, 5, "Menu")]
+    [InlineData(new[] { "--window=800x600", "--scene=Showcase" }, 800, 600, null, "Showcase")]
+    [InlineData(new string[0], 1280, 720, null, "Menu")]
+    public void Good_options_are_read(string[] args, int width, int height, int? frames, string scene)
     {
         var (options, error) = LaunchOptionParser.Parse(args);
         Assert.Null(error);
         Assert.Equal((width, height, frames), (options!.Width, options.Height, options.Frames));
-        Assert.Equal("Showcase", options.Scene);
+        Assert.Equal(scene, options.Scene);
     }
 
     [Theory]
