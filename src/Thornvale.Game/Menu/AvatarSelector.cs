@@ -6,8 +6,8 @@ namespace Thornvale.Game.Menu;
 /// <summary>The avatar picker overlay. It owns the avatar table every screen reads; an avatar index is a position in it.</summary>
 public sealed class AvatarSelector : Component
 {
-    /// <summary>The most recently created picker.</summary>
-    public static AvatarSelector? instance;
+    /// <summary>The most recently created picker of the world running its frame.</summary>
+    public static AvatarSelector? instance => World.Current?.Instance<AvatarSelector>();
 
     public Texture[] avatars = [];
     public RegularIcon? btnPickRight;
@@ -21,7 +21,7 @@ public sealed class AvatarSelector : Component
 
     public event Action<int>? selectedAvatar;
 
-    public AvatarSelector() => instance = this;
+    protected override void OnAttached() => World.SetInstance(this);
 
     public int SelectedAvaIdx { get; set; }
 
@@ -46,7 +46,7 @@ public sealed class AvatarSelector : Component
         if (btnPickLeft is not null) btnPickLeft.clicked -= Left;
         if (btnConfirmAvatar is not null) btnConfirmAvatar.clicked -= Confirm;
         if (btnCloseAvatar is not null) btnCloseAvatar.clicked -= Hide;
-        if (instance == this) instance = null;
+        World.ClearInstance(this);
     }
 
     private void Right() => UpdateSelected(SelectedAvaIdx + 1);

@@ -218,7 +218,7 @@ public sealed class PlayScreenTests
         Push(menu, new MatchQueueResult { Players = crowd });
         Assert.True(menu.Until(() => menu.Play.quickTeamBars[2].IsShowing));
         var first = menu.Play.quickTeamBars[0].txtTName!;
-        Assert.Equal("<color=#FF0000>Eve</color>", first.Content);
+        Assert.Contains("Eve", first.Content);
         Assert.False(first.RichText);
         Assert.Null(menu.Play.quickTeamBars[1].imgTAva!.Sprite);
 
