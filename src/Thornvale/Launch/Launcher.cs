@@ -54,11 +54,12 @@ public static class Launcher
     {
         var world = new World(new WorldOptions());
         SceneCatalog.RegisterAll(world);
-        var galleries = world.SceneNames.Where(n => !LaunchOptionParser.MatchScenes.Contains(n) && n != LaunchOptions.DEFAULT_SCENE).Order(StringComparer.Ordinal);
+        var galleries = world.SceneNames.Where(n => !LaunchOptionParser.MatchScenes.Contains(n) && n != LaunchOptions.DEFAULT_SCENE && n != "Showcase").Order(StringComparer.Ordinal);
         var lines = new List<string> { "Scenes:" };
         foreach (var match in LaunchOptionParser.MatchScenes)
             lines.Add($"  {match,-22} a match against two bots on this board: tap the die, then a green square");
-        lines.Add($"  {LaunchOptions.DEFAULT_SCENE,-22} the default: a gallery of every piece the game draws");
+        lines.Add($"  {LaunchOptions.DEFAULT_SCENE,-22} the default: the game's menu (profile, play online or offline, tutorial)");
+        lines.Add($"  {"Showcase",-22} a gallery of every piece the game draws");
         lines.Add($"  {"galleries:",-22} {string.Join(", ", galleries)}");
         return string.Join(Environment.NewLine, lines);
     }
