@@ -48,7 +48,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "wide" }, "--window", "320x240 to 16384x16384")]
     [InlineData(new[] { "--board", "winter" }, "--board", "--simulate")]
     [InlineData(new[] { "--board", "winter", "--scene", "WinterLevel" }, "--board", "--scene WinterLevel")]
-    [InlineData(new[] { "--seed", "5" }, "--seed", "Showcase does not use it")]
+    [InlineData(new[] { "--seed", "5" }, "--seed", "Menu does not use it")]
     [InlineData(new[] { "--seed", "2147483647", "--simulate", "2" }, "--seed", "would pass 2147483647")]
     [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "--screenshot", ".png")]
     [InlineData(new[] { "--bo\ngus\u001b[31m" }, "--bo?gus?[31m", "Unknown option")]
