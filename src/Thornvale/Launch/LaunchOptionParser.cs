@@ -76,13 +76,14 @@ public static class LaunchOptionParser
 
     public static string Usage()
     {
-        var lines = new List<string> { "Usage: Thornvale [options]" };
-        foreach (var o in Options)
+        var heads = Options.Select(o =>
         {
             var name = o.Alias is null ? o.Name : $"{o.Alias}, {o.Name}";
-            var head = o.ValueName is null ? name : $"{name} {o.ValueName}";
-            lines.Add($"  {head,-22} {o.Help}");
-        }
+            return (Head: o.ValueName is null ? name : $"{name} {o.ValueName}", o.Help);
+        }).ToList();
+        int width = heads.Max(h => h.Head.Length);
+        var lines = new List<string> { "Usage: Thornvale [options]" };
+        foreach (var (head, help) in heads) lines.Add($"  {head.PadRight(width)}  {help}");
         return string.Join(Environment.NewLine, lines);
     }
 
