@@ -16,11 +16,12 @@ public static class SimulationBoard
     public const string SCENE_PREFIX = "Simulated";
 
     /// <summary>Registers "Simulated" + the layout's scene name, building the match <paramref name="match"/> makes
-    /// (by default what the previous scene handed over).</summary>
-    public static string Register(World world, BoardLayout layout, Func<World, MatchContext>? match = null)
+    /// (by default what the previous scene handed over), shown on the view <paramref name="view"/> makes (by default
+    /// a headless one).</summary>
+    public static string Register(World world, BoardLayout layout, Func<World, MatchContext>? match = null, Func<World, IMatchView>? view = null)
     {
         string name = SCENE_PREFIX + layout.SceneName;
-        world.RegisterScene(name, w => Build(w, layout, match?.Invoke(w)));
+        world.RegisterScene(name, w => Build(w, layout, match?.Invoke(w), view?.Invoke(w)));
         return name;
     }
 

@@ -62,7 +62,7 @@ sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
         if (ctrl.targetTiles.Count > 0 && !OnRowOrColumn(pawns[ctrl.playerOnTurn].Transform.Position))
             return $"pawn {ctrl.playerOnTurn} walks off the rows and columns at {pawns[ctrl.playerOnTurn].Transform.Position}";
         if (DieInvites() && !RollDue())
-            return $"the die invites a {ctrl.ui.dice!.currentType} roll none is due for (turn of pawn {ctrl.playerOnTurn}, fight {ctrl.fightingEnemyIdx}, defender rolls {ctrl.waitingPlayerResponse}, ready {ctrl.readyToMove})";
+            return $"the die invites a {ctrl.Hud!.dice!.currentType} roll none is due for (turn of pawn {ctrl.playerOnTurn}, fight {ctrl.fightingEnemyIdx}, defender rolls {ctrl.waitingPlayerResponse}, ready {ctrl.readyToMove})";
         if (ClaimRunning() && AnyTargetable())
             return $"a fight offer is open during a claim (turn of pawn {ctrl.playerOnTurn})";
         return null;
@@ -82,7 +82,7 @@ sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
     }
 
     bool DieInvites() =>
-        ctrl.ui.dice is { block: false, diceRolling: false, currentType: TypeOfRoll.First or TypeOfRoll.RollToKill } dice
+        ctrl.Hud!.dice is { block: false, diceRolling: false, currentType: TypeOfRoll.First or TypeOfRoll.RollToKill } dice
         && dice.GameObject.ActiveInHierarchy;
 
     bool IsLocal(int pawn)
@@ -95,7 +95,7 @@ sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
     /// a fight offer), its attack roll against a pawn that is not stunned, or its defence roll.</summary>
     bool RollDue()
     {
-        var type = ctrl.ui.dice!.currentType;
+        var type = ctrl.Hud!.dice!.currentType;
         if (ctrl.waitingPlayerResponse)
             return ctrl.fightingEnemyIdx is { } defender && IsLocal(defender) && type == TypeOfRoll.First;
         if (ctrl.enemyTurn || !IsLocal(ctrl.playerOnTurn))

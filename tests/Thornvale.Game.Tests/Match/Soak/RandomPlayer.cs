@@ -55,7 +55,7 @@ sealed class RandomPlayer(World world, GameLogicCtrl ctrl, Random rng, float tap
     /// thing of the kind.</summary>
     GameObject? Pick()
     {
-        var ui = ctrl.ui;
+        var ui = ctrl.Hud!;
         var die = ui.dice is { } dice && dice.GameObject.ActiveInHierarchy ? dice.GameObject : null;
         var sleep = ui.iconSleepTurn is { } icon && icon.GameObject.ActiveInHierarchy ? icon.GameObject : null;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
+using Thornvale.Game.Scenes;
 using Thornvale.Game.Scenes.Layouts;
 using Thornvale.Game.Simulation;
 using Thornvale.Game.Telemetry;
@@ -36,7 +37,8 @@ public sealed class RandomPlayerSoakTests(ITestOutputHelper output)
         int matches = Matches();
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, ThrowOnComponentErrors = true });
         // An offline match: Blue is the local participant, Red and Green are bots.
-        string scene = SimulationBoard.Register(host.World, BoardLayouts.ForBoard(board), w => new MatchContext { Random = w.Random.Create() });
+        string scene = SimulationBoard.Register(host.World, BoardLayouts.ForBoard(board), w => new MatchContext { Random = w.Random.Create() },
+            w => MatchHudBuilder.Build(w));
         Analytics.SetFilePath(host.World, null);
         long frames = 0, taps = 0;
         var winners = new Dictionary<Teams, int>();
