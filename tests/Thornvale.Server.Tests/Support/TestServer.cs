@@ -14,16 +14,18 @@ internal sealed class TestServer : IAsyncDisposable
     public const string KEY = "thornvale-test-key";
 
     private readonly Func<Task> cleanup;
+    private readonly Dictionary<string, string?> settings;
 
-    private TestServer(ServerApp app, ManualClock clock, LogCapture log, Func<Task> cleanup)
+    private TestServer(ServerApp app, ManualClock clock, LogCapture log, Func<Task> cleanup, Dictionary<string, string?> settings)
     {
         App = app;
         Clock = clock;
         Log = log;
         this.cleanup = cleanup;
+        this.settings = settings;
     }
 
-    public ServerApp App { get; }
+    public ServerApp App { get; private set; }
 
     public ManualClock Clock { get; }
 
@@ -58,19 +60,9 @@ internal sealed class TestServer : IAsyncDisposable
 
         try
         {
-            var app = await ServerApp.CreateAsync([], new ServerAppOptions
-            {
-                Settings = all,
-                Clock = clock,
-                Logging = b =>
-                {
-                    b.ClearProviders();
-                    b.SetMinimumLevel(LogLevel.Trace);
-                    b.AddProvider(log);
-                },
-            });
+            var app = await OpenAsync(all, clock, log);
             await app.StartAsync();
-            return new TestServer(app, clock, log, cleanup);
+            return new TestServer(app, clock, log, cleanup, all);
         }
         catch
         {
@@ -86,6 +78,31 @@ internal sealed class TestServer : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>Stops the server and starts it again on the same ports and database, as a restart does.</summary>
+    public async Task RestartAsync(TimeSpan downtime)
+    {
+        int port = SocialPort;
+        await App.StopAsync();
+        await App.DisposeAsync();
+        await Task.Delay(downtime);
+        settings["Server:Social:Port"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        App = await OpenAsync(settings, Clock, Log);
+        await App.StartAsync();
+    }
+
+    private static Task<ServerApp> OpenAsync(Dictionary<string, string?> settings, ManualClock clock, LogCapture log) =>
+        ServerApp.CreateAsync([], new ServerAppOptions
+        {
+            Settings = settings,
+            Clock = clock,
+            Logging = b =>
+            {
+                b.ClearProviders();
+                b.SetMinimumLevel(LogLevel.Trace);
+                b.AddProvider(log);
+            },
+        });
 
     public async ValueTask DisposeAsync()
     {

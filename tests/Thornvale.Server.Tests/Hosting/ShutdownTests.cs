@@ -1,0 +1,39 @@
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Server.Tests.Support;
+
+namespace Thornvale.Server.Tests.Hosting;
+
+public sealed class ShutdownTests
+{
+    [Fact]
+    public async Task StoppingFinishesTheRequestsAlreadyQueuedBeforeTheDatabaseCloses()
+    {
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
+        {
+            ["Server:Limits:MessageBurst"] = "1000",
+            ["Server:Limits:CostlyPerMinute"] = "1000",
+            ["Server:Limits:MaxQueuedPerPeer"] = "1000",
+
+            // Slow hashing keeps the queue busy well past the moment the stop begins.
+            ["Server:Security:ColourCodeIterations"] = "100000",
+        });
+        var listener = server.App.Social!.Listener;
+        var link = new TestLink();
+        var session = listener.Attach(1, "10.0.0.1", link);
+        for (int i = 0; i < 30; i++)
+        {
+            listener.Receive(session, PayloadFraming.Frame(ServerMessaging.ToRaw(new ParsedMessage(MessageType.SignUp, "Queued" + i))));
+        }
+
+        Assert.False(listener.IsIdle);
+        await server.App.StopAsync();
+
+        // Every queued sign-up was answered and stored; a message after the stop is not taken.
+        Assert.Equal(30, link.Sent);
+        Assert.NotNull(await server.Store.FindAccountByNameAsync("Queued29"));
+        listener.Receive(session, PayloadFraming.Frame(ServerMessaging.ToRaw(new ParsedMessage(MessageType.SignUp, "TooLate"))));
+        Assert.True(listener.IsIdle);
+        Assert.Null(await server.Store.FindAccountByNameAsync("TooLate"));
+    }
+}
