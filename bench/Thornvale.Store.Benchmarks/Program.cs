@@ -1,0 +1,21 @@
+using System.Globalization;
+using Thornvale.Server.Persistence;
+using Thornvale.Store.Benchmarks;
+
+// Figures for the server's store alone (no network): operations per second and p50/p99 time of
+// one operation, with several concurrent callers, on SQLite and, when a connection string is
+// given, on PostgreSQL.
+// Run with: dotnet run -c Release --project bench/Thornvale.Store.Benchmarks [accounts] [postgres-connection-string]
+// (or set THORNVALE_BENCH_POSTGRES). Each run uses a fresh SQLite file or a fresh PostgreSQL schema.
+int accounts = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
+string? postgres = args.Length > 1 ? args[1] : Environment.GetEnvironmentVariable("THORNVALE_BENCH_POSTGRES");
+
+await StoreBench.RunAsync(StoreProvider.Sqlite, null, accounts);
+if (!string.IsNullOrEmpty(postgres))
+{
+    await StoreBench.RunAsync(StoreProvider.PostgreSql, postgres, accounts);
+}
+else
+{
+    Console.WriteLine("PostgreSQL: skipped (no connection string given)");
+}
