@@ -16,6 +16,13 @@ public static class HouseAdvertPosters
             "Quick games from 10 gold", () => AdvertArt.OnlineGoldImage, Color.FromBytes(30, 34, 74, 245)),
     ];
 
+    /// <summary>Paints every poster (meant for another core, so that the first advert opens without a hitch).</summary>
+    public static void Warm()
+    {
+        foreach (var poster in All) poster.Picture();
+        _ = CloseIcon;
+    }
+
     public static HouseAdvertPoster At(int showing) => All[(showing % All.Count + All.Count) % All.Count];
 
     public static Texture CloseIcon => AdvertArt.CloseImage;

@@ -51,6 +51,9 @@ public sealed class HouseAdverts : Component, IAdvertLayer
     /// <summary>The callbacks still to be delivered, for tests that wait for them.</summary>
     public CallbackQueue Callbacks => callbacks;
 
+    // The posters are painted on another core while the first adverts load.
+    public override void Awake() => _ = Task.Run(HouseAdvertPosters.Warm);
+
     /// <summary>Reads the loading time and the forced failures from the stored settings.</summary>
     public void ApplySettings(SettingsStore settings)
     {
