@@ -21,7 +21,15 @@ public static class TrueTypeCheck
             var info = new FileInfo(path);
             if (!info.Exists) return (null, "it does not exist");
             if (info.Length > MAX_BYTES) return (null, $"it is {info.Length / (1024 * 1024)} MB, more than a font can be");
-            bytes = File.ReadAllBytes(path);
+            // A pipe or a device (/dev/zero) shows no length and would block or never end: only what has one is read.
+            if (info.Length < 12) return (null, "it is empty or not a regular file");
+            bytes = new byte[info.Length];
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            stream.ReadExactly(bytes);
+        }
+        catch (EndOfStreamException)
+        {
+            return (null, "it changed while it was read");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

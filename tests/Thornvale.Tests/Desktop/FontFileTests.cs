@@ -38,7 +38,7 @@ public sealed class FontFileTests
     }
 
     [Fact]
-    public void Oversized_and_missing_files_are_refused_unread()
+    public void Oversized_missing_and_endless_files_are_refused_unread()
     {
         var path = Path.Combine(Path.GetTempPath(), $"thornvale-font-{Guid.NewGuid():N}.ttf");
         try
@@ -51,6 +51,8 @@ public sealed class FontFileTests
             File.Delete(path);
         }
         Assert.Equal("it does not exist", TrueTypeCheck.Load(path).Problem);
+        // A device never ends and a pipe blocks: neither is opened.
+        if (File.Exists("/dev/zero")) Assert.Equal("it is empty or not a regular file", TrueTypeCheck.Load("/dev/zero").Problem);
     }
 
     // Through the real start-up: the game opens its window, draws, quits normally and says what it did.
