@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 
@@ -14,10 +13,6 @@ namespace Thornvale.Game.Adverts;
 public sealed partial class AdvertHandler : Component
 {
     public const string OBJECT_NAME = "AdvertHandler";
-
-    // One handler per world: a server hosting matches in the same process as the game has worlds without one,
-    // and their matches must never reach the game's adverts.
-    private static readonly ConditionalWeakTable<World, AdvertHandler> handlers = new();
 
     public string gameStartVideoId = AdvertSettings.DEFAULT_GAME_START_UNIT;
     public string gameEndVideoId = AdvertSettings.DEFAULT_GAME_END_UNIT;
@@ -49,8 +44,9 @@ public sealed partial class AdvertHandler : Component
     /// <summary>The most recently created handler of the world whose frame is running, if any.</summary>
     public static AdvertHandler? instance => World.Current is { } world ? Of(world) : null;
 
-    /// <summary>The most recently created handler of <paramref name="world"/>, if any.</summary>
-    public static AdvertHandler? Of(World world) => handlers.TryGetValue(world, out var h) && !h.IsDestroyed ? h : null;
+    /// <summary>The most recently created handler of <paramref name="world"/>, if any. One handler per world: a server
+    /// hosting matches in the game's process has worlds without one, and their matches never reach the game's adverts.</summary>
+    public static AdvertHandler? Of(World world) => world.Instance<AdvertHandler>() is { IsDestroyed: false } h ? h : null;
 
     /// <summary>Makes the handler's object (surviving scene loads) with the unit ids from the settings, on the given
     /// layer or, by default, on the game's house adverts set up from the settings.</summary>
@@ -94,7 +90,7 @@ public sealed partial class AdvertHandler : Component
         }
     }
 
-    public override void Awake() => handlers.AddOrUpdate(World, this);
+    public override void Awake() => World.SetInstance(this);
 
     public override void Start()
     {
@@ -103,10 +99,7 @@ public sealed partial class AdvertHandler : Component
         GameObject.SurviveSceneLoad(GameObject);
     }
 
-    public override void OnDestroy()
-    {
-        if (handlers.TryGetValue(World, out var h) && h == this) handlers.Remove(World);
-    }
+    public override void OnDestroy() => World.ClearInstance(this);
 
     /// <summary>Reports a rewarded-video outcome that waits: at most one a frame, carrying the latest value.</summary>
     public override void Update()
