@@ -77,4 +77,28 @@ public sealed class MatchStoreTests
         Assert.Equal(3, (await t.Store.GetLedgerAsync(rich.Id))[^1].Amount);
         await t.Store.AssertLedgerExplainsAsync(rich.Id);
     }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Matches_sharing_players_are_credited_side_by_side_whatever_order_their_rewards_come_in(string backend)
+    {
+        await using var t = await TestStore.OpenAsync(backend);
+        var (a, _) = await t.NewAccountAsync("Ay", gold: 0);
+        var (b, _) = await t.NewAccountAsync("Bee", gold: 0);
+        var matches = Enumerable.Range(0, 24).Select(_ => Guid.NewGuid()).ToList();
+        foreach (var id in matches)
+        {
+            await t.Store.CreateMatchAsync(new NewMatch(id, 1, 0, [new MatchSeat(0, a.Id, 0), new MatchSeat(1, b.Id, 0)], MatchState.Running));
+        }
+
+        var credited = await Task.WhenAll(matches.Select((id, i) => t.Store.CreditMatchRewardsAsync(id, i % 2 == 0
+            ? [new(a.Id, 3, true), new(b.Id, 1, false)]
+            : [new(b.Id, 3, true), new(a.Id, 1, false)])));
+
+        Assert.All(credited, Assert.True);
+        var (ay, bee) = ((await t.Store.FindAccountByIdAsync(a.Id))!, (await t.Store.FindAccountByIdAsync(b.Id))!);
+        Assert.Equal((48, 24, 12), (ay.Gold, ay.Games, ay.Wins));
+        Assert.Equal((48, 24, 12), (bee.Gold, bee.Games, bee.Wins));
+        await t.Store.AssertLedgerExplainsAsync(a.Id);
+        await t.Store.AssertLedgerExplainsAsync(b.Id);
+    }
 }

@@ -80,5 +80,8 @@ internal sealed class PostgresDialect : SqlDialect
     public override bool IsUniqueViolation(Exception ex) =>
         ex is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
+    public override bool IsTransient(Exception ex) =>
+        ex is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
+
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
 }

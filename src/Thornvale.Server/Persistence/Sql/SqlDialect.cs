@@ -28,5 +28,8 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract bool IsUniqueViolation(Exception ex);
 
+    /// <summary>The database aborted the transaction on its own (a deadlock); running it again is safe.</summary>
+    public abstract bool IsTransient(Exception ex);
+
     public abstract ValueTask DisposeAsync();
 }

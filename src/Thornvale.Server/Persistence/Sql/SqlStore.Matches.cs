@@ -83,7 +83,8 @@ internal sealed partial class SqlStore
             }
             var match = (await LoadMatchAsync(scope.Connection, scope.Transaction, matchId.Text(), ct))!;
             var seated = match.Seats.Where(s => s.AccountId is not null).Select(s => s.AccountId!.Value).ToHashSet();
-            foreach (var reward in rewards.DistinctBy(r => r.AccountId).Where(r => seated.Contains(r.AccountId)))
+            // Accounts in one order for every match, so two matches credited at once never wait on each other in a circle.
+            foreach (var reward in rewards.DistinctBy(r => r.AccountId).Where(r => seated.Contains(r.AccountId)).OrderBy(r => r.AccountId))
             {
                 await scope.Command(
                     "UPDATE accounts SET games = games + 1, wins = wins + @w WHERE id = @a AND games < @max",

@@ -35,7 +35,8 @@ internal sealed partial class SqlStore : IServerStore
     /// <summary>
     /// Runs one write transaction. On PostgreSQL two transactions can race to the same unique
     /// key (one purchase id sent twice at once); the loser is rolled back and runs once more,
-    /// when it sees the winner's row and answers as a repeat.
+    /// when it sees the winner's row and answers as a repeat. A transaction the database chose
+    /// to abort (a deadlock) is rolled back whole and runs again too.
     /// </summary>
     private async Task<T> WriteAsync<T>(bool durable, Func<WriteScope, Task<T>> write, CancellationToken ct)
     {
@@ -46,7 +47,7 @@ internal sealed partial class SqlStore : IServerStore
                 await using var scope = await dialect.BeginWriteAsync(durable, ct);
                 return await write(scope);
             }
-            catch (Exception ex) when (attempt == 0 && dialect.IsUniqueViolation(ex))
+            catch (Exception ex) when ((attempt == 0 && dialect.IsUniqueViolation(ex)) || (attempt < 3 && dialect.IsTransient(ex)))
             {
             }
         }

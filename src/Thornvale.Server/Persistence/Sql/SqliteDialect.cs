@@ -117,9 +117,16 @@ internal sealed class SqliteDialect : SqlDialect
     public override bool IsUniqueViolation(Exception ex) =>
         ex is SqliteException { SqliteErrorCode: 19 } s && (s.SqliteExtendedErrorCode is 2067 or 1555);
 
+    /// <summary>Closes this file's pooled connections (and so its handles), leaving other files' pools alone.</summary>
+    // Writers queue on the gate and BEGIN IMMEDIATE, so SQLite never aborts one to break a deadlock.
+    public override bool IsTransient(Exception ex) => false;
+
     public override ValueTask DisposeAsync()
     {
-        SqliteConnection.ClearAllPools();
+        using (var connection = new SqliteConnection(connectionString))
+        {
+            SqliteConnection.ClearPool(connection);
+        }
         writeGate.Dispose();
         return ValueTask.CompletedTask;
     }
