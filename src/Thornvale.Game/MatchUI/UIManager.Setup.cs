@@ -24,7 +24,7 @@ public sealed partial class UIManager
         if (network is not null)
         {
             network.connectionChanged += OnConnectionChanged;
-            network.receivedMessage += OnReceivedMessage;
+            SubscribeMessages(network.GameServer, true);
         }
         if (dice is not null) dice.IsNetworkMode = IsOnline;
         iconMessage?.GameObject.SetActive(IsOnline);
@@ -110,7 +110,7 @@ public sealed partial class UIManager
         if (network is not null)
         {
             network.connectionChanged -= OnConnectionChanged;
-            network.receivedMessage -= OnReceivedMessage;
+            SubscribeMessages(network.GameServer, false);
         }
         UnsubscribeReward();
     }

@@ -1,0 +1,138 @@
+using System.Globalization;
+using Thornvale.Engine;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.NetworkGameLogic;
+using Thornvale.Game.Networking.Models.VM;
+
+namespace Thornvale.Game.Networking;
+
+/// <summary>The game server's messages as typed events: each received message is read once, here, and one whose
+/// content is not what its kind carries is dropped with a log line ("dropped a Kind message: why"), so no handler
+/// parses or checks the wire again. A kind nobody listens to is not read; messages of other kinds pass by.</summary>
+public sealed class GameServerMessages
+{
+    /// <summary><c>InitGame</c>: the whole state of the running match.</summary>
+    public event Action<InitGameVM>? initGame;
+
+    /// <summary><c>RollDice</c>: a roll result with a face of the die (and a claim target that can be captured).</summary>
+    public event Action<RolledDiceVM>? rolledDice;
+
+    /// <summary><c>PickTileToMove</c>: the square picked, with what happens there.</summary>
+    public event Action<GSTilePicked>? tilePicked;
+
+    /// <summary><c>SleepTurn</c>: the player on turn sleeps.</summary>
+    public event Action? sleepTurn;
+
+    /// <summary><c>PickFightTarget</c>: the pawn index of the attacked pawn.</summary>
+    public event Action<int>? pickFightTarget;
+
+    /// <summary><c>StartedRolling</c>: the pawn index of the pawn whose roll started.</summary>
+    public event Action<int>? startedRolling;
+
+    /// <summary><c>MatchEnded</c>: the gold the local player won.</summary>
+    public event Action<int>? matchEnded;
+
+    /// <summary><c>AtTurnEnd</c>: the turn is about to end.</summary>
+    public event Action? atTurnEnd;
+
+    /// <summary><c>MatchDead</c>: the match no longer exists.</summary>
+    public event Action? matchDead;
+
+    /// <summary><c>RequestBonus</c>: extra gold (any amount the wire carries; what counts is the HUD's rule).</summary>
+    public event Action<int>? bonus;
+
+    /// <summary><c>PlayerConnectState</c>: a seat index and whether that player is connected now.</summary>
+    public event Action<int, bool>? playerConnectState;
+
+    /// <summary><c>Chat</c>: a chat line of a seat.</summary>
+    public event Action<ChatVM>? chat;
+
+    /// <summary>Reads one message and raises its event, or drops it with a log line.</summary>
+    public void Decode(ParsedMessage msg)
+    {
+        switch (msg.Type)
+        {
+            case MessageType.InitGame:
+                if (initGame is { } onInit && Read<InitGameVM>(msg) is { } state) onInit(state);
+                break;
+            case MessageType.RollDice:
+                if (rolledDice is { } onRoll && Read<RolledDiceVM>(msg) is { } rolled && IsPlayable(rolled)) onRoll(rolled);
+                break;
+            case MessageType.PickTileToMove:
+                if (tilePicked is { } onPick && Read<GSTilePicked>(msg) is { } picked) onPick(picked);
+                break;
+            case MessageType.SleepTurn:
+                sleepTurn?.Invoke();
+                break;
+            case MessageType.PickFightTarget:
+                if (pickFightTarget is { } onTarget && ReadInt(msg) is { } target) onTarget(target);
+                break;
+            case MessageType.StartedRolling:
+                if (startedRolling is { } onStart && ReadInt(msg) is { } pawn) onStart(pawn);
+                break;
+            case MessageType.MatchEnded:
+                if (matchEnded is { } onEnd && ReadInt(msg) is { } gold) onEnd(gold);
+                break;
+            case MessageType.AtTurnEnd:
+                atTurnEnd?.Invoke();
+                break;
+            case MessageType.MatchDead:
+                matchDead?.Invoke();
+                break;
+            case MessageType.RequestBonus:
+                if (bonus is { } onBonus && ReadInt(msg) is { } extra) onBonus(extra);
+                break;
+            case MessageType.PlayerConnectState:
+                if (playerConnectState is { } onState && ReadConnectState(msg) is var (seat, connected)) onState(seat, connected);
+                break;
+            case MessageType.Chat:
+                if (chat is { } onChat && Read<ChatVM>(msg) is { } line) onChat(line);
+                break;
+        }
+    }
+
+    /// <summary>A roll result the match can use: a face of the die and, when it names a claim target, one
+    /// with the rolls that capture it and an owner that is a team or nobody.</summary>
+    public static bool IsPlayable(RolledDiceVM rolled)
+    {
+        if (rolled.Roll is < 1 or > 6)
+            return Drop(MessageType.RollDice, "a roll of " + rolled.Roll);
+        if (rolled.ClaimedTarget is { } target && (target.RollsToOwn is null || !Enum.IsDefined(target.OwnedBy)))
+            return Drop(MessageType.RollDice, "its claim target has " + (target.RollsToOwn is null ? "no rolls to own" : "no team " + (int)target.OwnedBy));
+        return true;
+    }
+
+    static T? Read<T>(ParsedMessage msg) where T : class
+    {
+        if (WireJson.TryRead<T>(msg.Content, out var value, out var error) && value is not null)
+            return value;
+        Drop(msg.Type, error ?? "no content");
+        return null;
+    }
+
+    static int? ReadInt(ParsedMessage msg)
+    {
+        if (int.TryParse(msg.Content, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            return v;
+        Drop(msg.Type, "not a number");
+        return null;
+    }
+
+    // "index-state", e.g. "1-False".
+    static (int, bool)? ReadConnectState(ParsedMessage msg)
+    {
+        var parts = (msg.Content ?? "").Split('-');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int idx)
+            && bool.TryParse(parts[1], out bool connected))
+            return (idx, connected);
+        Drop(msg.Type, "not an index and a state");
+        return null;
+    }
+
+    static bool Drop(MessageType type, string why)
+    {
+        Log.Write("dropped a " + type + " message: " + why);
+        return false;
+    }
+}
