@@ -110,12 +110,9 @@ public sealed partial class MenuUIManager : Component
     public void LoadScene(int board)
     {
         // The play screen's reward listener belongs to this scene; the board's HUD subscribes its own.
-        if (screenPlay is not null) detachRewardListener?.Invoke(screenPlay.openQM);
+        screenPlay?.UnsubscribeReward();
         World.LoadScene(SceneFor(board));
     }
-
-    /// <summary>Set by the advert handler: removes a reward listener from its reward event.</summary>
-    public static Action<Action<bool>>? detachRewardListener;
 
     public static string SceneFor(int board) => board == Boards.WINTER ? BoardLayouts.WINTER_SCENE : BoardLayouts.FOREST_SCENE;
 

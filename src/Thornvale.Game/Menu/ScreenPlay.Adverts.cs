@@ -1,26 +1,41 @@
 using Thornvale.Engine;
+using Thornvale.Game.Adverts;
+using Thornvale.Game.Data;
 
 namespace Thornvale.Game.Menu;
 
 /// <summary>The rewarded video that lets a player short of gold play a quick game anyway.</summary>
 public sealed partial class ScreenPlay
 {
-    /// <summary>Shows a rewarded video; the advert handler calls <see cref="openQM"/> with its outcome. Set by the
-    /// advert handler of the game; without one there is no video to watch.</summary>
-    public static Func<bool>? showRewardedVideo;
-
+    // Without an advert handler there is no video to watch: the button is given straight back.
     private void ShowRewardedVideo()
     {
-        if (showRewardedVideo?.Invoke() == true) return;
+        if (AdvertHandler.Of(World) is { } adverts)
+        {
+            adverts.ShowAd(AdType.RewardMenu);
+            return;
+        }
         Log.Write("no rewarded video to show");
         btnWatchVideo?.DoneLoading();
     }
 
-    /// <summary>The outcome of a rewarded video: a watched video opens the quick-game settings. The advert handler
-    /// subscribes it to its reward event and the menu removes it before a board loads.</summary>
+    /// <summary>The outcome of a rewarded video: a watched video opens the quick-game settings. Subscribed to the
+    /// advert handler at start; the menu removes it before a board loads.</summary>
     public void openQM(bool success)
     {
         btnWatchVideo?.DoneLoading();
         if (success) MoveToSubMenu(SubMenu.QuickGameSettings);
+    }
+
+    private void SubscribeReward()
+    {
+        if (AdvertHandler.Of(World) is { } adverts) adverts.rewardDone += openQM;
+    }
+
+    /// <summary>Takes <see cref="openQM"/> off the advert handler (the menu does so before a board loads; leaving
+    /// the scene any other way does it too).</summary>
+    public void UnsubscribeReward()
+    {
+        if (AdvertHandler.Of(World) is { } adverts) adverts.rewardDone -= openQM;
     }
 }

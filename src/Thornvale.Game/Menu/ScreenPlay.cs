@@ -48,6 +48,7 @@ public sealed partial class ScreenPlay : Component
         On(btnWatchVideo, ShowRewardedVideo);
         On(btnAddBot, () => SendBots(true));
         On(btnRemoveBots, () => SendBots(false));
+        SubscribeReward();
 
         if (network is not null)
         {
@@ -72,6 +73,7 @@ public sealed partial class ScreenPlay : Component
             network.receivedMessage -= HandleServerMessage;
         }
         if (imgConfirm is not null) imgConfirm.onConfirm -= OnLeaveConfirmed;
+        UnsubscribeReward();
         buttons.Clear();
     }
 

@@ -25,7 +25,7 @@ internal sealed class MenuHarness : IDisposable
     private readonly bool ownsServer;
 
     public MenuHarness(string? token = ClientHarness.TOKEN, bool reachable = true, Action<SettingsStore>? configure = null,
-        MenuHarness? sharing = null, int width = 1280, int height = 720, string? config = null, bool tutorialAnswered = true)
+        MenuHarness? sharing = null, int width = 1280, int height = 720, string? config = null, bool tutorialAnswered = true, Action<World>? beforeMenu = null)
     {
         NetworkLogic.GAME_SERVER_IP = null;
         NetworkLogic.GAME_SERVER_PORT = 0;
@@ -55,6 +55,7 @@ internal sealed class MenuHarness : IDisposable
         if (token is not null) Host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, token);
 
         SceneCatalog.RegisterAll(Host.World);
+        beforeMenu?.Invoke(Host.World);
         Host.LoadScene(MenuScene.NAME);
         Ui = Host.World.FindObjectOfType<MenuUIManager>()!;
         Host.Step();
