@@ -42,14 +42,17 @@ public sealed class ServerApp : IAsyncDisposable
     public static async Task<ServerApp> CreateAsync(string[] args, ServerAppOptions? options = null, CancellationToken ct = default)
     {
         options ??= new ServerAppOptions();
+        string folder = options.SettingsFolder ?? AppContext.BaseDirectory;
         var builder = Microsoft.Extensions.Hosting.Host.CreateApplicationBuilder(new HostApplicationBuilderSettings
         {
-            Args = null,
-            ContentRootPath = AppContext.BaseDirectory,
+            DisableDefaults = true,
+            ContentRootPath = folder,
             ApplicationName = "Thornvale.Server",
         });
+        SettingsFile.Add(builder.Configuration, folder);
+        builder.Configuration.AddEnvironmentVariables();
         builder.Configuration.AddCommandLine(ServerCommandLine.Check(args), ServerCommandLine.SWITCHES);
-        builder.Logging.ClearProviders();
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
         builder.Logging.AddSimpleConsole(console =>
         {
             console.SingleLine = true;
@@ -100,14 +103,26 @@ public sealed class ServerApp : IAsyncDisposable
         }
     }
 
-    public Task StartAsync(CancellationToken ct = default) => Host.StartAsync(ct);
+    /// <summary>Starts every role; when one cannot start, those already running are stopped again.</summary>
+    public async Task StartAsync(CancellationToken ct = default)
+    {
+        try
+        {
+            await Host.StartAsync(ct).ConfigureAwait(false);
+        }
+        catch
+        {
+            await Host.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            throw;
+        }
+    }
 
     public Task StopAsync(CancellationToken ct = default) => Host.StopAsync(ct);
 
     /// <summary>Runs until Ctrl+C or SIGTERM; open requests finish before the database closes.</summary>
     public async Task RunAsync(CancellationToken ct = default)
     {
-        await Host.StartAsync(ct).ConfigureAwait(false);
+        await StartAsync(ct).ConfigureAwait(false);
         await Host.WaitForShutdownAsync(ct).ConfigureAwait(false);
     }
 

@@ -40,6 +40,23 @@ public sealed class AddressFileService(ServerSettings settings, IServiceProvider
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
+        try
+        {
+            await ServeAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
+        {
+            // The certificate password never reaches the text: only the kind of failure does.
+            throw new ServerStartException("the social-address file could not be served on " + settings.BindAddress + ":" + settings.AddressFile.Port + ": " + e.GetType().Name);
+        }
+
+        var addresses = app!.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
+        Port = addresses?.Addresses.Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal)).Port).FirstOrDefault() ?? settings.AddressFile.Port;
+        logger.LogInformation("social-address file at {Url} says {Body}", Url, Body());
+    }
+
+    private async Task ServeAsync(CancellationToken cancellationToken)
+    {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton(logs);
@@ -65,19 +82,7 @@ public sealed class AddressFileService(ServerSettings settings, IServiceProvider
             return Results.Text(Body(), "text/plain; charset=utf-8");
         });
 
-        try
-        {
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
-        {
-            // The certificate password never reaches the text: only the kind of failure does.
-            throw new ServerStartException("the social-address file could not be served on " + settings.BindAddress + ":" + settings.AddressFile.Port + ": " + e.GetType().Name);
-        }
-
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
-        Port = addresses?.Addresses.Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal)).Port).FirstOrDefault() ?? settings.AddressFile.Port;
-        logger.LogInformation("social-address file at {Url} says {Body}", Url, Body());
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)

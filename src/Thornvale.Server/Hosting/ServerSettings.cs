@@ -77,6 +77,11 @@ public sealed class ServerSettings
             throw Bad("AddressFile:CertificatePath", "names no readable file");
         }
 
+        if (AddressFile.CertificatePath.Length > 0 && new FileInfo(AddressFile.CertificatePath).Length > SettingsFile.MAX_BYTES)
+        {
+            throw Bad("AddressFile:CertificatePath", "names a file larger than a certificate can be");
+        }
+
         if (AddressFile.PublicAddress.Length > 0 && Uri.CheckHostName(AddressFile.PublicAddress) == UriHostNameType.Unknown)
         {
             throw Bad("AddressFile:PublicAddress", "is not a host name or address");

@@ -61,7 +61,16 @@ internal sealed class TestServer : IAsyncDisposable
         try
         {
             var app = await OpenAsync(all, clock, log);
-            await app.StartAsync();
+            try
+            {
+                await app.StartAsync();
+            }
+            catch
+            {
+                await app.DisposeAsync();
+                throw;
+            }
+
             return new TestServer(app, clock, log, cleanup, all);
         }
         catch
