@@ -23,6 +23,28 @@ public sealed class StoreOpeningTests
         Assert.Equal(account.Id, (await t.Store.FindAccountByNameAsync("kept"))!.Id);
     }
 
+    [Theory, MemberData(nameof(Backends))]
+    public async Task A_database_of_an_older_schema_is_brought_up_to_date_keeping_its_rows(string backend)
+    {
+        await using var t = await TestStore.OpenAsync(backend);
+        await t.Store.RecordFailedLoginAsync("Old", "10.1.1.1");
+        await t.Store.DisposeAsync();
+        var raw = new RawQueries(t.Options);
+        // Back to the first schema: the later column gone, and the record of its script with it.
+        await raw.CountAsync("ALTER TABLE failed_logins DROP COLUMN name_cleared");
+        await raw.CountAsync("DELETE FROM schema_migrations WHERE version > 1");
+
+        await t.ReopenAsync();
+        await t.Store.ClearFailedLoginsAsync("Old");
+        var counts = await t.Store.CountFailedLoginsAsync("Old", "10.1.1.1", DateTimeOffset.MinValue);
+        Assert.Equal((0, 1), (counts.ByName, counts.ByAddress));
+        Assert.Equal(2, await raw.CountAsync("SELECT MAX(version) FROM schema_migrations"));
+        if (backend == TestStore.SQLITE)
+        {
+            Assert.Equal("wal", await raw.TextAsync("PRAGMA journal_mode"));
+        }
+    }
+
     [Fact]
     public async Task A_database_from_a_newer_server_is_refused_with_a_clear_message()
     {
