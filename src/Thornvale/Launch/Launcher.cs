@@ -4,6 +4,7 @@ using Thornvale.Game.Adverts;
 using Thornvale.Game.Match;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Scenes;
+using Thornvale.Game.Scenes.Menu;
 
 namespace Thornvale;
 
@@ -54,12 +55,16 @@ public static class Launcher
     {
         var world = new World(new WorldOptions());
         SceneCatalog.RegisterAll(world);
-        var galleries = world.SceneNames.Where(n => !LaunchOptionParser.MatchScenes.Contains(n) && n != LaunchOptions.DEFAULT_SCENE && n != "Showcase").Order(StringComparer.Ordinal);
-        var lines = new List<string> { "Scenes:" };
-        foreach (var match in LaunchOptionParser.MatchScenes)
-            lines.Add($"  {match,-22} a match against two bots on this board: tap the die, then a green square");
-        lines.Add($"  {LaunchOptions.DEFAULT_SCENE,-22} the default: the game's menu (profile, play online or offline, tutorial)");
-        lines.Add($"  {"Showcase",-22} a gallery of every piece the game draws");
+        var known = new Dictionary<string, string>
+        {
+            [MenuScene.NAME] = "the game's menu: an account, offline and online play, the tutorial",
+            [ShowcaseScene.NAME] = "a gallery of every piece the game draws",
+        };
+        foreach (var match in LaunchOptionParser.MatchScenes) known[match] = "a match against two bots on this board at once: tap the die, then a green square";
+        var named = LaunchOptionParser.MatchScenes.Prepend(MenuScene.NAME).Append(ShowcaseScene.NAME).Where(world.HasScene).ToList();
+        var galleries = world.SceneNames.Where(n => !named.Contains(n)).Order(StringComparer.Ordinal);
+        var lines = new List<string> { $"Scenes (default {LaunchOptions.DEFAULT_SCENE}):" };
+        foreach (var scene in named) lines.Add($"  {scene,-22} {known[scene]}");
         lines.Add($"  {"galleries:",-22} {string.Join(", ", galleries)}");
         return string.Join(Environment.NewLine, lines);
     }

@@ -13,7 +13,7 @@ public sealed partial class WindowCloseTests
     public void One_close_request_quits_every_time()
     {
         // The galleries hold the match's dialogs open: the leave dialog and the chat.
-        string[] scenes = ["Showcase", "ForestLevel", "WinterLevel", "HudGallery.Leave", "HudGallery.Chat"];
+        string[] scenes = ["Menu", "ForestLevel", "Showcase", "WinterLevel", "HudGallery.Leave", "HudGallery.Chat"];
         using var x = new X11Client();
         var failures = new List<string>();
         for (int i = 0; i < 10; i++)
