@@ -10,7 +10,7 @@ namespace Thornvale.Server.Tests.Transport;
 
 /// <summary>
 /// Generated and mutated messages against every social handler, from peers with and without an
-/// accepted token, through the listener's own receive path; a player on a real socket is served
+/// accepted token, through real sockets and the listener's own receive path; a player on a real socket is served
 /// correctly all the while. The count can be raised with THORNVALE_FUZZ_MESSAGES for a longer soak.
 /// </summary>
 public sealed class SocialFuzzTests
@@ -108,14 +108,32 @@ public sealed class SocialFuzzTests
             sessions.Add((listener.Attach(20_000 + i, "10.0.1." + i, new TestLink()), "none"));
         }
 
+        // A tenth of the fuzz goes over real sockets: one peer signed in, one not.
+        using var signedIn = new RawPeer();
+        using var stranger = new RawPeer();
+        Assert.True(signedIn.Connect(server.SocialPort) && stranger.Connect(server.SocialPort));
+        string socketToken = WireJson.TryRead<StatusResponse>(signedIn.Ask(MessageType.SignUp, "FuzzSocket"), out var made, out _) ? made!.Message! : "";
+        Assert.Contains("\"OK\":true", signedIn.Ask(MessageType.TokenAuth, socketToken), StringComparison.Ordinal);
+        var sockets = new[] { (signedIn, socketToken), (stranger, "none") };
+
         using var player = GameClient.SignedUp(server, "Steady");
         int fed = 0;
         var fuzz = Task.Run(() =>
         {
-            Gen.Select(Gen.Int[0, sessions.Count - 1], Gen.Int[0, 1]).SelectMany((peer, _) => Payload(sessions[peer].Token).Select(p => (peer, p)))
+            Gen.Int[0, 9].SelectMany(route => route == 0
+                    ? Gen.Int[0, 1].SelectMany(peer => Payload(sockets[peer].Item2).Select(p => (route, peer, p)))
+                    : Gen.Int[0, sessions.Count - 1].SelectMany(peer => Payload(sessions[peer].Token).Select(p => (route, peer, p))))
                 .Sample(t =>
                 {
-                    listener.Receive(sessions[t.peer].Session, t.p);
+                    if (t.route == 0)
+                    {
+                        sockets[t.peer].Item1.SendPayload(t.p);
+                    }
+                    else
+                    {
+                        listener.Receive(sessions[t.peer].Session, t.p);
+                    }
+
                     Interlocked.Increment(ref fed);
                 }, iter: count, threads: 4);
         });
@@ -132,6 +150,14 @@ public sealed class SocialFuzzTests
         }
 
         await fuzz;
+
+        // Each socket's requests are worked on in order: an answer to a last one means all came through.
+        foreach (var (peer, _) in sockets)
+        {
+            Assert.NotNull(peer.Ask(MessageType.SignUp, "x", seconds: 60));
+            Assert.True(peer.Connected);
+        }
+
         Assert.True(RawPeer.Wait(() => listener.IsIdle, 120), "the fuzzed requests did not finish");
         Assert.Equal(count, fed);
 
