@@ -7,6 +7,7 @@ public abstract class Component
 {
     private GameObject? gameObject;
     private bool enabled = true;
+    private List<Action>? undoOnDestroy;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
@@ -69,6 +70,23 @@ public abstract class Component
     /// <summary>Copies per-instance state for a clone made by <see cref="World.Instantiate"/>. Fields are copied
     /// automatically; override to deep-copy anything else.</summary>
     protected internal virtual void OnCloned(Component source) { }
+
+    /// <summary>Subscribes to another object's event now and undoes it when this component is destroyed (its own
+    /// destruction or its scene's unloading), so that no handler outlives its component:
+    /// <c>Listen(() => source.changed += OnChanged, () => source.changed -= OnChanged)</c>.</summary>
+    public void Listen(Action subscribe, Action unsubscribe)
+    {
+        subscribe();
+        (undoOnDestroy ??= []).Add(unsubscribe);
+    }
+
+    /// <summary>Undoes every <see cref="Listen"/> subscription, newest first.</summary>
+    internal void EndListening(Action<Action> run)
+    {
+        if (undoOnDestroy is not { } undo) return;
+        undoOnDestroy = null;
+        for (int i = undo.Count - 1; i >= 0; i--) run(undo[i]);
+    }
 
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 

@@ -139,6 +139,7 @@ public sealed partial class World
         if (!alreadyDisabled) DeactivateComponent(c);
         Routines.StopAll(c);
         if (c.Awoken) Safe(c, c.OnDestroy, "OnDestroy");
+        c.EndListening(undo => Safe(c, undo, "Unsubscribing"));
         c.IsDestroyed = true;
         componentsDestroyed = true;
         c.GameObject.Detach(c);

@@ -10,24 +10,13 @@ namespace Thornvale.Game.MatchUI;
 /// the match controller takes the rest.</summary>
 public sealed partial class UIManager
 {
-    private void SubscribeMessages(GameServerMessages messages, bool on)
+    private void SubscribeMessages(GameServerMessages messages)
     {
-        if (on)
-        {
-            messages.chat += OnChat;
-            messages.playerConnectState += OnPlayerConnectState;
-            messages.bonus += AddBonus;
-            messages.startedRolling += OnStartedRolling;
-            messages.rolledDice += OnRolledDice;
-        }
-        else
-        {
-            messages.chat -= OnChat;
-            messages.playerConnectState -= OnPlayerConnectState;
-            messages.bonus -= AddBonus;
-            messages.startedRolling -= OnStartedRolling;
-            messages.rolledDice -= OnRolledDice;
-        }
+        Listen(() => messages.chat += OnChat, () => messages.chat -= OnChat);
+        Listen(() => messages.playerConnectState += OnPlayerConnectState, () => messages.playerConnectState -= OnPlayerConnectState);
+        Listen(() => messages.bonus += AddBonus, () => messages.bonus -= AddBonus);
+        Listen(() => messages.startedRolling += OnStartedRolling, () => messages.startedRolling -= OnStartedRolling);
+        Listen(() => messages.rolledDice += OnRolledDice, () => messages.rolledDice -= OnRolledDice);
     }
 
     private void OnChat(ChatVM chat) => AddStatusMessage(chat.Message ?? "", (Teams)chat.PlayerIdx, true);

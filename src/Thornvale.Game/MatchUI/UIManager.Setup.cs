@@ -21,10 +21,10 @@ public sealed partial class UIManager
         FindControls();
         network = World.FindObjectOfType<NetworkLogic>(true);
         WireControls();
-        if (network is not null)
+        if (network is { } link)
         {
-            network.connectionChanged += OnConnectionChanged;
-            SubscribeMessages(network.GameServer, true);
+            Listen(() => link.connectionChanged += OnConnectionChanged, () => link.connectionChanged -= OnConnectionChanged);
+            SubscribeMessages(link.GameServer);
         }
         if (dice is not null) dice.IsNetworkMode = IsOnline;
         iconMessage?.GameObject.SetActive(IsOnline);
@@ -70,50 +70,29 @@ public sealed partial class UIManager
         imgWinnerAvatar ??= root.FindDescendant<Image>("imgWinnerAvatar");
     }
 
+    // Each control's event is undone when the HUD is destroyed.
     private void WireControls()
     {
-        if (btnContinue is not null) btnContinue.clicked += OnContinue;
-        if (btnWatchVideo is not null) btnWatchVideo.clicked += OnWatchVideo;
+        if (btnContinue is { } go) Listen(() => go.clicked += OnContinue, () => go.clicked -= OnContinue);
+        if (btnWatchVideo is { } video) Listen(() => video.clicked += OnWatchVideo, () => video.clicked -= OnWatchVideo);
         openQM = OnRewardDone;
         if (AdvertHandler.Of(World) is { } adverts) adverts.rewardDone += openQM;
         btnWatchVideo?.GameObject.SetActive(IsOnline);
-        if (iconWorld is not null) iconWorld.clicked += OnWorldClicked;
-        if (dice is not null) dice.rolled += OnDiceRolled;
-        if (zoomControls is not null) zoomControls.zoomBy += OnZoomBy;
-        if (dragger is not null)
+        if (iconWorld is { } world) Listen(() => world.clicked += OnWorldClicked, () => world.clicked -= OnWorldClicked);
+        if (dice is { } die) Listen(() => die.rolled += OnDiceRolled, () => die.rolled -= OnDiceRolled);
+        if (zoomControls is { } zoom) Listen(() => zoom.zoomBy += OnZoomBy, () => zoom.zoomBy -= OnZoomBy);
+        if (dragger is { } drag)
         {
-            dragger.panBy += OnPanBy;
-            dragger.zoomBy += OnWheelZoom;
+            Listen(() => drag.panBy += OnPanBy, () => drag.panBy -= OnPanBy);
+            Listen(() => drag.zoomBy += OnWheelZoom, () => drag.zoomBy -= OnWheelZoom);
         }
-        if (iconSleepTurn is not null) iconSleepTurn.clicked += OnSleepClicked;
-        if (iconMessage is not null) iconMessage.clicked += OnMessageClicked;
-        if (imgMessageBox is not null) imgMessageBox.sendChat += OnSendChat;
-        if (powerupInfo is not null) powerupInfo.powerupFaded += OnPowerupFaded;
+        if (iconSleepTurn is { } sleepIcon) Listen(() => sleepIcon.clicked += OnSleepClicked, () => sleepIcon.clicked -= OnSleepClicked);
+        if (iconMessage is { } chatIcon) Listen(() => chatIcon.clicked += OnMessageClicked, () => chatIcon.clicked -= OnMessageClicked);
+        if (imgMessageBox is { } box) Listen(() => box.sendChat += OnSendChat, () => box.sendChat -= OnSendChat);
+        if (powerupInfo is { } card) Listen(() => card.powerupFaded += OnPowerupFaded, () => card.powerupFaded -= OnPowerupFaded);
     }
 
-    private void Unwire()
-    {
-        if (btnContinue is not null) btnContinue.clicked -= OnContinue;
-        if (btnWatchVideo is not null) btnWatchVideo.clicked -= OnWatchVideo;
-        if (iconWorld is not null) iconWorld.clicked -= OnWorldClicked;
-        if (dice is not null) dice.rolled -= OnDiceRolled;
-        if (zoomControls is not null) zoomControls.zoomBy -= OnZoomBy;
-        if (dragger is not null)
-        {
-            dragger.panBy -= OnPanBy;
-            dragger.zoomBy -= OnWheelZoom;
-        }
-        if (iconSleepTurn is not null) iconSleepTurn.clicked -= OnSleepClicked;
-        if (iconMessage is not null) iconMessage.clicked -= OnMessageClicked;
-        if (imgMessageBox is not null) imgMessageBox.sendChat -= OnSendChat;
-        if (powerupInfo is not null) powerupInfo.powerupFaded -= OnPowerupFaded;
-        if (network is not null)
-        {
-            network.connectionChanged -= OnConnectionChanged;
-            SubscribeMessages(network.GameServer, false);
-        }
-        UnsubscribeReward();
-    }
+    private void Unwire() => UnsubscribeReward();
 
     private void HideAtStart()
     {

@@ -46,10 +46,10 @@ public sealed partial class MenuUIManager : Component
         Subscribe(true);
 
         network = World.FindObjectOfType<NetworkLogic>(true);
-        if (network is not null)
+        if (network is { } link)
         {
-            network.connectionChanged += OnConnectionChanged;
-            network.receivedMessage += OnMessage;
+            Listen(() => link.connectionChanged += OnConnectionChanged, () => link.connectionChanged -= OnConnectionChanged);
+            Listen(() => link.receivedMessage += OnMessage, () => link.receivedMessage -= OnMessage);
         }
 
         // Hidden before the lookup starts: a lookup refused at once reports its outcome before its first wait, and
@@ -64,11 +64,6 @@ public sealed partial class MenuUIManager : Component
     public override void OnDestroy()
     {
         Subscribe(false);
-        if (network is not null)
-        {
-            network.connectionChanged -= OnConnectionChanged;
-            network.receivedMessage -= OnMessage;
-        }
     }
 
     /// <summary>The first connection outcome of this scene opens the main menu or the account screen; later ones do nothing here.</summary>

@@ -41,10 +41,10 @@ public sealed partial class ScreenIntro : Component
     {
         FindFields();
         network = World.FindObjectOfType<NetworkLogic>(true);
-        if (network is not null)
+        if (network is { } link)
         {
-            network.connectionChanged += OnConnectionChanged;
-            network.receivedMessage += HandleMessage;
+            Listen(() => link.connectionChanged += OnConnectionChanged, () => link.connectionChanged -= OnConnectionChanged);
+            Listen(() => link.receivedMessage += HandleMessage, () => link.receivedMessage -= HandleMessage);
         }
 
         On(btnCreateAccount, CreateAccountAndLogin);
@@ -64,11 +64,6 @@ public sealed partial class ScreenIntro : Component
 
     public override void OnDestroy()
     {
-        if (network is not null)
-        {
-            network.connectionChanged -= OnConnectionChanged;
-            network.receivedMessage -= HandleMessage;
-        }
         buttons.Clear();
     }
 

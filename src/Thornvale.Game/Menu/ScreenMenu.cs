@@ -62,10 +62,10 @@ public sealed partial class ScreenMenu : Component
         On(btnStartTutorial, StartTutorial);
         On(btnSkipTutorial, SkipTutorial);
 
-        if (network is not null)
+        if (network is { } link)
         {
-            network.connectionChanged += UpdateForConnection;
-            network.receivedMessage += OnMessage;
+            Listen(() => link.connectionChanged += UpdateForConnection, () => link.connectionChanged -= UpdateForConnection);
+            Listen(() => link.receivedMessage += OnMessage, () => link.receivedMessage -= OnMessage);
         }
 
         txtGameResuming?.SetActive(false);
@@ -76,11 +76,6 @@ public sealed partial class ScreenMenu : Component
 
     public override void OnDestroy()
     {
-        if (network is not null)
-        {
-            network.connectionChanged -= UpdateForConnection;
-            network.receivedMessage -= OnMessage;
-        }
         buttons.Clear();
     }
 

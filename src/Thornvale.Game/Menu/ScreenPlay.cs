@@ -50,16 +50,16 @@ public sealed partial class ScreenPlay : Component
         On(btnRemoveBots, () => SendBots(false));
         SubscribeReward();
 
-        if (network is not null)
+        if (network is { } link)
         {
-            network.connectionChanged += UpdateForConnection;
-            network.receivedMessage += HandleServerMessage;
+            Listen(() => link.connectionChanged += UpdateForConnection, () => link.connectionChanged -= UpdateForConnection);
+            Listen(() => link.receivedMessage += HandleServerMessage, () => link.receivedMessage -= HandleServerMessage);
         }
 
-        if (imgConfirm is not null)
+        if (imgConfirm is { } confirm)
         {
-            imgConfirm.onConfirm += OnLeaveConfirmed;
-            imgConfirm.Hide();
+            Listen(() => confirm.onConfirm += OnLeaveConfirmed, () => confirm.onConfirm -= OnLeaveConfirmed);
+            confirm.Hide();
         }
 
         UpdateForConnection(Connected, network?.PlayerAuthenticated ?? false);
@@ -67,12 +67,6 @@ public sealed partial class ScreenPlay : Component
 
     public override void OnDestroy()
     {
-        if (network is not null)
-        {
-            network.connectionChanged -= UpdateForConnection;
-            network.receivedMessage -= HandleServerMessage;
-        }
-        if (imgConfirm is not null) imgConfirm.onConfirm -= OnLeaveConfirmed;
         UnsubscribeReward();
         buttons.Clear();
     }
