@@ -41,6 +41,9 @@ public sealed partial class AdvertHandler : Component
     /// <summary>The rewarded video's outcome (true: reward granted); raised only from the frame step.</summary>
     public event Action<bool>? rewardDone;
 
+    /// <summary>An advert covers the game: the back key is the advert's, not the game's.</summary>
+    public bool AdvertOnScreen => layer?.AdvertOnScreen ?? false;
+
     /// <summary>The most recently created handler of the world whose frame is running, if any.</summary>
     public static AdvertHandler? instance => World.Current is { } world ? Of(world) : null;
 

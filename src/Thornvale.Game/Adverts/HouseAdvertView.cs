@@ -58,6 +58,12 @@ public sealed class HouseAdvertView : Component
     {
         if (closed) return;
         shownFor += Time.DeltaTime;
+        // The back key closes an advert once its close button shows, as a platform's advert does.
+        if (CanClose && Input.GetKeyDown(Key.Back))
+        {
+            Close();
+            return;
+        }
         if (Rewarded && !rewardGranted && shownFor >= VIDEO_SECONDS)
         {
             rewardGranted = true;

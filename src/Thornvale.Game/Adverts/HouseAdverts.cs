@@ -48,6 +48,8 @@ public sealed class HouseAdverts : Component, IAdvertLayer
     /// <summary>The advert on screen, if any.</summary>
     public HouseAdvertView? View => view is { IsDestroyed: false } v ? v : null;
 
+    public bool AdvertOnScreen => View is not null;
+
     /// <summary>The callbacks still to be delivered, for tests that wait for them.</summary>
     public CallbackQueue Callbacks => callbacks;
 

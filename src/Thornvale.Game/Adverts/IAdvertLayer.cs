@@ -12,4 +12,7 @@ public interface IAdvertLayer
 
     /// <summary>A video advert that grants a reward when watched to the end.</summary>
     RewardedAdvert CreateRewarded(string unitId);
+
+    /// <summary>An advert covers the game now (asked on the frame thread).</summary>
+    bool AdvertOnScreen { get; }
 }

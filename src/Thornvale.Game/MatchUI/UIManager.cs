@@ -1,5 +1,6 @@
 using System.Numerics;
 using Thornvale.Engine;
+using Thornvale.Game.Adverts;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.Menu.Widgets;
@@ -105,7 +106,8 @@ public sealed partial class UIManager : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Back)) imgLeaveGame?.Show();
+        // While an advert covers the match the back key is the advert's.
+        if (Input.GetKeyDown(Key.Back) && AdvertHandler.Of(World) is not { AdvertOnScreen: true }) imgLeaveGame?.Show();
     }
 
     public override void OnDestroy() => Unwire();

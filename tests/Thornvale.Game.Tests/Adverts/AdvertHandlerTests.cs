@@ -227,5 +227,6 @@ public sealed class AdvertHandlerTests
         public void Initialize(Action onComplete) => throw new InvalidOperationException("boom");
         public Advert CreateInterstitial(string unitId) => throw new InvalidOperationException("boom");
         public RewardedAdvert CreateRewarded(string unitId) => throw new InvalidOperationException("boom");
+        public bool AdvertOnScreen => false;
     }
 }

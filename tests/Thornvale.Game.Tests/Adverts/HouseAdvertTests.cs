@@ -37,6 +37,24 @@ public sealed class HouseAdvertTests
     }
 
     [Fact]
+    public void The_back_key_closes_an_interstitial_only_once_its_close_button_shows()
+    {
+        using var f = new HouseFixture();
+        f.Ready();
+        f.handler.ShowAd(AdType.GameEnd);
+        f.Frame();
+        Assert.True(f.handler.AdvertOnScreen);
+        f.host.PressKey(Key.Back);
+        Assert.NotNull(f.View);
+
+        f.Run(HouseAdvertView.CLOSE_DELAY);
+        f.host.PressKey(Key.Back);
+        f.Frame();
+        Assert.Null(f.View);
+        Assert.False(f.handler.AdvertOnScreen);
+    }
+
+    [Fact]
     public void A_video_watched_to_the_end_grants_then_its_closing_reports_false()
     {
         using var f = new HouseFixture();

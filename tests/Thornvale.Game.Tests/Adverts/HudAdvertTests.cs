@@ -103,4 +103,16 @@ public sealed class HudAdvertTests : IDisposable
         f.host.Step(3);
         Assert.False(LoopbackGameServer.WaitFor(() => BonusRequests > 0, 0.3));
     }
+
+    [Fact]
+    public void The_back_key_belongs_to_an_advert_on_screen_and_to_the_match_again_after()
+    {
+        sdk.AdvertOnScreen = true;
+        f.host.PressKey(Engine.Key.Back);
+        Assert.False(f.Shown("imgLeaveGame"));
+
+        sdk.AdvertOnScreen = false;
+        f.host.PressKey(Engine.Key.Back);
+        Assert.True(f.Shown("imgLeaveGame"));
+    }
 }

@@ -12,6 +12,8 @@ sealed class ScriptedAdverts : IAdvertLayer
     public List<ScriptedAdvert> Created { get; } = [];
     public int InitializeCalls { get; private set; }
 
+    public bool AdvertOnScreen { get; set; }
+
     public void Initialize(Action onComplete)
     {
         lock (gate)
