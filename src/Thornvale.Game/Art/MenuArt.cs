@@ -22,6 +22,9 @@ public static partial class MenuArt
 
     public static Texture ArrowDown => Get("code_arrow_down", 96, p => DrawCodeArrow(p, 1));
 
+    /// <summary>A golden key: joining a room by its password.</summary>
+    public static Texture Key => Get("menu_key", 160, DrawKey);
+
     /// <summary>Board previews indexed by board id (forest, winter).</summary>
     public static Texture[] BoardPreviews => [Get("board_forest", PREVIEW, p => DrawBoard(p, false)), Get("board_winter", PREVIEW, p => DrawBoard(p, true))];
 
@@ -66,6 +69,20 @@ public static partial class MenuArt
         }
         foreach (var st in strokes) p.Polyline(st, s * 0.2f, OUTLINE);
         foreach (var st in strokes) p.Polyline(st, s * 0.12f, Color.White);
+    }
+
+    private static void DrawKey(Painter p)
+    {
+        var dark = HudIcons.GOLD_DARK;
+        p.StrokeCircle(50, 80, 30, 16, dark);
+        p.StrokeCircle(50, 80, 30, 10, HudIcons.GOLD);
+        p.Line(new Vector2(80, 80), new Vector2(145, 80), 16, dark);
+        p.Line(new Vector2(80, 80), new Vector2(143, 80), 10, HudIcons.GOLD);
+        foreach (float x in new[] { 118f, 136f })
+        {
+            p.Line(new Vector2(x, 80), new Vector2(x, 104), 14, dark);
+            p.Line(new Vector2(x, 82), new Vector2(x, 102), 8, HudIcons.GOLD);
+        }
     }
 
     private static void DrawCodeArrow(Painter p, int dir)

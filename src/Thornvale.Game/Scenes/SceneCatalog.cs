@@ -8,6 +8,7 @@ public static class SceneCatalog
     public static void RegisterAll(World world)
     {
         Menu.MenuScene.Register(world);
+        Menu.MenuGallery.Register(world);
         world.RegisterScene(ShowcaseScene.NAME, ShowcaseScene.Build);
         BoardScene.Register(world);
         HudGallery.Register(world);

@@ -26,8 +26,8 @@ public static partial class MenuScene
 
     private static GameObject IntroPanel(GameObject screen, string name, string title)
     {
-        var panel = Panel(name, screen, CENTER, new Vector2(0, 40), new Vector2(INTRO_WIDTH, 1240)).GameObject;
-        Label("txtTitle", panel, TOP, new Vector2(0, -60), new Vector2(INTRO_WIDTH - 100, 110), title, 76, bold: true, color: GOLD)
+        var panel = Panel(name, screen, CENTER, new Vector2(0, 40), new Vector2(INTRO_WIDTH, 1400)).GameObject;
+        Label("txtTitle", panel, TOP, new Vector2(0, -50), new Vector2(INTRO_WIDTH - 100, 110), title, 76, bold: true, color: GOLD)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
         return panel;
     }
@@ -48,7 +48,7 @@ public static partial class MenuScene
         Label("txtSuccessHint", success, TOP, new Vector2(0, -200), new Vector2(1300, 200),
             "Your profile is ready. This is your password: note its colours and numbers to log in on another computer.", 46)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
-        CodeBox("passwordBoxRemember", success, new Vector2(0, -100), displayOnly: true);
+        CodeBox("passwordBoxRemember", success, TOP, new Vector2(0, -480), displayOnly: true);
         TextButton("btnConfirmSignup", success, BOTTOM, new Vector2(0, 140), new Vector2(760, 150), "I NOTED IT", BUTTON);
         success.SetActive(false);
     }
@@ -56,13 +56,13 @@ public static partial class MenuScene
     private static void BuildLoginPanel(GameObject screen)
     {
         var panel = IntroPanel(screen, "panelLogin", "Log in");
-        Input("inpLoginName", panel, TOP, new Vector2(0, -210), new Vector2(1100, 150), "Your name", NAME_LIMIT).RectTransform.Pivot = new Vector2(0.5f, 1);
-        Label("txtLoginHint", panel, TOP, new Vector2(0, -390), new Vector2(1300, 70), "Your password: set each colour and number", 42)
+        Input("inpLoginName", panel, TOP, new Vector2(0, -190), new Vector2(1100, 140), "Your name", NAME_LIMIT).RectTransform.Pivot = new Vector2(0.5f, 1);
+        Label("txtLoginHint", panel, TOP, new Vector2(0, -350), new Vector2(1300, 60), "Your password: set each number and its colour", 42)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
-        CodeBox("passwordBox", panel, new Vector2(0, -40), displayOnly: false);
-        ErrorBox("imgLoginError", panel, new Vector2(0, -800), 1200);
-        TextButton("btnLogin", panel, BOTTOM, new Vector2(220, 110), new Vector2(560, 150), "LOG IN", BUTTON, withLoader: true);
-        TextButton("btnLoginBack", panel, BOTTOM, new Vector2(-380, 110), new Vector2(400, 150), "BACK", BUTTON_BLUE);
+        CodeBox("passwordBox", panel, TOP, new Vector2(0, -430), displayOnly: false);
+        ErrorBox("imgLoginError", panel, new Vector2(0, -890), 1200);
+        TextButton("btnLogin", panel, BOTTOM, new Vector2(220, 90), new Vector2(560, 150), "LOG IN", BUTTON, withLoader: true);
+        TextButton("btnLoginBack", panel, BOTTOM, new Vector2(-380, 90), new Vector2(400, 150), "BACK", BUTTON_BLUE);
         panel.SetActive(false);
     }
 
@@ -76,11 +76,11 @@ public static partial class MenuScene
     }
 
     /// <summary>A colour-code box: four slots, each an up arrow, its digit icon and a down arrow.</summary>
-    private static PasswordBox CodeBox(string name, GameObject parent, Vector2 position, bool displayOnly)
+    private static PasswordBox CodeBox(string name, GameObject parent, Vector2 anchor, Vector2 position, bool displayOnly)
     {
-        const float slot = 200, gap = 40;
-        float height = displayOnly ? 220 : 480;
-        var go = Element(name, parent, CENTER, position, new Vector2(SlotsWidth(slot, gap) + 60, height));
+        const float slot = 190, gap = 40;
+        float height = displayOnly ? 210 : 440;
+        var go = Element(name, parent, anchor, position, new Vector2(SlotsWidth(slot, gap) + 60, height));
         var bg = go.AddComponent<Image>();
         bg.Color = new Color(1, 1, 1, 0.92f);
         bg.CornerRadius = 36;
@@ -89,10 +89,10 @@ public static partial class MenuScene
         {
             float x = -SlotsWidth(slot, gap) / 2 + slot / 2 + i * (slot + gap);
             var cell = Element("slot" + i, go, CENTER, new Vector2(x, 0), new Vector2(slot, height));
-            IconButton("imgAU" + i, cell, TOP, new Vector2(0, -10), 120, MenuArt.ArrowUp);
+            IconButton("imgAU" + i, cell, TOP, new Vector2(0, -8), 112, MenuArt.ArrowUp);
             var icon = Picture("imgIcon", cell, CENTER, Vector2.Zero, new Vector2(slot), MenuArt.Digit(1));
             icon.Color = PasswordBox.BLUE;
-            IconButton("imgAD" + i, cell, BOTTOM, new Vector2(0, 10), 120, MenuArt.ArrowDown);
+            IconButton("imgAD" + i, cell, BOTTOM, new Vector2(0, 8), 112, MenuArt.ArrowDown);
         }
         var box = go.AddComponent<PasswordBox>();
         box.sprIcons = MenuArt.Digits;

@@ -28,11 +28,9 @@ public static partial class MenuScene
     {
         var box = Stretch("boxSGGameLobby", content);
         Label("txtRoomTitle", box, TOP_LEFT, new Vector2(80, -50), new Vector2(1000, 100), "Your friend room", 70, TextAnchor.MiddleLeft, true, GOLD);
-        Label("txtRoomPasswordTitle", box, TOP_RIGHT, new Vector2(-80, -50), new Vector2(800, 80), "Room password", 48, TextAnchor.MiddleCenter, true)
+        Label("txtRoomPasswordTitle", box, TOP_RIGHT, new Vector2(-80, -50), new Vector2(940, 80), "Room password", 48, TextAnchor.MiddleCenter, true)
             .RectTransform.Pivot = new Vector2(1, 1);
-        var code = CodeBox("pbLobby", box, Vector2.Zero, displayOnly: true);
-        code.GetComponent<RectTransform>()!.Place(TOP_RIGHT, new Vector2(-80, -140), new Vector2(1020, 220));
-        code.Transform.LocalScale = new Vector3(0.8f);
+        CodeBox("pbLobby", box, TOP_RIGHT, new Vector2(-80, -140), displayOnly: true);
         Rows(box, "lobbyT", new Vector2(-300, -400), 1300);
         TextButton("btnAddBot", box, TOP_RIGHT, new Vector2(-80, -430), new Vector2(560, 140), "ADD BOT", BUTTON_BLUE, withLoader: true);
         TextButton("btnRemoveBots", box, TOP_RIGHT, new Vector2(-80, -610), new Vector2(560, 140), "REMOVE BOTS", BUTTON_GREY, withLoader: true);

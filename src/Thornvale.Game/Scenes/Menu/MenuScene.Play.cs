@@ -44,17 +44,21 @@ public static partial class MenuScene
         Label("txtTypeTitle", box, TOP, new Vector2(0, -50), new Vector2(1900, 100), "How do you want to play?", 70, bold: true, color: GOLD)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
         const float w = 600, gap = 60;
-        GameTypeCard(box, "btnQuickGame", new Vector2(-(w + gap), -60), "QUICK GAME", "Play two players found for you on the board you pick.", BUTTON);
-        var video = GameTypeCard(box, "btnWatchVideo", new Vector2(-(w + gap), -60), "WATCH A VIDEO", "Short of gold? Watch a video to play a quick game.", BUTTON_GOLD);
+        GameTypeCard(box, "btnQuickGame", new Vector2(-(w + gap), -60), "QUICK GAME", "Play two players found for you on the board you pick.", BUTTON,
+            [DiceArt.LightFaces[5]]);
+        var video = GameTypeCard(box, "btnWatchVideo", new Vector2(-(w + gap), -60), "WATCH A VIDEO", "Short of gold? Watch a video to play a quick game.", BUTTON_GOLD,
+            [HudIcons.Coin]);
         AddLoader(video.GameObject, 200);
-        GameTypeCard(box, "btnFriendGame", new Vector2(0, -60), "FRIEND GAME", "Open a room, share its password with friends, fill seats with bots.", BUTTON_BLUE);
-        GameTypeCard(box, "btnJoinGame", new Vector2(w + gap, -60), "JOIN GAME", "Enter the password of a friend's room to join it.", Color.FromHex("#6A4C9C")!.Value);
+        GameTypeCard(box, "btnFriendGame", new Vector2(0, -60), "FRIEND GAME", "Open a room, share its password with friends, fill seats with bots.", BUTTON_BLUE,
+            [AvatarArt.Get(3), AvatarArt.Get(21), AvatarArt.Get(30)]);
+        GameTypeCard(box, "btnJoinGame", new Vector2(w + gap, -60), "JOIN GAME", "Enter the password of a friend's room to join it.", Color.FromHex("#6A4C9C")!.Value,
+            [MenuArt.Key]);
         var cost = Label("txtPlayCost", box, BOTTOM, new Vector2(-(w + gap), 70), new Vector2(w, 80), "A quick game costs " + ScreenPlay.QUICK_GAME_PRICE + " gold", 42, bold: true);
         cost.WordWrap = false;
         cost.ShrinkToFit = true;
     }
 
-    private static RegularIcon GameTypeCard(GameObject parent, string name, Vector2 position, string title, string body, Color color)
+    private static RegularIcon GameTypeCard(GameObject parent, string name, Vector2 position, string title, string body, Color color, Texture[] pictures)
     {
         var go = Element(name, parent, CENTER, position, new Vector2(600, 800));
         var img = go.AddComponent<Image>();
@@ -67,7 +71,11 @@ public static partial class MenuScene
         t.RectTransform.Pivot = new Vector2(0.5f, 1);
         t.WordWrap = false;
         t.ShrinkToFit = true;
-        Label("txtBody", go, CENTER, new Vector2(0, -90), new Vector2(520, 400), body, 46);
+        // One big picture, or a row of smaller ones.
+        float size = pictures.Length == 1 ? 230 : 160;
+        for (int i = 0; i < pictures.Length; i++)
+            Picture("imgCardPicture" + i, go, CENTER, new Vector2((i - (pictures.Length - 1) / 2f) * (size + 10), 110), new Vector2(size), pictures[i]);
+        Label("txtBody", go, BOTTOM, new Vector2(0, 40), new Vector2(520, 260), body, 44).RectTransform.Pivot = new Vector2(0.5f, 0);
         return go.AddComponent<RegularIcon>();
     }
 
@@ -120,7 +128,7 @@ public static partial class MenuScene
         var box = Stretch("boxSGJoinGame", content);
         Label("txtJoinTitle", box, TOP, new Vector2(0, -50), new Vector2(1900, 100), "Enter the room password", 70, bold: true, color: GOLD)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
-        CodeBox("pbJoin", box, new Vector2(0, 40), displayOnly: false);
+        CodeBox("pbJoin", box, CENTER, new Vector2(0, 40), displayOnly: false);
         var error = Label("txtRoomPasswordError", box, BOTTOM, new Vector2(0, 260), new Vector2(1800, 80), "No open room has this password.", 48, bold: true,
             color: Color.FromHex("#FF8A7A"));
         error.WordWrap = false;
