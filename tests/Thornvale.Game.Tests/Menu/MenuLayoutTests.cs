@@ -32,7 +32,6 @@ public sealed class MenuLayoutTests
         foreach (var overlay in new[] { "avatarSelect", "imgConfirm", "imgRunTutorial" })
             if (root.FindDescendant(overlay) is { ActiveInHierarchy: true } top) root = top;
 
-        var screen = new Rect(0, 0, width, height);
         var controls = root.SelfAndDescendants()
             .Where(go => go.ActiveInHierarchy && (go.GetComponent<RegularIcon>() is not null || go.GetComponent<Text>() is { Content.Length: > 0 } || go.GetComponent<TextInput>() is not null))
             .Where(go => go.GetComponent<Text>() is not { } t || t.Enabled)
@@ -49,7 +48,6 @@ public sealed class MenuLayoutTests
                 var overlap = rects[x].Intersect(rects[y]);
                 Assert.True(overlap.Width * overlap.Height < 1f, $"{x.Name} overlaps {y.Name} at {width}x{height}");
             }
-        _ = screen;
     }
 
     private static bool IsWithin(GameObject inner, GameObject outer)

@@ -75,7 +75,7 @@ public static partial class MenuScene
         logo.WordWrap = false;
         if (title.Length > 0)
         {
-            var t = Label("txtScreenTitle", screen, TOP_LEFT, new Vector2(116, -200), new Vector2(1400, 90), title, 64, TextAnchor.MiddleLeft, true);
+            var t = Label("txtScreenTitle", screen, TOP_LEFT, new Vector2(116, -215), new Vector2(1400, 90), title, 64, TextAnchor.MiddleLeft, true);
             t.WordWrap = false;
         }
     }
