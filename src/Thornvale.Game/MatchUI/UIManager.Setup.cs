@@ -76,7 +76,8 @@ public sealed partial class UIManager
         if (btnContinue is { } go) Listen(() => go.clicked += OnContinue, () => go.clicked -= OnContinue);
         if (btnWatchVideo is { } video) Listen(() => video.clicked += OnWatchVideo, () => video.clicked -= OnWatchVideo);
         openQM = OnRewardDone;
-        if (AdvertHandler.Of(World) is { } adverts) adverts.rewardDone += openQM;
+        // Taken off early by Continue (UnsubscribeReward); the listening ends with the HUD in any case.
+        if (AdvertHandler.Of(World) is { } adverts && openQM is { } reward) Listen(() => adverts.rewardDone += reward, () => adverts.rewardDone -= reward);
         btnWatchVideo?.GameObject.SetActive(IsOnline);
         if (iconWorld is { } world) Listen(() => world.clicked += OnWorldClicked, () => world.clicked -= OnWorldClicked);
         if (dice is { } die) Listen(() => die.rolled += OnDiceRolled, () => die.rolled -= OnDiceRolled);
@@ -91,8 +92,6 @@ public sealed partial class UIManager
         if (imgMessageBox is { } box) Listen(() => box.sendChat += OnSendChat, () => box.sendChat -= OnSendChat);
         if (powerupInfo is { } card) Listen(() => card.powerupFaded += OnPowerupFaded, () => card.powerupFaded -= OnPowerupFaded);
     }
-
-    private void Unwire() => UnsubscribeReward();
 
     private void HideAtStart()
     {

@@ -109,6 +109,4 @@ public sealed partial class UIManager : Component
         // While an advert covers the match the back key is the advert's.
         if (Input.GetKeyDown(Key.Back) && AdvertHandler.Of(World) is not { AdvertOnScreen: true }) imgLeaveGame?.Show();
     }
-
-    public override void OnDestroy() => Unwire();
 }

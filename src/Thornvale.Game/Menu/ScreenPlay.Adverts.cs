@@ -27,13 +27,13 @@ public sealed partial class ScreenPlay
         if (success) MoveToSubMenu(SubMenu.QuickGameSettings);
     }
 
+    // The listening ends with the screen; the menu also takes it off before a board loads.
     private void SubscribeReward()
     {
-        if (AdvertHandler.Of(World) is { } adverts) adverts.rewardDone += openQM;
+        if (AdvertHandler.Of(World) is { } adverts) Listen(() => adverts.rewardDone += openQM, () => adverts.rewardDone -= openQM);
     }
 
-    /// <summary>Takes <see cref="openQM"/> off the advert handler (the menu does so before a board loads; leaving
-    /// the scene any other way does it too).</summary>
+    /// <summary>Takes <see cref="openQM"/> off the advert handler (the menu does so before a board loads).</summary>
     public void UnsubscribeReward()
     {
         if (AdvertHandler.Of(World) is { } adverts) adverts.rewardDone -= openQM;

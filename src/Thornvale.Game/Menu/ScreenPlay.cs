@@ -67,7 +67,6 @@ public sealed partial class ScreenPlay : Component
 
     public override void OnDestroy()
     {
-        UnsubscribeReward();
         buttons.Clear();
     }
 
