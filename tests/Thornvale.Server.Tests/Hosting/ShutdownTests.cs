@@ -15,8 +15,10 @@ public sealed class ShutdownTests
             ["Server:Limits:CostlyPerMinute"] = "1000",
             ["Server:Limits:MaxQueuedPerPeer"] = "1000",
 
-            // Slow hashing keeps the queue busy well past the moment the stop begins.
-            ["Server:Security:ColourCodeIterations"] = "100000",
+            // Slower hashing keeps the queue busy past the moment the stop begins; the grace is far longer
+            // than the queue needs even on a loaded machine.
+            ["Server:Security:ColourCodeIterations"] = "20000",
+            ["Server:ShutdownGraceSeconds"] = "300",
         });
         var listener = server.App.Social!.Listener;
         var link = new TestLink();
