@@ -33,11 +33,13 @@ internal sealed partial class SqlStore
     public Task<RankRow?> GetRankAsync(long accountId, CancellationToken ct = default) =>
         ReadAsync(async c =>
         {
-            // One statement, so the position and the row come from the same snapshot.
+            // One statement, so the position and the row come from the same snapshot. The accounts
+            // ahead are counted in three ranges of the rank index rather than by one scan of all.
             await using var command = c.Command(null,
-                "SELECT a.id, a.name, a.ava_idx, a.wins, a.games, " +
-                "(SELECT COUNT(*) FROM accounts b WHERE b.wins > a.wins OR (b.wins = a.wins AND " +
-                "(b.games < a.games OR (b.games = a.games AND b.name_key < a.name_key)))) + 1 " +
+                "SELECT a.id, a.name, a.ava_idx, a.wins, a.games, 1 " +
+                "+ (SELECT COUNT(*) FROM accounts b WHERE b.wins > a.wins) " +
+                "+ (SELECT COUNT(*) FROM accounts b WHERE b.wins = a.wins AND b.games < a.games) " +
+                "+ (SELECT COUNT(*) FROM accounts b WHERE b.wins = a.wins AND b.games = a.games AND b.name_key < a.name_key) " +
                 "FROM accounts a WHERE a.id = @id", ("id", accountId));
             await using var reader = await command.ExecuteReaderAsync(ct);
             if (!await reader.ReadAsync(ct))
