@@ -17,6 +17,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
     const float THINK_TIME = 0.6f;
     const float END_SCREEN_TIME = 3f;
     const float BONUS_WAIT = 30f;
+    const float MENU_THINK_TIME = 1.2f;
 
     readonly HashSet<string> shots = [];
     Vector2? tapAt;
@@ -58,7 +59,13 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             return;
         }
 
-        if (ctrl is null || !ctrl.gameInit)
+        if (ctrl is null)
+        {
+            WalkMenu(world, now);
+            return;
+        }
+
+        if (!ctrl.gameInit)
             return;
 
         var pawn = ctrl.pawnInstances[ctrl.playerOnTurn];
@@ -120,6 +127,29 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             Log.Write($"person sleeps: pawn {ctrl.playerOnTurn} at {at.X:R},{at.Z:R}, roll {ctrl.lastTurnRoll}, square {here?.X},{here?.Z} claim {here?.claimZone} targets [{string.Join(",", here?.claimTarget?.targetRolls ?? [])}]");
             Shot("08-sleep");
             Tap(sleep.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        }
+    }
+
+    // The menu's way to an offline match, one button at a time, each looked at a moment first.
+    static readonly string[] MENU_PATH = ["btnSkipTutorial", "btnContinueOffline", "btnPlayOffline", "btnStartGameOffline"];
+
+    void WalkMenu(World world, double now)
+    {
+        foreach (string name in MENU_PATH)
+        {
+            if (world.Find(name) is not { ActiveInHierarchy: true } button || button.GetComponent<RectTransform>() is not { } rect)
+                continue;
+            if (button.Name != lastSituation)
+            {
+                lastSituation = button.Name;
+                calmSince = now;
+            }
+            if (now - calmSince < MENU_THINK_TIME)
+                return;
+            Shot("m-" + name);
+            Log.Write("person presses " + name);
+            Tap(rect.GetScreenRect().Center);
+            return;
         }
     }
 
