@@ -9,7 +9,7 @@ public sealed class LimitSettings
     /// <summary>Messages a peer may send at once before the steady rate applies.</summary>
     public int MessageBurst { get; set; } = 40;
 
-    /// <summary>Sign-ups, log-ins and new passwords (each costs a colour-code hash) per peer per minute.</summary>
+    /// <summary>Sign-ups, log-ins and new passwords (each costs a colour-code hash) per address per minute, all its peers together.</summary>
     public int CostlyPerMinute { get; set; } = 10;
 
     /// <summary>Largest payload a peer may send; the social requests are far smaller.</summary>

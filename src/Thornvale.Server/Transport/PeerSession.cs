@@ -15,19 +15,19 @@ public sealed class PeerSession
     private readonly object gate = new();
     private readonly Queue<ParsedMessage> waiting = new();
     private readonly RateBucket messages;
-    private readonly RateBucket costly;
+    private readonly AddressShare share;
     private readonly int maxQueued;
     private bool draining;
     private readonly int[] dropped = new int[Enum.GetValues<DropReason>().Length];
     private readonly long[] lastDropLog = new long[Enum.GetValues<DropReason>().Length];
 
-    internal PeerSession(int id, string address, IPeerLink link, LimitSettings limits)
+    internal PeerSession(int id, string address, IPeerLink link, LimitSettings limits, AddressShare share)
     {
+        this.share = share;
         Link = link;
         Id = id;
         Address = address;
         messages = new RateBucket(limits.MessagesPerSecond, limits.MessageBurst);
-        costly = new RateBucket(limits.CostlyPerMinute / 60.0, limits.CostlyPerMinute);
         maxQueued = limits.MaxQueuedPerPeer;
     }
 
@@ -71,14 +71,10 @@ public sealed class PeerSession
         }
     }
 
-    /// <summary>Takes one request that costs a colour-code hash; false means: refuse it.</summary>
-    public bool TryAdmitCostly()
-    {
-        lock (gate)
-        {
-            return costly.TryTake();
-        }
-    }
+    /// <summary>Takes one request that costs a colour-code hash from the address's allowance; false means: refuse it.</summary>
+    public bool TryAdmitCostly() => share.TryTakeCostly();
+
+    internal AddressShare Share => share;
 
     /// <summary>Queues a request; true when the caller must start draining the queue.</summary>
     internal bool TryEnqueue(ParsedMessage msg, out bool startDrain)

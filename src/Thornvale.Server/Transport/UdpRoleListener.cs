@@ -24,7 +24,9 @@ public sealed class UdpRoleListener : ILiteNetEventListener
     private readonly ILogger logger;
     private readonly LiteNetManager manager;
     private readonly SemaphoreSlim workers;
-    private readonly ConcurrentDictionary<string, int> peersByAddress = new();
+    private const int KEPT_IDLE_ADDRESSES = 10_000;
+
+    private readonly ConcurrentDictionary<string, AddressShare> addresses = new();
     private readonly CancellationTokenSource stopping = new();
     private int activeDrains;
     private volatile bool closed;
@@ -105,7 +107,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
     {
         string address = request.RemoteEndPoint.Address.ToString();
         if (closed || manager.ConnectedPeersCount >= settings.Limits.MaxPeers
-            || peersByAddress.GetValueOrDefault(address) >= settings.Limits.MaxPeersPerAddress)
+            || (addresses.TryGetValue(address, out var share) && share.Peers >= settings.Limits.MaxPeersPerAddress))
         {
             request.Reject();
             return;
@@ -123,8 +125,9 @@ public sealed class UdpRoleListener : ILiteNetEventListener
     /// <summary>Starts a session on a link; the socket's own connections come here, tests bring links of their own.</summary>
     internal PeerSession Attach(int id, string address, IPeerLink link)
     {
-        var session = new PeerSession(id, address, link, settings.Limits);
-        peersByAddress.AddOrUpdate(session.Address, 1, (_, n) => n + 1);
+        var share = addresses.GetOrAdd(address, _ => new AddressShare(settings.Limits));
+        share.Join();
+        var session = new PeerSession(id, address, link, settings.Limits, share);
         logger.LogInformation("{Role} role: {Peer} connected", role, session);
         return session;
     }
@@ -140,8 +143,19 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
     internal void Detach(PeerSession session, string reason)
     {
-        peersByAddress.AddOrUpdate(session.Address, 0, (_, n) => Math.Max(0, n - 1));
-        peersByAddress.TryRemove(new KeyValuePair<string, int>(session.Address, 0));
+        session.Share.Leave();
+
+        // An address keeps its allowance after its peers leave; only a crowd of idle ones is forgotten.
+        if (addresses.Count > KEPT_IDLE_ADDRESSES)
+        {
+            foreach (var (address, share) in addresses)
+            {
+                if (share.Peers == 0)
+                {
+                    addresses.TryRemove(new KeyValuePair<string, AddressShare>(address, share));
+                }
+            }
+        }
         logger.LogInformation("{Role} role: {Peer} disconnected ({Reason})", role, session, reason);
     }
 

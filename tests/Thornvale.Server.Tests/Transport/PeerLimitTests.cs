@@ -106,6 +106,28 @@ public sealed class PeerLimitTests
     }
 
     [Fact]
+    public async Task RequestsThatCostAHashShareOneAllowancePerAddressThatReconnectingDoesNotRenew()
+    {
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["Server:Limits:CostlyPerMinute"] = "3" });
+        using (var first = new GameClient(server).Connect())
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.True(first.Ask<StatusResponse>(MessageType.SignUp, "Yara" + i).OK);
+            }
+
+            Assert.Equal(SocialHandlers.TOO_MANY, first.Ask<StatusResponse>(MessageType.SignUp, "Yara3").Message);
+        }
+
+        using var second = new GameClient(server).Connect();
+        Assert.Equal(SocialHandlers.TOO_MANY, second.Ask<StatusResponse>(MessageType.Login, Social.AccountFlowTests.Login("Yara0", "1b1b1b1b")).Message);
+
+        // What costs no hash is still answered: a taken name, a name against the rules.
+        Assert.Equal(SocialHandlers.NAME_TAKEN, second.Ask<StatusResponse>(MessageType.SignUp, "yara1").Message);
+        Assert.Equal(AccountNameRules.TOO_SHORT, second.Ask<StatusResponse>(MessageType.SignUp, "Y").Message);
+    }
+
+    [Fact]
     public async Task OneAddressGetsNoMoreThanItsShareOfConnections()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["Server:Limits:MaxPeersPerAddress"] = "2" });
