@@ -10,7 +10,7 @@ namespace Thornvale.Game.Scenes.Menu;
 /// not-connected panel, and the way on without an account.</summary>
 public static partial class MenuScene
 {
-    public const int NAME_LIMIT = 24;
+    public const int NAME_LIMIT = 16;
     private const float INTRO_WIDTH = 1500;
 
     private static void BuildIntro(GameObject root)
