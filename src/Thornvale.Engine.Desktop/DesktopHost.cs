@@ -122,6 +122,8 @@ public sealed class DesktopHost : IDisposable
     private bool Update(float dt)
     {
         World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Switching to another window or minimising counts as going to the background; coming back, as returning.
+        World.Screen.SetFocused(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         input.ApplyTo(World.Input);
         BeforeStep?.Invoke(World);
         // Read the host's own keys before the frame ends and clears them.

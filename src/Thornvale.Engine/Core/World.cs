@@ -353,6 +353,7 @@ public sealed partial class World
     {
         current = this;
         Time.Advance(dt);
+        Screen.DeliverFocus();
         Events.Process();
         RunStarts();
         int count = updaters.Count;

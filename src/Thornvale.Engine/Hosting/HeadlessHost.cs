@@ -61,6 +61,9 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- pointer ----
 
+    /// <summary>The window goes to the background (false) or comes back (true), announced with the next frame.</summary>
+    public void SetFocused(bool focused) => World.Screen.SetFocused(focused);
+
     public void MovePointer(Vector2 screen) => World.Input.SetPointer(screen);
 
     /// <summary>Press and release at a screen point, one frame each.</summary>

@@ -55,11 +55,9 @@ public sealed partial class GameLogicCtrl
             endCamera.Enabled = false;
 
         network ??= World.FindObjectOfType<NetworkLogic>();
-        if (network is not null)
-        {
-            network.connectionChanged += OnConnectionChanged;
-            network.receivedMessage += OnGameServerMessage;
-        }
+        // Only an online client hears its game server; a match run as the authority gets its decisions otherwise.
+        if (network is not null && IsOnline)
+            SubscribeOnline(network);
 
         if (match.TutorialMode)
         {
@@ -216,18 +214,5 @@ public sealed partial class GameLogicCtrl
         // A die that tumbles here is the roll again after a 6, already chosen instead of the fight.
         if (!enemyTurn && !ui.DiceRolling)
             OnPickedEnemyToFight(pawnInstances.IndexOf(pawn));
-    }
-
-    // Game-server synchronisation is applied here once online play is built.
-    void OnConnectionChanged(bool connected, bool authenticated)
-    {
-    }
-
-    void OnGameServerMessage(ParsedMessage msg)
-    {
-    }
-
-    void OnNetworkPlayerOnTurn(int pot)
-    {
     }
 }

@@ -91,6 +91,7 @@ public sealed partial class GameLogicCtrl : Component
 
     public override void OnDestroy()
     {
+        UnsubscribeOnline();
         if (match is not null)
             World.ClearInstance(match);
     }

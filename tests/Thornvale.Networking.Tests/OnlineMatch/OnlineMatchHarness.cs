@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Thornvale.Engine;
+using Thornvale.Game.Data;
+using Thornvale.Game.Match;
+using Thornvale.Game.MatchUI;
+using Thornvale.Game.Helpers;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.NetworkGameLogic;
+using Thornvale.Game.Networking.Models.VM;
+using Thornvale.Game.Scenes;
+using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Game.Simulation;
+using Thornvale.Networking.Tests.Fakes;
+
+namespace Thornvale.Networking.Tests.OnlineMatch;
+
+/// <summary>An online match on the forest board without its looks, with the real HUD, controller and connection
+/// manager in a headless world, against a scripted game server on 127.0.0.1. Game time moves only when a test runs
+/// it: waiting for the sockets steps frames of no length.</summary>
+internal sealed class OnlineMatchHarness : IDisposable
+{
+    public const string KEY = "online-match-test";
+    public const string TOKEN = "tok-seat";
+
+    public OnlineMatchHarness(Func<InitGameVM?>? state = null, bool connect = true)
+    {
+        Server = new FakeServer(KEY);
+        Server.ValidTokens.Add(TOKEN);
+        Server.ServeMatch(state ?? (() => State));
+        Server.Start();
+
+        Host = new HeadlessHost(new HeadlessOptions { Seed = 5, FrameTime = 0.02f });
+        Host.World.Settings.SetString(NetworkSettings.CONNECTION_KEY_KEY, KEY);
+        Host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, TOKEN);
+        Match = new MatchContext { Online = true, GameServerIp = "127.0.0.1", GameServerPort = Server.Port, Random = Host.World.Random.Create() };
+        GameLogicCtrl c = null!;
+        Host.World.Build(() =>
+        {
+            var camera = new GameObject("Main Camera") { Tag = BoardScene.MAIN_CAMERA_TAG };
+            camera.AddComponent<Camera>();
+            camera.AddComponent<AudioSource>();
+            var net = new GameObject("NetworkLogic").AddComponent<NetworkLogic>();
+            c = SimulationBoard.Build(Host.World, BoardLayouts.Forest, Match, MatchHudBuilder.Build(Host.World), net);
+        });
+        Ctrl = c;
+        c.network!.receivedMessage += _ => received++;
+        c.network.GameServer.initGame += _ => laid++;
+        if (connect)
+        {
+            Assert.True(Pump(() => Server.CountOf(MessageType.InitGame) > 0), "the match asked for no state");
+        }
+    }
+
+    public FakeServer Server { get; }
+
+    public HeadlessHost Host { get; }
+
+    public MatchContext Match { get; }
+
+    public GameLogicCtrl Ctrl { get; }
+
+    public UIManager Hud => (UIManager)Ctrl.ui;
+
+    /// <summary>What the server answers to <c>InitGame</c> (unless the harness was given its own source).</summary>
+    public InitGameVM? State { get; set; }
+
+    public PlayerPawnCtrl Pawn(int i) => Ctrl.pawnInstances[i];
+
+    public (int X, int Z) At(int i) => (Pawn(i).X, Pawn(i).Z);
+
+    public Tile Square(int x, int z) => Ctrl.allTiles.Select(t => t.GetComponent<Tile>()!).Single(t => t.X == x && t.Z == z);
+
+    public bool Logged(string text) => Host.LogLines.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Steps frames of no game time until the condition holds, giving the sockets a moment between them.</summary>
+    public bool Pump(Func<bool> condition, double wallSeconds = 5)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > wallSeconds)
+            {
+                return false;
+            }
+
+            Host.Step(0f);
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    /// <summary>Sends <paramref name="state"/> (also what later requests get) and waits until the controller has it.</summary>
+    public void Lay(InitGameVM state)
+    {
+        State = state;
+        int before = Laid;
+        Server.Send(MessageType.InitGame, state);
+        Assert.True(Pump(() => Laid > before), "the state did not arrive");
+    }
+
+    /// <summary>Sends a message and waits until the client has read it (every message is delivered in order, so a
+    /// state request echoed back marks the point).</summary>
+    public void Deliver(MessageType type, string content)
+    {
+        int before = received;
+        Server.Send(type, content);
+        Assert.True(Pump(() => received > before), type + " did not arrive");
+    }
+
+    public void Deliver<T>(MessageType type, T record) => Deliver(type, WireJson.Write(record));
+
+    int received;
+    int laid;
+
+    /// <summary>States the controller has read so far.</summary>
+    public int Laid => laid;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Server.Dispose();
+    }
+
+    /// <summary>A state of the forest board: three seats (the local one <paramref name="local"/>), each team's first
+    /// pawn on its start square, no pickups, every building free.</summary>
+    public static InitGameVM StateOf(int local = 0, int pot = 0, params GSPawn[] extra)
+    {
+        var starts = InteractionsHelper.FOREST_STARTING_POSITIONS;
+        var pawns = new List<GSPawn>();
+        for (int t = 0; t < 3; t++)
+        {
+            pawns.Add(new GSPawn { Team = (Teams)t, Position = new PosData(starts[t].X, starts[t].Z, starts[t].YRot) });
+        }
+
+        pawns.AddRange(extra);
+        return new InitGameVM
+        {
+            Pawns = pawns,
+            Players = [new() { Name = "Ann", AvaIdx = 1, Pawns = 2 }, new() { Name = "Bob", AvaIdx = 2, Pawns = 4 }, new() { Name = "Cid", AvaIdx = 3, Pawns = 6 }],
+            IndexInGame = local,
+            PowerupLocations = [],
+            ClaimTargets = BoardLayouts.Forest.Buildings.OrderBy(b => b.Name, StringComparer.Ordinal).Select(b => new GSClaimTarget { OwnedBy = Teams.None, RollsToOwn = b.IsTower ? [1, 2, 3] : [], IsFinal = b.IsTower }).ToList(),
+            PlayerOnTurn = pot,
+            FoughtPawnIdx = -1,
+        };
+    }
+
+    public static GSPawn PawnAt(Teams team, int x, int z, PowerUpType? carried = null) =>
+        new() { Team = team, Position = new PosData(x, z, 0f), ActivePowerup = carried };
+}
