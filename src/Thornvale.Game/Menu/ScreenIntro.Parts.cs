@@ -53,6 +53,12 @@ public sealed partial class ScreenIntro
         panelIntro?.SetActive(false);
     }
 
+    /// <summary>The back key: from the log-in panel back to the sign-up panel.</summary>
+    public void GoBack()
+    {
+        if (panelLogin?.ActiveSelf == true) CloseLogin();
+    }
+
     private void CloseLogin()
     {
         panelLogin?.SetActive(false);

@@ -163,6 +163,17 @@ public sealed partial class ScreenPlay : Component
         if (SignedIn) MoveToSubMenu(menu);
     }
 
+    /// <summary>The back key: closes the leave dialog, or does what the back button does where it shows.</summary>
+    public void GoBack()
+    {
+        if (imgConfirm is { GameObject.ActiveSelf: true })
+        {
+            imgConfirm.Hide();
+            return;
+        }
+        if (btnSGBack is { GameObject.ActiveSelf: true }) Back();
+    }
+
     private void Back()
     {
         if (subMenu is SubMenu.OfflineGameSettings or SubMenu.GameType) cancelPlay?.Invoke();

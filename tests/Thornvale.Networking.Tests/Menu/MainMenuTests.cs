@@ -201,4 +201,24 @@ public sealed class MainMenuTests
         menu.Click("btnQuit");
         Assert.True(menu.Host.World.QuitRequested);
     }
+
+    [Fact]
+    public void The_back_key_closes_what_is_on_top_and_steps_back()
+    {
+        using var menu = new MenuHarness();
+        menu.OpenPlay();
+        menu.Click("btnFriendGame");
+        Assert.Equal(SubMenu.FriendGameSettings, menu.Play.subMenu);
+        menu.Host.PressKey(Key.Back);
+        Assert.Equal(SubMenu.GameType, menu.Play.subMenu);
+        menu.Host.PressKey(Key.Back);
+        Assert.True(menu.Shows("screenMenu"));
+
+        menu.Click(menu.Under<RegularIcon>("screenMenu", "imgProfileAva").GameObject);
+        Assert.True(menu.Shows("avatarSelect"));
+        menu.Host.PressKey(Key.Back);
+        Assert.False(menu.Shows("avatarSelect"));
+        Assert.True(menu.Shows("screenMenu"));
+        Assert.Equal(0, menu.Server.CountOf(MessageType.SetAvatar));
+    }
 }
