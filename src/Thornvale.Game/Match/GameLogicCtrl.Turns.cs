@@ -120,6 +120,10 @@ public sealed partial class GameLogicCtrl
     /// <summary>Routes a dice result: a movement roll, the attacker's fight roll or the defender's.</summary>
     public void OnDiceRoll(int roll)
     {
+        // Online a result can come before the first state has made any pawn, or after the match has ended.
+        if (!gameInit || (IsOnline && gameEnded))
+            return;
+
         if (match.TutorialMode && ui.Tutorial is { } tutorial)
             roll = tutorial.GetRoll(match.TutorialStep);
 

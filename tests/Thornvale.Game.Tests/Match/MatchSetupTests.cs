@@ -134,4 +134,18 @@ public sealed class MatchSetupTests
         Assert.True(f.Ui.Tutorial!.GameObject.ActiveInHierarchy);
         Assert.Equal("Moving on the board", f.Ui.Tutorial.txtTTitle!.Content);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Coming_back_to_the_window_asks_no_server_for_anything_offline_or_in_the_tutorial(bool tutorial)
+    {
+        using var f = new MatchFixture { Tutorial = tutorial };
+        f.Build(Field());
+        f.Host.SetFocused(false);
+        f.Host.Step();
+        f.Host.SetFocused(true);
+        f.Host.Step();
+        Assert.Null(f.Ctrl.refreshGSRoutine);
+    }
 }

@@ -203,7 +203,16 @@ public sealed class OnlineRefreshTests
     public void Match_dead_is_ignored_before_the_first_state_and_ends_the_match_after_it()
     {
         using var m = new OnlineMatchHarness();
+        // Nothing of a match exists yet: the server's other messages find no pawn to act on.
+        m.Deliver(MessageType.RollDice, new RolledDiceVM { Roll = 3, PlayerOnTurn = 1 });
+        m.Deliver(MessageType.StartedRolling, "2");
+        m.Deliver(MessageType.PickFightTarget, "1");
+        m.Server.EchoTile(Free[0].X, Free[0].Z);
+        m.Deliver(MessageType.SleepTurn, "");
+        m.Deliver(MessageType.AtTurnEnd, "");
         m.Deliver(MessageType.MatchDead, "");
+        Assert.Empty(m.Ctrl.pawnInstances);
+        Assert.DoesNotContain(m.Host.LogLines, l => l.Contains("failed", StringComparison.Ordinal));
         Assert.False(m.Ctrl.gameEnded);
         Assert.True(m.Ctrl.RefreshPending);
 
