@@ -47,22 +47,14 @@ internal sealed partial class SqlStore
         {
             return null;
         }
-        return await ReadAsync(async c =>
-        {
-            var id = await c.Command(null, "SELECT id FROM accounts WHERE name_key = @key", ("key", key)).ScalarLongAsync(ct);
-            return id is null ? null : await LoadAccountAsync(c, null, id.Value, ct);
-        }, ct);
+        return await ReadAsync(c => LoadAccountWhereAsync(c, null, "(SELECT id FROM accounts WHERE name_key = @key)", ct, ("key", key)), ct);
     }
 
     public Task<Account?> FindAccountByTokenAsync(byte[] tokenHash, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(tokenHash);
-        return ReadAsync(async c =>
-        {
-            var id = await c.Command(null, "SELECT account_id FROM tokens WHERE token_hash = @h AND expires_at > @now",
-                ("h", tokenHash), ("now", Now)).ScalarLongAsync(ct);
-            return id is null ? null : await LoadAccountAsync(c, null, id.Value, ct);
-        }, ct);
+        return ReadAsync(c => LoadAccountWhereAsync(c, null,
+            "(SELECT account_id FROM tokens WHERE token_hash = @h AND expires_at > @now)", ct, ("h", tokenHash), ("now", Now)), ct);
     }
 
     public Task MarkSeenAsync(long accountId, CancellationToken ct = default) =>

@@ -54,39 +54,43 @@ internal sealed partial class SqlStore : IServerStore
     }
 
     /// <summary>The account row and its owned items, read inside the caller's connection (and transaction).</summary>
-    private static async Task<Account?> LoadAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken ct)
+    private static Task<Account?> LoadAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken ct) =>
+        LoadAccountWhereAsync(connection, transaction, "@id", ct, ("id", accountId));
+
+    /// <summary>
+    /// The account whose id <paramref name="idExpression"/> gives (a parameter, or a sub-query on a
+    /// token or a name), with its owned items: both in one batch, so one round trip to the database.
+    /// </summary>
+    private static async Task<Account?> LoadAccountWhereAsync(DbConnection connection, DbTransaction? transaction, string idExpression,
+        CancellationToken ct, params (string Name, object? Value)[] parameters)
     {
-        Account? account;
-        await using (var command = connection.Command(transaction, $"SELECT {ACCOUNT_COLUMNS} FROM accounts WHERE id = @id", ("id", accountId)))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
+        await using var command = connection.Command(transaction,
+            $"SELECT {ACCOUNT_COLUMNS} FROM accounts WHERE id = {idExpression}; " +
+            $"SELECT kind, item_index FROM owned_items WHERE account_id = {idExpression} ORDER BY kind, item_index",
+            parameters);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
         {
-            if (!await reader.ReadAsync(ct))
-            {
-                return null;
-            }
-            account = new Account(
-                reader.ReadLong(0),
-                reader.GetString(1),
-                new ColourCodeHash((byte[])reader.GetValue(2), (byte[])reader.GetValue(3), reader.ReadInt(4)),
-                reader.ReadInt(5),
-                reader.ReadInt(6),
-                reader.ReadInt(7),
-                reader.ReadInt(8),
-                [],
-                [],
-                DbCommands.FromMillis(reader.ReadLong(9)),
-                DbCommands.FromMillis(reader.ReadLong(10)));
+            return null;
         }
+        var account = new Account(
+            reader.ReadLong(0),
+            reader.GetString(1),
+            new ColourCodeHash((byte[])reader.GetValue(2), (byte[])reader.GetValue(3), reader.ReadInt(4)),
+            reader.ReadInt(5),
+            reader.ReadInt(6),
+            reader.ReadInt(7),
+            reader.ReadInt(8),
+            [],
+            [],
+            DbCommands.FromMillis(reader.ReadLong(9)),
+            DbCommands.FromMillis(reader.ReadLong(10)));
         var boards = new List<int>();
         var pawns = new List<int>();
-        await using (var command = connection.Command(transaction,
-            "SELECT kind, item_index FROM owned_items WHERE account_id = @id ORDER BY kind, item_index", ("id", accountId)))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
+        await reader.NextResultAsync(ct);
+        while (await reader.ReadAsync(ct))
         {
-            while (await reader.ReadAsync(ct))
-            {
-                (reader.ReadInt(0) == (int)ShopItemKind.Board ? boards : pawns).Add(reader.ReadInt(1));
-            }
+            (reader.ReadInt(0) == (int)ShopItemKind.Board ? boards : pawns).Add(reader.ReadInt(1));
         }
         return account with { OwnedBoards = boards, OwnedPawns = pawns };
     }
