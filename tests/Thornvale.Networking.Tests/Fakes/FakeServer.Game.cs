@@ -12,15 +12,15 @@ internal sealed partial class FakeServer
 {
     private readonly Queue<int> rolls = new();
 
-    /// <summary>Answers every <c>InitGame</c> with <paramref name="state"/> (read when the request comes, so a test may
-    /// change it), or answers nothing while the function returns null; rolls come from <see cref="DealRolls"/>,
-    /// with the state's pawn on turn.</summary>
-    public void ServeMatch(Func<InitGameVM?> state)
+    /// <summary>Answers every <c>InitGame</c> with the state for the asking seat (read when the request comes, so a
+    /// test may change it), or answers nothing while the function returns null; rolls come from
+    /// <see cref="DealRolls"/>, with the pawn on turn of seat 0's state.</summary>
+    public void ServeMatch(Func<int, InitGameVM?> stateOfSeat)
     {
-        Answer(MessageType.InitGame, m => state() is { } s ? Reply(m, s) : null);
+        Handle(MessageType.InitGame, (peer, m) => SendTo(peer, stateOfSeat(SeatOf(peer)) is { } s ? Reply(m, s) : null));
         Handle(MessageType.RollDice, (peer, m) =>
         {
-            int pot = state()?.PlayerOnTurn ?? 0;
+            int pot = stateOfSeat(0)?.PlayerOnTurn ?? 0;
             int roll = rolls.Count > 0 ? rolls.Dequeue() : 1;
             SendToOthers(peer, new ParsedMessage(MessageType.StartedRolling, Decimal(pot)));
             Send(Reply(m, new RolledDiceVM { Roll = roll, PlayerOnTurn = pot }));

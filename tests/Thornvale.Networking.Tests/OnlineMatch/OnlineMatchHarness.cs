@@ -24,16 +24,25 @@ internal sealed class OnlineMatchHarness : IDisposable
     public const string KEY = "online-match-test";
     public const string TOKEN = "tok-seat";
 
-    public OnlineMatchHarness(Func<InitGameVM?>? state = null, bool connect = true)
-    {
-        Server = new FakeServer(KEY);
-        Server.ValidTokens.Add(TOKEN);
-        Server.ServeMatch(state ?? (() => State));
-        Server.Start();
+    private readonly bool ownServer;
 
+    /// <summary>A match against a server of its own that answers with <see cref="State"/>, or, given
+    /// <paramref name="server"/>, one more device of the match that server plays, signed in with <paramref name="token"/>.</summary>
+    public OnlineMatchHarness(FakeServer? server = null, string token = TOKEN, bool connect = true)
+    {
+        ownServer = server is null;
+        if (server is null)
+        {
+            server = new FakeServer(KEY);
+            server.ValidTokens.Add(TOKEN);
+            server.ServeMatch(_ => State);
+            server.Start();
+        }
+
+        Server = server;
         Host = new HeadlessHost(new HeadlessOptions { Seed = 5, FrameTime = 0.02f });
         Host.World.Settings.SetString(NetworkSettings.CONNECTION_KEY_KEY, KEY);
-        Host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, TOKEN);
+        Host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, token);
         Match = new MatchContext { Online = true, GameServerIp = "127.0.0.1", GameServerPort = Server.Port, Random = Host.World.Random.Create() };
         GameLogicCtrl c = null!;
         Host.World.Build(() =>
@@ -65,6 +74,36 @@ internal sealed class OnlineMatchHarness : IDisposable
 
     /// <summary>What the server answers to <c>InitGame</c> (unless the harness was given its own source).</summary>
     public InitGameVM? State { get; set; }
+
+    /// <summary>What two devices must agree on: every pawn's place and power-up, the pawn on turn, the pickups
+    /// left and the owner of every building.</summary>
+    public string Board() => string.Join(";",
+        Ctrl.pawnInstances.Select(p => $"{p.Team}@{p.X},{p.Z}:{p.ActivePowerUp}")
+            .Append($"turn {Ctrl.playerOnTurn} ended {Ctrl.gameEnded}")
+            .Concat(Ctrl.powerUps.Where(p => !p.IsDestroyed).Select(p => $"{p.Type}@{(int)p.Transform.Position.X},{(int)p.Transform.Position.Z}"))
+            .Concat(Ctrl.claimTargets.Select(c => c.OwnedByPlayer.ToString())));
+
+    /// <summary>Steps frames of no game time on every device until the condition holds.</summary>
+    public static bool PumpAll(Func<bool> condition, params OnlineMatchHarness[] devices)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > 5)
+            {
+                return false;
+            }
+
+            foreach (var d in devices)
+            {
+                d.Host.Step(0f);
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
 
     public PlayerPawnCtrl Pawn(int i) => Ctrl.pawnInstances[i];
 
@@ -121,7 +160,10 @@ internal sealed class OnlineMatchHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Server.Dispose();
+        if (ownServer)
+        {
+            Server.Dispose();
+        }
     }
 
     /// <summary>A state of the forest board: three seats (the local one <paramref name="local"/>), each team's first
