@@ -28,10 +28,35 @@ public sealed class WorldIsolationTests
             Log.RemoveSink(sink);
         }
 
-        Assert.Equal(["tick of match 1"], a.LogLines);
-        Assert.Equal(["tick of " + b.World.Name], b.LogLines);
+        // Other tests may log beside these (lines of no world reach every recorder): only the ticks count here.
+        Assert.Equal(["tick of match 1"], a.LogLines.Where(l => l.StartsWith("tick of", StringComparison.Ordinal)));
+        Assert.Equal(["tick of " + b.World.Name], b.LogLines.Where(l => l.StartsWith("tick of", StringComparison.Ordinal)));
         Assert.Contains("[match 1] tick of match 1", all);
         Assert.Contains("[" + b.World.Name + "] tick of " + b.World.Name, all);
+    }
+
+    [Fact]
+    public async Task Work_a_frame_starts_elsewhere_logs_as_its_world()
+    {
+        using var host = new HeadlessHost();
+        host.World.Name = "match 7";
+        Task? work = null;
+        host.World.Build(() => new GameObject("starter").AddComponent<Starter>().start = () => work = Task.Run(() => Log.Write("from the pool")));
+        host.Step();
+        await work!;
+        Assert.Contains("from the pool", host.LogLines);
+        Assert.Equal(host.World, await Task.Run(() => World.Current));
+    }
+
+    sealed class Starter : Component
+    {
+        public Action? start;
+
+        public override void Update()
+        {
+            start?.Invoke();
+            start = null;
+        }
     }
 
     [Fact]

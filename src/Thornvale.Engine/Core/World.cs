@@ -6,7 +6,9 @@ namespace Thornvale.Engine;
 /// A host owns one world and steps it; the world being stepped is <see cref="Current"/>.</summary>
 public sealed partial class World
 {
-    [ThreadStatic] private static World? current;
+    // Flows into the work a frame starts (tasks, callbacks), so a line logged there still names its world;
+    // on one thread it is simply the world stepped last.
+    private static readonly AsyncLocal<World?> current = new();
     private static int lastId;
 
     private readonly List<GameObject> roots = new();
@@ -37,7 +39,7 @@ public sealed partial class World
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Id = Interlocked.Increment(ref lastId);
         Name = options.Name ?? "world " + Id;
-        current = this;
+        current.Value = this;
     }
 
     /// <summary>Unique in the process; tells the log lines of many worlds apart.</summary>
@@ -47,7 +49,7 @@ public sealed partial class World
     public string Name { get; set; }
 
     /// <summary>The world whose frame is running (or the last one created on this thread).</summary>
-    public static World? Current => current;
+    public static World? Current => current.Value;
 
     public Time Time { get; } = new();
     public Input Input { get; } = new();
@@ -74,7 +76,7 @@ public sealed partial class World
     /// <summary>The same list, for allocation-free loops (do not modify).</summary>
     internal List<Component> ComponentList => components;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => current.Value = this;
 
     public void Quit() => QuitRequested = true;
 
@@ -152,7 +154,7 @@ public sealed partial class World
     /// Awake sees the fields the builder set. The world is current while it builds (new objects land in it).</summary>
     public void Build(Action build)
     {
-        current = this;
+        current.Value = this;
         buildDepth++;
         int first = components.Count;
         try
@@ -311,7 +313,7 @@ public sealed partial class World
     {
         if (!scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Unknown scene '{name}'", nameof(name));
         pendingScene = null;
-        current = this;
+        current.Value = this;
         foreach (var root in roots.ToArray())
             if (!root.SurvivesSceneLoad) root.DestroyNow();
         FlushDestroyed();
@@ -351,7 +353,7 @@ public sealed partial class World
     /// destruction, then a pending scene load.</summary>
     public void Step(float dt)
     {
-        current = this;
+        current.Value = this;
         Time.Advance(dt);
         Screen.DeliverFocus();
         Events.Process();

@@ -17,6 +17,7 @@ public static class LaunchOptionParser
         new("--log-stderr", null, "copy the log to standard error", (o, _) => { o.LogToStderr = true; return null; }),
         new("--autoplay", null, "the local participant is played by a bot too", (o, _) => { o.Autoplay = true; return null; }),
         new("--simulate", "N", "play N all-bot matches headless and print their results", (o, v) => Whole(v, "--simulate", 1, int.MaxValue, n => o.Simulate = n)),
+        new("--threads", "K", $"play the --simulate matches on K threads, 1 to {MAX_THREADS} (default 1; the lines are the same)", (o, v) => Whole(v, "--threads", 1, MAX_THREADS, n => o.Threads = n)),
         new("--board", "forest|winter", "board of --simulate (default forest)", ParseBoard),
         new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),
         new("--person", "DIR", "play the local participant with scripted taps; screenshots of key moments go to DIR", (o, v) => { o.PersonShots = v; return null; }),
@@ -27,6 +28,7 @@ public static class LaunchOptionParser
     public const int MIN_WIDTH = 320;
     public const int MIN_HEIGHT = 240;
     public const int MAX_SIDE = 16384;
+    public const int MAX_THREADS = 256;
 
     /// <summary>Scenes with a match in them: the ones a seed changes.</summary>
     public static readonly string[] MatchScenes = ["ForestLevel", "WinterLevel"];

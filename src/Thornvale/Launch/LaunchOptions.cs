@@ -18,6 +18,9 @@ public sealed class LaunchOptions
     public int? Simulate { get; set; }
     public string Board { get; set; } = "forest";
 
+    /// <summary>Threads --simulate plays its matches on (each match alone in a world of its own).</summary>
+    public int Threads { get; set; } = 1;
+
     /// <summary>Whether --board was on the command line (it only means something with --simulate).</summary>
     public bool BoardGiven { get; set; }
     public int? Seed { get; set; }

@@ -3,10 +3,13 @@ using Thornvale.Game.Match;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Tests.Match;
 
+using Thornvale.Game.Tests;
+
 namespace Thornvale.Game.Tests.Adverts;
 
 /// <summary>The match's interstitials: one when a match starts in every mode, one at its end the first time only,
 /// and none opening while the turns are being played.</summary>
+[Collection(HandOverCollection.NAME)]
 public sealed class MatchAdvertTests
 {
     // An open field round the three starting squares.

@@ -3,7 +3,11 @@ using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 
+using Thornvale.Game.Tests;
+
 namespace Thornvale.Game.Tests.MatchUI;
+
+[Collection(HandOverCollection.NAME)]
 
 public sealed class DialogTests : IDisposable
 {

@@ -43,7 +43,7 @@ sealed class HudFixture : IDisposable
             NetworkLogic n = null!;
             host.World.Build(() => n = new GameObject("NetworkLogic").AddComponent<NetworkLogic>());
             net = n;
-            net.SetGSCredentials("127.0.0.1", server.Port);
+            // The match's own game server: the hand-over statics stay untouched, so fixtures run side by side.
             (Match.Online, Match.GameServerIp, Match.GameServerPort) = (true, "127.0.0.1", server.Port);
             net.ConnectGame();
             var srv = server;
@@ -97,18 +97,8 @@ sealed class HudFixture : IDisposable
     /// <summary>The match the HUD shows: its participants, tutorial and online flags.</summary>
     public MatchContext Match { get; }
 
-    // Entering an online match sets the connection manager's hand-over statics; tests put them back.
-    static void SetOnlineMode(bool on) =>
-        typeof(NetworkLogic).GetProperty(nameof(NetworkLogic.OnlineGSMode))!.GetSetMethod(true)!.Invoke(null, [on]);
-
     public void Dispose()
     {
-        if (server is not null)
-        {
-            SetOnlineMode(false);
-            NetworkLogic.GAME_SERVER_IP = null;
-            NetworkLogic.GAME_SERVER_PORT = 0;
-        }
         if (net is { IsDestroyed: false }) host.World.DestroyImmediate(net.GameObject);
         server?.Dispose();
         host.Dispose();

@@ -4,7 +4,11 @@ using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Networking.Tests.Fakes;
 
+using Thornvale.Networking.Tests;
+
 namespace Thornvale.Networking.Tests.Connection;
+
+[Collection(HandOverCollection.NAME)]
 
 public sealed class ConnectionTests
 {

@@ -3,9 +3,12 @@ using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
 
+using Thornvale.Networking.Tests;
+
 namespace Thornvale.Networking.Tests.Connection;
 
 /// <summary>What a server that lies, floods or sends garbage can and cannot do to the connection manager.</summary>
+[Collection(HandOverCollection.NAME)]
 public sealed class HostileServerTests
 {
     // Longer than any host name may be: refused on this machine, without asking a name server.

@@ -3,7 +3,11 @@ using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Networking.Tests.Fakes;
 
+using Thornvale.Networking.Tests;
+
 namespace Thornvale.Networking.Tests.Connection;
+
+[Collection(HandOverCollection.NAME)]
 
 public sealed class LossyLinkTests
 {

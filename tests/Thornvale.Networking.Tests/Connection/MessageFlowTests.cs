@@ -5,7 +5,11 @@ using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Networking.Tests.Fakes;
 
+using Thornvale.Networking.Tests;
+
 namespace Thornvale.Networking.Tests.Connection;
+
+[Collection(HandOverCollection.NAME)]
 
 public sealed class MessageFlowTests
 {

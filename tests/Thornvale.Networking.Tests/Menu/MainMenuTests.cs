@@ -8,9 +8,12 @@ using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Networking.Tests.Connection;
 
+using Thornvale.Networking.Tests;
+
 namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>The main menu: the tutorial prompt, creating a profile, resuming a running match, the profile box and the avatar change.</summary>
+[Collection(HandOverCollection.NAME)]
 public sealed class MainMenuTests
 {
     [Fact]

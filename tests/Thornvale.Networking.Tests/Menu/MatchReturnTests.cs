@@ -3,9 +3,12 @@ using Thornvale.Game.Match;
 using Thornvale.Game.Menu;
 using Thornvale.Game.Networking;
 
+using Thornvale.Networking.Tests;
+
 namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>A match started from the menu comes back to the menu: by the leave dialog and by the end screen.</summary>
+[Collection(HandOverCollection.NAME)]
 public sealed class MatchReturnTests
 {
     private static MenuHarness InOfflineMatch()

@@ -3,9 +3,12 @@ using Thornvale.Game.Menu;
 using Thornvale.Game.Menu.Widgets;
 using Thornvale.Networking.Tests.Connection;
 
+using Thornvale.Networking.Tests;
+
 namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>The menu scene's start: loader, first connection outcome, volumes, the board a match loads.</summary>
+[Collection(HandOverCollection.NAME)]
 public sealed class MenuStartTests
 {
     public enum Expect { AccountNotConnected, AccountSignUp, MenuOffline, MenuCreateProfile, MenuSignedIn }

@@ -6,10 +6,13 @@ using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
 
+using Thornvale.Networking.Tests;
+
 namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>The play screen against the fake social server: the price rule, the sub-menus, rooms, joins, bots,
 /// lobby rows, leaving and the match start.</summary>
+[Collection(HandOverCollection.NAME)]
 public sealed class PlayScreenTests
 {
     private static MenuHarness AtPlay(int gold = 40)

@@ -9,6 +9,8 @@ public sealed class SimulateCommandTests
     [InlineData(new[] { "--board", "moon" }, "--board")]
     [InlineData(new[] { "--seed", "x" }, "--seed")]
     [InlineData(new[] { "--autoplay=yes" }, "--autoplay")]
+    [InlineData(new[] { "--simulate", "3", "--threads", "0" }, "--threads")]
+    [InlineData(new[] { "--simulate", "3", "--threads", "99999999999" }, "--threads")]
     public void Bad_match_options_get_one_line_naming_them(string[] args, string named)
     {
         var (options, error) = LaunchOptionParser.Parse(args);
@@ -30,5 +32,17 @@ public sealed class SimulateCommandTests
         Assert.StartsWith("seed -2: winner ", lines[2]);
         Assert.Matches(@"^3 matches on WinterLevel: wins Blue \d, Red \d, Green \d; mean turns [\d.]+; [\d.]+ s, [\d.]+ matches per second", lines[3]);
         Assert.Equal(lines[..3], again.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries)[..3]);
+    }
+
+    [Fact]
+    public void Matches_played_on_several_threads_print_the_lines_of_one_thread()
+    {
+        static string[] Lines(string threads) =>
+            GameProcess.Run(["--simulate", "24", "--seed", "7", "--threads", threads], withDisplay: false).StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var one = Lines("1");
+        var four = Lines("4");
+        Assert.Equal(26, four.Length);
+        Assert.Equal(one[..24], four[..24]);
+        Assert.Contains("; 4 threads, ", four[24]);
     }
 }
