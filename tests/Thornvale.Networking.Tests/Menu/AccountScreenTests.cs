@@ -70,6 +70,31 @@ public sealed class AccountScreenTests
         Assert.Null(menu.Host.World.Credentials.Get(NetworkLogic.TOKEN_KEY));
     }
 
+    [Theory]
+    [InlineData("{\"OK\":true,\"Message\":null}", ScreenIntro.NO_REPLY_TEXT)]
+    [InlineData("not json at all", ScreenIntro.NO_REPLY_TEXT)]
+    public void An_unusable_log_in_reply_is_a_refusal_that_stores_no_token(string content, string shown)
+    {
+        using var menu = AtSignUp();
+        menu.Server.Answer(MessageType.Login, m => new ParsedMessage(m.Type, content));
+        menu.Click("btnAlreadyHaveAccount");
+        menu.Click("btnLogin");
+        Assert.True(menu.Until(() => menu.Shows("imgLoginError")), "no log-in error");
+        Assert.Equal(shown, menu.Under<Text>("imgLoginError", "txtError").Content);
+        Assert.Null(menu.Host.World.Credentials.Get(NetworkLogic.TOKEN_KEY));
+        Assert.True(menu.Shows("screenIntro"));
+    }
+
+    [Fact]
+    public void A_huge_refusal_text_is_cut_to_what_the_panel_holds()
+    {
+        using var menu = AtSignUp();
+        menu.Server.Answer(MessageType.SignUp, m => new ParsedMessage(m.Type, WireJson.Write(new StatusResponse { OK = false, Message = new string('x', 10_000) })));
+        menu.Click("btnCreateAccount");
+        Assert.True(menu.Until(() => menu.Shows("imgSignUpError")), "no sign-up error");
+        Assert.Equal(ScreenIntro.ERROR_MAX_LENGTH + 1, menu.Under<Text>("imgSignUpError", "txtError").Content.Length);
+    }
+
     [Fact]
     public void Without_a_sign_up_reply_the_button_comes_back_after_five_seconds_and_a_late_reply_still_counts()
     {
