@@ -34,6 +34,7 @@ static async Task RunAsync(string name, Dictionary<string, string?> database, in
     {
         ["Server:ConnectionKey"] = key,
         ["Server:Social:Port"] = "0",
+        ["Server:Game:Port"] = "0",
         ["Server:AddressFile:Enabled"] = "false",
         ["Server:Security:ColourCodeIterations"] = iterations.ToString(CultureInfo.InvariantCulture),
         ["Server:Gold:Starting"] = "100000",

@@ -3,6 +3,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Thornvale.Server.AddressFile;
+using Thornvale.Server.GameRole;
 using Thornvale.Server.Hosting;
 using Thornvale.Server.Persistence;
 using Thornvale.Server.Social;
@@ -33,6 +34,8 @@ public sealed class ServerApp : IAsyncDisposable
     public SocialRoleService? Social => Host.Services.GetService<SocialRoleService>();
 
     public AddressFileService? AddressFile => Host.Services.GetService<AddressFileService>();
+
+    public GameRoleService? Game => Host.Services.GetService<GameRoleService>();
 
     /// <summary>
     /// Reads and checks the settings, opens the database and builds the host.
@@ -83,6 +86,12 @@ public sealed class ServerApp : IAsyncDisposable
             {
                 builder.Services.AddSingleton<SocialRoleService>();
                 builder.Services.AddHostedService(s => s.GetRequiredService<SocialRoleService>());
+            }
+
+            if (settings.Game.Enabled)
+            {
+                builder.Services.AddSingleton<GameRoleService>();
+                builder.Services.AddHostedService(s => s.GetRequiredService<GameRoleService>());
             }
 
             if (settings.AddressFile.Enabled)

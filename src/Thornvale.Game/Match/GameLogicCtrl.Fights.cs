@@ -68,6 +68,7 @@ public sealed partial class GameLogicCtrl
         }
 
         fightingEnemyIdx = enemyIdx;
+        fightTargetPicked?.Invoke(enemyIdx);
         if (pawnInstances[enemyIdx].ActivePowerUp == PowerUpType.Stun)
         {
             // No dice in this fight: after a 6 the die still offered the roll again, and a press now

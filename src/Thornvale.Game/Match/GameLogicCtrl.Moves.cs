@@ -44,6 +44,7 @@ public sealed partial class GameLogicCtrl
         }
 
         var moves = PathFinder.FindAvailableMoves(new PosData((int)pos.X, (int)pos.Z, 0f), allTiles, num);
+        markedMoves = moves;
         ClearReachableTiles();
         foreach (var tile in moves)
             tile.SetReachable(true);
@@ -110,6 +111,7 @@ public sealed partial class GameLogicCtrl
         readyToMove = false;
         targetTileInteraction = interType;
         PawnOnTurn.SetState("WalkForward");
+        moveStarted?.Invoke(tile, interType);
     }
 
     /// <summary>Per frame: turn toward the current waypoint, then walk to it; stop short of an instant-kill victim.</summary>

@@ -166,6 +166,7 @@ public sealed partial class GameLogicCtrl
     /// <summary>Passes the turn of the pawn on turn.</summary>
     public void SleepEndTurn()
     {
+        turnSlept?.Invoke();
         if (ui.SoundSource is { } source)
             source.PlayOneShot(ui.acSnore);
         lastTurnRoll = 0;

@@ -38,6 +38,9 @@ public sealed class PlayerPawnCtrl : Component, ITapHandler
     /// <summary>The power-up carried, or null.</summary>
     public PowerUpType? ActivePowerUp { get; set; }
 
+    /// <summary>May be picked as a fight target now.</summary>
+    public bool IsTargetable { get; private set; }
+
     /// <summary>Board x: world x truncated toward zero.</summary>
     public int X => (int)Transform.Position.X;
 
@@ -94,6 +97,7 @@ public sealed class PlayerPawnCtrl : Component, ITapHandler
     /// <summary>Tap area and target marker go on and off together.</summary>
     public void SetTargetable(bool isTargetable)
     {
+        IsTargetable = isTargetable;
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = isTargetable;
         sprTarget?.GameObject.SetActive(isTargetable);
     }

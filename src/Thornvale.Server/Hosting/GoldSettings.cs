@@ -15,6 +15,9 @@ public sealed class GoldSettings
     /// <summary>Gold for finishing an online match without winning.</summary>
     public int Play { get; set; } = 5;
 
+    /// <summary>Gold for every house a player owns when an online match ends.</summary>
+    public int PerHouse { get; set; } = 5;
+
     /// <summary>Gold for a rewarded video.</summary>
     public int Bonus { get; set; } = 10;
 }

@@ -38,6 +38,8 @@ public sealed class ServerSettings
 
     public LimitSettings Limits { get; set; } = new();
 
+    public MatchSettings Match { get; set; } = new();
+
     /// <summary>Rows of the leaderboard sent to the client.</summary>
     public int LeaderboardSize { get; set; } = 50;
 
@@ -113,6 +115,17 @@ public sealed class ServerSettings
         Range("Limits:MaxPeers", Limits.MaxPeers, 1, 1_000_000);
         Range("Limits:MaxPeersPerAddress", Limits.MaxPeersPerAddress, 1, 1_000_000);
         Range("Limits:MaxConcurrentRequests", Limits.MaxConcurrentRequests, 1, 10_000);
+        Range("Gold:PerHouse", Gold.PerHouse, 0, 1_000_000);
+        Range("Match:FrameMilliseconds", Match.FrameMilliseconds, 5, 160);
+        Range("Match:Threads", Match.Threads, 0, 256);
+        Range("Match:TurnLimitSeconds", Match.TurnLimitSeconds, 5, 3600);
+        Range("Match:TurnWarningSeconds", Match.TurnWarningSeconds, 0, Match.TurnLimitSeconds);
+        Range("Match:HoldMilliseconds", Match.HoldMilliseconds, 0, 60_000);
+        Range("Match:DropGraceSeconds", Match.DropGraceSeconds, 0, 3600);
+        Range("Match:AbandonSeconds", Match.AbandonSeconds, 1, 86_400);
+        Range("Match:ChatBurst", Match.ChatBurst, 1, 1000);
+        Range("Match:ChatPerTenSeconds", Match.ChatPerTenSeconds, 1, 1000);
+        Range("Match:MaxMatches", Match.MaxMatches, 1, 1_000_000);
         Range("LeaderboardSize", LeaderboardSize, 1, 1000);
         Range("ShutdownGraceSeconds", ShutdownGraceSeconds, 0, 600);
     }

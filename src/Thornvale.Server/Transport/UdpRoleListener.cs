@@ -50,6 +50,9 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
     public int LocalPort => manager.LocalPort;
 
+    /// <summary>A peer's connection ended (raised on the library's thread; handlers only queue).</summary>
+    public event Action<PeerSession>? PeerLeft;
+
     public int ConnectedPeers => manager.ConnectedPeersCount;
 
     /// <summary>True when no peer has a request queued or being worked on.</summary>
@@ -157,6 +160,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
             }
         }
         logger.LogInformation("{Role} role: {Peer} disconnected ({Reason})", role, session, reason);
+        PeerLeft?.Invoke(session);
     }
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)

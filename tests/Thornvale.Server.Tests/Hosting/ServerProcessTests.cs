@@ -25,7 +25,7 @@ public sealed class ServerProcessTests
         var (store, cleanup) = TestStore.NewSqlite();
         try
         {
-            var run = Run(["--data", store.DataFolder, "--social-port", "0", "--http-port", "0"], untilLine: "social-address file at");
+            var run = Run(["--data", store.DataFolder, "--social-port", "0", "--game-port", "0", "--http-port", "0"], untilLine: "social-address file at");
             Assert.Equal(0, run.ExitCode);
             Assert.Contains(run.Output, l => l.Contains("database: SQLite", StringComparison.Ordinal) && l.Contains(store.DataFolder, StringComparison.Ordinal));
             Assert.Contains(run.Output, l => l.Contains("social role listening on UDP 127.0.0.1:", StringComparison.Ordinal));

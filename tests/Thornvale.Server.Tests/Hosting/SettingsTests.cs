@@ -67,7 +67,7 @@ public sealed class SettingsTests
         try
         {
             await using var app = await ServerApp.CreateAsync(
-                ["--social-port", "0", "--http-port=0", "--data", store.DataFolder, "--Server:Shop:PawnPrices=0,7"],
+                ["--social-port", "0", "--game-port", "0", "--http-port=0", "--data", store.DataFolder, "--Server:Shop:PawnPrices=0,7"],
                 new ServerAppOptions { Logging = b => b.ClearProviders() });
             Assert.Equal((0, 0, store.DataFolder), (app.Settings.Social.Port, app.Settings.AddressFile.Port, app.Settings.ResolvedDataFolder));
             Assert.Equal([0, 7], app.Settings.Shop.Pawns);

@@ -46,6 +46,7 @@ internal sealed class TestServer : IAsyncDisposable
         {
             ["Server:ConnectionKey"] = KEY,
             ["Server:Social:Port"] = "0",
+            ["Server:Game:Port"] = "0",
             ["Server:AddressFile:Port"] = "0",
             ["Server:DataFolder"] = store.DataFolder,
             ["Server:Database:Provider"] = store.Provider.ToString(),

@@ -35,7 +35,7 @@ internal sealed partial class ServerProcess : IDisposable
         foreach (var arg in new[]
         {
             typeof(ServerApp).Assembly.Location,
-            "--bind=127.0.0.1", "--social-port=0", "--data=" + dataFolder, "--database=" + store.Provider,
+            "--bind=127.0.0.1", "--social-port=0", "--game-port=0", "--data=" + dataFolder, "--database=" + store.Provider,
             "--Server:AddressFile:Enabled=false", "--Server:Game:Enabled=false", "--Server:ConnectionKey=" + KEY,
             "--Server:Shop:BoardPrices=" + prices, "--Server:Shop:PawnPrices=" + prices,
             "--Server:Limits:MessagesPerSecond=100000", "--Server:Limits:MessageBurst=100000",

@@ -1,0 +1,56 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Thornvale.Server.Hosting;
+using Thornvale.Server.Persistence;
+using Thornvale.Server.Transport;
+
+namespace Thornvale.Server.GameRole;
+
+/// <summary>The game role: its UDP endpoint, the matches it runs and the threads that step them.</summary>
+public sealed class GameRoleService : IHostedService, IAsyncDisposable
+{
+    private readonly ServerSettings settings;
+    private readonly ILogger logger;
+    private readonly UdpRoleListener listener;
+
+    public GameRoleService(IServerStore store, ServerSettings settings, TimeProvider clock, ILoggerFactory logs)
+    {
+        this.settings = settings;
+        logger = logs.CreateLogger("Thornvale.Server.Game");
+        Matches = new MatchDirectory(store, settings, clock, logger);
+        Handlers = new GameHandlers(store, settings, Matches, logger);
+        listener = new UdpRoleListener("game", settings, Handlers.Routes(), logger);
+        listener.PeerLeft += Handlers.Leave;
+    }
+
+    /// <summary>The matches: create one here (<see cref="MatchDirectory.CreateMatchAsync"/>).</summary>
+    public MatchDirectory Matches { get; }
+
+    internal GameHandlers Handlers { get; }
+
+    internal UdpRoleListener Listener => listener;
+
+    public int Port => listener.LocalPort;
+
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        if (!listener.Start(settings.Game.Port))
+        {
+            throw new ServerStartException("the game role could not listen on UDP " + settings.BindAddress + ":" + settings.Game.Port + " (in use, or not an address of this machine)");
+        }
+
+        Handlers.PublicPort = listener.LocalPort;
+        Matches.Start();
+        logger.LogInformation("game role listening on UDP {Address}:{Port}", settings.BindAddress, listener.LocalPort);
+        return Task.CompletedTask;
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        await listener.StopAsync(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds)).ConfigureAwait(false);
+        await Matches.DisposeAsync().ConfigureAwait(false);
+        logger.LogInformation("game role stopped");
+    }
+
+    public ValueTask DisposeAsync() => Matches.DisposeAsync();
+}

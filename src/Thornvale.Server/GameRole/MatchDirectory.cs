@@ -1,0 +1,275 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Thornvale.Game.Data;
+using Thornvale.Game.Helpers;
+using Thornvale.Server.Hosting;
+using Thornvale.Server.Persistence;
+
+namespace Thornvale.Server.GameRole;
+
+/// <summary>
+/// The matches this server runs: creates them (the one way in, for matchmaking and tests), finds a player's,
+/// steps them all in game time paced by the server's clock, credits their rewards once and frees them when done.
+/// </summary>
+public sealed class MatchDirectory : IAsyncDisposable
+{
+    public const int SEATS = 3;
+    public const int PAWN_MODELS = 8;
+    public const int AVATARS = 36;
+
+    private readonly IServerStore store;
+    private readonly ServerSettings settings;
+    private readonly TimeProvider clock;
+    private readonly ILogger logger;
+    private readonly ConcurrentDictionary<Guid, Running> matches = new();
+    private readonly ConcurrentDictionary<long, Running> byAccount = new();
+    private readonly List<Running>[] lanes;
+    private readonly ConcurrentBag<Task> storeWork = [];
+    private readonly CancellationTokenSource stop = new();
+    private readonly List<Thread> threads = [];
+    private int nextLane;
+
+    public MatchDirectory(IServerStore store, ServerSettings settings, TimeProvider clock, ILogger logger)
+    {
+        this.store = store;
+        this.settings = settings;
+        this.clock = clock;
+        this.logger = logger;
+        lanes = new List<Running>[Math.Max(1, settings.Match.Threads)];
+        for (int i = 0; i < lanes.Length; i++)
+            lanes[i] = [];
+    }
+
+    private sealed record Running(ServerMatch Match, DateTimeOffset StartedAt);
+
+    public int Count => matches.Count;
+
+    public IEnumerable<ServerMatch> Matches => matches.Values.Select(r => r.Match);
+
+    public ServerMatch? Find(Guid id) => matches.TryGetValue(id, out var r) ? r.Match : null;
+
+    /// <summary>The running match with <paramref name="accountId"/> in a seat, and the seat.</summary>
+    public ServerMatch? ForAccount(long accountId, out int seat)
+    {
+        seat = -1;
+        if (!byAccount.TryGetValue(accountId, out var r))
+            return null;
+        foreach (var s in r.Match.Seats)
+            if (s.AccountId == accountId)
+                seat = s.Index;
+        return r.Match;
+    }
+
+    /// <summary>
+    /// Creates and starts a match: three seats (accounts or bots) in seat order with their pawn models, on board
+    /// <see cref="MatchSpec.Board"/>. The match and its seed are stored before it starts. Throws
+    /// <see cref="ArgumentException"/> for a spec that cannot be played (wrong seat count, unknown board, model,
+    /// account, or an account already in a running match) and <see cref="InvalidOperationException"/> when the
+    /// server runs as many matches as it may.
+    /// </summary>
+    public Task<ServerMatch> CreateMatchAsync(MatchSpec spec, CancellationToken ct = default) =>
+        CreateMatchAsync(spec, RandomNumberGenerator.GetInt32(int.MaxValue), ct);
+
+    /// <summary>A match with a chosen seed: the same seed and the same decisions replay it (tests, replays).</summary>
+    internal async Task<ServerMatch> CreateMatchAsync(MatchSpec spec, int seed, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        if (spec.Seats is null || spec.Seats.Count != SEATS)
+            throw new ArgumentException("a match has " + SEATS + " seats", nameof(spec));
+        if (spec.Board is not (Boards.FOREST or Boards.WINTER))
+            throw new ArgumentException("no board " + spec.Board, nameof(spec));
+        if (matches.Count >= settings.Match.MaxMatches)
+            throw new InvalidOperationException("the server runs " + settings.Match.MaxMatches + " matches already");
+
+        var names = new string[SEATS];
+        var avatars = new int[SEATS];
+        var seen = new HashSet<long>();
+        for (int i = 0; i < SEATS; i++)
+        {
+            var seat = spec.Seats[i];
+            if (seat.PawnModel is < 0 or >= PAWN_MODELS)
+                throw new ArgumentException("seat " + i + " has no pawn model " + seat.PawnModel, nameof(spec));
+            if (seat.AccountId is not { } id)
+            {
+                names[i] = string.IsNullOrWhiteSpace(seat.BotName) ? "Bot" : seat.BotName;
+                avatars[i] = Math.Clamp(seat.AvaIdx, 0, AVATARS - 1);
+                continue;
+            }
+
+            if (!seen.Add(id))
+                throw new ArgumentException("account " + id + " sits twice", nameof(spec));
+            if (byAccount.ContainsKey(id))
+                throw new ArgumentException("account " + id + " is in a running match", nameof(spec));
+            var account = await store.FindAccountByIdAsync(id, ct).ConfigureAwait(false)
+                ?? throw new ArgumentException("no account " + id, nameof(spec));
+            names[i] = account.Name;
+            avatars[i] = account.AvaIdx;
+        }
+
+        var matchId = Guid.NewGuid();
+        var stored = new NewMatch(matchId, seed, spec.Board,
+            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running);
+        if (!await store.CreateMatchAsync(stored, ct).ConfigureAwait(false))
+            throw new InvalidOperationException("match id taken");
+
+        var match = new ServerMatch(matchId, seed, spec, names, avatars, settings.Match, settings.Gold, logger)
+        {
+            EndedWithWinner = Credit,
+            Died = MarkDead,
+            PayBonus = PayBonusAsync,
+        };
+        var running = new Running(match, clock.GetUtcNow());
+        foreach (var s in spec.Seats)
+        {
+            if (s.AccountId is { } id && !byAccount.TryAdd(id, running))
+            {
+                foreach (var t in spec.Seats)
+                    if (t.AccountId is { } other)
+                        byAccount.TryRemove(new KeyValuePair<long, Running>(other, running));
+                match.Dispose();
+                throw new ArgumentException("account " + id + " is in a running match", nameof(spec));
+            }
+        }
+
+        matches[matchId] = running;
+        var lane = lanes[(int)((uint)Interlocked.Increment(ref nextLane) % lanes.Length)];
+        lock (lane)
+            lane.Add(running);
+        logger.LogInformation("match {Match} created on board {Board} (seed {Seed})", matchId, spec.Board, seed);
+        return match;
+    }
+
+    /// <summary>Steps every match up to the clock's time (all lanes, on the caller's thread); returns the frames played.</summary>
+    public int Pump()
+    {
+        int frames = 0;
+        for (int i = 0; i < lanes.Length; i++)
+            frames += PumpLane(i);
+        return frames;
+    }
+
+    private int PumpLane(int index)
+    {
+        var lane = lanes[index];
+        Running[] now;
+        lock (lane)
+            now = [.. lane];
+        var time = clock.GetUtcNow();
+        int frames = 0;
+        foreach (var r in now)
+        {
+            var m = r.Match;
+            frames += m.AdvanceTo((time - r.StartedAt).TotalSeconds);
+            if (m.Finished)
+            {
+                Remove(r);
+                lock (lane)
+                    lane.Remove(r);
+            }
+        }
+
+        return frames;
+    }
+
+    private void Remove(Running r)
+    {
+        matches.TryRemove(r.Match.Id, out _);
+        foreach (var s in r.Match.Seats)
+            if (s.AccountId is { } id)
+                byAccount.TryRemove(new KeyValuePair<long, Running>(id, r));
+        r.Match.Dispose();
+    }
+
+    /// <summary>Starts the threads that step the matches (none when the setting is 0: the caller pumps).</summary>
+    public void Start()
+    {
+        for (int i = 0; i < settings.Match.Threads; i++)
+        {
+            int lane = i;
+            var thread = new Thread(() => Loop(lane)) { IsBackground = true, Name = "matches " + i };
+            threads.Add(thread);
+            thread.Start();
+        }
+    }
+
+    private void Loop(int lane)
+    {
+        var pause = TimeSpan.FromMilliseconds(Math.Max(1, settings.Match.FrameMilliseconds / 2));
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                PumpLane(lane);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                logger.LogError("matches: a lane failed to step: {Type}: {Message}", e.GetType().Name, e.Message);
+            }
+
+            stop.Token.WaitHandle.WaitOne(pause);
+        }
+    }
+
+    // ---- the store ----
+
+    private void Credit(ServerMatch match)
+    {
+        int winner = match.Winner;
+        var rewards = new List<MatchReward>();
+        foreach (var s in match.Seats)
+            if (s.AccountId is { } id)
+                rewards.Add(new MatchReward(id, match.RewardOf(s.Index, winner), s.Index == winner));
+        Track(CreditAsync(match.Id, rewards));
+    }
+
+    private async Task CreditAsync(Guid id, List<MatchReward> rewards)
+    {
+        // Credited exactly once by the store; a failure is tried again, and a second try finds it done.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await store.CreditMatchRewardsAsync(id, rewards, stop.Token).ConfigureAwait(false);
+                return;
+            }
+            catch (Exception e) when (e is StoreException or TimeoutException && attempt < 5)
+            {
+                logger.LogWarning("match {Match}: rewards not credited yet ({Type}); trying again", id, e.GetType().Name);
+                await Task.Delay(200 * attempt, stop.Token).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private void MarkDead(ServerMatch match) => Track(store.SetMatchStateAsync(match.Id, MatchState.Dead, stop.Token));
+
+    private async Task<bool> PayBonusAsync(ServerMatch match, ServerSeat seat)
+    {
+        var result = await store.ChangeGoldAsync(seat.AccountId!.Value,
+            new GoldChange(LedgerReason.Bonus, settings.Gold.Bonus, "bonus:" + match.Id + ":" + seat.Index, match.Id), stop.Token).ConfigureAwait(false);
+        return result.Outcome == GoldChangeOutcome.Applied;
+    }
+
+    private void Track(Task task)
+    {
+        storeWork.Add(task.ContinueWith(t =>
+        {
+            if (t.IsFaulted)
+                logger.LogError("matches: a store write failed: {Type}: {Message}", t.Exception!.InnerException!.GetType().Name, t.Exception.InnerException.Message);
+        }, TaskScheduler.Default));
+    }
+
+    /// <summary>Waits for the rewards and states written so far.</summary>
+    public Task StoreSettledAsync() => Task.WhenAll(storeWork.ToArray());
+
+    public async ValueTask DisposeAsync()
+    {
+        await StoreSettledAsync().ConfigureAwait(false);
+        await stop.CancelAsync().ConfigureAwait(false);
+        foreach (var t in threads)
+            t.Join();
+        foreach (var r in matches.Values)
+            r.Match.Dispose();
+        matches.Clear();
+    }
+}

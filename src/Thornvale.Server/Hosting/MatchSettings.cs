@@ -1,0 +1,34 @@
+namespace Thornvale.Server.Hosting;
+
+/// <summary>How the game role runs its matches: pacing, the turn limit, dropped players and chat.</summary>
+public sealed class MatchSettings
+{
+    /// <summary>Game time of one step of a match, in milliseconds: a client's frame, coarse enough to carry many matches.</summary>
+    public int FrameMilliseconds { get; set; } = 50;
+
+    /// <summary>Threads that step the matches; 0 leaves the stepping to the caller (tests drive it).</summary>
+    public int Threads { get; set; } = 1;
+
+    /// <summary>Seconds a person may take for one decision before the turn ends as a sleep (or the roll is made).</summary>
+    public int TurnLimitSeconds { get; set; } = 45;
+
+    /// <summary>Seconds before the turn limit at which the players are warned.</summary>
+    public int TurnWarningSeconds { get; set; } = 10;
+
+    /// <summary>A decision that comes while the match still plays out the step before it waits this long for its moment.</summary>
+    public int HoldMilliseconds { get; set; } = 3000;
+
+    /// <summary>Seconds a dropped player's seat waits before a bot plays it.</summary>
+    public int DropGraceSeconds { get; set; } = 20;
+
+    /// <summary>Seconds a match goes on with no person connected before it ends.</summary>
+    public int AbandonSeconds { get; set; } = 120;
+
+    /// <summary>Chat lines a seat may send in a burst, and then per ten seconds.</summary>
+    public int ChatBurst { get; set; } = 5;
+
+    public int ChatPerTenSeconds { get; set; } = 3;
+
+    /// <summary>Matches one server runs at once.</summary>
+    public int MaxMatches { get; set; } = 10_000;
+}

@@ -1,0 +1,61 @@
+using Thornvale.Server.GameRole;
+
+namespace Thornvale.Server.Tests.GameRole;
+
+/// <summary>People at the seats of a match, deciding through the match's own door as their messages would: they
+/// roll when the die is theirs, pick one of the squares the roll marked (by their generator) and the first target
+/// offered, and now and then sleep or send a decision that is not theirs to make.</summary>
+internal sealed class ScriptedSeats(ServerMatch match, int seed, double mischief = 0)
+{
+    private readonly Random random = new(seed);
+
+    public int Refusable { get; private set; }
+
+    /// <summary>Decides for the seat the match waits for, if a person sits there.</summary>
+    public void Act()
+    {
+        int seat = -1;
+        bool roll = false, square = false, fight = false;
+        var reachable = new List<(int X, int Z)>();
+        int target = -1;
+        int pawns = 0;
+        // What a device would know from the echoes; read on the match's thread.
+        match.Post(m =>
+        {
+            seat = m.WaitingSeat;
+            roll = m.View.WaitsForRoll;
+            square = m.Ctrl.WaitsForSquare;
+            fight = m.Ctrl.WaitsForFightTarget;
+            foreach (var t in m.Ctrl.Tiles)
+                if (t.isReachable)
+                    reachable.Add((t.X, t.Z));
+            var offered = m.Ctrl.enemyTargets.Find(e => e.IsTargetable);
+            target = offered is null ? -1 : m.Ctrl.pawnInstances.IndexOf(offered);
+            pawns = m.Ctrl.pawnInstances.Count;
+            if (seat < 0 || m.Seats[seat].IsBotSeat)
+                return;
+
+            if (mischief > 0 && random.NextDouble() < mischief)
+            {
+                // Someone else's turn, a square off the board, a pawn that is no target.
+                int other = (seat + 1 + random.Next(2)) % 3;
+                m.Decide(other, Decision.Roll);
+                m.Decide(seat, Decision.Square(-5, 1000));
+                m.Decide(seat, Decision.Fight(pawns + 3));
+                Refusable += 3;
+            }
+
+            if (square && random.NextDouble() < 0.03)
+                m.Decide(seat, Decision.Sleep);
+            else if (roll)
+                m.Decide(seat, Decision.Roll);
+            else if (square && reachable.Count > 0)
+            {
+                var (x, z) = reachable[random.Next(reachable.Count)];
+                m.Decide(seat, Decision.Square(x, z));
+            }
+            else if (fight && target >= 0)
+                m.Decide(seat, Decision.Fight(target));
+        });
+    }
+}
