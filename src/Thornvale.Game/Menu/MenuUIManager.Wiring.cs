@@ -117,6 +117,7 @@ public sealed partial class MenuUIManager
             if (active?.GSAddress is null || active.GSPort is <= 0 or > 65535)
             {
                 Log.Write("cannot resume: the running match names no game server");
+                screenMenu?.ResumeRefused();
                 return;
             }
             network!.SetGSCredentials(active.GSAddress, active.GSPort);

@@ -153,6 +153,15 @@ public sealed partial class ScreenMenu : Component
         UpdateForConnection(Connected, Authenticated);
     }
 
+    /// <summary>A resume that cannot go ahead (no game server to go to): the menu comes back as it was.</summary>
+    public void ResumeRefused()
+    {
+        btnPlayOnline?.GameObject.SetActive(true);
+        btnRankings?.GameObject.SetActive(true);
+        txtGameResuming?.SetActive(false);
+        UpdateForConnection(Connected, Authenticated);
+    }
+
     private void StartTutorial()
     {
         World.Settings.SetInt(TUTORIAL_DONE_KEY, 1);

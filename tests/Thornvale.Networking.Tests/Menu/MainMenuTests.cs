@@ -111,6 +111,23 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void A_running_match_without_a_game_server_is_not_resumed_and_the_menu_comes_back()
+    {
+        using var menu = new MenuHarness();
+        menu.Server.AcceptedPlayer.ActiveGame = new ActiveMatchVM { GSAddress = null, GSPort = 0, Board = 0 };
+        menu.Server.Answer(MessageType.CheckExistingGame, m => new ParsedMessage(m.Type, WireJson.Write(new ActiveMatchVM { Board = 0 })));
+        menu.SignedInMenu();
+        menu.Host.Step();
+        menu.Click("btnPlayOnline");
+        Assert.True(menu.Until(() => menu.Logged("cannot resume")), "the resume was not refused");
+        menu.Host.Step();
+        Assert.Equal("Menu", menu.Host.World.CurrentScene);
+        Assert.True(menu.Shows("btnPlayOnline"));
+        Assert.False(menu.Shows("txtGameResuming"));
+        Assert.False(NetworkLogic.OnlineGSMode);
+    }
+
+    [Fact]
     public void The_profile_box_shows_games_wins_and_plain_gold()
     {
         using var menu = new MenuHarness();
