@@ -27,8 +27,11 @@ public sealed partial class GameLogicCtrl
         if (pawn.ActivePowerUp == PowerUpType.Stun)
         {
             pawn.RemovePowerUps();
-            EndTurn();
-            return;
+            if (StunMissesTurn(pawn))
+            {
+                EndTurn();
+                return;
+            }
         }
 
         fightingEnemyIdx = null;
@@ -55,6 +58,8 @@ public sealed partial class GameLogicCtrl
     /// <summary>Closes the current turn and starts the next one (the same pawn's again after a 6).</summary>
     public void EndTurn()
     {
+        bool slept = sleptTurn;
+        sleptTurn = false;
         turnSerial++;
         fightingEnemyIdx = null;
         waitingPlayerResponse = false;
@@ -70,18 +75,9 @@ public sealed partial class GameLogicCtrl
         readyToMove = false;
         ui.EndTurn(false);
 
-        if (match.TutorialMode && match.TutorialStep < TutorialBox.MAX_IDX)
+        if (TutorialScriptRunning)
         {
-            match.TutorialStep++;
-            GameLogicCtrl.TutorialStep = match.TutorialStep;
-            if (ui.Tutorial is { } tutorial)
-            {
-                tutorial.Show(match.TutorialStep);
-                var positions = tutorial.GetPositions(match.TutorialStep);
-                for (int i = 0; i < 3 && i < pawnInstances.Count && i < positions.Length; i++)
-                    pawnInstances[i].Transform.Position = positions[i];
-            }
-            BeginTurn();
+            AdvanceTutorial(slept);
             return;
         }
 
@@ -174,6 +170,7 @@ public sealed partial class GameLogicCtrl
         readyToMove = false;
         toggleCamView = false;
         NotifyUIForCamChange(GameViewMode.Default, true);
+        sleptTurn = true;
         EndTurn();
     }
 
