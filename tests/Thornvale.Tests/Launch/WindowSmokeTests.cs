@@ -31,6 +31,34 @@ public sealed class WindowSmokeTests
         }
     }
 
+    [DisplayFact]
+    public void Without_a_scene_the_game_opens_its_menu_over_the_forest()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"thornvale-menu-{Guid.NewGuid():N}.png");
+        try
+        {
+            // No server answers on this machine's default address: the menu opens its account screen offline.
+            var run = GameProcess.Run(["--window", "1280x720", "--frames", "150", "--screenshot", shot]);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StdErr}");
+            Assert.Contains("Starting scene Menu", run.Log);
+            Assert.DoesNotContain("Start of ", run.Log);
+            Assert.DoesNotContain("Update of ", run.Log);
+            var png = PngImage.Load(shot);
+
+            // Sky above, the board's greens below, and the dark account panel in the middle.
+            var (r, g, b) = png.Pixel(640, 8);
+            Assert.True(b > r && b > 150, $"no sky at the top: {(r, g, b)}");
+            var panel = MeanLuminance(png, 500, 250, 780, 450);
+            var ground = MeanLuminance(png, 20, 500, 300, 700);
+            Assert.True(ground - panel > 0.1, $"panel {panel:F2} does not stand out from the ground {ground:F2}");
+            Assert.True(DistinctColours(png, 400, 130, 880, 200) > 50, "no title on the panel");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     private static int DistinctColours(PngImage png, int x0, int y0, int x1, int y1)
     {
         var seen = new HashSet<int>();
