@@ -162,9 +162,19 @@ public sealed class HostileServerTests
         }
 
         Assert.True(ClientHarness.WithoutFrames(() => h.Server.Unacknowledged == 0), "the flood did not get through");
+        // Every packet has left the server; only its last window may still be on the way, far fewer
+        // messages than a frame's share, so the first frame hands on exactly one share.
         h.Host.Step();
         Assert.Equal(NetworkLogic.MAX_MESSAGES_PER_FRAME, h.Messages.Count);
-        h.Host.Step(2);
+        var perFrame = new List<int>();
+        Assert.True(ClientHarness.WithoutFrames(() =>
+        {
+            int before = h.Messages.Count;
+            h.Host.Step();
+            perFrame.Add(h.Messages.Count - before);
+            return h.Messages.Count >= flood;
+        }), "the rest of the flood never arrived");
+        Assert.All(perFrame, n => Assert.InRange(n, 0, NetworkLogic.MAX_MESSAGES_PER_FRAME));
         Assert.Equal(Enumerable.Range(0, flood).Select(i => "c" + i), h.Messages.Select(m => m.Content));
     }
 }
