@@ -80,7 +80,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                Log.Write($"Routine on '{r.Owner.Name}' failed: {e}");
+                Log.Write($"Routine on '{r.Owner.Name}' failed: {Log.Describe(e)}");
                 r.IsFinished = true;
                 return;
             }

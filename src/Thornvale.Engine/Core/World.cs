@@ -455,7 +455,7 @@ public sealed partial class World
 
     private void Fail(Component c, string what, Exception e)
     {
-        Log.Write($"{what} of {c.GetType().Name} on '{c.Name}' failed: {e}");
+        Log.Write($"{what} of {c.GetType().Name} on '{c.Name}' failed: {Log.Describe(e)}");
         if (ThrowOnComponentErrors) throw new ComponentException($"{what} of {c.GetType().Name} on '{c.Name}' failed", e);
     }
 

@@ -10,6 +10,22 @@ public static class Log
 
     private sealed record Sink(Action<string> Write, World? Only, int Thread = 0);
 
+    /// <summary>
+    /// An exception as a log may show it: its types and stack, never its messages, since a message
+    /// can quote whatever the failing code was reading (a token, a password, a peer's text).
+    /// </summary>
+    public static string Describe(Exception e)
+    {
+        var text = new System.Text.StringBuilder();
+        for (Exception? x = e; x != null; x = x.InnerException)
+        {
+            if (text.Length > 0) text.Append(" <- ");
+            text.Append(x.GetType().FullName);
+            if (x.StackTrace is { } stack) text.Append('\n').Append(stack);
+        }
+        return text.ToString();
+    }
+
     public static void Write(string line)
     {
         Sink[] current;
