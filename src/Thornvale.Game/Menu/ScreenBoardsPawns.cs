@@ -1,35 +1,173 @@
+using System.Collections;
+using System.Globalization;
 using Thornvale.Engine;
 using Thornvale.Game.Menu.Widgets;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
+using Thornvale.Game.Telemetry;
 
 namespace Thornvale.Game.Menu;
 
-/// <summary>The boards and pawns shop screen; its back button returns to the main menu.</summary>
-public sealed class ScreenBoardsPawns : Component
+/// <summary>
+/// The boards and pawns shop: a picker for each with the entry's price and unlock button, or a note that the player
+/// owns it. Prices are asked of the social server every few seconds until they arrive; a purchase's reply carries the
+/// player's whole record, which replaces the connection manager's.
+/// </summary>
+public sealed partial class ScreenBoardsPawns : Component
 {
-    public RegularIcon? btnBack;
-    public bool hasPreInit;
+    public const float FETCH_RETRY = 5f;
+    public const string NO_CONNECTION = "Connect to the Internet to use.";
+    public const string NO_PROFILE = "Create profile to use.";
+    public const string BOUGHT_EVENT = "bought_item";
+    public const float UNUSABLE_ALPHA = 0.5f;
+
+    public bool hasInit;
+    public RegularIcon? btnBPBack;
+    public Text? txtBPTotal;
+    public Text? txtBPNoConnection;
+    public CanvasGroup? allContent;
+    public SelectableBox? boardSelect;
+    public SelectableBox? pawnSelect;
+    public UnlockBox? unlockBoards;
+    public UnlockBox? unlockPawns;
+    public GameObject? txtBoardOwned;
+    public GameObject? txtPawnOwned;
+    public GameObject? imgBPLoader;
+    public Routine? fetchDataRoutine;
+    public NetworkLogic? network;
+    public PricesVM? prices;
 
     public event Action? goBack;
 
+    private bool Usable => network is { IsConnected: true, PlayerAuthenticated: true };
+
     public override void Start() => Init();
 
-    public override void OnDestroy()
-    {
-        if (btnBack is not null) btnBack.clicked -= Back;
-    }
-
-    private void Init()
-    {
-        if (hasPreInit) return;
-        hasPreInit = true;
-        btnBack = GameObject.FindDescendant<RegularIcon>("btnBack");
-        if (btnBack is not null) btnBack.clicked += Back;
-    }
+    public override void OnDestroy() => hooks.Clear();
 
     public void Show()
     {
         Init();
         GameObject.SetActive(true);
+        boardSelect?.ResetIndex();
+        pawnSelect?.ResetIndex();
+        foreach (var box in new[] { unlockBoards, unlockPawns })
+        {
+            box?.GameObject.SetActive(false);
+            box?.DoneLoading();
+        }
+        if (Usable)
+        {
+            Log.Write("showing loader");
+            FetchData();
+        }
+        UpdateSelected();
+    }
+
+    public void UpdateForConnection(bool connected, bool isAuthenticated)
+    {
+        bool usable = connected && isAuthenticated;
+        txtBPTotal?.GameObject.Parent?.SetActive(usable);
+        if (txtBPNoConnection is not null)
+        {
+            txtBPNoConnection.GameObject.SetActive(!usable);
+            txtBPNoConnection.Content = isAuthenticated ? NO_CONNECTION : NO_PROFILE;
+        }
+        if (allContent is not null) allContent.Alpha = usable ? 1f : UNUSABLE_ALPHA;
+        unlockBoards?.DoneLoading();
+        unlockPawns?.DoneLoading();
+        if (usable && GameObject.ActiveInHierarchy) FetchData();
+    }
+
+    /// <summary>Shows, for the entry on each picker, that the player owns it or what it costs.</summary>
+    public void UpdateSelected()
+    {
+        if (network?.PlayerInfo is not { } info) return;
+        ShowEntry(boardSelect, info.UnlockedBoards, txtBoardOwned, unlockBoards, prices?.BoardPrices, info.Gold);
+        ShowEntry(pawnSelect, info.UnlockedPawns, txtPawnOwned, unlockPawns, prices?.PawnPrices, info.Gold);
+        if (Usable && txtBPTotal is not null) txtBPTotal.Content = UnlockBox.Format(info.Gold);
+    }
+
+    private static void ShowEntry(SelectableBox? picker, List<int>? owned, GameObject? ownedText, UnlockBox? box, int[]? priceList, int gold)
+    {
+        if (picker is null) return;
+        int id = picker.GetSelectedIndex();
+        bool isOwned = owned?.Contains(id) ?? false;
+        ownedText?.SetActive(isOwned);
+        box?.GameObject.SetActive(!isOwned);
+        if (isOwned || box is null) return;
+        // Until a price is known, or for an entry the server lists no price for, the entry cannot be bought.
+        if (priceList is not null && id >= 0 && id < priceList.Length && priceList[id] >= 0) box.SetData(priceList[id], gold);
+        else box.ShowUnpriced();
+    }
+
+    /// <summary>Asks for the prices, hiding the content until they arrive, and asks again every few seconds.</summary>
+    public void FetchData()
+    {
+        StopRoutine(fetchDataRoutine);
+        fetchDataRoutine = null;
+        allContent?.GameObject.SetActive(false);
+        imgBPLoader?.SetActive(true);
+        network?.SendToServer(new ParsedMessage(MessageType.GetPrices, string.Empty));
+        if (GameObject.ActiveInHierarchy) fetchDataRoutine = StartRoutine(FetchDataAgain());
+    }
+
+    private IEnumerator FetchDataAgain()
+    {
+        yield return new WaitForSeconds(FETCH_RETRY);
+        FetchData();
+    }
+
+    /// <summary>A message from the social server; kinds other than this screen's are ignored.</summary>
+    public void HandleMessage(ParsedMessage msg)
+    {
+        if (msg.Type == MessageType.GetPrices) OnPrices(msg.Content);
+        else if (msg.Type == MessageType.BuyPawnBoard) OnBought(msg.Content);
+    }
+
+    private void OnPrices(string? content)
+    {
+        if (!WireJson.TryRead<PricesVM>(content, out var received) || received is null)
+        {
+            // An unreadable answer (logged by the reader) is no answer: the loader stays and the request goes again.
+            return;
+        }
+        StopRoutine(fetchDataRoutine);
+        fetchDataRoutine = null;
+        allContent?.GameObject.SetActive(true);
+        imgBPLoader?.SetActive(false);
+        prices = received;
+    }
+
+    private void OnBought(string? content)
+    {
+        if (!WireJson.TryRead<BuyPawnBoardVM>(content, out var reply) || reply is null)
+        {
+            // The buttons are given back either way: a reply came, so no purchase is under way any more.
+            unlockBoards?.DoneLoading();
+            unlockPawns?.DoneLoading();
+            return;
+        }
+        (reply.IsBoard ? unlockBoards : unlockPawns)?.DoneLoading();
+        if (!reply.OK) return;
+        if (reply.PlayerInfo is not { } info)
+        {
+            Log.Write("a purchase reply carried no player record");
+            return;
+        }
+        SoundHolder.Of(World)?.PlayUnlock();
+        if (network is not null) network.PlayerInfo = info;
+        UpdateSelected();
+        Analytics.LogEvent(World, BOUGHT_EVENT, reply.IsBoard ? "board" : "pawn", 1);
+    }
+
+    private void Buy(bool isBoard, SelectableBox? picker)
+    {
+        if (picker is null) return;
+        string id = picker.GetSelectedIndex().ToString(CultureInfo.InvariantCulture);
+        network?.SendToServer(new ParsedMessage(MessageType.BuyPawnBoard, (isBoard ? "True" : "False") + "-" + id));
     }
 
     private void Back() => goBack?.Invoke();

@@ -216,7 +216,7 @@ public sealed class MainMenuTests
         Assert.True(menu.Shows("screenMenu"));
         menu.Click("btnSettings");
         Assert.True(menu.Shows("screenSettings"));
-        menu.Click(menu.Under<RegularIcon>("screenSettings", "btnBack").GameObject);
+        menu.Click(menu.Under<RegularIcon>("screenSettings", "btnSBack").GameObject);
         Assert.True(menu.Shows("screenMenu"));
         menu.Click("btnQuit");
         Assert.True(menu.Host.World.QuitRequested);

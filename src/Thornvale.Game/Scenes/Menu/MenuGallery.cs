@@ -11,7 +11,7 @@ public static class MenuGallery
 {
     public const string NAME = "MenuGallery";
 
-    public enum View { SignUp, Success, Login, Main, Tutorial, Types, Settings, Offline, Lobby, Room, Join, Confirm, Avatar, Shop }
+    public enum View { SignUp, Success, Login, Main, Tutorial, Types, Settings, Offline, Lobby, Room, Join, Confirm, Avatar, Shop, Ranks, Options, NewPassword }
 
     public static void Register(World world)
     {
@@ -37,6 +37,15 @@ public static class MenuGallery
         AvaIdx = 7,
         UnlockedBoards = [0, 1],
         UnlockedPawns = [0, 1, 3, 5],
+    };
+
+    public static PricesVM SamplePrices => new() { BoardPrices = [0, 12500], PawnPrices = [0, 0, 750, 0, 1250, 0, 2000, 5000] };
+
+    public static RankVM SampleRanks => new()
+    {
+        Ranks = [.. new[] { "Bramble", "Wren", "Old Tom", "Hazel", "Ann of the Glade", "Quill", "Moss", "Pip", "Juniper", "Rook", "Sorrel", "Tansy" }
+            .Select((name, i) => new PlayerRankVM { Rank = i + 1, Name = name, AvaIdx = (i * 7) % 36, Wins = 140 - i * 11 })],
+        YourRank = new PlayerRankVM { Rank = 57, Name = "Ann of the Glade", AvaIdx = 7, Wins = 5 },
     };
 
     public static List<PlayerShortInfoVM> SampleSeats => [new() { Name = "Ann of the Glade", AvaIdx = 7 }, new() { Name = "Bramble", AvaIdx = 21 }, new() { Name = "Bot 2", AvaIdx = 30 }];

@@ -23,6 +23,7 @@ public sealed class MenuGalleryDriver : Component
             ui.ScreenMenu!.Show();
             ui.ScreenIntro!.Show();
             ui.ScreenPlay!.Show();
+            ui.GameObject.FindDescendant<ScreenBoardsPawns>("screenBoardsPawns")!.Show();
             return;
         }
         if (framesSinceOutcome < 3) return;
@@ -36,21 +37,48 @@ public sealed class MenuGalleryDriver : Component
             case View.SignUp or View.Success or View.Login:
                 Intro(view);
                 break;
-            case View.Main or View.Tutorial or View.Avatar or View.Shop:
+            case View.Shop:
+                Shop();
+                break;
+            case View.Ranks:
+                var ranks = ui.GameObject.FindDescendant<ScreenLeaderboard>("screenLeaderboard")!;
+                ranks.Show();
+                ranks.txtLBNoInternet?.SetActive(false);
+                ranks.svContent?.GameObject.Parent?.Parent?.SetActive(true);
+                ranks.HandleMessage(new ParsedMessage(MessageType.Leaderboard, WireJson.Write(SampleRanks)));
+                break;
+            case View.Options or View.NewPassword:
+                var options = ui.GameObject.FindDescendant<ScreenSettings>("screenSettings")!;
+                options.Show();
+                options.UpdateForConnection(true, true);
+                options.btnRequestPassword?.ToggleBlocked(false);
+                if (view == View.NewPassword) options.HandleMessage(new ParsedMessage(MessageType.RequestPassword, "3g1r4b2g"));
+                break;
+            case View.Main or View.Tutorial or View.Avatar:
                 ui.ScreenMenu!.Show();
                 ui.ScreenMenu.UpdateForConnection(true, true);
                 ui.ScreenMenu.imgRunTutorial?.SetActive(view == View.Tutorial);
                 if (view == View.Avatar) ui.AvatarSelect!.GameObject.SetActive(true);
-                if (view == View.Shop)
-                {
-                    ui.HideScreens();
-                    ui.GameObject.FindDescendant<ScreenBoardsPawns>("screenBoardsPawns")!.Show();
-                }
                 break;
             default:
                 Play(view);
                 break;
         }
+    }
+
+    // The shop as a signed-in player sees it once the prices came, the winter board and the wizard on show.
+    private void Shop()
+    {
+        var shop = ui!.GameObject.FindDescendant<ScreenBoardsPawns>("screenBoardsPawns")!;
+        shop.Show();
+        shop.UpdateForConnection(true, true);
+        shop.HandleMessage(new ParsedMessage(MessageType.GetPrices, WireJson.Write(SamplePrices)));
+        shop.txtBPTotal!.Content = Game.Menu.UnlockBox.Format(SamplePlayer.Gold);
+        shop.txtBPTotal.GameObject.Parent!.SetActive(true);
+        shop.txtBPNoConnection!.GameObject.SetActive(false);
+        shop.pawnSelect!.selectedIndex = 2;
+        shop.pawnSelect.UpdateActiveSprite();
+        shop.UpdateSelected();
     }
 
     private void Intro(View v)

@@ -105,9 +105,9 @@ public static partial class MenuScene
     }
 
     /// <summary>A picture with arrows either side and its title beneath.</summary>
-    private static SelectableBox Picker(GameObject parent, string name, Vector2 position, Texture[] sprites, string[] titles)
+    private static SelectableBox Picker(GameObject parent, string name, Vector2 position, Texture[] sprites, string[] titles, float size = 480)
     {
-        var go = Element(name, parent, CENTER, position, new Vector2(480));
+        var go = Element(name, parent, CENTER, position, new Vector2(size));
         var img = go.AddComponent<Image>();
         img.PreserveAspect = true;
         img.RaycastTarget = false;

@@ -36,9 +36,9 @@ public static partial class MenuScene
         BuildIntro(root);
         BuildMainMenu(root);
         BuildPlay(root);
-        BuildShell<ScreenBoardsPawns>(root, "screenBoardsPawns", "Boards and pawns");
-        BuildShell<ScreenSettings>(root, "screenSettings", "Settings");
-        BuildShell<ScreenLeaderboard>(root, "screenLeaderboard", "Leaderboard");
+        BuildShop(root);
+        BuildSettingsScreen(root);
+        BuildLeaderboard(root);
         BuildIntroLoader(root);
         BuildAvatarPicker(root);
         return root.AddComponent<MenuUIManager>();
@@ -78,15 +78,6 @@ public static partial class MenuScene
             var t = Label("txtScreenTitle", screen, TOP_LEFT, new Vector2(116, -215), new Vector2(1400, 90), title, 64, TextAnchor.MiddleLeft, true);
             t.WordWrap = false;
         }
-    }
-
-    private static void BuildShell<T>(GameObject root, string name, string title) where T : Component, new()
-    {
-        var screen = Screen<T>(root, name).GameObject;
-        Header(screen, title);
-        var panel = Panel("boxContent", screen, CENTER, new Vector2(0, -80), new Vector2(2000, 1200)).GameObject;
-        Label("txtEmpty", panel, CENTER, new Vector2(0, 80), new Vector2(1800, 120), title, 64, bold: true);
-        TextButton("btnBack", panel, BOTTOM, new Vector2(0, 80), new Vector2(560, 150), "BACK", BUTTON);
     }
 
     /// <summary>A text field on a dark rounded backing.</summary>
