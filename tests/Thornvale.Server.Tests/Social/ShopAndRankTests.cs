@@ -84,11 +84,11 @@ public sealed class ShopAndRankTests
         await using var server = await TestServer.StartAsync(backend, settings);
         foreach (var (name, wins, games) in new[] { ("Amy", 3, 6), ("Zed", 3, 4), ("Cy", 1, 1), ("Bo", 1, 1) })
         {
-            await PlayAsync(server, await CreateAsync(server, name), wins, games);
+            await ServerSeed.PlayAsync(server, await ServerSeed.CreateAsync(server, name), wins, games);
         }
 
         using var client = GameClient.SignedUp(server, "Eve");
-        await PlayAsync(server, (await server.Store.FindAccountByNameAsync("Eve"))!.Id, 0, 2);
+        await ServerSeed.PlayAsync(server, (await server.Store.FindAccountByNameAsync("Eve"))!.Id, 0, 2);
         Assert.Equal("4", client.Ask(MessageType.SetAvatar, "4"));
 
         var board = client.Ask<RankVM>(MessageType.Leaderboard, "");
@@ -98,22 +98,4 @@ public sealed class ShopAndRankTests
 
     private static string Holdings(PlayerInfoVM info) =>
         info.Gold + " gold, boards " + string.Join(' ', info.UnlockedBoards!) + ", pawns " + string.Join(' ', info.UnlockedPawns!);
-
-    private static async Task<long> CreateAsync(TestServer server, string name)
-    {
-        var code = new ColourCodeHash(new byte[16], new byte[32], 1000);
-        var account = await server.Store.CreateAccountAsync(new NewAccount(name, code, Guid.NewGuid().ToByteArray(), server.Clock.GetUtcNow().AddDays(1), 0));
-        return account!.Id;
-    }
-
-    // Finished matches of one seat each, the first ones won.
-    private static async Task PlayAsync(TestServer server, long accountId, int wins, int games)
-    {
-        for (int game = 0; game < games; game++)
-        {
-            var id = Guid.NewGuid();
-            Assert.True(await server.Store.CreateMatchAsync(new NewMatch(id, 1, 0, [new MatchSeat(0, accountId, 0)])));
-            Assert.True(await server.Store.CreditMatchRewardsAsync(id, [new MatchReward(accountId, 0, game < wins)]));
-        }
-    }
 }
