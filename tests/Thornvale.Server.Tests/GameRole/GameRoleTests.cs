@@ -25,12 +25,12 @@ public sealed class GameRoleTests
 
     /// <summary>Moves the server's clock a frame at a time and plays the matches until <paramref name="done"/>; between
     /// frames the sockets get a moment to carry what is under way (the game's time moves only with the frames).</summary>
-    internal static bool Play(TestServer server, Func<bool> done, double seconds, Action? act = null)
+    internal static bool Play(TestServer server, Func<bool> done, double seconds, Action? act = null, bool wire = true)
     {
         var matches = server.App.Game!.Matches;
         for (double t = 0; t < seconds; t += 0.05)
         {
-            if (done() || RawPeer.Wait(done, 0.01))
+            if (done() || (wire && RawPeer.Wait(done, 0.01)))
                 return true;
             act?.Invoke();
             server.Clock.Advance(TimeSpan.FromMilliseconds(50));
