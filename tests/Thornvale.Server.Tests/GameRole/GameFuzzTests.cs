@@ -113,7 +113,7 @@ public sealed class GameFuzzTests
         await fuzz;
         Assert.Equal(count, fed);
         // The fuzz reached the fuzzed match's seats, where its decisions were weighed and mostly refused.
-        Assert.True(server.Log.Lines.Count(l => l.Contains("not legal now", StringComparison.Ordinal)) > count / 20);
+        Assert.True(server.Log.Lines.Count(l => l.Contains("not legal now", StringComparison.Ordinal)) > 100);
         // The calm match plays on to its end; then it is compared with itself alone.
         Assert.True(GameRoleTests.Play(server, () => calm.Ended, 4000, calmPeople.Act, wire: false));
         game.Matches.Pump();

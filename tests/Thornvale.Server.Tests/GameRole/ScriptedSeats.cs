@@ -3,7 +3,7 @@ using Thornvale.Server.GameRole;
 namespace Thornvale.Server.Tests.GameRole;
 
 /// <summary>People at the seats of a match, deciding through the match's own door as their messages would: they
-/// roll when the die is theirs, pick one of the squares the roll marked (by their generator) and the first target
+/// roll when the die is theirs, pick a square the roll marked (mostly the one nearest the tower) and the first target
 /// offered, and now and then sleep or send a decision that is not theirs to make.</summary>
 internal sealed class ScriptedSeats(ServerMatch match, int seed, double mischief = 0)
 {
@@ -16,7 +16,7 @@ internal sealed class ScriptedSeats(ServerMatch match, int seed, double mischief
     {
         int seat = -1;
         bool roll = false, square = false, fight = false;
-        var reachable = new List<(int X, int Z)>();
+        var reachable = new List<(int X, int Z, int Near)>();
         int target = -1;
         int pawns = 0;
         // What a device would know from the echoes; read on the match's thread.
@@ -28,7 +28,7 @@ internal sealed class ScriptedSeats(ServerMatch match, int seed, double mischief
             fight = m.Ctrl.WaitsForFightTarget;
             foreach (var t in m.Ctrl.Tiles)
                 if (t.isReachable)
-                    reachable.Add((t.X, t.Z));
+                    reachable.Add((t.X, t.Z, t.proximityToFinish));
             var offered = m.Ctrl.enemyTargets.Find(e => e.IsTargetable);
             target = offered is null ? -1 : m.Ctrl.pawnInstances.IndexOf(offered);
             pawns = m.Ctrl.pawnInstances.Count;
@@ -51,8 +51,9 @@ internal sealed class ScriptedSeats(ServerMatch match, int seed, double mischief
                 m.Decide(seat, Decision.Roll);
             else if (square && reachable.Count > 0)
             {
-                var (x, z) = reachable[random.Next(reachable.Count)];
-                m.Decide(seat, Decision.Square(x, z));
+                // Mostly toward the tower, as a person plays; now and then anywhere.
+                var pick = random.NextDouble() < 0.25 ? reachable[random.Next(reachable.Count)] : reachable.MinBy(r => r.Near);
+                m.Decide(seat, Decision.Square(pick.X, pick.Z));
             }
             else if (fight && target >= 0)
                 m.Decide(seat, Decision.Fight(target));
