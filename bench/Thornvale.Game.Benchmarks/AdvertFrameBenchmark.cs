@@ -10,9 +10,9 @@ namespace Thornvale.Game.Benchmarks;
 [MemoryDiagnoser]
 public class AdvertFrameBenchmark
 {
-    World world = null!;
-    AdvertHandler handler = null!;
-    HouseAdverts house = null!;
+    private World world = null!;
+    private AdvertHandler handler = null!;
+    private HouseAdverts house = null!;
 
     [Params(false, true)]
     public bool VideoOnScreen { get; set; }

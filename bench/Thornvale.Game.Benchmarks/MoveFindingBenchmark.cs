@@ -11,8 +11,8 @@ namespace Thornvale.Game.Benchmarks;
 [MemoryDiagnoser]
 public class MoveFindingBenchmark
 {
-    GameObject[] tiles = [];
-    readonly PosData from = new(28, 0, 0);
+    private GameObject[] tiles = [];
+    private readonly PosData from = new(28, 0, 0);
 
     [Params(3, 6)]
     public int Roll { get; set; }

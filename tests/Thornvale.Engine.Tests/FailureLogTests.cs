@@ -4,7 +4,7 @@ namespace Thornvale.Engine.Tests;
 
 public sealed class FailureLogTests
 {
-    const string SECRET = "tok-5f2a9c";
+    private const string SECRET = "tok-5f2a9c";
 
     [Fact]
     public void A_failing_update_or_routine_is_logged_by_type_and_stack_never_by_its_message()
@@ -28,7 +28,7 @@ public sealed class FailureLogTests
         Assert.DoesNotContain(host.LogLines, l => l.Contains(SECRET, StringComparison.Ordinal));
     }
 
-    sealed class Leaky : Component
+    private sealed class Leaky : Component
     {
         public override void Update() => throw Wrapped();
 
@@ -38,7 +38,7 @@ public sealed class FailureLogTests
             throw Wrapped();
         }
 
-        static Exception Wrapped() =>
+        private static Exception Wrapped() =>
             new InvalidOperationException("could not read " + SECRET, new FormatException("'" + SECRET + "' is no literal"));
     }
 }

@@ -2,7 +2,7 @@ namespace Thornvale.Engine.Tests;
 
 public sealed class WorldIsolationTests
 {
-    sealed class Speaker : Component
+    private sealed class Speaker : Component
     {
         public override void Update() => Log.Write("tick of " + World.Name);
     }
@@ -48,7 +48,7 @@ public sealed class WorldIsolationTests
         Assert.Equal(host.World, await Task.Run(() => World.Current));
     }
 
-    sealed class Starter : Component
+    private sealed class Starter : Component
     {
         public Action? start;
 
@@ -88,7 +88,7 @@ public sealed class WorldIsolationTests
         Assert.Throws<ComponentException>(() => strict.Step());
     }
 
-    sealed class Thrower : Component
+    private sealed class Thrower : Component
     {
         public override void Update() => throw new InvalidOperationException("broken");
     }

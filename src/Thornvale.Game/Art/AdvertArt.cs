@@ -11,10 +11,10 @@ public static class AdvertArt
 {
     public const int SIZE = 640;
 
-    static readonly Lazy<Texture> winterBoard = new(WinterBoard);
-    static readonly Lazy<Texture> pawns = new(Pawns);
-    static readonly Lazy<Texture> onlineGold = new(OnlineGold);
-    static readonly Lazy<Texture> close = new(Close);
+    private static readonly Lazy<Texture> winterBoard = new(WinterBoard);
+    private static readonly Lazy<Texture> pawns = new(Pawns);
+    private static readonly Lazy<Texture> onlineGold = new(OnlineGold);
+    private static readonly Lazy<Texture> close = new(Close);
 
     public static Texture WinterBoardImage => winterBoard.Value;
     public static Texture PawnsImage => pawns.Value;

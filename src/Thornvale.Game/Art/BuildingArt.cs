@@ -15,20 +15,20 @@ public static partial class BuildingArt
     public const float TOWER_SIGN_Y = 1.75f;
     public const float TOWER_TOP_Y = 4.4f;
 
-    static readonly Color[] walls =
+    private static readonly Color[] walls =
     [
         Color.FromBytes(240, 226, 196), Color.FromBytes(214, 178, 132), Color.FromBytes(226, 214, 200), Color.FromBytes(244, 208, 170),
     ];
 
-    static readonly Color[] roofs =
+    private static readonly Color[] roofs =
     [
         Color.FromBytes(196, 72, 54), Color.FromBytes(70, 104, 150), Color.FromBytes(84, 132, 74), Color.FromBytes(134, 84, 60),
     ];
 
-    static readonly Color windowLight = Color.FromBytes(255, 226, 130);
-    static readonly Color timber = Color.FromBytes(104, 72, 48);
-    static readonly Color door = Color.FromBytes(92, 58, 36);
-    static readonly Color snow = new(0.96f, 0.98f, 1f);
+    private static readonly Color windowLight = Color.FromBytes(255, 226, 130);
+    private static readonly Color timber = Color.FromBytes(104, 72, 48);
+    private static readonly Color door = Color.FromBytes(92, 58, 36);
+    private static readonly Color snow = new(0.96f, 0.98f, 1f);
 
     /// <summary>A cottage; <paramref name="variant"/> picks its colours so neighbours differ.</summary>
     public static Mesh House(int variant, bool winter)
@@ -75,7 +75,7 @@ public static partial class BuildingArt
         return b.ToMesh($"house{variant}");
     }
 
-    static void AddRoof(MeshBuilder b, Color color, float lift)
+    private static void AddRoof(MeshBuilder b, Color color, float lift)
     {
         const float eave = 0.56f, back = -0.5f, front = 0.52f;
         float y0 = 0.7f + lift, y1 = 1.28f + lift;
@@ -86,7 +86,7 @@ public static partial class BuildingArt
         b.AddQuad(new Vector3(0, y1 - 0.04f, front), new Vector3(0, y1 - 0.04f, back), new Vector3(eave, y0 - 0.04f, back), new Vector3(eave, y0 - 0.04f, front), color * 0.6f);
     }
 
-    static void Window(MeshBuilder b, Vector3 at, float yaw)
+    private static void Window(MeshBuilder b, Vector3 at, float yaw)
     {
         var m = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
         b.Box(Vector3.Zero, new Vector3(0.17f, 0.17f, 0.03f), timber, m);

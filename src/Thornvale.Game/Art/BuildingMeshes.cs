@@ -14,18 +14,18 @@ public static class BuildingMeshes
     public const float TOWER_SIGN_Y = 1.45f;
     public const float TOWER_TOP_Y = 4.75f;
 
-    static readonly Color wall = Color.FromBytes(238, 224, 194);
-    static readonly Color timber = Color.FromBytes(110, 76, 50);
-    static readonly Color roof = Color.FromBytes(186, 74, 52);
-    static readonly Color door = Color.FromBytes(96, 60, 36);
-    static readonly Color glow = Color.FromBytes(255, 222, 120);
-    static readonly Color stone = Color.FromBytes(168, 164, 156);
-    static readonly Color stoneDark = Color.FromBytes(132, 128, 122);
-    static readonly Color towerRoof = Color.FromBytes(92, 64, 140);
-    static readonly Color gold = Color.FromBytes(240, 190, 50);
+    private static readonly Color wall = Color.FromBytes(238, 224, 194);
+    private static readonly Color timber = Color.FromBytes(110, 76, 50);
+    private static readonly Color roof = Color.FromBytes(186, 74, 52);
+    private static readonly Color door = Color.FromBytes(96, 60, 36);
+    private static readonly Color glow = Color.FromBytes(255, 222, 120);
+    private static readonly Color stone = Color.FromBytes(168, 164, 156);
+    private static readonly Color stoneDark = Color.FromBytes(132, 128, 122);
+    private static readonly Color towerRoof = Color.FromBytes(92, 64, 140);
+    private static readonly Color gold = Color.FromBytes(240, 190, 50);
 
-    static readonly Lazy<Mesh> house = new(House);
-    static readonly Lazy<Mesh> tower = new(Tower);
+    private static readonly Lazy<Mesh> house = new(House);
+    private static readonly Lazy<Mesh> tower = new(Tower);
 
     public static Mesh HouseMesh => house.Value;
     public static Mesh TowerMesh => tower.Value;

@@ -8,10 +8,10 @@ namespace Thornvale.Game.Art;
 /// </summary>
 public sealed class ChunkedMesh(string name)
 {
-    const int MAX_VERTICES = 60000;
+    private const int MAX_VERTICES = 60000;
 
-    readonly List<Mesh> done = [];
-    MeshBuilder current = new();
+    private readonly List<Mesh> done = [];
+    private MeshBuilder current = new();
 
     /// <summary>The builder to add the next solid to (at most <paramref name="vertices"/> vertices).</summary>
     public MeshBuilder For(int vertices)

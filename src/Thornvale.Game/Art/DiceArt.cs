@@ -9,20 +9,20 @@ public static class DiceArt
 {
     public const int SIZE = 128;
 
-    static readonly Color lightFace = Color.FromBytes(252, 250, 244);
-    static readonly Color lightShade = Color.FromBytes(218, 214, 206);
-    static readonly Color lightRim = Color.FromBytes(120, 116, 110);
-    static readonly Color lightPip = Color.FromBytes(22, 22, 26);
-    static readonly Color darkFace = Color.FromBytes(70, 72, 80);
-    static readonly Color darkShade = Color.FromBytes(40, 41, 47);
-    static readonly Color darkRim = Color.FromBytes(18, 18, 22);
-    static readonly Color darkPip = Color.FromBytes(206, 208, 214);
-    static readonly Color gold = Color.FromBytes(255, 196, 40);
+    private static readonly Color lightFace = Color.FromBytes(252, 250, 244);
+    private static readonly Color lightShade = Color.FromBytes(218, 214, 206);
+    private static readonly Color lightRim = Color.FromBytes(120, 116, 110);
+    private static readonly Color lightPip = Color.FromBytes(22, 22, 26);
+    private static readonly Color darkFace = Color.FromBytes(70, 72, 80);
+    private static readonly Color darkShade = Color.FromBytes(40, 41, 47);
+    private static readonly Color darkRim = Color.FromBytes(18, 18, 22);
+    private static readonly Color darkPip = Color.FromBytes(206, 208, 214);
+    private static readonly Color gold = Color.FromBytes(255, 196, 40);
 
-    static readonly Lazy<Texture[]> light = new(() => Faces("dice_light", false));
-    static readonly Lazy<Texture[]> dark = new(() => Faces("dice_dark", true));
-    static readonly Lazy<Texture> tapToRoll = new(TapToRoll);
-    static readonly Lazy<Texture> enemyTapToRoll = new(EnemyTapToRoll);
+    private static readonly Lazy<Texture[]> light = new(() => Faces("dice_light", false));
+    private static readonly Lazy<Texture[]> dark = new(() => Faces("dice_dark", true));
+    private static readonly Lazy<Texture> tapToRoll = new(TapToRoll);
+    private static readonly Lazy<Texture> enemyTapToRoll = new(EnemyTapToRoll);
 
     /// <summary>Entry k−1 shows k pips.</summary>
     public static Texture[] LightFaces => light.Value;

@@ -14,7 +14,7 @@ public static class GroundArt
     public const int MARGIN = 26;
 
     /// <summary>Quads per side of one ground block; blocks are separate meshes so unseen ones are skipped.</summary>
-    const int BLOCK = 16;
+    private const int BLOCK = 16;
 
     public static List<Mesh> Build(BoardLayout layout, BoardPalette palette)
     {
@@ -100,7 +100,7 @@ public static class GroundArt
         return blocks;
     }
 
-    static (Color Color, bool Water) SquareColor(BoardLayout layout, BoardPalette palette, int x, int z)
+    private static (Color Color, bool Water) SquareColor(BoardLayout layout, BoardPalette palette, int x, int z)
     {
         float speck = ArtHash.Range(x, z, 3, -0.035f, 0.035f);
         if (layout.SquareAt(x, z) is not null || layout.Buildings.Any(b => b.X == x && b.Z == z))
@@ -166,9 +166,9 @@ public static class GroundArt
         return b.ToMesh("water");
     }
 
-    static Color Shade(Color c, float k) => new(Math.Clamp(c.R + k, 0, 1), Math.Clamp(c.G + k, 0, 1), Math.Clamp(c.B + k, 0, 1), 1f);
+    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R + k, 0, 1), Math.Clamp(c.G + k, 0, 1), Math.Clamp(c.B + k, 0, 1), 1f);
 
-    static float Smooth(float fx, float fz)
+    private static float Smooth(float fx, float fz)
     {
         int ix = (int)MathF.Floor(fx), iz = (int)MathF.Floor(fz);
         float tx = fx - ix, tz = fz - iz;

@@ -8,12 +8,12 @@ namespace Thornvale.Game.Art;
 /// it), the fight target marker, team emblems (circle, triangle, square), dizzy stars and sleep "z".</summary>
 public static class PawnArt
 {
-    static readonly Lazy<Texture> pointer = new(() => Pointer("pawn_pointer", false));
-    static readonly Lazy<Texture> pointerTurn = new(() => Pointer("pawn_pointer_turn", true));
-    static readonly Lazy<Texture> target = new(Target);
-    static readonly Lazy<Texture[]> emblems = new(() => [Emblem(Teams.Blue), Emblem(Teams.Red), Emblem(Teams.Green)]);
-    static readonly Lazy<Texture> star = new(Star);
-    static readonly Lazy<Texture> z = new(Zed);
+    private static readonly Lazy<Texture> pointer = new(() => Pointer("pawn_pointer", false));
+    private static readonly Lazy<Texture> pointerTurn = new(() => Pointer("pawn_pointer_turn", true));
+    private static readonly Lazy<Texture> target = new(Target);
+    private static readonly Lazy<Texture[]> emblems = new(() => [Emblem(Teams.Blue), Emblem(Teams.Red), Emblem(Teams.Green)]);
+    private static readonly Lazy<Texture> star = new(Star);
+    private static readonly Lazy<Texture> z = new(Zed);
 
     public static Texture PointerImage => pointer.Value;
     public static Texture PointerTurnImage => pointerTurn.Value;

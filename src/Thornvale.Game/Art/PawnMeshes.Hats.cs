@@ -5,18 +5,18 @@ namespace Thornvale.Game.Art;
 
 public static partial class PawnMeshes
 {
-    static readonly Color steel = Color.FromBytes(188, 196, 206);
-    static readonly Color gold = Color.FromBytes(244, 196, 56);
-    static readonly Color ruby = Color.FromBytes(210, 40, 60);
-    static readonly Color beard = Color.FromBytes(236, 232, 226);
-    static readonly Color ginger = Color.FromBytes(200, 110, 50);
-    static readonly Color ivory = Color.FromBytes(246, 238, 214);
-    static readonly Color purple = Color.FromBytes(96, 60, 160);
-    static readonly Color hood = Color.FromBytes(70, 110, 60);
-    static readonly Color black = Color.FromBytes(40, 36, 42);
-    static readonly Color straw = Color.FromBytes(222, 190, 110);
-    static readonly Color jesterA = Color.FromBytes(230, 200, 40);
-    static readonly Color jesterB = Color.FromBytes(150, 50, 170);
+    private static readonly Color steel = Color.FromBytes(188, 196, 206);
+    private static readonly Color gold = Color.FromBytes(244, 196, 56);
+    private static readonly Color ruby = Color.FromBytes(210, 40, 60);
+    private static readonly Color beard = Color.FromBytes(236, 232, 226);
+    private static readonly Color ginger = Color.FromBytes(200, 110, 50);
+    private static readonly Color ivory = Color.FromBytes(246, 238, 214);
+    private static readonly Color purple = Color.FromBytes(96, 60, 160);
+    private static readonly Color hood = Color.FromBytes(70, 110, 60);
+    private static readonly Color black = Color.FromBytes(40, 36, 42);
+    private static readonly Color straw = Color.FromBytes(222, 190, 110);
+    private static readonly Color jesterA = Color.FromBytes(230, 200, 40);
+    private static readonly Color jesterB = Color.FromBytes(150, 50, 170);
 
     /// <summary>What each model wears, in head space (neck at the origin). Index = model index.</summary>
     public static Mesh Hat(int model) => model switch

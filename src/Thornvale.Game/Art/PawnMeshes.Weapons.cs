@@ -5,7 +5,7 @@ namespace Thornvale.Game.Art;
 
 public static partial class PawnMeshes
 {
-    static readonly Color grip = Color.FromBytes(110, 70, 44);
+    private static readonly Color grip = Color.FromBytes(110, 70, 44);
 
     /// <summary>Each model's weapon in hand space, pointing along +z; white parts take the weapon material.</summary>
     public static Mesh Weapon(int model) => model switch

@@ -19,14 +19,14 @@ public static partial class PawnMeshes
     public const float ARM_LENGTH = 0.24f;
     public const float LEG_LENGTH = 0.24f;
 
-    static readonly Color skin = Color.FromBytes(246, 204, 170);
-    static readonly Color eye = Color.FromBytes(30, 26, 34);
-    static readonly Color cheek = Color.FromBytes(240, 150, 140);
-    static readonly Color leather = Color.FromBytes(92, 60, 40);
-    static readonly Color belt = Color.FromBytes(70, 50, 36);
-    static readonly Color buckle = Color.FromBytes(240, 196, 70);
+    private static readonly Color skin = Color.FromBytes(246, 204, 170);
+    private static readonly Color eye = Color.FromBytes(30, 26, 34);
+    private static readonly Color cheek = Color.FromBytes(240, 150, 140);
+    private static readonly Color leather = Color.FromBytes(92, 60, 40);
+    private static readonly Color belt = Color.FromBytes(70, 50, 36);
+    private static readonly Color buckle = Color.FromBytes(240, 196, 70);
 
-    static readonly Dictionary<string, Mesh> cache = [];
+    private static readonly Dictionary<string, Mesh> cache = [];
 
     private static Mesh Cached(string name, Action<MeshBuilder> build)
     {

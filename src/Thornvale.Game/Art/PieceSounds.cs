@@ -6,13 +6,13 @@ namespace Thornvale.Game.Art;
 /// envelope so a player can tell them apart with eyes closed.</summary>
 public static class PieceSounds
 {
-    static readonly Lazy<AudioClip> roll = new(Roll);
-    static readonly Lazy<AudioClip> walk = new(Walk);
-    static readonly Lazy<AudioClip> attack = new(Attack);
-    static readonly Lazy<AudioClip> claim = new(Claim);
-    static readonly Lazy<AudioClip> die = new(Die);
-    static readonly Lazy<AudioClip> unlock = new(Unlock);
-    static readonly Lazy<AudioClip> pickup = new(Pickup);
+    private static readonly Lazy<AudioClip> roll = new(Roll);
+    private static readonly Lazy<AudioClip> walk = new(Walk);
+    private static readonly Lazy<AudioClip> attack = new(Attack);
+    private static readonly Lazy<AudioClip> claim = new(Claim);
+    private static readonly Lazy<AudioClip> die = new(Die);
+    private static readonly Lazy<AudioClip> unlock = new(Unlock);
+    private static readonly Lazy<AudioClip> pickup = new(Pickup);
 
     /// <summary>Dice rattling in a cup: a burst of woody clicks over a low rumble.</summary>
     public static AudioClip DiceRoll => roll.Value;

@@ -10,7 +10,7 @@ public static partial class PowerupArt
 {
     public const int SIZE = 128;
 
-    static readonly Color[] colours =
+    private static readonly Color[] colours =
     [
         Color.FromBytes(58, 132, 240),   // shield: blue
         Color.FromBytes(226, 64, 50),    // sword: red
@@ -18,10 +18,10 @@ public static partial class PowerupArt
         Color.FromBytes(240, 176, 20),   // roll again: gold
     ];
 
-    static readonly Color ink = Color.FromBytes(30, 24, 34);
-    static readonly Color cream = Color.FromBytes(255, 250, 232);
+    private static readonly Color ink = Color.FromBytes(30, 24, 34);
+    private static readonly Color cream = Color.FromBytes(255, 250, 232);
 
-    static readonly Lazy<Texture[]> icons = new(() =>
+    private static readonly Lazy<Texture[]> icons = new(() =>
     [
         Badge("powerup_shield", PowerUpType.Shield, Shield),
         Badge("powerup_sword", PowerUpType.Sword, Sword),
@@ -29,7 +29,7 @@ public static partial class PowerupArt
         Badge("powerup_roll", PowerUpType.Roll, RollAgain),
     ]);
 
-    static readonly Lazy<Texture> pickup = new(Pickup);
+    private static readonly Lazy<Texture> pickup = new(Pickup);
 
     /// <summary>Icon per <see cref="PowerUpType"/> value.</summary>
     public static Texture[] Icons => icons.Value;

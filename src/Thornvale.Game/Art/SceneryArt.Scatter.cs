@@ -87,11 +87,11 @@ public static partial class SceneryArt
         return cells.Values.SelectMany(c => c.Finish()).ToList();
     }
 
-    const int CELL = 10;
+    private const int CELL = 10;
 
-    static int FloorDiv(int a, int b) => (int)MathF.Floor(a / (float)b);
+    private static int FloorDiv(int a, int b) => (int)MathF.Floor(a / (float)b);
 
-    static bool NearStart(int x, int z)
+    private static bool NearStart(int x, int z)
     {
         foreach (var start in InteractionsHelper.FOREST_STARTING_POSITIONS)
         {
@@ -119,7 +119,7 @@ public static partial class SceneryArt
         return b.ToMesh("start-pads");
     }
 
-    static void Tree(ChunkedMesh mesh, Vector3 at, float yaw, float scale, BoardPalette pal, float shade, int x, int z)
+    private static void Tree(ChunkedMesh mesh, Vector3 at, float yaw, float scale, BoardPalette pal, float shade, int x, int z)
     {
         if (pal.Winter || ArtHash.Unit(x, z, 8) < 0.4f)
             Fir(mesh, at, yaw, scale * 1.1f, pal, shade, pal.Winter);
@@ -128,7 +128,7 @@ public static partial class SceneryArt
     }
 
     /// <summary>Height of the ground grid at a square centre, matching the hills past the map edge.</summary>
-    static float GroundY(int x, int z, int minX, int maxX, int minZ, int maxZ)
+    private static float GroundY(int x, int z, int minX, int maxX, int minZ, int maxZ)
     {
         int outside = Math.Max(Math.Max(minX - x, x - maxX), Math.Max(minZ - z, z - maxZ));
         float y = GroundArt.GROUND_Y;
@@ -138,7 +138,7 @@ public static partial class SceneryArt
     }
 
     /// <summary>Chebyshev distance of each square to the nearest tile or building, capped at 3.</summary>
-    static Dictionary<(int X, int Z), int> NearDistances(BoardLayout layout, int x0, int x1, int z0, int z1)
+    private static Dictionary<(int X, int Z), int> NearDistances(BoardLayout layout, int x0, int x1, int z0, int z1)
     {
         var occupied = new HashSet<(int, int)>(layout.Squares.Select(s => (s.X, s.Z)));
         foreach (var b in layout.Buildings)

@@ -7,14 +7,14 @@ namespace Thornvale.Game.Art;
 public static partial class SceneryArt
 {
     // Few facets on purpose: hundreds of trees must stay cheap to draw, and the facets read as a style.
-    const int SPHERE_RINGS = 3;
-    const int SPHERE_SEGMENTS = 5;
-    const int SPHERE_VERTICES = (SPHERE_RINGS + 1) * (SPHERE_SEGMENTS + 1);
-    const int CONE_SEGMENTS = 5;
-    const int CONE_VERTICES = CONE_SEGMENTS * 3;
-    const int TRUNK_VERTICES = 4 * 3;
+    private const int SPHERE_RINGS = 3;
+    private const int SPHERE_SEGMENTS = 5;
+    private const int SPHERE_VERTICES = (SPHERE_RINGS + 1) * (SPHERE_SEGMENTS + 1);
+    private const int CONE_SEGMENTS = 5;
+    private const int CONE_VERTICES = CONE_SEGMENTS * 3;
+    private const int TRUNK_VERTICES = 4 * 3;
 
-    static Matrix4x4 Place(Vector3 at, float yaw, float scale) =>
+    private static Matrix4x4 Place(Vector3 at, float yaw, float scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
 
     public static void RoundTree(ChunkedMesh mesh, Vector3 at, float yaw, float scale, BoardPalette pal, float shade)
@@ -48,7 +48,7 @@ public static partial class SceneryArt
     }
 
     /// <summary>A thin four-sided trunk tapering into the canopy.</summary>
-    static void Trunk(MeshBuilder b, float radius, float height, Color color, Matrix4x4 m)
+    private static void Trunk(MeshBuilder b, float radius, float height, Color color, Matrix4x4 m)
     {
         var apex = Vector3.Transform(new Vector3(0, height, 0), m);
         for (int s = 0; s < 4; s++)
@@ -65,7 +65,7 @@ public static partial class SceneryArt
     }
 
     /// <summary>An open faceted cone (no base: nobody looks at a tree from below).</summary>
-    static void Cone(MeshBuilder b, Vector3 baseCenter, float radius, float height, Color color, Matrix4x4 m)
+    private static void Cone(MeshBuilder b, Vector3 baseCenter, float radius, float height, Color color, Matrix4x4 m)
     {
         var apex = Vector3.Transform(baseCenter + new Vector3(0, height, 0), m);
         for (int s = 0; s < CONE_SEGMENTS; s++)
@@ -102,7 +102,7 @@ public static partial class SceneryArt
         b.Sphere(new Vector3(0.16f, 0.1f, 0.08f), 0.18f, leaves * 1.1f, SPHERE_RINGS, SPHERE_SEGMENTS, null, m);
     }
 
-    static readonly Color[] petals =
+    private static readonly Color[] petals =
     [
         Color.FromBytes(240, 80, 90), Color.FromBytes(250, 214, 70), Color.FromBytes(250, 250, 246), Color.FromBytes(182, 120, 230),
     ];

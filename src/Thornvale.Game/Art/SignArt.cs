@@ -7,8 +7,8 @@ namespace Thornvale.Game.Art;
 /// fades away while a house is being claimed.</summary>
 public static class SignArt
 {
-    static readonly Lazy<Texture> plaque = new(Plaque);
-    static readonly Lazy<Texture> land = new(Land);
+    private static readonly Lazy<Texture> plaque = new(Plaque);
+    private static readonly Lazy<Texture> land = new(Land);
 
     /// <summary>4:3 plaque; near-white so the owner's tint shows true.</summary>
     public static Texture PlaqueImage => plaque.Value;

@@ -10,9 +10,9 @@ namespace Thornvale.Game.Art;
 /// </summary>
 public static class StandArt
 {
-    static readonly Color gold = Color.FromBytes(246, 196, 64);
-    static readonly Color red = Color.FromBytes(196, 44, 52);
-    static readonly Color stone = Color.FromBytes(236, 230, 214);
+    private static readonly Color gold = Color.FromBytes(246, 196, 64);
+    private static readonly Color red = Color.FromBytes(196, 44, 52);
+    private static readonly Color stone = Color.FromBytes(236, 230, 214);
 
     public static Mesh Build(bool winter)
     {
@@ -79,7 +79,7 @@ public static class StandArt
     }
 
     /// <summary>A lower podium block standing on the clearing floor, its top <paramref name="height"/> above it, with a place number of bars.</summary>
-    static void Step(MeshBuilder b, float x, float height, Color color, int place)
+    private static void Step(MeshBuilder b, float x, float height, Color color, int place)
     {
         const float floor = -1.2f;
         b.Box(new Vector3(x, floor + height / 2f, 0.2f), new Vector3(1.5f, height, 1.5f), color);

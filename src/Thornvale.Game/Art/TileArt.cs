@@ -9,8 +9,8 @@ public static class TileArt
     public const float FACE_SIZE = 0.9f;
     public const float RIM_SIZE = 0.96f;
     public const float FACE_HEIGHT = 0.012f;
-    const float RIM_TOP = 0.005f;
-    const float RIM_BOTTOM = -0.08f;
+    private const float RIM_TOP = 0.005f;
+    private const float RIM_BOTTOM = -0.08f;
 
     public static Texture Face()
     {

@@ -5,10 +5,10 @@ namespace Thornvale.Game.Helpers;
 
 public static partial class InteractionsHelper
 {
-    static readonly Color blueColor = new(0.16862746f, 0.17254902f, 0.7372549f, 1f);
-    static readonly Color redColor = new(0.69803923f, 0.1254902f, 0.015686275f, 1f);
-    static readonly Color greenColor = new(0.12156863f, 0.69803923f, 0.015686275f, 1f);
-    static readonly Color noTeamColor = new(0.34117648f, 0.34117648f, 0.34117648f, 1f);
+    private static readonly Color blueColor = new(0.16862746f, 0.17254902f, 0.7372549f, 1f);
+    private static readonly Color redColor = new(0.69803923f, 0.1254902f, 0.015686275f, 1f);
+    private static readonly Color greenColor = new(0.12156863f, 0.69803923f, 0.015686275f, 1f);
+    private static readonly Color noTeamColor = new(0.34117648f, 0.34117648f, 0.34117648f, 1f);
 
     /// <summary>Object colour of a team: pawn pointers, building signs, the HUD's turn images.</summary>
     public static Color GetPlayerColorByIndex(Teams idx) => idx switch

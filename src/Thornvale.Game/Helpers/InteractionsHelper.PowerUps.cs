@@ -9,7 +9,7 @@ public static partial class InteractionsHelper
     public const int POWERUP_MIN_RANK = 6;
     public const int POWERUP_MAX_RANK = 88;
 
-    static readonly PowerUpType[] placedKinds = [PowerUpType.Shield, PowerUpType.Sword, PowerUpType.Stun];
+    private static readonly PowerUpType[] placedKinds = [PowerUpType.Shield, PowerUpType.Sword, PowerUpType.Stun];
 
     /// <summary>Power-ups for an offline match, drawn with a generator from the tiles' world.</summary>
     public static List<PowerupLocation> SpawnPowerUps(Tile[] allTiles)
@@ -49,7 +49,7 @@ public static partial class InteractionsHelper
         return placed;
     }
 
-    static bool Crowded(List<PowerupLocation> placed, int x, int z)
+    private static bool Crowded(List<PowerupLocation> placed, int x, int z)
     {
         foreach (var p in placed)
         {

@@ -6,13 +6,13 @@ namespace Thornvale.Game.Match;
 /// </summary>
 public sealed class BoardGrid
 {
-    const int NONE = -1;
+    private const int NONE = -1;
 
-    readonly int minX;
-    readonly int minZ;
-    readonly int width;
-    readonly int depth;
-    readonly int[] cells;
+    private readonly int minX;
+    private readonly int minZ;
+    private readonly int width;
+    private readonly int depth;
+    private readonly int[] cells;
 
     public int Count { get; }
 

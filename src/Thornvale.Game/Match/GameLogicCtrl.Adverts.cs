@@ -6,12 +6,12 @@ namespace Thornvale.Game.Match;
 // The match's two interstitials, and the rule that no advert opens while turns are being played.
 public sealed partial class GameLogicCtrl
 {
-    bool firstRollPlayed;
+    private bool firstRollPlayed;
 
     /// <summary>Adverts wait while the match is under way: from its first roll until it has ended.</summary>
     public bool HoldsAdverts => gameInit && !gameEnded && firstRollPlayed;
 
-    void StartAdverts()
+    private void StartAdverts()
     {
         if (AdvertHandler.Of(World) is not { } adverts)
             return;
@@ -20,7 +20,7 @@ public sealed partial class GameLogicCtrl
         adverts.ShowAd(AdType.GameStart);
     }
 
-    void OnRollForAdverts(int roll) => firstRollPlayed = true;
+    private void OnRollForAdverts(int roll) => firstRollPlayed = true;
 
-    void ShowEndAdvert() => AdvertHandler.Of(World)?.ShowAd(AdType.GameEnd);
+    private void ShowEndAdvert() => AdvertHandler.Of(World)?.ShowAd(AdType.GameEnd);
 }

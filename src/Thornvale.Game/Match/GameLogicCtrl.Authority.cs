@@ -18,7 +18,7 @@ public sealed partial class GameLogicCtrl
     public event Action<int>? fightTargetPicked;
 
     /// <summary>The squares the last movement roll reached, in the order move finding returned them.</summary>
-    List<Tile> markedMoves = [];
+    private List<Tile> markedMoves = [];
 
     /// <summary>The tiles of the board, in <see cref="allTiles"/> order.</summary>
     public IReadOnlyList<Tile> Tiles => tiles;
@@ -44,7 +44,7 @@ public sealed partial class GameLogicCtrl
     public bool MaySleep => !gameEnded && gameInit && targetTiles.Count == 0 && !actionRunning && !waitingPlayerResponse
         && fightingEnemyIdx is null && !ui.DiceRolling;
 
-    bool AnyReachable()
+    private bool AnyReachable()
     {
         foreach (var tile in tiles)
             if (tile.isReachable)

@@ -18,7 +18,7 @@ public sealed partial class GameLogicCtrl
     /// <summary>World units around the pawn on turn kept clear of the HUD's controls in the game's own overview.</summary>
     public const float PAWN_VIEW_RADIUS = 0.8f;
 
-    static readonly Quaternion overviewRotation = Angles.Euler(90f, 90f, 0f);
+    private static readonly Quaternion overviewRotation = Angles.Euler(90f, 90f, 0f);
 
     /// <summary>True once the player dragged the overview since the last view reset: the pan is then theirs.
     /// Until then the game places the overview anew every frame, so a bound's correction at one zoom level
@@ -91,7 +91,7 @@ public sealed partial class GameLogicCtrl
 
     // Moves the overview (and its pan) the least that puts the pawn on turn, with a margin, inside the part of the
     // screen the HUD leaves clear; where that part is too small for it, the pawn is centred in it.
-    void KeepPawnInClearArea(Vector3 pawnPos)
+    private void KeepPawnInClearArea(Vector3 pawnPos)
     {
         var camera = mainCamera!;
         var area = ui.BoardClearArea();
@@ -117,7 +117,7 @@ public sealed partial class GameLogicCtrl
     }
 
     // How far a point at p must move to lie within [low, high]; to the middle when the range is empty.
-    static float Shift(float p, float low, float high)
+    private static float Shift(float p, float low, float high)
     {
         if (low > high)
             return (low + high) / 2f - p;

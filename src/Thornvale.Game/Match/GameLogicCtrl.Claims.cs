@@ -10,7 +10,7 @@ public sealed partial class GameLogicCtrl
     public const float ROLL_MATCHED_WAIT = 3f;
     public const float NEW_PAWN_WAIT = 2f;
 
-    void ClaimHouse(PlayerPawnCtrl mover)
+    private void ClaimHouse(PlayerPawnCtrl mover)
     {
         var pos = mover.Transform.Position;
         var target = TileAtWorld(pos.X, pos.Z)?.claimTarget;
@@ -25,7 +25,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>A tower roll matched with more to go: the same pawn plays again after a short pause.</summary>
-    void OnRollMatched()
+    private void OnRollMatched()
     {
         lastTurnRoll = 6;
         StartRoutine(RollMatchedET());

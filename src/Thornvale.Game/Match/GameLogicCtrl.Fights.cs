@@ -32,7 +32,7 @@ public sealed partial class GameLogicCtrl
         }
     }
 
-    void OfferFight(PlayerPawnCtrl attacker)
+    private void OfferFight(PlayerPawnCtrl attacker)
     {
         foreach (var enemy in enemyTargets)
             enemy.SetTargetable(true);
@@ -173,7 +173,7 @@ public sealed partial class GameLogicCtrl
 
     /// <summary>A fight or defeat started in turn <paramref name="turn"/> by pawn <paramref name="attackerIdx"/> may
     /// act only while that turn runs: after a 6 the same pawn plays the next turn, so the pawn alone cannot tell.</summary>
-    bool StillTurn(int turn, int attackerIdx) => turn == turnSerial && attackerIdx == playerOnTurn;
+    private bool StillTurn(int turn, int attackerIdx) => turn == turnSerial && attackerIdx == playerOnTurn;
 
     /// <summary>The outcome table of a fight, rolls already raised by Swords.</summary>
     public static FightResult FightOutcome(int attackerRoll, int defenderRoll, bool attackerShield, bool defenderShield)
@@ -223,7 +223,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>The spawn square of the team's building whose name sorts last, else the team's start square.</summary>
-    (int X, int Z) ReturnSquare(Teams team)
+    private (int X, int Z) ReturnSquare(Teams team)
     {
         for (int i = claimTargets.Length - 1; i >= 0; i--)
             if (claimTargets[i].OwnedByPlayer == team)

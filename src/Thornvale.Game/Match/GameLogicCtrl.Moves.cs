@@ -57,7 +57,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>A bot takes the reachable square closest to the tower, or sleeps if none is closer.</summary>
-    void BotMove(List<Tile> moves)
+    private void BotMove(List<Tile> moves)
     {
         var pawn = PawnOnTurn;
         var tileOnPos = PathFinder.TileAt(allTiles, pawn.X, pawn.Z);
@@ -80,7 +80,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>The player tapped a green square.</summary>
-    void OnTileTargeted(Tile tile)
+    private void OnTileTargeted(Tile tile)
     {
         if (enemyTurn || !readyToMove)
             return;
@@ -174,7 +174,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>Within a square of the victim along its row or column: snap to the square and attack.</summary>
-    bool StopBeforeVictim(Transform transform)
+    private bool StopBeforeVictim(Transform transform)
     {
         var victim = targetTiles[^1];
         var p = transform.Position;
@@ -193,9 +193,9 @@ public sealed partial class GameLogicCtrl
         return true;
     }
 
-    static string Format(float v) => v.ToString("00.0000", CultureInfo.InvariantCulture);
+    private static string Format(float v) => v.ToString("00.0000", CultureInfo.InvariantCulture);
 
-    bool TryCollect(Powerup? pickup)
+    private bool TryCollect(Powerup? pickup)
     {
         if (pickup is null || pickup.IsDestroyed || pickup.destroyed)
             return false;
@@ -214,13 +214,13 @@ public sealed partial class GameLogicCtrl
         return true;
     }
 
-    bool ServerConfirms(Powerup pickup)
+    private bool ServerConfirms(Powerup pickup)
     {
         var p = pickup.Transform.Position;
         return networkPowerup is { } np && (int)p.X == np.TileX && (int)p.Z == np.TileZ;
     }
 
-    static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
     {
         var delta = to - from;
         float dist = delta.Length();
@@ -230,7 +230,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>The tile whose world x and z are exactly these (tiles sit on integer squares).</summary>
-    Tile? TileAtWorld(float x, float z)
+    private Tile? TileAtWorld(float x, float z)
     {
         var tile = PathFinder.TileAt(allTiles, (int)x, (int)z);
         if (tile is null)

@@ -19,11 +19,11 @@ public sealed partial class GameLogicCtrl
     public const float REFRESH_RETRY_TIME = 5f;
 
     /// <summary>Most rolls a building's state can ask for (the tower's three).</summary>
-    const int MAX_TARGET_ROLLS = 3;
+    private const int MAX_TARGET_ROLLS = 3;
 
-    GameServerMessages? serverMessages;
+    private GameServerMessages? serverMessages;
 
-    void SubscribeOnline(NetworkLogic link)
+    private void SubscribeOnline(NetworkLogic link)
     {
         link.connectionChanged += OnConnectionChanged;
         serverMessages = link.GameServer;
@@ -37,7 +37,7 @@ public sealed partial class GameLogicCtrl
         World.Screen.focusChanged += OnFocusChanged;
     }
 
-    void UnsubscribeOnline()
+    private void UnsubscribeOnline()
     {
         if (serverMessages is null)
             return;
@@ -71,19 +71,19 @@ public sealed partial class GameLogicCtrl
     /// <summary>Whether a request for the state is out and not yet answered.</summary>
     public bool RefreshPending => refreshGSRoutine is { IsFinished: false };
 
-    void StopRefresh()
+    private void StopRefresh()
     {
         StopRoutine(refreshGSRoutine);
         refreshGSRoutine = null;
     }
 
-    void OnConnectionChanged(bool connected, bool authenticated)
+    private void OnConnectionChanged(bool connected, bool authenticated)
     {
         if (connected && authenticated && !gameEnded)
             RefreshGameState();
     }
 
-    void OnFocusChanged(bool focused)
+    private void OnFocusChanged(bool focused)
     {
         if (focused && !gameEnded)
             RefreshGameState();
@@ -91,7 +91,7 @@ public sealed partial class GameLogicCtrl
 
     /// <summary>Something the server said cannot be applied here: the local state has drifted, or the server
     /// misspoke. Nothing of it is applied; a state is asked for unless one is already on its way.</summary>
-    void DropFromServer(string kind, string why)
+    private void DropFromServer(string kind, string why)
     {
         Log.Write("dropped a " + kind + " message: " + why);
         if (!gameEnded && !RefreshPending)
@@ -99,7 +99,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>The server's pawn on turn, from its roll messages: another pawn than ours restarts the turn there.</summary>
-    void OnNetworkPlayerOnTurn(int pot)
+    private void OnNetworkPlayerOnTurn(int pot)
     {
         if (!gameInit || gameEnded || pot == playerOnTurn)
             return;
@@ -116,7 +116,7 @@ public sealed partial class GameLogicCtrl
         RefreshGameState();
     }
 
-    void OnInitGame(InitGameVM state)
+    private void OnInitGame(InitGameVM state)
     {
         if (gameEnded)
             return;
@@ -164,7 +164,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>Why a state cannot be laid out on this board, or null when it can.</summary>
-    string? CheckState(InitGameVM state)
+    private string? CheckState(InitGameVM state)
     {
         if (state.Pawns is not { } statePawns)
             return "no pawns";
@@ -194,7 +194,7 @@ public sealed partial class GameLogicCtrl
 
     /// <summary>How many pawns there are once <paramref name="statePawns"/> is laid out: those that exist, and each
     /// later entry on a square for a team that has room (as <see cref="PlacePawns"/> spawns them).</summary>
-    int PawnCountAfter(List<GSPawn> statePawns)
+    private int PawnCountAfter(List<GSPawn> statePawns)
     {
         int existing = gameInit ? pawnInstances.Count : Participants.Count;
         var perTeam = new int[Participants.Count];
@@ -215,9 +215,9 @@ public sealed partial class GameLogicCtrl
         return count;
     }
 
-    bool IsSeat(Teams team) => team >= Teams.Blue && (int)team < Participants.Count;
+    private bool IsSeat(Teams team) => team >= Teams.Blue && (int)team < Participants.Count;
 
-    void SetUpFromState(InitGameVM state)
+    private void SetUpFromState(InitGameVM state)
     {
         var players = state.Players!;
         for (int i = 0; i < Participants.Count; i++)
@@ -252,7 +252,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>A new state replaces whatever was half done: a walk, a fight resolution, a claim, a card's effect.</summary>
-    void CloseRunningSteps()
+    private void CloseRunningSteps()
     {
         StopAllRoutines();
         refreshGSRoutine = null;
@@ -269,7 +269,7 @@ public sealed partial class GameLogicCtrl
             pawn.SetState("Idle");
     }
 
-    void RemoveUnlistedPickups(List<PowerupLocation> placements)
+    private void RemoveUnlistedPickups(List<PowerupLocation> placements)
     {
         foreach (var pickup in powerUps)
         {
@@ -281,7 +281,7 @@ public sealed partial class GameLogicCtrl
         }
     }
 
-    void PlacePawns(List<GSPawn> statePawns)
+    private void PlacePawns(List<GSPawn> statePawns)
     {
         for (int k = 0; k < statePawns.Count; k++)
         {
@@ -320,7 +320,7 @@ public sealed partial class GameLogicCtrl
         }
     }
 
-    void ApplyClaimTargets(List<GSClaimTarget>? states)
+    private void ApplyClaimTargets(List<GSClaimTarget>? states)
     {
         if (states is null)
             return;
@@ -338,7 +338,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>The pawn index under attack in <paramref name="state"/>, when it names a fight this board can run.</summary>
-    int? FightOf(InitGameVM state)
+    private int? FightOf(InitGameVM state)
     {
         int e = state.FoughtPawnIdx;
         if (e < 0)
@@ -353,7 +353,7 @@ public sealed partial class GameLogicCtrl
 
     /// <summary>A fight running on the server goes on here: the attacker still to roll, or (its roll made) the
     /// defender to roll, exactly where an echo would have left it.</summary>
-    void CarryFight(int defender, int attackerRoll)
+    private void CarryFight(int defender, int attackerRoll)
     {
         readyToMove = false;
         SetAllTargetable(false);
@@ -371,7 +371,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>Both sides are to roll: the attacker first.</summary>
-    void StartFightRolls(int defender)
+    private void StartFightRolls(int defender)
     {
         fightingEnemyIdx = defender;
         waitingPlayerResponse = false;
@@ -381,7 +381,7 @@ public sealed partial class GameLogicCtrl
             ui.RollToKill();
     }
 
-    void OnTilePicked(GSTilePicked picked)
+    private void OnTilePicked(GSTilePicked picked)
     {
         if (!gameInit || gameEnded)
             return;
@@ -414,7 +414,7 @@ public sealed partial class GameLogicCtrl
         MovePlayerToTile(tile, picked.InteractionType);
     }
 
-    void OnServerSleep()
+    private void OnServerSleep()
     {
         if (!gameInit || gameEnded)
             return;
@@ -426,7 +426,7 @@ public sealed partial class GameLogicCtrl
         SleepEndTurn();
     }
 
-    void OnServerFightTarget(int e)
+    private void OnServerFightTarget(int e)
     {
         if (!gameInit || gameEnded)
             return;
@@ -452,7 +452,7 @@ public sealed partial class GameLogicCtrl
         StartFightRolls(e);
     }
 
-    void OnMatchEnded(int gold)
+    private void OnMatchEnded(int gold)
     {
         if (gold < 0)
         {
@@ -462,20 +462,20 @@ public sealed partial class GameLogicCtrl
         goldWon = gold;
     }
 
-    void OnAtTurnEnd()
+    private void OnAtTurnEnd()
     {
         if (gameInit && !gameEnded)
             TurnEnding();
     }
 
-    void OnMatchDead()
+    private void OnMatchDead()
     {
         if (gameInit)
             ForceMatchEnd();
     }
 
     /// <summary>The pawns standing on the squares named (in the pawn list's order); none for no list.</summary>
-    List<PlayerPawnCtrl> PawnsAt(List<GSPawn>? named)
+    private List<PlayerPawnCtrl> PawnsAt(List<GSPawn>? named)
     {
         var found = new List<PlayerPawnCtrl>();
         if (named is null)
@@ -487,7 +487,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>Where a pawn can stand: a square of the board, or a team's start square beside it.</summary>
-    bool IsPawnSpot(PosData? position)
+    private bool IsPawnSpot(PosData? position)
     {
         if (position is null)
             return false;
@@ -499,7 +499,7 @@ public sealed partial class GameLogicCtrl
         return false;
     }
 
-    Tile? TileAtSquare(int x, int z)
+    private Tile? TileAtSquare(int x, int z)
     {
         foreach (var tile in tiles)
             if (tile.X == x && tile.Z == z)

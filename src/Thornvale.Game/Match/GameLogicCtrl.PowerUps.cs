@@ -6,13 +6,13 @@ public sealed partial class GameLogicCtrl
 {
     /// <summary>Turn, movement roll and pawn of every collected pickup whose card has not faded yet, oldest
     /// first. A card fades about four seconds after its pickup, so an extra turn may collect another one meanwhile.</summary>
-    readonly Queue<(int Turn, int Roll, int Pawn)> cards = new();
+    private readonly Queue<(int Turn, int Roll, int Pawn)> cards = new();
 
     /// <summary>Counts marked movement rolls. Rolling again after a 6 instead of taking a fight offer starts the
     /// extra turn at once, so a card collected before that roll no longer steers the turn.</summary>
-    int rollSerial;
+    private int rollSerial;
 
-    void OnPowerupPickedUp(Powerup pickup) => ui.ShowPowerUp(pickup.Type);
+    private void OnPowerupPickedUp(Powerup pickup) => ui.ShowPowerUp(pickup.Type);
 
     /// <summary>The power-up card has gone: the collector gets its power-up and the turn goes on.</summary>
     public void OnPowerupFaded(PowerUpType type)
@@ -55,7 +55,7 @@ public sealed partial class GameLogicCtrl
         }
     }
 
-    void GiveNewTurn()
+    private void GiveNewTurn()
     {
         // The square just walked to is still green; EndTurn would clear it, BeginTurn does not.
         ClearReachableTiles();

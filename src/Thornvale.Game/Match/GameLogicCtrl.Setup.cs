@@ -10,12 +10,12 @@ namespace Thornvale.Game.Match;
 
 public sealed partial class GameLogicCtrl
 {
-    const string PLAYER_NAME_KEY = "player_name";
-    const string PLAYER_PAWN_KEY = "player_pawn";
-    const string PLAYER_AVA_KEY = "player_ava";
-    const int MAX_PAWNS_PER_TEAM = 3;
-    const int PAWN_MODEL_COUNT = 8;
-    const int AVATAR_COUNT = 36;
+    private const string PLAYER_NAME_KEY = "player_name";
+    private const string PLAYER_PAWN_KEY = "player_pawn";
+    private const string PLAYER_AVA_KEY = "player_ava";
+    private const int MAX_PAWNS_PER_TEAM = 3;
+    private const int PAWN_MODEL_COUNT = 8;
+    private const int AVATAR_COUNT = 36;
 
     public override void Start()
     {
@@ -82,7 +82,7 @@ public sealed partial class GameLogicCtrl
         StartAdverts();
     }
 
-    void BuildParticipants()
+    private void BuildParticipants()
     {
         // A server's builder names the participants; an offline match makes its own.
         if (match.Participants.Count > 0)
@@ -105,13 +105,13 @@ public sealed partial class GameLogicCtrl
     }
 
     // The scene's templates; a scene without them still draws the usual number for replays.
-    int ModelCount => pawnModels.Length > 0 ? pawnModels.Length : PAWN_MODEL_COUNT;
+    private int ModelCount => pawnModels.Length > 0 ? pawnModels.Length : PAWN_MODEL_COUNT;
 
     // A participant's model index may come from a peer: one outside the templates gets the first.
-    GameObject PawnModel(PlayerPawnTeam participant) =>
+    private GameObject PawnModel(PlayerPawnTeam participant) =>
         pawnModels[StoredIndex.Check(participant.ModelIndex, pawnModels.Length, $"Pawn model of {participant.Team}", "pawn models")];
 
-    PlayerPawnTeam MakeBot(Teams team)
+    private PlayerPawnTeam MakeBot(Teams team)
     {
         // Draw order matters for replays: name, template, avatar.
         string name = BotHelper.GetBotNameForTeam(team, random);
@@ -120,7 +120,7 @@ public sealed partial class GameLogicCtrl
         return new PlayerPawnTeam { Team = team, Name = name, ModelIndex = model, AvaIdx = ava, IsBot = true };
     }
 
-    Tile[] TileComponents()
+    private Tile[] TileComponents()
     {
         var tiles = new List<Tile>(allTiles.Length);
         foreach (var go in allTiles)
@@ -198,7 +198,7 @@ public sealed partial class GameLogicCtrl
         participant.Pawns.Add(pawn);
     }
 
-    PlayerPawnCtrl CreatePawn(PlayerPawnTeam participant, Vector3 position, Quaternion rotation)
+    private PlayerPawnCtrl CreatePawn(PlayerPawnTeam participant, Vector3 position, Quaternion rotation)
     {
         var go = World.Instantiate(PawnModel(participant), position, rotation);
         var pawn = go.GetComponent<PlayerPawnCtrl>()!;
@@ -209,7 +209,7 @@ public sealed partial class GameLogicCtrl
         return pawn;
     }
 
-    void OnPawnTargeted(PlayerPawnCtrl pawn)
+    private void OnPawnTargeted(PlayerPawnCtrl pawn)
     {
         // A die that tumbles here is the roll again after a 6, already chosen instead of the fight.
         if (!enemyTurn && !ui.DiceRolling)

@@ -11,11 +11,11 @@ public sealed partial class GameLogicCtrl
     public const string EXTRA_TURN_LOG = "PLAYER ROLL WAS 6, BEGIN TURN ANEW";
 
     /// <summary>Counts closed turns, so that late callbacks can tell whether their turn is still running.</summary>
-    int turnSerial;
+    private int turnSerial;
 
     /// <summary>A claim, tower roll, power-up card or fight resolution of this turn is running; the turn
     /// ends when it does, so sleeping now would end it twice.</summary>
-    bool actionRunning;
+    private bool actionRunning;
 
     /// <summary>Turns closed so far in this match.</summary>
     public int TurnsPlayed => turnSerial;
@@ -200,7 +200,7 @@ public sealed partial class GameLogicCtrl
                 pickup.ToggleCamView(toggleCamView);
     }
 
-    void SetAllTargetable(bool targetable)
+    private void SetAllTargetable(bool targetable)
     {
         foreach (var p in pawnInstances)
             p.SetTargetable(targetable);

@@ -7,14 +7,14 @@ namespace Thornvale.Game.Match;
 public sealed partial class GameLogicCtrl
 {
     /// <summary>The turn closing now was slept away.</summary>
-    bool sleptTurn;
+    private bool sleptTurn;
 
     /// <summary>The tutorial still runs its scripted steps: a turn end moves to the next one.</summary>
-    bool TutorialScriptRunning => match.TutorialMode && match.TutorialStep < TutorialBox.MAX_IDX;
+    private bool TutorialScriptRunning => match.TutorialMode && match.TutorialStep < TutorialBox.MAX_IDX;
 
     /// <summary>At a turn end below the script's last step: the next step (or, after a sleep on a tower step, the
     /// same one again), its card, its pawn squares, and the player's turn.</summary>
-    void AdvanceTutorial(bool slept)
+    private void AdvanceTutorial(bool slept)
     {
         // The tower's three targets are the rolls of three steps; sleeping through one of them would leave the
         // tower a number that no later roll brings, and the tutorial could never end.
@@ -36,7 +36,7 @@ public sealed partial class GameLogicCtrl
     }
 
     /// <summary>The pawn on turn stands on the tower's claim square and the tower still wants this step's roll.</summary>
-    bool TowerAwaitsScriptedRoll()
+    private bool TowerAwaitsScriptedRoll()
     {
         if (ui.Tutorial is not { } tutorial)
             return false;
@@ -48,5 +48,5 @@ public sealed partial class GameLogicCtrl
     /// <summary>A Stun makes its carrier miss its next turn, except the player's in the tutorial: there the turn
     /// the Stun was collected in has already ended on its card, and missing the next one as well would skip a
     /// whole step of the script (and with the step that rolls the tower's 1, the end of the tutorial).</summary>
-    bool StunMissesTurn(PlayerPawnCtrl pawn) => !(match.TutorialMode && !ParticipantOf(pawn).IsBot);
+    private bool StunMissesTurn(PlayerPawnCtrl pawn) => !(match.TutorialMode && !ParticipantOf(pawn).IsBot);
 }

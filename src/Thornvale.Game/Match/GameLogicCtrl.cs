@@ -75,10 +75,10 @@ public sealed partial class GameLogicCtrl : Component
     public static bool AutoPlay { get; set; }
 
     /// <summary>The Tile of every object of allTiles, in the same order (tiles never change during a match).</summary>
-    Tile[] tiles = [];
+    private Tile[] tiles = [];
 
-    Random random => match.Random;
-    Camera? mainCamera;
+    private Random random => match.Random;
+    private Camera? mainCamera;
 
     public override void Update()
     {
@@ -96,15 +96,15 @@ public sealed partial class GameLogicCtrl : Component
             World.ClearInstance(match);
     }
 
-    PlayerPawnCtrl PawnOnTurn => pawnInstances[playerOnTurn];
+    private PlayerPawnCtrl PawnOnTurn => pawnInstances[playerOnTurn];
 
     /// <summary>The match's participants; entry i is team i.</summary>
     public List<PlayerPawnTeam> Participants => match.Participants;
 
-    PlayerPawnTeam ParticipantOf(PlayerPawnCtrl pawn) => Participants[(int)pawn.Team];
+    private PlayerPawnTeam ParticipantOf(PlayerPawnCtrl pawn) => Participants[(int)pawn.Team];
 
     /// <summary>Every participant except the one of <paramref name="team"/>, in list order.</summary>
-    List<PlayerPawnTeam> EnemiesOf(Teams team)
+    private List<PlayerPawnTeam> EnemiesOf(Teams team)
     {
         var enemies = new List<PlayerPawnTeam>(Participants.Count);
         foreach (var p in Participants)
@@ -113,5 +113,5 @@ public sealed partial class GameLogicCtrl : Component
         return enemies;
     }
 
-    bool IsOnline => match.Online;
+    private bool IsOnline => match.Online;
 }

@@ -23,9 +23,9 @@ public sealed class HeadlessView : Component, IMatchView
     public event Action<bool, GameViewMode>? toggleView { add { } remove { } }
     public event Action? sleep { add { } remove { } }
 
-    Routine? rolling;
-    Routine? card;
-    PowerUpType cardType;
+    private Routine? rolling;
+    private Routine? card;
+    private PowerUpType cardType;
 
     public TutorialBox? Tutorial => null;
 
@@ -58,7 +58,7 @@ public sealed class HeadlessView : Component, IMatchView
         rolling = StartRoutine(Roll());
     }
 
-    IEnumerator Roll()
+    private IEnumerator Roll()
     {
         yield return new WaitForSeconds(DiceRoller.ROLL_TIME);
         rolling = null;
@@ -95,7 +95,7 @@ public sealed class HeadlessView : Component, IMatchView
         card = StartRoutine(Card(type));
     }
 
-    IEnumerator Card(PowerUpType type)
+    private IEnumerator Card(PowerUpType type)
     {
         yield return PowerupUI.Timeline(null);
         powerupFaded?.Invoke(type);

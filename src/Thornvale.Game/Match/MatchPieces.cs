@@ -51,5 +51,5 @@ public sealed record MatchPieces
         };
     }
 
-    static Material[] Plain(string prefix) => [.. Enumerable.Range(0, TEAM_COUNT).Select(i => new Material(prefix + i, Color.White))];
+    private static Material[] Plain(string prefix) => [.. Enumerable.Range(0, TEAM_COUNT).Select(i => new Material(prefix + i, Color.White))];
 }

@@ -18,17 +18,17 @@ public sealed class MoveSearch
     public const int MIN_STEPS = 1;
     public const int MAX_STEPS = 6;
 
-    readonly BoardGrid grid;
-    readonly int[] median;
-    readonly int[] touchStamp;
-    readonly int[] endStamp;
-    readonly List<int>[] routes;
-    readonly int[] chainMark;
-    int routeStamp;
-    readonly List<int> results = [];
-    readonly List<int> touched = [];
-    int[] turnStack = new int[8];
-    int stamp;
+    private readonly BoardGrid grid;
+    private readonly int[] median;
+    private readonly int[] touchStamp;
+    private readonly int[] endStamp;
+    private readonly List<int>[] routes;
+    private readonly int[] chainMark;
+    private int routeStamp;
+    private readonly List<int> results = [];
+    private readonly List<int> touched = [];
+    private int[] turnStack = new int[8];
+    private int stamp;
 
     public MoveSearch(BoardGrid grid)
     {
@@ -104,7 +104,7 @@ public sealed class MoveSearch
         Walk(dir, x, z, steps, startMedian, depth);
     }
 
-    void Begin(int steps)
+    private void Begin(int steps)
     {
         stamp++;
         results.Clear();
@@ -113,7 +113,7 @@ public sealed class MoveSearch
             turnStack = new int[steps];
     }
 
-    void Walk(BoardDirections dir, int x, int z, int steps, int runMedian, int depth)
+    private void Walk(BoardDirections dir, int x, int z, int steps, int runMedian, int depth)
     {
         int dx = BoardSteps.DeltaX(dir), dz = BoardSteps.DeltaZ(dir);
         var (turnA, turnB) = BoardSteps.Turns(dir);
@@ -144,7 +144,7 @@ public sealed class MoveSearch
         }
     }
 
-    void Remember(int end, int depth)
+    private void Remember(int end, int depth)
     {
         var route = routes[end] ??= new List<int>(4);
         route.Clear();

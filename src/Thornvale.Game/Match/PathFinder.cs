@@ -95,12 +95,12 @@ public static class PathFinder
     }
 
     /// <summary>The last route mark handed out in a world: marks only need to be new among its own tiles.</summary>
-    sealed class RouteMarks
+    private sealed class RouteMarks
     {
         public int last;
     }
 
-    static List<Tile> Publish(TileBoard board)
+    private static List<Tile> Publish(TileBoard board)
     {
         var search = board.Search;
         var tiles = board.Tiles;

@@ -9,13 +9,13 @@ namespace Thornvale.Game.Match;
 /// </summary>
 public sealed class TileBoard
 {
-    static readonly ConditionalWeakTable<GameObject[], TileBoard> boards = new();
+    private static readonly ConditionalWeakTable<GameObject[], TileBoard> boards = new();
 
     /// <summary>The array's tiles in array order; a grid index is a position in this list.</summary>
     public Tile[] Tiles { get; }
     public MoveSearch Search { get; }
 
-    TileBoard(GameObject[] allTiles)
+    private TileBoard(GameObject[] allTiles)
     {
         // An object without its component cannot be stood on: it is left out, so no lookup finds it
         // and the first tile with a component still wins its square.

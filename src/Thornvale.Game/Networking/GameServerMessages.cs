@@ -103,7 +103,7 @@ public sealed class GameServerMessages
         return true;
     }
 
-    static T? Read<T>(ParsedMessage msg) where T : class
+    private static T? Read<T>(ParsedMessage msg) where T : class
     {
         if (WireJson.TryRead<T>(msg.Content, out var value, out var error) && value is not null)
             return value;
@@ -111,7 +111,7 @@ public sealed class GameServerMessages
         return null;
     }
 
-    static int? ReadInt(ParsedMessage msg)
+    private static int? ReadInt(ParsedMessage msg)
     {
         if (int.TryParse(msg.Content, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
             return v;
@@ -120,7 +120,7 @@ public sealed class GameServerMessages
     }
 
     // "index-state", e.g. "1-False".
-    static (int, bool)? ReadConnectState(ParsedMessage msg)
+    private static (int, bool)? ReadConnectState(ParsedMessage msg)
     {
         var parts = (msg.Content ?? "").Split('-');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int idx)
@@ -130,7 +130,7 @@ public sealed class GameServerMessages
         return null;
     }
 
-    static bool Drop(MessageType type, string why)
+    private static bool Drop(MessageType type, string why)
     {
         Log.Write("dropped a " + type + " message: " + why);
         return false;

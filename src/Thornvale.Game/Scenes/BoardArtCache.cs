@@ -11,11 +11,11 @@ namespace Thornvale.Game.Scenes;
 /// </summary>
 public static class BoardArtCache
 {
-    static readonly Lazy<Texture> tileFace = new(TileArt.Face);
-    static readonly Lazy<AudioClip> forestMusic = new(BoardMusic.Forest);
-    static readonly Lazy<AudioClip> winterMusic = new(BoardMusic.Winter);
-    static readonly Lazy<Mesh> startPads = new(SceneryArt.StartPads);
-    static readonly ConcurrentDictionary<(BoardLayout, string), Lazy<object>> meshes = new();
+    private static readonly Lazy<Texture> tileFace = new(TileArt.Face);
+    private static readonly Lazy<AudioClip> forestMusic = new(BoardMusic.Forest);
+    private static readonly Lazy<AudioClip> winterMusic = new(BoardMusic.Winter);
+    private static readonly Lazy<Mesh> startPads = new(SceneryArt.StartPads);
+    private static readonly ConcurrentDictionary<(BoardLayout, string), Lazy<object>> meshes = new();
 
     public static Texture TileFace => tileFace.Value;
     public static Mesh StartPads => startPads.Value;

@@ -7,17 +7,17 @@ namespace Thornvale.Game.Scenes;
 
 public static partial class BoardScene
 {
-    static List<Mesh> GroundMeshes(BoardLayout layout, BoardPalette palette) =>
+    private static List<Mesh> GroundMeshes(BoardLayout layout, BoardPalette palette) =>
         BoardArtCache.For(layout, "ground", () => GroundArt.Build(layout, palette));
 
-    static Mesh WaterMesh(BoardLayout layout, BoardPalette palette) =>
+    private static Mesh WaterMesh(BoardLayout layout, BoardPalette palette) =>
         BoardArtCache.For(layout, "water", () => GroundArt.Water(layout, palette));
 
-    static List<Mesh> SceneryMeshes(BoardLayout layout, BoardPalette palette) =>
+    private static List<Mesh> SceneryMeshes(BoardLayout layout, BoardPalette palette) =>
         BoardArtCache.For(layout, "scenery", () => SceneryArt.Scatter(layout, palette));
 
     // All rims in one mesh: two hundred squares, one draw call.
-    static Mesh RimMesh(BoardLayout layout, BoardPalette palette) => BoardArtCache.For(layout, "rims", () =>
+    private static Mesh RimMesh(BoardLayout layout, BoardPalette palette) => BoardArtCache.For(layout, "rims", () =>
     {
         var builder = new MeshBuilder();
         foreach (var square in layout.Squares)
@@ -25,11 +25,11 @@ public static partial class BoardScene
         return builder.ToMesh("tile-rims");
     });
 
-    static Mesh StandMesh(bool winter) =>
+    private static Mesh StandMesh(bool winter) =>
         BoardArtCache.For(winter ? BoardLayouts.Winter : BoardLayouts.Forest, "stand", () => StandArt.Build(winter));
 
     /// <summary>A house's mesh (its look picked by <paramref name="variant"/>, the count of houses before it), or the tower's.</summary>
-    static Mesh BuildingMesh(BoardLayout layout, BoardBuilding b, int variant, bool winter) => b.IsTower
+    private static Mesh BuildingMesh(BoardLayout layout, BoardBuilding b, int variant, bool winter) => b.IsTower
         ? BoardArtCache.For(layout, "tower", () => BuildingArt.Tower(winter))
         : BoardArtCache.For(layout, b.Name, () => BuildingArt.House(variant, winter));
 

@@ -9,7 +9,7 @@ namespace Thornvale.Game.Scenes;
 
 public static partial class BoardScene
 {
-    static List<GameObject> BuildBuildings(GameObject board, BoardLayout layout, bool winter)
+    private static List<GameObject> BuildBuildings(GameObject board, BoardLayout layout, bool winter)
     {
         var root = new GameObject("Buildings", board);
         var list = new List<GameObject>();

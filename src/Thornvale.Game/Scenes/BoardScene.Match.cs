@@ -11,7 +11,7 @@ namespace Thornvale.Game.Scenes;
 public static partial class BoardScene
 {
     /// <summary>The match's own pieces on top of the board: the HUD, the pawn and pickup templates, team materials and sounds, and the match controller that runs it all.</summary>
-    static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects, MatchContext? given)
+    private static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects, MatchContext? given)
     {
         var match = given ?? MatchContext.FromHandOver(world);
         objects.Hud = MatchHudBuilder.Build(world);

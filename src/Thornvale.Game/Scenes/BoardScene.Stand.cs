@@ -10,9 +10,9 @@ public static partial class BoardScene
 {
     // The end panel sits on the right of the screen, so the camera turns this far right of the winner to put
     // the stand in the left part of a wide screen.
-    const float END_CAMERA_TURN = 19f;
+    private const float END_CAMERA_TURN = 19f;
 
-    static (GameObject Stand, Camera EndCamera) BuildStand(bool winter, BoardPalette palette, Light sun)
+    private static (GameObject Stand, Camera EndCamera) BuildStand(bool winter, BoardPalette palette, Light sun)
     {
         var stand = new GameObject("WinnerStand");
         stand.Transform.Position = InteractionsHelper.WINNER_STAND_POSITION;
@@ -42,7 +42,7 @@ public static partial class BoardScene
     }
 
     // From over the camera's shoulder, so the winner's face and the front of the podium are lit.
-    static Light BuildStageLight(GameObject stand, BoardPalette palette)
+    private static Light BuildStageLight(GameObject stand, BoardPalette palette)
     {
         var go = new GameObject("Stage Light", stand);
         go.Transform.LocalRotation = Angles.Euler(38, 180 - 30, 0);
@@ -54,7 +54,7 @@ public static partial class BoardScene
         return light;
     }
 
-    static IEnumerable<GameObject> BuildConfetti(GameObject stand)
+    private static IEnumerable<GameObject> BuildConfetti(GameObject stand)
     {
         var colours = new (Color Start, Color End)[]
         {

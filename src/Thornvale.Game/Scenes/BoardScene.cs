@@ -53,7 +53,7 @@ public static partial class BoardScene
         return objects;
     }
 
-    static void BuildGround(GameObject board, BoardLayout layout, BoardPalette palette)
+    private static void BuildGround(GameObject board, BoardLayout layout, BoardPalette palette)
     {
         var ground = new GameObject("Ground", board);
         var groundMaterial = new Material("ground", Color.White);
@@ -70,7 +70,7 @@ public static partial class BoardScene
         water.Material = new Material("water", Color.White) { Emission = 0.05f };
     }
 
-    static void BuildScenery(GameObject board, BoardLayout layout, BoardPalette palette)
+    private static void BuildScenery(GameObject board, BoardLayout layout, BoardPalette palette)
     {
         var scenery = new GameObject("Scenery", board);
         var material = new Material("scenery", Color.White);
@@ -87,7 +87,7 @@ public static partial class BoardScene
         pads.Material = material;
     }
 
-    static List<Tile> BuildTiles(GameObject board, BoardLayout layout, BoardPalette palette)
+    private static List<Tile> BuildTiles(GameObject board, BoardLayout layout, BoardPalette palette)
     {
         var tilesRoot = new GameObject("Tiles", board);
         var rims = RimMesh(layout, palette);
@@ -120,7 +120,7 @@ public static partial class BoardScene
         return tiles;
     }
 
-    static Camera BuildMainCamera(BoardLayout layout, BoardPalette palette, bool winter)
+    private static Camera BuildMainCamera(BoardLayout layout, BoardPalette palette, bool winter)
     {
         var go = new GameObject("Main Camera") { Tag = MAIN_CAMERA_TAG };
         var (minX, maxX, minZ, maxZ) = layout.Extent;
@@ -138,7 +138,7 @@ public static partial class BoardScene
         return camera;
     }
 
-    static Light BuildLight(BoardPalette palette)
+    private static Light BuildLight(BoardPalette palette)
     {
         var go = new GameObject("Sun");
         go.Transform.Rotation = Angles.Euler(55, 150, 0);

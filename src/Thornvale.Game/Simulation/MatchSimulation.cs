@@ -24,11 +24,11 @@ public sealed class MatchSimulation : IDisposable
     /// never ends would never reach the turn limit).</summary>
     public const double TIME_LIMIT = 20000;
 
-    readonly HeadlessHost host;
-    readonly string scene;
-    int seed, turnLimit = TURN_LIMIT;
-    double started;
-    long frames, bytes, walkFrames, walkBytes, walkAllocating;
+    private readonly HeadlessHost host;
+    private readonly string scene;
+    private int seed, turnLimit = TURN_LIMIT;
+    private double started;
+    private long frames, bytes, walkFrames, walkBytes, walkAllocating;
 
     /// <summary>Plays on <paramref name="layout"/>: its board without looks, or the full board scene.</summary>
     public MatchSimulation(BoardLayout layout, bool fullScene = false, float frameTime = FRAME_TIME)
@@ -109,7 +109,7 @@ public sealed class MatchSimulation : IDisposable
     }
 
     /// <summary>An offline match with every participant played by the bots.</summary>
-    static MatchContext Bots(World world) => MatchBuilder.HeadlessContext(world);
+    private static MatchContext Bots(World world) => MatchBuilder.HeadlessContext(world);
 
     public SimulatedMatch Play(int seed, int turnLimit = TURN_LIMIT)
     {

@@ -13,7 +13,7 @@ public static class Analytics
     public static string? FilePath { get; set; } = Path.Combine(StoragePaths.DataDirectory, FILE_NAME);
 
     /// <summary>A world's own events file, in place of <see cref="FilePath"/>.</summary>
-    sealed class WorldFile
+    private sealed class WorldFile
     {
         public string? path;
     }

@@ -14,19 +14,19 @@ namespace Thornvale;
 /// quits a few seconds after the end screen shows.</summary>
 internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
 {
-    const float THINK_TIME = 0.6f;
-    const float END_SCREEN_TIME = 3f;
-    const float BONUS_WAIT = 30f;
-    const float MENU_THINK_TIME = 1.2f;
+    private const float THINK_TIME = 0.6f;
+    private const float END_SCREEN_TIME = 3f;
+    private const float BONUS_WAIT = 30f;
+    private const float MENU_THINK_TIME = 1.2f;
 
-    readonly HashSet<string> shots = [];
-    Vector2? tapAt;
-    int tapFrame;
-    double calmSince;
-    string lastSituation = "";
-    double endedAt = -1;
-    int? goldBefore;
-    double? quitAt;
+    private readonly HashSet<string> shots = [];
+    private Vector2? tapAt;
+    private int tapFrame;
+    private double calmSince;
+    private string lastSituation = "";
+    private double endedAt = -1;
+    private int? goldBefore;
+    private double? quitAt;
 
     public void BeforeStep(World world)
     {
@@ -131,9 +131,9 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
     }
 
     // The menu's way to an offline match, one button at a time, each looked at a moment first.
-    static readonly string[] MENU_PATH = ["btnSkipTutorial", "btnContinueOffline", "btnPlayOffline", "btnStartGameOffline"];
+    private static readonly string[] MENU_PATH = ["btnSkipTutorial", "btnContinueOffline", "btnPlayOffline", "btnStartGameOffline"];
 
-    void WalkMenu(World world, double now)
+    private void WalkMenu(World world, double now)
     {
         foreach (string name in MENU_PATH)
         {
@@ -154,7 +154,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
     }
 
     // An advert: look at it, wait for its close button (a rewarded video to its end), then close it.
-    void WatchAdvert(HouseAdvertView advert, GameLogicCtrl? ctrl, double now)
+    private void WatchAdvert(HouseAdvertView advert, GameLogicCtrl? ctrl, double now)
     {
         if (advert.shownFor < 0.6f)
             return;
@@ -178,7 +178,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
     }
 
     // The end screen: take the video offer when there is one, wait for the bonus it brings, then quit.
-    void AtEndScreen(World world, UIManager ui, double now)
+    private void AtEndScreen(World world, UIManager ui, double now)
     {
         Shot("09-end-screen");
         if (ui.btnWatchVideo is { } video && video.GameObject.ActiveInHierarchy && !video.IsLoading && !ui.bonusClaimed && goldBefore is null)
@@ -198,7 +198,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             world.Quit();
     }
 
-    static Tile? ChooseSquare(GameLogicCtrl ctrl, PlayerPawnCtrl pawn)
+    private static Tile? ChooseSquare(GameLogicCtrl ctrl, PlayerPawnCtrl pawn)
     {
         var here = PathFinder.TileAt(ctrl.allTiles, pawn.X, pawn.Z);
         if (here is { claimZone: true, claimTarget.finishClaim: true })
@@ -226,13 +226,13 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         return best;
     }
 
-    void Tap(Camera cam, Vector3 world)
+    private void Tap(Camera cam, Vector3 world)
     {
         var p = cam.WorldToScreenPoint(world);
         Tap(new Vector2(p.X, p.Y));
     }
 
-    void Tap(Vector2 screen)
+    private void Tap(Vector2 screen)
     {
         tapAt = screen;
         tapFrame = 0;
@@ -240,7 +240,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         lastSituation = "";
     }
 
-    bool Shot(string name)
+    private bool Shot(string name)
     {
         if (!shots.Add(name))
             return false;

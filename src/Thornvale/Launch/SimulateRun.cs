@@ -51,7 +51,7 @@ internal static class SimulateRun
 
     /// <summary>Plays the seeds on <paramref name="threads"/> threads, each with simulations of its own; the results
     /// come out in seed order as they are ready, so the lines do not depend on the threads.</summary>
-    static Results Play(BoardLayout layout, int firstSeed, int matches, int threads)
+    private static Results Play(BoardLayout layout, int firstSeed, int matches, int threads)
     {
         var results = new Results(matches);
         int next = -1;
@@ -69,9 +69,9 @@ internal static class SimulateRun
         return results;
     }
 
-    sealed class Results(int count)
+    private sealed class Results(int count)
     {
-        readonly SimulatedMatch?[] done = new SimulatedMatch?[count];
+        private readonly SimulatedMatch?[] done = new SimulatedMatch?[count];
 
         public void Put(int i, SimulatedMatch m)
         {

@@ -222,7 +222,7 @@ public sealed class AdvertHandlerTests
         Assert.False(f.handler.rewardLoading);
     }
 
-    sealed class ThrowingLayer : IAdvertLayer
+    private sealed class ThrowingLayer : IAdvertLayer
     {
         public void Initialize(Action onComplete) => throw new InvalidOperationException("boom");
         public Advert CreateInterstitial(string unitId) => throw new InvalidOperationException("boom");

@@ -7,8 +7,8 @@ namespace Thornvale.Game.Tests.Adverts;
 /// for adverts.</summary>
 public sealed class AdvertThreadTests
 {
-    const int CALLBACK_THREADS = 8;
-    const int EVENTS_PER_THREAD = 1500;
+    private const int CALLBACK_THREADS = 8;
+    private const int EVENTS_PER_THREAD = 1500;
 
     [Fact]
     public void Outcomes_are_reported_only_on_the_frame_thread_at_most_once_a_frame_under_a_storm_of_callbacks()

@@ -6,7 +6,7 @@ namespace Thornvale.Game.Tests.Adverts;
 
 /// <summary>An advert handler on a scripted layer in a headless world, its first cycle started, with every
 /// <c>rewardDone</c> recorded together with the thread it came on.</summary>
-sealed class HandlerFixture : IDisposable
+internal sealed class HandlerFixture : IDisposable
 {
     public readonly HeadlessHost host = new(new HeadlessOptions { FrameTime = 0.02f, ThrowOnComponentErrors = true });
     public readonly ScriptedAdverts sdk = new();

@@ -164,7 +164,7 @@ public sealed class HouseAdvertTests
         Assert.NotNull(f.View);
     }
 
-    sealed class Holder : Component
+    private sealed class Holder : Component
     {
         public bool inPlay;
     }

@@ -5,7 +5,7 @@ namespace Thornvale.Game.Tests.Adverts;
 
 /// <summary>The handler on the game's house adverts in a headless world, set up from stored settings. Each frame
 /// waits for the layer's callbacks of that frame, so tests read a settled state.</summary>
-sealed class HouseFixture : IDisposable
+internal sealed class HouseFixture : IDisposable
 {
     public readonly HeadlessHost host = new(new HeadlessOptions { FrameTime = 0.05f, ThrowOnComponentErrors = true, ScreenWidth = 1280, ScreenHeight = 720 });
     public readonly AdvertHandler handler;

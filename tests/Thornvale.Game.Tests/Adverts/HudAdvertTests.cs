@@ -9,9 +9,9 @@ namespace Thornvale.Game.Tests.Adverts;
 /// and the listener that leaves with the HUD.</summary>
 public sealed class HudAdvertTests : IDisposable
 {
-    readonly ScriptedAdverts sdk = new();
-    AdvertHandler handler = null!;
-    readonly HudFixture f;
+    private readonly ScriptedAdverts sdk = new();
+    private AdvertHandler handler = null!;
+    private readonly HudFixture f;
 
     public HudAdvertTests()
     {
@@ -26,11 +26,11 @@ public sealed class HudAdvertTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    LoopbackGameServer Server => f.server!;
+    private LoopbackGameServer Server => f.server!;
 
-    ScriptedAdvert Reward => sdk.Latest(handler.rewardVideoId);
+    private ScriptedAdvert Reward => sdk.Latest(handler.rewardVideoId);
 
-    int BonusRequests => Server.ReceivedOf(MessageType.RequestBonus).Count;
+    private int BonusRequests => Server.ReceivedOf(MessageType.RequestBonus).Count;
 
     [Fact]
     public void A_watched_video_asks_for_the_bonus_once_and_the_answer_is_counted_into_the_gold()

@@ -13,9 +13,9 @@ namespace Thornvale.Game.Tests.Adverts;
 public sealed class MatchAdvertTests
 {
     // An open field round the three starting squares.
-    static List<MatchFixture.Square> Field() => MatchFixture.Map(-9, -4, Enumerable.Repeat(new string('#', 15), 9).ToArray());
+    private static List<MatchFixture.Square> Field() => MatchFixture.Map(-9, -4, Enumerable.Repeat(new string('#', 15), 9).ToArray());
 
-    static (MatchFixture Match, ScriptedAdverts Sdk, AdvertHandler Handler) Ready(bool loaded = true)
+    private static (MatchFixture Match, ScriptedAdverts Sdk, AdvertHandler Handler) Ready(bool loaded = true)
     {
         var f = new MatchFixture();
         var sdk = new ScriptedAdverts();
@@ -88,6 +88,6 @@ public sealed class MatchAdvertTests
         Assert.DoesNotContain(f.Host.LogLines, l => l.StartsWith("AD "));
     }
 
-    static void SetOnlineMode(bool on) =>
+    private static void SetOnlineMode(bool on) =>
         typeof(NetworkLogic).GetProperty(nameof(NetworkLogic.OnlineGSMode))!.GetSetMethod(true)!.Invoke(null, [on]);
 }

@@ -3,9 +3,9 @@ using Thornvale.Game.Adverts;
 namespace Thornvale.Game.Tests.Adverts;
 
 /// <summary>An advert of <see cref="ScriptedAdverts"/>: counts loads and shows, and fires its events when told.</summary>
-sealed class ScriptedAdvert(string unitId, bool rewarded) : RewardedAdvert(unitId)
+internal sealed class ScriptedAdvert(string unitId, bool rewarded) : RewardedAdvert(unitId)
 {
-    int loads, shows;
+    private int loads, shows;
 
     public bool Rewarded { get; } = rewarded;
     public volatile bool loadedFlag;

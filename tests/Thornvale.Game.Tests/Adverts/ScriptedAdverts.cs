@@ -4,10 +4,10 @@ namespace Thornvale.Game.Tests.Adverts;
 
 /// <summary>An advert layer whose events the test fires itself, from whatever thread it likes, in any order an
 /// advert platform might deliver them. Records what the handler asked of it.</summary>
-sealed class ScriptedAdverts : IAdvertLayer
+internal sealed class ScriptedAdverts : IAdvertLayer
 {
-    readonly object gate = new();
-    readonly List<Action> initCallbacks = [];
+    private readonly object gate = new();
+    private readonly List<Action> initCallbacks = [];
 
     public List<ScriptedAdvert> Created { get; } = [];
     public int InitializeCalls { get; private set; }
@@ -42,7 +42,7 @@ sealed class ScriptedAdverts : IAdvertLayer
 
     public RewardedAdvert CreateRewarded(string unitId) => Add(unitId, true);
 
-    ScriptedAdvert Add(string unitId, bool rewarded)
+    private ScriptedAdvert Add(string unitId, bool rewarded)
     {
         var ad = new ScriptedAdvert(unitId, rewarded);
         lock (gate) Created.Add(ad);

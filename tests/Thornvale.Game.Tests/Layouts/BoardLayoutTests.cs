@@ -91,7 +91,7 @@ public sealed class BoardLayoutTests
     }
 
     /// <summary>Replaces one map character, found through the board's origin line.</summary>
-    static string WithSquare(string text, int x, int z, char ch)
+    private static string WithSquare(string text, int x, int z, char ch)
     {
         var lines = text.Split('\n');
         var origin = lines.Single(l => l.StartsWith("origin ", StringComparison.Ordinal)).Split(' ');

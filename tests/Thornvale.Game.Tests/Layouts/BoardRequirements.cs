@@ -7,11 +7,11 @@ using Thornvale.Game.Scenes.Layouts;
 namespace Thornvale.Game.Tests.Layouts;
 
 /// <summary>Everything a board layout must give for a whole match (and, on the forest, the tutorial) to be playable.</summary>
-static class BoardRequirements
+internal static class BoardRequirements
 {
     /// <summary>Start squares lie left of the camera bounds; the few tiles leading off them may too.</summary>
-    const int START_APPROACH = 3;
-    const int MIN_HOUSES = 5;
+    private const int START_APPROACH = 3;
+    private const int MIN_HOUSES = 5;
 
     public static List<string> Check(BoardLayout layout)
     {
@@ -41,7 +41,7 @@ static class BoardRequirements
         return problems;
     }
 
-    static void CheckRanks(BoardLayout layout, List<string> problems)
+    private static void CheckRanks(BoardLayout layout, List<string> problems)
     {
         var tower = layout.Tower;
         int towerRank = layout.SquareAt(tower.ClaimX, tower.ClaimZ)!.ProximityToFinish;
@@ -66,7 +66,7 @@ static class BoardRequirements
             problems.Add($"only {candidates} squares can hold power-ups");
     }
 
-    static void CheckBuildings(BoardLayout layout, List<string> problems)
+    private static void CheckBuildings(BoardLayout layout, List<string> problems)
     {
         if (layout.Buildings.Count(b => !b.IsTower) < MIN_HOUSES)
             problems.Add("fewer than five houses");
@@ -89,7 +89,7 @@ static class BoardRequirements
     }
 
     /// <summary>The tutorial script played on this board: each step's pawn squares and scripted roll must work.</summary>
-    static void CheckTutorial(BoardLayout layout, MoveSearch search, List<string> problems)
+    private static void CheckTutorial(BoardLayout layout, MoveSearch search, List<string> problems)
     {
         bool IsTile(int x, int z) => layout.SquareAt(x, z) is not null;
         bool IsHouseClaim((int X, int Z) s) => layout.Buildings.Any(b => !b.IsTower && b.ClaimX == s.X && b.ClaimZ == s.Z);
@@ -122,11 +122,11 @@ static class BoardRequirements
                     problems.Add($"tutorial: pawn square ({Pawn(step, pawn).X}, {Pawn(step, pawn).Z}) is not a tile");
     }
 
-    static List<(int X, int Z)> Reach(BoardLayout layout, MoveSearch search, int x, int z, int roll)
+    private static List<(int X, int Z)> Reach(BoardLayout layout, MoveSearch search, int x, int z, int roll)
     {
         search.FindAll(x, z, roll);
         return search.Results.Select(i => (layout.Squares[i].X, layout.Squares[i].Z)).ToList();
     }
 
-    static IEnumerable<(int X, int Z)> Neighbours(int x, int z) => [(x + 1, z), (x - 1, z), (x, z + 1), (x, z - 1)];
+    private static IEnumerable<(int X, int Z)> Neighbours(int x, int z) => [(x + 1, z), (x - 1, z), (x, z + 1), (x, z - 1)];
 }

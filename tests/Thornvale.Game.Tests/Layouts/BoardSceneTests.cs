@@ -8,7 +8,7 @@ namespace Thornvale.Game.Tests.Layouts;
 
 public sealed class BoardSceneTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new();
 
     public BoardSceneTests() => BoardScene.Register(host.World);
 

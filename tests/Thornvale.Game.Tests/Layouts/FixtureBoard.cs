@@ -3,7 +3,7 @@ using Thornvale.Game.Match;
 namespace Thornvale.Game.Tests.Layouts;
 
 /// <summary>A small board drawn as text: '#' is a tile, 'P' a tile where the pawn starts; the bottom-left character is (0, 0).</summary>
-sealed class FixtureBoard
+internal sealed class FixtureBoard
 {
     public List<(int X, int Z)> Squares { get; } = [];
     public (int X, int Z) Pawn { get; }

@@ -145,9 +145,9 @@ public sealed class MoveSearchTests
         Assert.Equal([3], search.Results);
     }
 
-    sealed record Square(int X, int Z);
+    private sealed record Square(int X, int Z);
 
-    static List<(int X, int Z)> RandomBoard(Random random)
+    private static List<(int X, int Z)> RandomBoard(Random random)
     {
         int w = random.Next(2, 9), d = random.Next(2, 9);
         double density = 0.35 + random.NextDouble() * 0.6;
@@ -162,7 +162,7 @@ public sealed class MoveSearchTests
         return squares.OrderBy(_ => random.Next()).ToList();
     }
 
-    static bool LinksCycle(MoveSearch search, int end)
+    private static bool LinksCycle(MoveSearch search, int end)
     {
         var seen = new HashSet<int> { end };
         for (int t = search.MedianOf(end); t != MoveSearch.NO_SQUARE; t = search.MedianOf(t))
@@ -172,7 +172,7 @@ public sealed class MoveSearchTests
     }
 
     /// <summary>Waypoints must be joined by straight runs over tiles; with a step count, the walk must have exactly that length.</summary>
-    static void AssertWalkAlongTiles(FixtureBoard board, (int X, int Z) start, List<int> waypoints, int? steps = null)
+    private static void AssertWalkAlongTiles(FixtureBoard board, (int X, int Z) start, List<int> waypoints, int? steps = null)
     {
         var at = start;
         int walked = 0;

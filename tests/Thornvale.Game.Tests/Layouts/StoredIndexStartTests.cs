@@ -9,7 +9,7 @@ namespace Thornvale.Game.Tests.Layouts;
 /// from starting on the real board scene.</summary>
 public sealed class StoredIndexStartTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new();
 
     public StoredIndexStartTests() => BoardScene.Register(host.World);
 

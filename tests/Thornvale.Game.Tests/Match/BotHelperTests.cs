@@ -7,11 +7,11 @@ namespace Thornvale.Game.Tests.Match;
 
 public sealed class BotHelperTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new();
 
     public void Dispose() => host.Dispose();
 
-    List<Tile> Ranks(params int[] ranks)
+    private List<Tile> Ranks(params int[] ranks)
     {
         var list = new List<Tile>();
         host.World.Build(() =>

@@ -9,7 +9,7 @@ namespace Thornvale.Game.Tests.Match;
 
 public sealed class ClaimTests
 {
-    static MatchFixture TowerBoard(List<int> rolls)
+    private static MatchFixture TowerBoard(List<int> rolls)
     {
         var squares = MatchFixture.Map(1, 0, "#####");
         squares.Add(new MatchFixture.Square(0, 0, 0, Claim: true, Building: "Tower"));
@@ -65,7 +65,7 @@ public sealed class ClaimTests
         Assert.True(f.Ctrl.gameEnded);
     }
 
-    static List<MatchFixture.Square> HouseRow()
+    private static List<MatchFixture.Square> HouseRow()
     {
         var squares = MatchFixture.Map(0, 0, "####");
         squares.Add(new MatchFixture.Square(4, 0, Claim: true, Building: "House 1"));

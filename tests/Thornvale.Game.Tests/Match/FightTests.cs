@@ -9,7 +9,7 @@ public sealed class FightTests
     public enum Hurt { Nobody, Attacker, Defender }
 
     /// <summary>Blue moves next to Red and attacks; Red is played locally here so that both rolls are chosen.</summary>
-    static MatchFixture FightFixture(int moveRoll, PowerUpType? attackerPu, PowerUpType? defenderPu)
+    private static MatchFixture FightFixture(int moveRoll, PowerUpType? attackerPu, PowerUpType? defenderPu)
     {
         var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "#########"));
         f.Ctrl.Participants[1].IsBot = false;

@@ -27,7 +27,7 @@ public sealed class HeadlessMatchTests
         }
     }
 
-    static (Teams Winner, int Turns, double Seconds, int Cards) Play(HeadlessMatch m)
+    private static (Teams Winner, int Turns, double Seconds, int Cards) Play(HeadlessMatch m)
     {
         int cards = 0;
         m.Ctrl.ui.powerupFaded += _ => cards++;

@@ -10,11 +10,11 @@ namespace Thornvale.Game.Tests.Match;
 
 public sealed class InteractionsHelperTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new();
 
     public void Dispose() => host.Dispose();
 
-    Tile MakeTile(int x, int z, int rank = 20, ClaimTarget? building = null)
+    private Tile MakeTile(int x, int z, int rank = 20, ClaimTarget? building = null)
     {
         Tile tile = null!;
         host.World.Build(() =>
@@ -29,7 +29,7 @@ public sealed class InteractionsHelperTests : IDisposable
         return tile;
     }
 
-    ClaimTarget MakeBuilding(bool tower)
+    private ClaimTarget MakeBuilding(bool tower)
     {
         ClaimTarget target = null!;
         host.World.Build(() =>
@@ -40,7 +40,7 @@ public sealed class InteractionsHelperTests : IDisposable
         return target;
     }
 
-    PlayerPawnTeam Team(Teams team, params (float X, float Z)[] at)
+    private PlayerPawnTeam Team(Teams team, params (float X, float Z)[] at)
     {
         var participant = new PlayerPawnTeam { Team = team };
         host.World.Build(() =>
@@ -134,9 +134,9 @@ public sealed class InteractionsHelperTests : IDisposable
     }
 
     /// <summary>Hands out the given values in turn and records the bound of every draw.</summary>
-    sealed class ScriptedRandom(params int[] values) : Random
+    private sealed class ScriptedRandom(params int[] values) : Random
     {
-        int next;
+        private int next;
 
         public List<int> Bounds { get; } = [];
 

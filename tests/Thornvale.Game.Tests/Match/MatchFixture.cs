@@ -11,7 +11,7 @@ namespace Thornvale.Game.Tests.Match;
 /// <summary>A match on a small board: tiles from a text map ('#' a tile, 'C' a claim tile of the house
 /// built on the claim's left, 'T' the tower's claim tile; the first row is the highest z), with the
 /// controller, HUD, pieces and cameras a board scene has.</summary>
-sealed class MatchFixture : IDisposable
+internal sealed class MatchFixture : IDisposable
 {
     public HeadlessHost Host { get; }
     public GameLogicCtrl Ctrl { get; private set; } = null!;

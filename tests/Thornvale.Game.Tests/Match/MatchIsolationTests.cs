@@ -7,18 +7,18 @@ namespace Thornvale.Game.Tests.Match;
 /// process and on several threads, each end exactly as they end alone.</summary>
 public sealed class MatchIsolationTests
 {
-    static readonly BoardLayout board = BoardLayouts.Forest;
+    private static readonly BoardLayout board = BoardLayouts.Forest;
 
-    static (object Winner, int Turns, double Seconds, long Frames) Outcome(SimulatedMatch m) => (m.Winner, m.Turns, m.GameSeconds, m.Frames);
+    private static (object Winner, int Turns, double Seconds, long Frames) Outcome(SimulatedMatch m) => (m.Winner, m.Turns, m.GameSeconds, m.Frames);
 
-    static List<(object, int, double, long)> Alone(IEnumerable<int> seeds)
+    private static List<(object, int, double, long)> Alone(IEnumerable<int> seeds)
     {
         using var sim = new MatchSimulation(board);
         return seeds.Select(s => Outcome(sim.Play(s))).ToList();
     }
 
     /// <summary>Starts one match per seed, each in its own world, then steps them one frame each in turn until all end.</summary>
-    static List<(object, int, double, long)> Interleaved(IReadOnlyList<int> seeds)
+    private static List<(object, int, double, long)> Interleaved(IReadOnlyList<int> seeds)
     {
         var sims = seeds.Select(_ => new MatchSimulation(board)).ToList();
         try

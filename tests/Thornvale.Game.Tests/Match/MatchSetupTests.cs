@@ -7,7 +7,7 @@ namespace Thornvale.Game.Tests.Match;
 
 public sealed class MatchSetupTests
 {
-    static List<MatchFixture.Square> Field() => MatchFixture.Map(-9, -4,
+    private static List<MatchFixture.Square> Field() => MatchFixture.Map(-9, -4,
         "###############",
         "###############",
         "###############",

@@ -6,7 +6,7 @@ namespace Thornvale.Game.Tests.Match;
 
 public sealed class MoveTests
 {
-    static bool ChainCycles(Tile picked)
+    private static bool ChainCycles(Tile picked)
     {
         var seen = new HashSet<Tile> { picked };
         for (var t = picked.medianTile; t is not null; t = t.medianTile)
@@ -15,7 +15,7 @@ public sealed class MoveTests
         return false;
     }
 
-    static bool OnTileLine(MatchFixture f, Vector3 p)
+    private static bool OnTileLine(MatchFixture f, Vector3 p)
     {
         // Between two square centres along a row or a column, both squares being tiles.
         bool onRow = MathF.Abs(p.Z - MathF.Round(p.Z)) < 1e-4f;

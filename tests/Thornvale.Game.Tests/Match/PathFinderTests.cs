@@ -7,11 +7,11 @@ namespace Thornvale.Game.Tests.Match;
 
 public sealed class PathFinderTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new();
 
     public void Dispose() => host.Dispose();
 
-    GameObject[] MakeTiles(IEnumerable<Vector2> positions)
+    private GameObject[] MakeTiles(IEnumerable<Vector2> positions)
     {
         var list = new List<GameObject>();
         host.World.Build(() =>
@@ -133,7 +133,7 @@ public sealed class PathFinderTests : IDisposable
         Assert.All(tiles, t => Assert.Null(t.GetComponent<Tile>()!.medianTile));
     }
 
-    static bool LinksLoop(Tile end)
+    private static bool LinksLoop(Tile end)
     {
         var seen = new HashSet<Tile> { end };
         for (var t = end.medianTile; t is not null; t = t.medianTile)

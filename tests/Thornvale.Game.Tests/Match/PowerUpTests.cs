@@ -8,7 +8,7 @@ namespace Thornvale.Game.Tests.Match;
 public sealed class PowerUpTests
 {
     /// <summary>A corridor whose only square in the spawner's rank window is (x, 0), so the one pickup lies there.</summary>
-    static MatchFixture WithPickup(int x, PowerUpType type)
+    private static MatchFixture WithPickup(int x, PowerUpType type)
     {
         var squares = MatchFixture.Map(0, 0, "#########").Select(s => s.X == x ? s with { Proximity = 50 } : s);
         var f = new MatchFixture().Build(squares);

@@ -8,7 +8,7 @@ namespace Thornvale.Game.Tests.Match;
 public sealed class SoakTests(ITestOutputHelper output)
 {
     // The suite plays a slice; `--simulate 1000 --board forest|winter` plays the full thousand per board.
-    const int MATCHES = 150;
+    private const int MATCHES = 150;
 
     [Theory]
     [InlineData(Boards.FOREST)]

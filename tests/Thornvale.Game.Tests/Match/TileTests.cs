@@ -8,11 +8,11 @@ namespace Thornvale.Game.Tests.Match;
 
 public sealed class TileTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new();
 
     public void Dispose() => host.Dispose();
 
-    Tile MakeTile(float x, float z, bool claimZone = false)
+    private Tile MakeTile(float x, float z, bool claimZone = false)
     {
         Tile tile = null!;
         host.World.Build(() =>

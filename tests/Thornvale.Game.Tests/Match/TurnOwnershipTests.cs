@@ -9,15 +9,15 @@ namespace Thornvale.Game.Tests.Match;
 /// in the turn after, even when the same pawn plays that turn (a 6).</summary>
 public sealed class TurnOwnershipTests
 {
-    static readonly Vector3 RedHome = new(-5, 0, 3);
+    private static readonly Vector3 RedHome = new(-5, 0, 3);
 
-    static bool Targetable(PlayerPawnCtrl pawn) => pawn.GetComponent<BoxCollider>()!.Enabled;
+    private static bool Targetable(PlayerPawnCtrl pawn) => pawn.GetComponent<BoxCollider>()!.Enabled;
 
-    static bool DieInvites(MatchFixture f) =>
+    private static bool DieInvites(MatchFixture f) =>
         f.Ui.dice is { block: false, diceRolling: false, currentType: TypeOfRoll.First or TypeOfRoll.RollToKill };
 
     /// <summary>Blue walks a 6 from (0, 0) to (6, 0), next to Red at (7, 0), and is offered the fight.</summary>
-    static MatchFixture SixNextToRed(PowerUpType? redCarries = null, bool redLocal = false)
+    private static MatchFixture SixNextToRed(PowerUpType? redCarries = null, bool redLocal = false)
     {
         var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "#########"));
         if (redLocal)
@@ -35,7 +35,7 @@ public sealed class TurnOwnershipTests
 
     /// <summary>Waits for Blue's next turn on (6, 0), then lets it stand idle for a while: nothing of the last
     /// turn may act in it.</summary>
-    static void BlueKeepsAQuietExtraTurn(MatchFixture f)
+    private static void BlueKeepsAQuietExtraTurn(MatchFixture f)
     {
         Assert.True(f.RunUntil(() => f.Host.LogLines.Contains(GameLogicCtrl.EXTRA_TURN_LOG), 5f), "extra turn");
         f.Host.RunFor(3f);
@@ -93,7 +93,7 @@ public sealed class TurnOwnershipTests
     }
 
     /// <summary>A row from (-6, 0) to the tower's claim square (0, 0); the tower's target rolls are 2 and 5.</summary>
-    static MatchFixture TowerAtTheEndOfARow()
+    private static MatchFixture TowerAtTheEndOfARow()
     {
         var squares = MatchFixture.Map(-6, 0, "######");
         squares.Add(new MatchFixture.Square(0, 0, 0, Claim: true, Building: "Tower"));
@@ -157,7 +157,7 @@ public sealed class TurnOwnershipTests
     }
 
     /// <summary>A corridor whose one pickup lies on (x, 0).</summary>
-    static MatchFixture PickupAt(int x, PowerUpType type)
+    private static MatchFixture PickupAt(int x, PowerUpType type)
     {
         var squares = MatchFixture.Map(0, 0, "#########").Select(s => s.X == x ? s with { Proximity = 50 } : s);
         var f = new MatchFixture().Build(squares);

@@ -8,7 +8,7 @@ namespace Thornvale.Game.Tests.Match;
 public sealed class TurnTests
 {
     // The bots' start squares have no tiles around them, so a bot's turn is a roll and a sleep.
-    static MatchFixture Corridor() => new MatchFixture().Build(MatchFixture.Map(0, 0, "#########"));
+    private static MatchFixture Corridor() => new MatchFixture().Build(MatchFixture.Map(0, 0, "#########"));
 
     [Fact]
     public void A_6_gives_the_same_pawn_another_turn_but_not_when_it_sleeps()

@@ -15,10 +15,10 @@ namespace Thornvale.Game.Tests.Match;
 /// Stun where step 4 can walk.</summary>
 public sealed class TutorialPlayTests : IDisposable
 {
-    const float FRAME = 0.05f;
+    private const float FRAME = 0.05f;
 
     // Per step: title, text, the card's offset, the scripted roll, the squares of pawns 0, 1 and 2.
-    static readonly (string Title, string Text, float Y, int Roll, (int X, int Z)[] Squares)[] SCRIPT =
+    private static readonly (string Title, string Text, float Y, int Roll, (int X, int Z)[] Squares)[] SCRIPT =
     [
         ("Moving on the board", "Every turn in Thornvale starts with a roll. Tap on the dice below to roll, then tap a green square to move.", 0, 5, [(-8, 0), (-5, 3), (-5, -3)]),
         ("Defeating enemies", "Roll the dice to an exact enemy position to defeat them instantly. Tap to roll now and then tap on an enemy position.", 0, 3, [(1, 0), (4, 0), (-5, -3)]),
@@ -31,16 +31,16 @@ public sealed class TutorialPlayTests : IDisposable
         ("Finishing the game", "Roll the remaining numbers to finish the game.", 5, 3, [(10, 20), (4, 0), (-5, -3)]),
     ];
 
-    readonly HeadlessHost host = new(new HeadlessOptions { Seed = 11, FrameTime = FRAME });
-    GameLogicCtrl ctrl = null!;
+    private readonly HeadlessHost host = new(new HeadlessOptions { Seed = 11, FrameTime = FRAME });
+    private GameLogicCtrl ctrl = null!;
 
-    UIManager Hud => ctrl.Hud!;
-    DiceRoller Dice => Hud.dice!;
-    TutorialBox Card => Hud.Tutorial!;
-    int Step => ctrl.match.TutorialStep;
-    ClaimTarget Tower => ctrl.claimTargets.Single(t => t.finishClaim);
-    PlayerPawnCtrl Pawn(int i) => ctrl.pawnInstances[i];
-    Tile TileAt(int x, int z) => PathFinder.TileAt(ctrl.allTiles, x, z)!;
+    private UIManager Hud => ctrl.Hud!;
+    private DiceRoller Dice => Hud.dice!;
+    private TutorialBox Card => Hud.Tutorial!;
+    private int Step => ctrl.match.TutorialStep;
+    private ClaimTarget Tower => ctrl.claimTargets.Single(t => t.finishClaim);
+    private PlayerPawnCtrl Pawn(int i) => ctrl.pawnInstances[i];
+    private Tile TileAt(int x, int z) => PathFinder.TileAt(ctrl.allTiles, x, z)!;
 
     public TutorialPlayTests()
     {
@@ -134,7 +134,7 @@ public sealed class TutorialPlayTests : IDisposable
         AtTheEndScreenAndBackToTheMenu();
     }
 
-    void StartFromThePrompt()
+    private void StartFromThePrompt()
     {
         host.LoadScene(MenuScene.NAME);
         Assert.True(host.RunUntil(() => Shows("btnStartTutorial"), 30f), "the tutorial prompt did not show");
@@ -147,7 +147,7 @@ public sealed class TutorialPlayTests : IDisposable
     }
 
     /// <summary>The player's pawn has the turn at <paramref name="step"/>: its card, its squares, the die inviting a roll.</summary>
-    void AtStep(int step, bool placed = true)
+    private void AtStep(int step, bool placed = true)
     {
         Assert.True(host.RunUntil(() => PlayerMayRoll, 60f), $"step {step}: the player never got the die");
         Assert.Equal(step, Step);
@@ -161,11 +161,11 @@ public sealed class TutorialPlayTests : IDisposable
             Assert.Equal(squares[i], (Pawn(i).X, Pawn(i).Z));
     }
 
-    bool PlayerMayRoll => ctrl.playerOnTurn == 0 && !ctrl.enemyTurn && !ctrl.readyToMove && ctrl.targetTiles.Count == 0
+    private bool PlayerMayRoll => ctrl.playerOnTurn == 0 && !ctrl.enemyTurn && !ctrl.readyToMove && ctrl.targetTiles.Count == 0
         && ctrl.fightingEnemyIdx is null && Dice.currentType == TypeOfRoll.First && !Dice.block && !Dice.diceRolling;
 
     /// <summary>Taps the die; it lands on the step's scripted roll.</summary>
-    void Roll(int step)
+    private void Roll(int step)
     {
         int roll = SCRIPT[step].Roll;
         host.Click(Dice.GameObject);
@@ -175,7 +175,7 @@ public sealed class TutorialPlayTests : IDisposable
         Assert.Equal(step is 5 or 7 ? 6 : roll, ctrl.lastTurnRoll);
     }
 
-    void DoTheLesson(int step)
+    private void DoTheLesson(int step)
     {
         switch (step)
         {
@@ -229,10 +229,10 @@ public sealed class TutorialPlayTests : IDisposable
         Assert.True(host.RunUntil(() => Step == step + 1, 20f), $"step {step} did not end");
     }
 
-    void TowerWaitsFor(params int[] rolls) =>
+    private void TowerWaitsFor(params int[] rolls) =>
         Assert.True(host.RunUntil(() => Tower.targetRolls.SequenceEqual(rolls), 5f), $"the tower shows [{string.Join(", ", Tower.targetRolls)}]");
 
-    void AtTheEndScreenAndBackToTheMenu()
+    private void AtTheEndScreenAndBackToTheMenu()
     {
         Assert.True(host.RunUntil(() => Shows("endUI"), 10f), "no end screen");
         Assert.Equal("Team Blue wins the game", Hud.txtTeamWon!.Content);
@@ -244,11 +244,11 @@ public sealed class TutorialPlayTests : IDisposable
         Assert.False(Shows("imgRunTutorial"));
     }
 
-    void Sleep() => host.Click(Hud.iconSleepTurn!.GameObject);
+    private void Sleep() => host.Click(Hud.iconSleepTurn!.GameObject);
 
-    void TapSquare(int x, int z) => TapSquare(TileAt(x, z));
+    private void TapSquare(int x, int z) => TapSquare(TileAt(x, z));
 
-    void TapSquare(Tile tile)
+    private void TapSquare(Tile tile)
     {
         Assert.True(tile.isReachable, $"({tile.X}, {tile.Z}) is not green");
         host.Step();
@@ -256,10 +256,10 @@ public sealed class TutorialPlayTests : IDisposable
         Assert.NotEmpty(ctrl.targetTiles);
     }
 
-    Tile FarthestReachable() => ctrl.allTiles.Select(t => t.GetComponent<Tile>()!).Where(t => t.isReachable).MinBy(t => t.proximityToFinish)!;
+    private Tile FarthestReachable() => ctrl.allTiles.Select(t => t.GetComponent<Tile>()!).Where(t => t.isReachable).MinBy(t => t.proximityToFinish)!;
 
     /// <summary>Puts one of the board's pickups on (x, z) as a Stun, where the spawner might have drawn one.</summary>
-    void PutStunOn(int x, int z)
+    private void PutStunOn(int x, int z)
     {
         var square = TileAt(x, z);
         if (square.powerup is not { destroyed: false } pickup)
@@ -274,5 +274,5 @@ public sealed class TutorialPlayTests : IDisposable
         pickup.Type = PowerUpType.Stun;
     }
 
-    bool Shows(string name) => host.World.Find(name) is { ActiveInHierarchy: true };
+    private bool Shows(string name) => host.World.Find(name) is { ActiveInHierarchy: true };
 }

@@ -6,7 +6,7 @@ namespace Thornvale.Game.Tests.MatchUI;
 
 public sealed class CameraRigTests : IDisposable
 {
-    readonly HeadlessHost host = new(new HeadlessOptions { FrameTime = 0.1f });
+    private readonly HeadlessHost host = new(new HeadlessOptions { FrameTime = 0.1f });
 
     public void Dispose() => host.Dispose();
 

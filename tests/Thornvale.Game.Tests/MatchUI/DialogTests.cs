@@ -11,7 +11,7 @@ namespace Thornvale.Game.Tests.MatchUI;
 
 public sealed class DialogTests : IDisposable
 {
-    readonly HudFixture f = new();
+    private readonly HudFixture f = new();
 
     public DialogTests() => f.ui.SetPlayerData(f.Match.Participants[0], f.pawnList, 0);
 

@@ -55,6 +55,6 @@ public sealed class EndScreenLayoutTests
         }
     }
 
-    static Rect Rect(string name, HeadlessHost host) =>
+    private static Rect Rect(string name, HeadlessHost host) =>
         host.World.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
 }

@@ -6,7 +6,7 @@ namespace Thornvale.Game.Tests.MatchUI;
 
 public sealed class HudBuilderTests : IDisposable
 {
-    readonly HudFixture f = new();
+    private readonly HudFixture f = new();
 
     public void Dispose() => f.Dispose();
 
@@ -62,7 +62,7 @@ public sealed class HudBuilderTests : IDisposable
 
     // The prompt is the die's own child and "VS" the attacker panel's; the connection banner only shows online, the
     // tutorial card only offline; the power-up card is a passing pop-up over whatever is up (a fight can start under it).
-    static bool SharedOnPurpose(string a, string b) =>
+    private static bool SharedOnPurpose(string a, string b) =>
         (a, b) is ("imgDice", "txtRollPrompt") or ("rollPlayer", "txtVs") or ("imgOfflineMessage", "slotTutorial")
         || a == "imgPowerupCard" && b is "rollEnemy" or "rollPlayer" or "txtVs";
 }

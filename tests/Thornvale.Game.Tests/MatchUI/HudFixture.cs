@@ -11,7 +11,7 @@ namespace Thornvale.Game.Tests.MatchUI;
 /// <summary>The HUD as a board scene builds it, over a main camera with its music source, with three
 /// participants (Blue "Ann", Red "Bob", Green "Cid") and one pawn each. Online, a connection manager is
 /// connected to a loopback game server before the HUD starts.</summary>
-sealed class HudFixture : IDisposable
+internal sealed class HudFixture : IDisposable
 {
     public const string KEY = "hud-test";
 

@@ -9,11 +9,11 @@ namespace Thornvale.Game.Tests.MatchUI;
 /// <summary>What a game server or another player can put on the HUD: out-of-range numbers, markup, floods.</summary>
 public sealed class HudHostileTests : IDisposable
 {
-    static readonly Color Red = Color.FromHex("#B22004")!.Value;
+    private static readonly Color Red = Color.FromHex("#B22004")!.Value;
 
-    readonly HudFixture f = new(online: true);
-    readonly List<int> rolls = [];
-    readonly List<int> turns = [];
+    private readonly HudFixture f = new(online: true);
+    private readonly List<int> rolls = [];
+    private readonly List<int> turns = [];
 
     public HudHostileTests()
     {
@@ -24,9 +24,9 @@ public sealed class HudHostileTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    LoopbackGameServer Server => f.server!;
+    private LoopbackGameServer Server => f.server!;
 
-    List<string> FeedLines => f.ui.txtStatusMessages!.Content.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+    private List<string> FeedLines => f.ui.txtStatusMessages!.Content.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
 
     [Theory]
     [InlineData("{\"Roll\":0,\"PlayerOnTurn\":0}", "a roll of 0")]

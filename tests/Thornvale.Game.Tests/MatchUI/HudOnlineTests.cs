@@ -9,13 +9,13 @@ namespace Thornvale.Game.Tests.MatchUI;
 /// <summary>The HUD in an online match, against a game server on 127.0.0.1.</summary>
 public sealed class HudOnlineTests : IDisposable
 {
-    readonly HudFixture f = new(online: true);
+    private readonly HudFixture f = new(online: true);
 
     public HudOnlineTests() => f.ui.SetPlayerData(f.Match.Participants[0], f.pawnList, 0);
 
     public void Dispose() => f.Dispose();
 
-    LoopbackGameServer Server => f.server!;
+    private LoopbackGameServer Server => f.server!;
 
     [Fact]
     public void Online_start_shows_chat_and_video_and_puts_the_die_in_network_mode()

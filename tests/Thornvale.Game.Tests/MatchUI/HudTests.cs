@@ -7,11 +7,11 @@ namespace Thornvale.Game.Tests.MatchUI;
 
 public sealed class HudTests : IDisposable
 {
-    readonly HudFixture f = new(settings: s => { s.SetInt("music_vol", 3); s.SetInt("sfx_vol", 8); });
+    private readonly HudFixture f = new(settings: s => { s.SetInt("music_vol", 3); s.SetInt("sfx_vol", 8); });
 
     public void Dispose() => f.Dispose();
 
-    PlayerPawnTeam P(Teams t) => f.Match.Participants[(int)t];
+    private PlayerPawnTeam P(Teams t) => f.Match.Participants[(int)t];
 
     [Fact]
     public void Starts_waiting_with_everything_hidden_and_the_stored_volumes()
@@ -26,7 +26,7 @@ public sealed class HudTests : IDisposable
         Assert.Equal((0.3f, 0.8f, 0.8f), (f.music.Volume, Thornvale.Game.Menu.Widgets.SoundHolder.instance!.Source.Volume, f.ui.Source.Volume), new VolumeComparer());
     }
 
-    sealed class VolumeComparer : IEqualityComparer<(float, float, float)>
+    private sealed class VolumeComparer : IEqualityComparer<(float, float, float)>
     {
         public bool Equals((float, float, float) a, (float, float, float) b) =>
             MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f && MathF.Abs(a.Item3 - b.Item3) < 1e-4f;

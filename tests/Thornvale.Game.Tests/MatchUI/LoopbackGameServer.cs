@@ -9,10 +9,10 @@ namespace Thornvale.Game.Tests.MatchUI;
 
 /// <summary>A game server of our own on 127.0.0.1: real LiteNetLib, the real envelope; records what it is sent
 /// and sends what a test tells it to.</summary>
-sealed class LoopbackGameServer : ILiteNetEventListener, IDisposable
+internal sealed class LoopbackGameServer : ILiteNetEventListener, IDisposable
 {
-    readonly LiteNetManager manager;
-    readonly List<ParsedMessage> received = [];
+    private readonly LiteNetManager manager;
+    private readonly List<ParsedMessage> received = [];
 
     public LoopbackGameServer(string key)
     {

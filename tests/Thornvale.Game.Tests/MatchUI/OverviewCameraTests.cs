@@ -11,13 +11,13 @@ namespace Thornvale.Game.Tests.MatchUI;
 /// drives it.</summary>
 public sealed class OverviewCameraTests : IDisposable
 {
-    static readonly string[] edgeControls =
+    private static readonly string[] edgeControls =
         ["imgDice", "txtRollPrompt", "imgPlayerOnTurn", "boxTurnOrder", "iconWorld", "iconSleepTurn", "zoomControls", "txtStatusMessages", "imgFeedBackdrop"];
 
-    HeadlessHost host = null!;
-    GameLogicCtrl logic = null!;
+    private HeadlessHost host = null!;
+    private GameLogicCtrl logic = null!;
 
-    void Start(string scene, int width = 1280, int height = 720)
+    private void Start(string scene, int width = 1280, int height = 720)
     {
         host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 1 / 60f, ScreenWidth = width, ScreenHeight = height });
         BoardScene.Register(host.World);
@@ -33,13 +33,13 @@ public sealed class OverviewCameraTests : IDisposable
         GameLogicCtrl.pawns = [];
     }
 
-    Vector2 OnScreen(Vector3 world)
+    private Vector2 OnScreen(Vector3 world)
     {
         var p = host.World.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 
-    void ClickZoom(string button, int times)
+    private void ClickZoom(string button, int times)
     {
         for (int i = 0; i < times; i++)
         {

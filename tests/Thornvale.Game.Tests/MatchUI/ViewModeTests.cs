@@ -7,7 +7,7 @@ namespace Thornvale.Game.Tests.MatchUI;
 
 public sealed class ViewModeTests : IDisposable
 {
-    readonly HudFixture f = new();
+    private readonly HudFixture f = new();
 
     public ViewModeTests()
     {

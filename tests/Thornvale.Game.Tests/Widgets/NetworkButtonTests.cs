@@ -7,8 +7,8 @@ namespace Thornvale.Game.Tests.Widgets;
 
 public sealed class NetworkButtonTests : IDisposable
 {
-    readonly WidgetFixture f = new();
-    readonly NetworkLogic net;
+    private readonly WidgetFixture f = new();
+    private readonly NetworkLogic net;
 
     public NetworkButtonTests()
     {
@@ -20,7 +20,7 @@ public sealed class NetworkButtonTests : IDisposable
     public void Dispose() => f.Dispose();
 
     // The connection manager raises this from its socket handlers; tests raise it directly.
-    void Announce(bool connected, bool authenticated)
+    private void Announce(bool connected, bool authenticated)
     {
         var field = typeof(NetworkLogic).GetField("connectionChanged", BindingFlags.Instance | BindingFlags.NonPublic)!;
         ((Action<bool, bool>?)field.GetValue(net))?.Invoke(connected, authenticated);

@@ -6,13 +6,13 @@ namespace Thornvale.Game.Tests.Widgets;
 
 public sealed class PickerTests : IDisposable
 {
-    readonly WidgetFixture f = new();
+    private readonly WidgetFixture f = new();
 
     public void Dispose() => f.Dispose();
 
-    static readonly Texture[] pics = [new("a", 1, 1), new("b", 1, 1), new("c", 1, 1)];
+    private static readonly Texture[] pics = [new("a", 1, 1), new("b", 1, 1), new("c", 1, 1)];
 
-    SelectableBox Box(int entries, bool start = true)
+    private SelectableBox Box(int entries, bool start = true)
     {
         SelectableBox box = null!;
         f.host.World.Build(() =>
@@ -38,9 +38,9 @@ public sealed class PickerTests : IDisposable
         return box;
     }
 
-    static (bool Left, bool Right) Arrows(SelectableBox b) => (b.imgPickLeft!.GameObject.ActiveSelf, b.imgPickRight!.GameObject.ActiveSelf);
+    private static (bool Left, bool Right) Arrows(SelectableBox b) => (b.imgPickLeft!.GameObject.ActiveSelf, b.imgPickRight!.GameObject.ActiveSelf);
 
-    static string Title(SelectableBox b) => b.GameObject.FindDescendant<Text>("txtTitle")!.Content;
+    private static string Title(SelectableBox b) => b.GameObject.FindDescendant<Text>("txtTitle")!.Content;
 
     [Fact]
     public void Two_entries_show_only_the_arrow_that_leads_somewhere_and_stop_at_the_end()

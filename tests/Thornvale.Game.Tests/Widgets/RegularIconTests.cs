@@ -5,11 +5,11 @@ namespace Thornvale.Game.Tests.Widgets;
 
 public sealed class RegularIconTests : IDisposable
 {
-    readonly WidgetFixture f = new();
+    private readonly WidgetFixture f = new();
 
     public void Dispose() => f.Dispose();
 
-    static float Scale(RegularIcon b) => b.Transform.LocalScale.X;
+    private static float Scale(RegularIcon b) => b.Transform.LocalScale.X;
 
     [Fact]
     public void Press_clicks_and_shrinks_release_restores_and_raises_clicked()

@@ -6,7 +6,7 @@ namespace Thornvale.Game.Tests.Widgets;
 
 public sealed class SoundAndCameraTests : IDisposable
 {
-    readonly WidgetFixture f = new();
+    private readonly WidgetFixture f = new();
 
     public void Dispose() => f.Dispose();
 

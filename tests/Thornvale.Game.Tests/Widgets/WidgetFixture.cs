@@ -5,7 +5,7 @@ using Thornvale.Game.Menu.Widgets;
 namespace Thornvale.Game.Tests.Widgets;
 
 /// <summary>A screen canvas with a sound holder, and makers for buttons laid out the way screens build them.</summary>
-sealed class WidgetFixture : IDisposable
+internal sealed class WidgetFixture : IDisposable
 {
     public readonly HeadlessHost host = new(new HeadlessOptions { Seed = 1, FrameTime = 0.02f });
     public readonly GameObject canvas;

@@ -7,7 +7,7 @@ namespace Thornvale.Networking.Tests.Contracts;
 public sealed class GameServerMessagesTests
 {
     /// <summary>Every event of a decoder, recorded as "event: value".</summary>
-    static (GameServerMessages Decoder, List<string> Seen) Listening()
+    private static (GameServerMessages Decoder, List<string> Seen) Listening()
     {
         var d = new GameServerMessages();
         var seen = new List<string>();

@@ -151,8 +151,8 @@ internal sealed class OnlineMatchHarness : IDisposable
 
     public void Deliver<T>(MessageType type, T record) => Deliver(type, WireJson.Write(record));
 
-    int received;
-    int laid;
+    private int received;
+    private int laid;
 
     /// <summary>States the controller has read so far.</summary>
     public int Laid => laid;

@@ -9,8 +9,8 @@ namespace Thornvale.Game.Scenes.Gallery;
 /// captions, world labels and the HUD canvas.</summary>
 internal static class GalleryStage
 {
-    static readonly Color grass = Color.FromBytes(112, 172, 84);
-    static readonly Color tile = Color.FromBytes(244, 238, 222);
+    private static readonly Color grass = Color.FromBytes(112, 172, 84);
+    private static readonly Color tile = Color.FromBytes(244, 238, 222);
 
     public static Camera Camera(Vector3 at, Vector3 lookAt, float fov = 40f)
     {

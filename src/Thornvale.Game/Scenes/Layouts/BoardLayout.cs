@@ -5,7 +5,7 @@ namespace Thornvale.Game.Scenes.Layouts;
 /// <summary>A parsed board: tiles in map order, buildings, and the scenery marks around them.</summary>
 public sealed class BoardLayout
 {
-    readonly Dictionary<(int X, int Z), BoardFeature> features;
+    private readonly Dictionary<(int X, int Z), BoardFeature> features;
 
     public string SceneName { get; }
     public int BoardId { get; }

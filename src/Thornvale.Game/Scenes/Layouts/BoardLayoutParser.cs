@@ -71,7 +71,7 @@ public static class BoardLayoutParser
         return Build(scene, board.Value, origin.Value, mapRows, buildingLines);
     }
 
-    static BoardLayout Build(
+    private static BoardLayout Build(
         string scene, int board, (int X, int Z) origin, List<string> rows, List<(int Line, string[] Parts)> buildingLines)
     {
         var tiles = new List<(int X, int Z, char Key)>();
@@ -165,7 +165,7 @@ public static class BoardLayoutParser
         return new BoardLayout(scene, board, squares, ordered, features, extent);
     }
 
-    static Dictionary<(int X, int Z), int> WalkingDistances(List<(int X, int Z, char Key)> tiles, (int X, int Z) goal)
+    private static Dictionary<(int X, int Z), int> WalkingDistances(List<(int X, int Z, char Key)> tiles, (int X, int Z) goal)
     {
         var ranks = tiles.ToDictionary(t => (t.X, t.Z), _ => CUT_OFF_RANK);
         var queue = new Queue<(int X, int Z)>();
@@ -188,16 +188,16 @@ public static class BoardLayoutParser
         return ranks;
     }
 
-    static string StripComment(string line)
+    private static string StripComment(string line)
     {
         int hash = line.IndexOf('#');
         return (hash >= 0 ? line[..hash] : line).Trim();
     }
 
-    static int Int(string[] parts, int index, int line) =>
+    private static int Int(string[] parts, int index, int line) =>
         index < parts.Length && int.TryParse(parts[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
             ? v
             : throw Error(line, "expected a whole number");
 
-    static FormatException Error(int line, string message) => new($"board line {line + 1}: {message}");
+    private static FormatException Error(int line, string message) => new($"board line {line + 1}: {message}");
 }

@@ -8,8 +8,8 @@ public static class BoardLayouts
     public const string FOREST_SCENE = "ForestLevel";
     public const string WINTER_SCENE = "WinterLevel";
 
-    static readonly Lazy<BoardLayout> forest = new(() => Load(FOREST_SCENE));
-    static readonly Lazy<BoardLayout> winter = new(() => Load(WINTER_SCENE));
+    private static readonly Lazy<BoardLayout> forest = new(() => Load(FOREST_SCENE));
+    private static readonly Lazy<BoardLayout> winter = new(() => Load(WINTER_SCENE));
 
     public static BoardLayout Forest => forest.Value;
     public static BoardLayout Winter => winter.Value;
@@ -25,5 +25,5 @@ public static class BoardLayouts
         return reader.ReadToEnd();
     }
 
-    static BoardLayout Load(string sceneName) => BoardLayoutParser.Parse(ReadText(sceneName));
+    private static BoardLayout Load(string sceneName) => BoardLayoutParser.Parse(ReadText(sceneName));
 }

@@ -12,7 +12,7 @@ namespace Thornvale.Game.Scenes.Menu;
 /// and the camera that drifts slowly over it with the menu's music.</summary>
 public static partial class MenuScene
 {
-    static readonly Lazy<AudioClip> music = new(BoardMusic.Menu);
+    private static readonly Lazy<AudioClip> music = new(BoardMusic.Menu);
 
     public static AudioClip Music => music.Value;
 

@@ -13,7 +13,7 @@ namespace Thornvale.Game.Scenes.Menu;
 public static partial class MenuScene
 {
     public const float CASE_WIDTH = 1300, CASE_HEIGHT = 1300, CASE_WINDOW = 640;
-    static readonly string[] BOARD_TITLES = ["Forest", "Winter"];
+    private static readonly string[] BOARD_TITLES = ["Forest", "Winter"];
 
     private static void BuildShop(GameObject root)
     {

@@ -7,9 +7,9 @@ namespace Thornvale.Game.Scenes.Pieces;
 
 public static partial class PawnTemplates
 {
-    static readonly Lazy<Material> skinMaterial = new(() => new Material("pawn_skin", Color.White));
-    static readonly Lazy<Material> hatMaterial = new(() => new Material("pawn_hat", Color.White));
-    static readonly Lazy<Material> unsetMaterial = new(() => new Material("pawn_unset", Color.White));
+    private static readonly Lazy<Material> skinMaterial = new(() => new Material("pawn_skin", Color.White));
+    private static readonly Lazy<Material> hatMaterial = new(() => new Material("pawn_hat", Color.White));
+    private static readonly Lazy<Material> unsetMaterial = new(() => new Material("pawn_unset", Color.White));
 
     private static void BuildFigure(GameObject root, int m, PlayerPawnCtrl pawn, PawnPoser poser)
     {

@@ -17,8 +17,8 @@ public static partial class PawnTemplates
     public const int MODEL_COUNT = 8;
     public static readonly string[] MODEL_NAMES = ["Knight", "Wizard", "Viking", "King", "Ranger", "Pirate", "Samurai", "Jester"];
 
-    static readonly Color[] bodyColours = [Color.FromBytes(56, 88, 214), Color.FromBytes(204, 52, 36), Color.FromBytes(48, 168, 52)];
-    static readonly Color[] weaponColours = [Color.FromBytes(196, 214, 255), Color.FromBytes(255, 212, 120), Color.FromBytes(214, 240, 150)];
+    private static readonly Color[] bodyColours = [Color.FromBytes(56, 88, 214), Color.FromBytes(204, 52, 36), Color.FromBytes(48, 168, 52)];
+    private static readonly Color[] weaponColours = [Color.FromBytes(196, 214, 255), Color.FromBytes(255, 212, 120), Color.FromBytes(214, 240, 150)];
 
     /// <summary>Body materials indexed by team (Blue, Red, Green).</summary>
     public static Material[] CreateBodyMaterials() =>

@@ -7,7 +7,7 @@ namespace Thornvale.Game.Tests.Match.Soak;
 
 /// <summary>Rules a running match keeps in every frame, whatever its players tap. <see cref="Check"/> after each
 /// frame returns the first broken one, described, or null.</summary>
-sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
+internal sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
 {
     /// <summary>A walk step stays far below this at any frame time a test uses; the stop before an instant-kill
     /// victim rounds by at most half a square.</summary>
@@ -16,10 +16,10 @@ sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
     /// <summary>Game seconds without a turn closing after which the match counts as stuck.</summary>
     public const double TURN_STALL = 90;
 
-    readonly List<Vector3> lastPosition = [];
-    readonly List<string> lastState = [];
-    int lastTurns = -1;
-    double lastTurnAt;
+    private readonly List<Vector3> lastPosition = [];
+    private readonly List<string> lastState = [];
+    private int lastTurns = -1;
+    private double lastTurnAt;
 
     public string? Check()
     {
@@ -68,12 +68,12 @@ sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
         return null;
     }
 
-    static string StateOf(PlayerPawnCtrl pawn) => pawn.GetComponent<Animator>()?.State ?? "";
+    private static string StateOf(PlayerPawnCtrl pawn) => pawn.GetComponent<Animator>()?.State ?? "";
 
-    static bool OnRowOrColumn(Vector3 p) => MathF.Abs(p.X - MathF.Round(p.X)) < 1e-3f || MathF.Abs(p.Z - MathF.Round(p.Z)) < 1e-3f;
+    private static bool OnRowOrColumn(Vector3 p) => MathF.Abs(p.X - MathF.Round(p.X)) < 1e-3f || MathF.Abs(p.Z - MathF.Round(p.Z)) < 1e-3f;
 
     /// <summary>A pawn may fall as the defender or attacker of the running fight, or as the victim of an instant kill.</summary>
-    bool FallsInAFight(int i)
+    private bool FallsInAFight(int i)
     {
         if (ctrl.fightingEnemyIdx is { } defender)
             return i == defender || i == ctrl.playerOnTurn;
@@ -81,11 +81,11 @@ sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
             && ctrl.enemyTargets.Count > 0 && ctrl.pawnInstances[i] == ctrl.enemyTargets[0];
     }
 
-    bool DieInvites() =>
+    private bool DieInvites() =>
         ctrl.Hud!.dice is { block: false, diceRolling: false, currentType: TypeOfRoll.First or TypeOfRoll.RollToKill } dice
         && dice.GameObject.ActiveInHierarchy;
 
-    bool IsLocal(int pawn)
+    private bool IsLocal(int pawn)
     {
         var participant = ctrl.Participants[(int)ctrl.pawnInstances[pawn].Team];
         return !participant.IsBot && !participant.IsNetworkPlayer;
@@ -93,7 +93,7 @@ sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
 
     /// <summary>A roll the local player may make now: the movement roll of its turn (again after a 6 that ended in
     /// a fight offer), its attack roll against a pawn that is not stunned, or its defence roll.</summary>
-    bool RollDue()
+    private bool RollDue()
     {
         var type = ctrl.Hud!.dice!.currentType;
         if (ctrl.waitingPlayerResponse)
@@ -107,9 +107,9 @@ sealed class MatchInvariants(World world, GameLogicCtrl ctrl)
         return !ctrl.readyToMove || (AnyTargetable() && ctrl.lastTurnRoll == 6);
     }
 
-    bool ClaimRunning() =>
+    private bool ClaimRunning() =>
         (ctrl.holdForAction && ctrl.targetTileInteraction == InteractionType.Claim)
         || StateOf(ctrl.pawnInstances[ctrl.playerOnTurn]) == "Claim";
 
-    bool AnyTargetable() => ctrl.pawnInstances.Exists(p => p.GetComponent<BoxCollider>() is { Enabled: true });
+    private bool AnyTargetable() => ctrl.pawnInstances.Exists(p => p.GetComponent<BoxCollider>() is { Enabled: true });
 }

@@ -10,14 +10,14 @@ namespace Thornvale.Game.Tests.Match.Soak;
 /// on screen, else straight to the target's tap handler, as a player who first panned to it would. It sleeps less
 /// often than it taps anything else, and half its square taps go toward the tower, so that it also meets the bots
 /// where they fight and claim.</summary>
-sealed class RandomPlayer(World world, GameLogicCtrl ctrl, Random rng, float tapsPerSecond)
+internal sealed class RandomPlayer(World world, GameLogicCtrl ctrl, Random rng, float tapsPerSecond)
 {
-    const int KIND_WEIGHT = 8;
-    const int SLEEP_WEIGHT = 1;
+    private const int KIND_WEIGHT = 8;
+    private const int SLEEP_WEIGHT = 1;
 
-    readonly List<GameObject> squares = [];
-    readonly List<GameObject> pawns = [];
-    bool releaseNext;
+    private readonly List<GameObject> squares = [];
+    private readonly List<GameObject> pawns = [];
+    private bool releaseNext;
 
     public int Taps { get; private set; }
 
@@ -53,7 +53,7 @@ sealed class RandomPlayer(World world, GameLogicCtrl ctrl, Random rng, float tap
 
     /// <summary>One of the things that may be tapped now, or null: kinds weighted (sleeping is rarer), then a
     /// thing of the kind.</summary>
-    GameObject? Pick()
+    private GameObject? Pick()
     {
         var ui = ctrl.Hud!;
         var die = ui.dice is { } dice && dice.GameObject.ActiveInHierarchy ? dice.GameObject : null;
@@ -84,7 +84,7 @@ sealed class RandomPlayer(World world, GameLogicCtrl ctrl, Random rng, float tap
 
     /// <summary>The screen point that hits <paramref name="target"/>: the centre of an interface element, or of a
     /// world object's collider when nothing covers it there; null for a world object that cannot be hit on screen.</summary>
-    Vector2? ScreenPointOf(GameObject target)
+    private Vector2? ScreenPointOf(GameObject target)
     {
         if (target.GetComponent<RectTransform>() is { } rect)
             return rect.GetScreenRect().Center;

@@ -15,14 +15,14 @@ namespace Thornvale.Game.Tests.Match.Soak;
 /// <c>THORNVALE_SOAK_MATCHES=1000 dotnet test --filter RandomPlayerSoakTests</c>.</summary>
 public sealed class RandomPlayerSoakTests(ITestOutputHelper output)
 {
-    const int DEFAULT_MATCHES = 16;
-    const string MATCHES_VARIABLE = "THORNVALE_SOAK_MATCHES";
-    const float TAPS_PER_SECOND = 4f;
+    private const int DEFAULT_MATCHES = 16;
+    private const string MATCHES_VARIABLE = "THORNVALE_SOAK_MATCHES";
+    private const float TAPS_PER_SECOND = 4f;
 
     /// <summary>Game seconds a match may take; the bots win long before.</summary>
-    const double MATCH_LIMIT = 20000;
+    private const double MATCH_LIMIT = 20000;
 
-    static int Matches() =>
+    private static int Matches() =>
         int.TryParse(Environment.GetEnvironmentVariable(MATCHES_VARIABLE), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n
             : DEFAULT_MATCHES;
@@ -53,7 +53,7 @@ public sealed class RandomPlayerSoakTests(ITestOutputHelper output)
         output.WriteLine($"{matches} matches, {frames} frames, {taps} taps; wins {string.Join(", ", winners.Select(w => $"{w.Key} {w.Value}"))}");
     }
 
-    static (Teams Winner, long Frames, int Taps) Play(HeadlessHost host, string scene, int seed, float frameTime)
+    private static (Teams Winner, long Frames, int Taps) Play(HeadlessHost host, string scene, int seed, float frameTime)
     {
         host.World.Random.Reset(seed);
         host.LoadScene(scene);
