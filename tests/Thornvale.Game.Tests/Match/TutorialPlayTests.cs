@@ -13,6 +13,7 @@ namespace Thornvale.Game.Tests.Match;
 /// <summary>The tutorial played from the menu's prompt to the end screen and back to the menu, on the forest board
 /// as the game builds it, a tap at a time: the way its cards ask, with a sleep tapped at every step, and with a
 /// Stun where step 4 can walk.</summary>
+[Collection(HandOverCollection.NAME)]
 public sealed class TutorialPlayTests : IDisposable
 {
     private const float FRAME = 0.05f;
