@@ -20,6 +20,7 @@ public sealed partial class MenuUIManager
                 case "screenMenu": screenMenu = go.GetComponent<ScreenMenu>(); break;
                 case "screenPlay": screenPlay = go.GetComponent<ScreenPlay>(); break;
                 case "imgIntroLoader": imgIntroLoader = go.GetComponent<LoaderSpin>(); break;
+                case "txtIntroLoader": txtIntroLoader = go; break;
                 case "avatarSelect": avatarSelect = go.GetComponent<AvatarSelector>(); break;
                 case "screenBoardsPawns": screenBoardsPawns = go.GetComponent<ScreenBoardsPawns>(); break;
                 case "screenSettings": screenSettings = go.GetComponent<ScreenSettings>(); break;

@@ -27,6 +27,9 @@ public sealed partial class MenuUIManager : Component
     private ScreenSettings? screenSettings;
     private ScreenLeaderboard? screenLeaderboard;
     private LoaderSpin? imgIntroLoader;
+
+    // The caption under the loader ("Connecting…"), shown and hidden with it.
+    private GameObject? txtIntroLoader;
     private NetworkLogic? network;
     private bool gameConnectionInit;
     private AvatarSelector? avatarSelect;
@@ -56,6 +59,7 @@ public sealed partial class MenuUIManager : Component
         // the screen that outcome opens must not be hidden again behind the loader.
         avatarSelect?.GameObject.SetActive(false);
         imgIntroLoader?.GameObject.SetActive(true);
+        txtIntroLoader?.SetActive(true);
         HideScreens();
         network?.FetchAndConnectSocial();
         ApplyVolumes();
@@ -71,6 +75,7 @@ public sealed partial class MenuUIManager : Component
     {
         if (gameConnectionInit) return;
         imgIntroLoader?.GameObject.SetActive(false);
+        txtIntroLoader?.SetActive(false);
         if (isAuthenticated)
         {
             avatarSelect?.UpdateSelected(network?.PlayerInfo?.AvaIdx ?? 0);

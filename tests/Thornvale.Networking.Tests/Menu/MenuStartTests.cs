@@ -26,6 +26,7 @@ public sealed class MenuStartTests
 
         // Until the outcome: only the loader, every screen hidden.
         Assert.True(menu.Shows("imgIntroLoader"));
+        Assert.True(menu.Shows("txtIntroLoader"));
         Assert.False(menu.Shows("screenMenu"));
         Assert.False(menu.Shows("screenIntro"));
         Assert.False(menu.Shows("avatarSelect"));
@@ -33,6 +34,7 @@ public sealed class MenuStartTests
         menu.WaitForOutcome();
         menu.Host.Step(2);
         Assert.False(menu.Shows("imgIntroLoader"));
+        Assert.False(menu.Shows("txtIntroLoader"));
         string[] screens = ["screenIntro", "screenMenu", "screenPlay", "screenBoardsPawns", "screenSettings", "screenLeaderboard"];
         Assert.Single(screens, menu.Shows);
         switch (expect)

@@ -41,7 +41,18 @@ public static partial class MenuScene
         BuildLeaderboard(root);
         BuildIntroLoader(root);
         BuildAvatarPicker(root);
+        HideUntilStarted(root);
         return root.AddComponent<MenuUIManager>();
+    }
+
+    // A screen draws one frame before its start step sets it up: what the start step would hide must not show in
+    // that frame (the buttons' spinners, the sign-up panel while not connected, the tutorial prompt, the dialog).
+    private static void HideUntilStarted(GameObject root)
+    {
+        foreach (var loader in root.GetComponentsInChildren<LoaderSpin>(true))
+            if (loader.Name != "imgIntroLoader") loader.GameObject.SetActive(false);
+        foreach (var name in new[] { "panelIntro", "imgRunTutorial", "imgConfirm" })
+            root.FindDescendant(name)?.SetActive(false);
     }
 
     private static void BuildSoundHolder()
@@ -55,8 +66,10 @@ public static partial class MenuScene
 
     private static void BuildIntroLoader(GameObject root)
     {
-        var loader = Picture("imgIntroLoader", root, CENTER, new Vector2(0, -120), new Vector2(260), HudIcons.Loader);
+        var loader = Picture("imgIntroLoader", root, CENTER, new Vector2(0, 40), new Vector2(260), HudIcons.Loader);
         loader.GameObject.AddComponent<LoaderSpin>();
+        var caption = Label("txtIntroLoader", root, CENTER, new Vector2(0, -190), new Vector2(1400, 100), "Connecting to the server…", 56, bold: true);
+        caption.WordWrap = false;
     }
 
     /// <summary>A screen: a stretched, initially hidden root carrying its component.</summary>
