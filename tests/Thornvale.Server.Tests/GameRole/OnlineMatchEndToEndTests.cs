@@ -1,0 +1,177 @@
+using Thornvale.Game.Data;
+using Thornvale.Server.GameRole;
+using Thornvale.Server.Persistence;
+using Thornvale.Server.Security;
+using Thornvale.Server.Tests.Persistence;
+using Thornvale.Server.Tests.Support;
+
+namespace Thornvale.Server.Tests.GameRole;
+
+/// <summary>The real server and real devices (connection manager, HUD and controller each in a headless world of its
+/// own) play whole online matches over loopback sockets; the server's clock and every device's frames move together,
+/// the sockets get a moment between frames.</summary>
+public sealed class OnlineMatchEndToEndTests
+{
+    private const double MATCH_SECONDS = 5000;
+
+    // The test moves the matches itself.
+    private static readonly Dictionary<string, string?> Pumped = new() { ["Server:Match:Threads"] = "0" };
+
+    private static async Task<(Account Account, string Token)> AccountAsync(IServerStore store, string name)
+    {
+        string token = SessionTokens.NewToken();
+        var account = await store.CreateAccountAsync(new NewAccount(name, Fixtures.RandomCode(), SessionTokens.Hash(token), DateTimeOffset.UtcNow.AddYears(5), 0));
+        return (account!, token);
+    }
+
+    [Theory]
+    [InlineData(Boards.FOREST, -1, 11)]
+    [InlineData(Boards.WINTER, 1, 12)]
+    public async Task Devices_play_a_whole_match_and_every_board_equals_the_servers_whenever_both_are_still(int board, int botSeat, int seed)
+    {
+        await using var server = await TestServer.StartAsync(settings: Pumped);
+        var seats = new SeatSpec[3];
+        var tokens = new string?[3];
+        var accounts = new long[3];
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == botSeat)
+            {
+                seats[i] = SeatSpec.Bot(i, "Bot" + i, i);
+                continue;
+            }
+
+            var (account, token) = await AccountAsync(server.Store, "Seat" + i);
+            (seats[i], tokens[i], accounts[i]) = (SeatSpec.Player(account.Id, i + 2), token, account.Id);
+        }
+
+        var matches = server.App.Game!.Matches;
+        var match = await matches.CreateMatchAsync(new MatchSpec(board, seats), seed);
+        var devices = new List<(int Seat, OnlineDevice Device)>();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                if (tokens[i] is { } token)
+                {
+                    devices.Add((i, new OnlineDevice(board, server.App.Game.Port, token, seed * 10 + i)));
+                }
+            }
+
+            // Seated and shown the first state, with nothing under way: from here on every message the server
+            // sends a seat is counted, and each device reads all of them before its next frame.
+            Assert.True(Settle(server, devices, () => devices.All(d => d.Device.Ctrl.gameInit && match.Seats[d.Seat].Connected)), "the devices were not seated");
+            var sent = new int[3];
+            var baseline = new int[3];
+            foreach (var (seat, d) in devices)
+            {
+                var link = match.Seats[seat].Link!;
+                match.Seats[seat].Link = m =>
+                {
+                    Interlocked.Increment(ref sent[seat]);
+                    link(m);
+                };
+                baseline[seat] = d.Received;
+            }
+
+            int serverRolls = 0;
+            match.View.diceRoll += _ => serverRolls++;
+            var compared = devices.ToDictionary(d => d.Seat, _ => new HashSet<int>());
+            var goldAtEnd = new Dictionary<int, int>();
+            bool allEnded = false;
+            for (double t = 0; t < MATCH_SECONDS && !allEnded; t += OnlineDevice.FRAME)
+            {
+                server.Clock.Advance(TimeSpan.FromMilliseconds(OnlineDevice.FRAME * 1000));
+                matches.Pump();
+                allEnded = match.Ended;
+                foreach (var (seat, d) in devices)
+                {
+                    Assert.True(RawPeer.Wait(() => { d.Poll(); return d.Received - baseline[seat] >= Volatile.Read(ref sent[seat]); }, 10), "seat " + seat + " lost a message");
+                    d.Act();
+                    d.Host.Step();
+                    var c = d.Ctrl;
+                    if (c.gameEnded && !goldAtEnd.ContainsKey(seat))
+                    {
+                        goldAtEnd[seat] = c.goldWon;
+                    }
+
+                    allEnded &= c.gameEnded;
+                    if (!match.Ended && !c.gameEnded && OnlineDevice.Quiet(match.Ctrl) && OnlineDevice.Quiet(c)
+                        && d.Rolls == serverRolls && c.playerOnTurn == match.Ctrl.playerOnTurn && compared[seat].Add(serverRolls))
+                    {
+                        Assert.True(OnlineDevice.BoardOf(match.Ctrl) == OnlineDevice.BoardOf(c),
+                            $"seat {seat} after roll {serverRolls}:\n server {OnlineDevice.BoardOf(match.Ctrl)}\n device {OnlineDevice.BoardOf(c)}");
+                    }
+                }
+            }
+
+            Assert.True(allEnded, "the match did not end on the server and every device");
+            int winner = match.Winner;
+            Assert.InRange(winner, 0, 2);
+            foreach (var (seat, d) in devices)
+            {
+                var c = d.Ctrl;
+                Assert.True(d.Hud.endUI!.ActiveInHierarchy, "seat " + seat + " shows no end screen");
+                Assert.Equal(winner, (int)c.pawnInstances[c.playerOnTurn].Team);
+                // The gold came before the winning screen opened with it.
+                Assert.Equal(match.Seats[seat].Gold, goldAtEnd[seat]);
+                Assert.True(d.Decisions > 0);
+                // Compared whenever both were still after a roll, and nothing was ever dropped.
+                Assert.True(compared[seat].Count >= serverRolls / 2, $"seat {seat}: compared after {compared[seat].Count} of {serverRolls} rolls");
+                Assert.DoesNotContain(d.Host.LogLines, l => l.StartsWith("dropped", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal));
+            }
+
+            // The rewards reach the ledger once.
+            for (double t = 0; t < 3; t += OnlineDevice.FRAME)
+            {
+                server.Clock.Advance(TimeSpan.FromMilliseconds(OnlineDevice.FRAME * 1000));
+                matches.Pump();
+            }
+
+            await matches.StoreSettledAsync();
+            foreach (var (seat, _) in devices)
+            {
+                var account = await server.Store.FindAccountByIdAsync(accounts[seat]);
+                Assert.Equal(match.Seats[seat].Gold, account!.Gold);
+                await server.Store.AssertLedgerExplainsAsync(accounts[seat]);
+            }
+        }
+        finally
+        {
+            // (devices end before the server they talk to)
+            foreach (var (_, d) in devices)
+            {
+                d.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Plays the server a frame at a time and lets the devices read (without moving their time) until the
+    /// condition holds, then gives the sockets a moment to carry what is still under way.</summary>
+    private static bool Settle(TestServer server, List<(int Seat, OnlineDevice Device)> devices, Func<bool> condition)
+    {
+        for (int frame = 0; frame < 200; frame++)
+        {
+            server.Clock.Advance(TimeSpan.FromMilliseconds(OnlineDevice.FRAME * 1000));
+            server.App.Game!.Matches.Pump();
+            RawPeer.Wait(() => false, 0.01);
+            foreach (var (_, d) in devices)
+            {
+                d.Poll();
+            }
+
+            if (condition())
+            {
+                RawPeer.Wait(() => false, 0.1);
+                foreach (var (_, d) in devices)
+                {
+                    d.Poll();
+                }
+
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
