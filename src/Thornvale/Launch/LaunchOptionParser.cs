@@ -21,6 +21,7 @@ public static class LaunchOptionParser
         new("--board", "forest|winter", "board of --simulate (default forest)", ParseBoard),
         new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),
         new("--person", "DIR", "play the local participant with scripted taps; screenshots of key moments go to DIR", (o, v) => { o.PersonShots = v; return null; }),
+        new("--tutorial", null, "with --person: start the tutorial from the menu's prompt, play it to its end and continue to the menu", (o, _) => { o.PersonTutorial = true; return null; }),
         new("--game-server", "ADDRESS:PORT", "start the scene as an online match against this game server", ParseGameServer),
         new("--help", null, "show this list", (o, _) => { o.Help = true; return null; }) { Alias = "-h" },
     ];
@@ -64,6 +65,7 @@ public static class LaunchOptionParser
         }
         if (result.ScreenshotPath is not null && result.Headless) return (null, "Option --screenshot needs a window; it cannot be used with --headless");
         if (result.ScreenshotPath is not null && result.Frames is null) return (null, "Option --screenshot needs --frames N (it captures the last frame)");
+        if (result.PersonTutorial && result.PersonShots is null) return (null, "Option --tutorial is a way for --person to play: it needs --person DIR");
         if (result.BoardGiven && result.Simulate is null)
             return (null, "Option --board chooses the board of --simulate; to play a board, use --scene ForestLevel or --scene WinterLevel");
         if (result.Seed is { } seed)

@@ -25,5 +25,8 @@ public sealed class LaunchOptions
     public bool BoardGiven { get; set; }
     public int? Seed { get; set; }
     public string? PersonShots { get; set; }
+
+    /// <summary>The scripted person takes the tutorial from the menu's prompt.</summary>
+    public bool PersonTutorial { get; set; }
     public (string Address, int Port)? GameServer { get; set; }
 }

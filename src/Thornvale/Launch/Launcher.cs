@@ -112,7 +112,7 @@ public static class Launcher
         });
         if (options.PersonShots is { } dir)
         {
-            var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path);
+            var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path, options.PersonTutorial);
             host.BeforeStep = person.BeforeStep;
         }
         using (signals.Token.Register(host.RequestStop)) host.Run(options.Scene);

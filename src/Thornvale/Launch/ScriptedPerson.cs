@@ -11,8 +11,9 @@ namespace Thornvale;
 /// <summary>--person: plays the local participant through the window's pointer, as a person would: it waits
 /// for the board to settle, then taps the die, a green square (a kill or a claim first, else the one closest to
 /// the tower), a fight target, or the sleep icon. It saves a screenshot at each first of the key moments and
-/// quits a few seconds after the end screen shows.</summary>
-internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
+/// quits a few seconds after the end screen shows. Taking the tutorial, it starts it from the menu's prompt, does
+/// what each card asks (a screenshot of every step), and continues from the end screen back to the menu.</summary>
+internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot, bool tutorial = false)
 {
     private const float THINK_TIME = 0.6f;
     private const float END_SCREEN_TIME = 3f;
@@ -27,6 +28,10 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
     private double endedAt = -1;
     private int? goldBefore;
     private double? quitAt;
+    private bool playedMatch;
+    private bool continued;
+    private double? rolledAt;
+    private string shotPrefix = "";
 
     public void BeforeStep(World world)
     {
@@ -42,6 +47,8 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
 
         var ctrl = world.FindObjectOfType<GameLogicCtrl>();
         double now = world.Time.TotalTimeExact;
+        // In the tutorial every step gets its own set of screenshots.
+        shotPrefix = ctrl is { gameInit: true, gameEnded: false } && ctrl.match.TutorialMode ? $"t{ctrl.match.TutorialStep}-" : "";
         if (AdvertHandler.Of(world)?.GetComponent<HouseAdverts>()?.View is { } advert)
         {
             WatchAdvert(advert, ctrl, now);
@@ -61,12 +68,16 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
 
         if (ctrl is null)
         {
-            WalkMenu(world, now);
+            if (playedMatch)
+                BackInMenu(world, now);
+            else
+                WalkMenu(world, now);
             return;
         }
 
         if (!ctrl.gameInit)
             return;
+        playedMatch = true;
 
         var pawn = ctrl.pawnInstances[ctrl.playerOnTurn];
         var dice = ctrl.Hud!.dice;
@@ -83,6 +94,12 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             Shot("05-fight-rolls");
         if (ctrl.Hud!.powerupInfo is { } card && card.GameObject.ActiveInHierarchy && card.Transform.LocalScale.X >= 1f)
             Shot("06-power-up-card");
+        // A second after the die was tapped: the face it landed on, and what the roll does (a tower's die fading).
+        if (rolledAt is { } tapped && now > tapped + 1.0)
+        {
+            rolledAt = null;
+            Shot("02b-rolled");
+        }
         if (now - calmSince < THINK_TIME)
             return;
 
@@ -95,6 +112,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             string shot = dice.currentType == TypeOfRoll.RollToKill ? "04b-roll-to-fight" : pawn.Team == Teams.Blue ? "01-roll-prompt" : "05b-defence-roll";
             Shot(shot);
             Tap(dice.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            rolledAt = now;
             return;
         }
 
@@ -130,12 +148,13 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         }
     }
 
-    // The menu's way to an offline match, one button at a time, each looked at a moment first.
+    // The menu's way to an offline match, or to the tutorial, one button at a time, each looked at a moment first.
     private static readonly string[] MENU_PATH = ["btnSkipTutorial", "btnContinueOffline", "btnPlayOffline", "btnStartGameOffline"];
+    private static readonly string[] TUTORIAL_PATH = ["btnStartTutorial", "btnContinueOffline"];
 
     private void WalkMenu(World world, double now)
     {
-        foreach (string name in MENU_PATH)
+        foreach (string name in tutorial ? TUTORIAL_PATH : MENU_PATH)
         {
             if (world.Find(name) is not { ActiveInHierarchy: true } button || button.GetComponent<RectTransform>() is not { } rect)
                 continue;
@@ -150,6 +169,21 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
             Log.Write("person presses " + name);
             Tap(rect.GetScreenRect().Center);
             return;
+        }
+    }
+
+    // Back from the end screen: a look at the menu, then quit.
+    private void BackInMenu(World world, double now)
+    {
+        if (world.Find("screenMenu") is not { ActiveInHierarchy: true })
+            return;
+        quitAt ??= now + END_SCREEN_TIME;
+        if (now > quitAt - 1)
+            Shot("m-back-in-menu");
+        if (now > quitAt)
+        {
+            Log.Write("person is back in the menu");
+            world.Quit();
         }
     }
 
@@ -177,10 +211,21 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
         }
     }
 
-    // The end screen: take the video offer when there is one, wait for the bonus it brings, then quit.
+    // The end screen: take the video offer when there is one, wait for the bonus it brings, then quit (from the
+    // tutorial, continue to the menu).
     private void AtEndScreen(World world, UIManager ui, double now)
     {
         Shot("09-end-screen");
+        if (tutorial)
+        {
+            if (ui.btnContinue is { } next && next.GameObject.ActiveInHierarchy && !continued)
+            {
+                Log.Write("person continues to the menu");
+                continued = true;
+                Tap(next.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            }
+            return;
+        }
         if (ui.btnWatchVideo is { } video && video.GameObject.ActiveInHierarchy && !video.IsLoading && !ui.bonusClaimed && goldBefore is null)
         {
             goldBefore = ui.goldWonThisGame;
@@ -216,6 +261,10 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
                 score -= 30;
             if (kind == InteractionType.Claim && tile.claimTarget!.OwnedByPlayer != pawn.Team)
                 score -= 20;
+            // The tutorial's cards ask for a fight in one step and a power-up in another.
+            if (ctrl.match.TutorialMode && (ctrl.match.TutorialStep == 2 && kind == InteractionType.RollKill
+                || ctrl.match.TutorialStep == 4 && tile.powerup is { destroyed: false }))
+                score -= 25;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -242,6 +291,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot)
 
     private bool Shot(string name)
     {
+        name = shotPrefix + name;
         if (!shots.Add(name))
             return false;
         screenshot(Path.Combine(shotDir, name + ".png"));

@@ -48,21 +48,29 @@ public sealed class HudBuilderTests : IDisposable
         else ui.EndTurn(false);
         ui.iconMessage!.GameObject.SetActive(true);
         string[] names = ["imgPlayerOnTurn", "boxTurnOrder", "iconWorld", "iconSleepTurn", "iconMessage", "zoomControls",
-            "imgDice", "txtRollPrompt", "txtTurnCounter", "txtStatusMessages", "slotTutorial", "txtPickFightTarget",
+            "imgDice", "txtRollPrompt", "txtTurnCounter", "txtStatusMessages", "slotTutorial", "imgTutorial", "txtPickFightTarget",
             "imgPowerupCard", "imgOfflineMessage", "rollPlayer", "rollEnemy", "txtVs"];
-        var rects = names.ToDictionary(n => n, n => screen.Find(n).GetComponent<RectTransform>()!.GetScreenRect());
-        foreach (var a in names)
-            foreach (var b in names)
-                if (string.CompareOrdinal(a, b) < 0 && !SharedOnPurpose(a, b))
-                {
-                    var overlap = rects[a].Intersect(rects[b]);
-                    Assert.True(overlap.Width * overlap.Height < 1f, $"{a} overlaps {b}");
-                }
+        // The tutorial card moves with its steps: wherever a step puts it, it covers nothing.
+        for (int step = 0; step <= TutorialBox.MAX_IDX; step++)
+        {
+            ui.Tutorial!.Show(step);
+            var rects = names.ToDictionary(n => n, n => screen.Find(n).GetComponent<RectTransform>()!.GetScreenRect());
+            Assert.True(rects["imgTutorial"].Y >= 0 && rects["imgTutorial"].YMax <= height, $"the card of step {step} leaves the screen");
+            foreach (var a in names)
+                foreach (var b in names)
+                    if (string.CompareOrdinal(a, b) < 0 && !SharedOnPurpose(a, b))
+                    {
+                        var overlap = rects[a].Intersect(rects[b]);
+                        Assert.True(overlap.Width * overlap.Height < 1f, $"{a} overlaps {b} (tutorial step {step})");
+                    }
+        }
     }
 
-    // The prompt is the die's own child and "VS" the attacker panel's; the connection banner only shows online, the
-    // tutorial card only offline; the power-up card is a passing pop-up over whatever is up (a fight can start under it).
+    // The prompt is the die's own child and "VS" the attacker panel's, the card its slot's; the connection banner only
+    // shows online, the tutorial card only offline; the power-up card is a passing pop-up over whatever is up (a fight
+    // can start under it).
     private static bool SharedOnPurpose(string a, string b) =>
-        (a, b) is ("imgDice", "txtRollPrompt") or ("rollPlayer", "txtVs") or ("imgOfflineMessage", "slotTutorial")
+        (a, b) is ("imgDice", "txtRollPrompt") or ("rollPlayer", "txtVs") or ("imgOfflineMessage", "slotTutorial") or ("imgOfflineMessage", "imgTutorial")
+        or ("imgTutorial", "slotTutorial")
         || a == "imgPowerupCard" && b is "rollEnemy" or "rollPlayer" or "txtVs";
 }

@@ -52,6 +52,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--seed", "2147483647", "--simulate", "2" }, "--seed", "would pass 2147483647")]
     [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "--screenshot", ".png")]
     [InlineData(new[] { "--bo\ngus\u001b[31m" }, "--bo?gus?[31m", "Unknown option")]
+    [InlineData(new[] { "--tutorial" }, "--tutorial", "needs --person DIR")]
     public void Bad_values_get_a_line_that_says_why(string[] args, string named, string says)
     {
         args = args.Select(a => System.Text.RegularExpressions.Regex.Unescape(a)).ToArray();
@@ -68,6 +69,7 @@ public sealed class CommandLineTests
     [InlineData("--seed 2147483647 --simulate 1")]
     [InlineData("--seed -2147483648 --simulate 3 --board winter")]
     [InlineData("--window 16384x240")]
+    [InlineData("--tutorial --person shots")]
     public void Limits_and_short_spellings_are_accepted(string line)
     {
         var (options, error) = LaunchOptionParser.Parse(line.Split(' '));
