@@ -13,6 +13,6 @@ public sealed partial class GameLogicCtrl : Component
     /// <summary>The next match is the tutorial.</summary>
     public static bool TutorialMode { get; set; }
 
-    /// <summary>The tutorial's step, for the next tutorial match; only ever increased.</summary>
+    /// <summary>The step the next tutorial match starts at. A running tutorial counts its steps in its own context.</summary>
     public static int TutorialStep { get; set; }
 }
