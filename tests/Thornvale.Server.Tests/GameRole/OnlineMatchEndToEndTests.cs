@@ -27,7 +27,14 @@ public sealed class OnlineMatchEndToEndTests
     [Theory]
     [InlineData(Boards.FOREST, -1, 11)]
     [InlineData(Boards.WINTER, 1, 12)]
-    public async Task Devices_play_a_whole_match_and_every_board_equals_the_servers_whenever_both_are_still(int board, int botSeat, int seed)
+    public Task Devices_play_a_whole_match_and_every_board_equals_the_servers_whenever_both_are_still(int board, int botSeat, int seed) =>
+        PlayAsync(board, botSeat, seed, drops: false);
+
+    [Fact]
+    public Task A_device_dropped_mid_walk_and_mid_fight_comes_back_and_converges_through_the_state() =>
+        PlayAsync(Boards.FOREST, -1, 21, drops: true);
+
+    private static async Task PlayAsync(int board, int botSeat, int seed, bool drops)
     {
         await using var server = await TestServer.StartAsync(settings: Pumped);
         var seats = new SeatSpec[3];
@@ -63,17 +70,30 @@ public sealed class OnlineMatchEndToEndTests
             Assert.True(Settle(server, devices, () => devices.All(d => d.Device.Ctrl.gameInit && match.Seats[d.Seat].Connected)), "the devices were not seated");
             var sent = new int[3];
             var baseline = new int[3];
-            foreach (var (seat, d) in devices)
+            var wrapped = new Action<Game.Networking.Models.ParsedMessage>?[3];
+            void CountLinks()
             {
-                var link = match.Seats[seat].Link!;
-                match.Seats[seat].Link = m =>
+                // A seat that came back has a new link: count from there (nothing of it is under way yet).
+                foreach (var (seat, d) in devices)
                 {
-                    Interlocked.Increment(ref sent[seat]);
-                    link(m);
-                };
-                baseline[seat] = d.Received;
+                    if (match.Seats[seat].Link is { } link && !ReferenceEquals(link, wrapped[seat]))
+                    {
+                        wrapped[seat] = m =>
+                        {
+                            Interlocked.Increment(ref sent[seat]);
+                            link(m);
+                        };
+                        match.Seats[seat].Link = wrapped[seat];
+                        // What the new link carried before it was counted gets a moment to arrive.
+                        RawPeer.Wait(() => false, 0.05);
+                        d.Poll();
+                        baseline[seat] = d.Received - Volatile.Read(ref sent[seat]);
+                    }
+                }
             }
 
+            CountLinks();
+            var dropped = new Dictionary<string, int>();
             int serverRolls = 0;
             match.View.diceRoll += _ => serverRolls++;
             var compared = devices.ToDictionary(d => d.Seat, _ => new HashSet<int>());
@@ -83,10 +103,28 @@ public sealed class OnlineMatchEndToEndTests
             {
                 server.Clock.Advance(TimeSpan.FromMilliseconds(OnlineDevice.FRAME * 1000));
                 matches.Pump();
+                CountLinks();
                 allEnded = match.Ended;
                 foreach (var (seat, d) in devices)
                 {
-                    Assert.True(RawPeer.Wait(() => { d.Poll(); return d.Received - baseline[seat] >= Volatile.Read(ref sent[seat]); }, 10), "seat " + seat + " lost a message");
+                    if (d.Online)
+                    {
+                        Assert.True(RawPeer.Wait(() => { d.Poll(); return d.Received - baseline[seat] >= Volatile.Read(ref sent[seat]); }, 10), "seat " + seat + " lost a message");
+                    }
+
+                    if (drops && serverRolls >= 6)
+                    {
+                        // Seat 0 loses its connection in the middle of a walk, seat 1 in the middle of a fight.
+                        if (seat == 0 && d.Ctrl.targetTiles.Count > 0 && dropped.TryAdd("walk", serverRolls))
+                        {
+                            d.Drop();
+                        }
+                        else if (seat == 1 && d.Ctrl.fightingEnemyIdx is not null && dropped.TryAdd("fight", serverRolls))
+                        {
+                            d.Drop();
+                        }
+                    }
+
                     d.Act();
                     d.Host.Step();
                     var c = d.Ctrl;
@@ -97,10 +135,10 @@ public sealed class OnlineMatchEndToEndTests
 
                     allEnded &= c.gameEnded;
                     if (!match.Ended && !c.gameEnded && OnlineDevice.Quiet(match.Ctrl) && OnlineDevice.Quiet(c)
-                        && d.Rolls == serverRolls && c.playerOnTurn == match.Ctrl.playerOnTurn && compared[seat].Add(serverRolls))
+                        && d.Online && d.Synced && !c.RefreshPending && c.playerOnTurn == match.Ctrl.playerOnTurn && compared[seat].Add(serverRolls))
                     {
                         Assert.True(OnlineDevice.BoardOf(match.Ctrl) == OnlineDevice.BoardOf(c),
-                            $"seat {seat} after roll {serverRolls}:\n server {OnlineDevice.BoardOf(match.Ctrl)}\n device {OnlineDevice.BoardOf(c)}");
+                            $"seat {seat} after roll {serverRolls}:\n server {OnlineDevice.BoardOf(match.Ctrl)}\n device {OnlineDevice.BoardOf(c)}\n" + string.Join("\n", d.Host.LogLines.Where(l => !l.StartsWith("values", StringComparison.Ordinal)).TakeLast(40)));
                     }
                 }
             }
@@ -118,7 +156,23 @@ public sealed class OnlineMatchEndToEndTests
                 Assert.True(d.Decisions > 0);
                 // Compared whenever both were still after a roll, and nothing was ever dropped.
                 Assert.True(compared[seat].Count >= serverRolls / 2, $"seat {seat}: compared after {compared[seat].Count} of {serverRolls} rolls");
-                Assert.DoesNotContain(d.Host.LogLines, l => l.StartsWith("dropped", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal));
+                // A device that was away may have heard an echo of a turn it had not seen; that is dropped and repaired.
+                Assert.DoesNotContain(d.Host.LogLines, l => (!drops && l.StartsWith("dropped", StringComparison.Ordinal)) || l.Contains("failed", StringComparison.Ordinal));
+            }
+
+            if (drops)
+            {
+                Assert.True(dropped.ContainsKey("walk"), "seat 0 was never dropped");
+                // Compared again once it was back.
+                Assert.Contains(compared[0], roll => roll > dropped["walk"] + 2);
+                if (dropped.TryGetValue("fight", out int fightRoll))
+                {
+                    Assert.Contains(compared[1], roll => roll > fightRoll + 2);
+                }
+                foreach (var (seat, d) in devices)
+                {
+                    Assert.True(d.Host.LogLines.Count(l => l.StartsWith("authenticated True", StringComparison.Ordinal)) >= (dropped.ContainsKey(seat == 0 ? "walk" : seat == 1 ? "fight" : "-") ? 2 : 1));
+                }
             }
 
             // The rewards reach the ledger once.

@@ -43,14 +43,26 @@ internal sealed class OnlineDevice : IDisposable
         });
         Ctrl = ctrl;
         ctrl.network!.receivedMessage += _ => Received++;
-        ctrl.network.GameServer.rolledDice += _ => Rolls++;
+        // After a loss the board is the server's again once a whole state has been laid out.
+        ctrl.network.connectionChanged += (connected, _) => Synced &= connected;
+        ctrl.network.GameServer.initGame += _ => Synced = true;
     }
 
     /// <summary>Messages the server sent that this device has read so far (the authentication reply aside).</summary>
     public int Received { get; private set; }
 
-    /// <summary>Roll results this device has read.</summary>
-    public int Rolls { get; private set; }
+    /// <summary>Has laid out a state since it last lost the connection.</summary>
+    public bool Synced { get; private set; }
+
+    /// <summary>Connected to the game server now.</summary>
+    public bool Online => Ctrl.network!.IsConnected;
+
+    /// <summary>The connection breaks, as a lost network does; the connection manager finds its way back on its own.</summary>
+    public void Drop()
+    {
+        var manager = (LiteNetLib.LiteNetManager)typeof(NetworkLogic).GetField("manager", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(Ctrl.network)!;
+        manager.FirstPeer!.Disconnect();
+    }
 
     /// <summary>Reads what has arrived without moving the game's time.</summary>
     public void Poll() => Host.Step(0f);
