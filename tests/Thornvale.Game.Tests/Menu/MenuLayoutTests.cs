@@ -5,15 +5,14 @@ using Thornvale.Game.Scenes.Menu;
 
 namespace Thornvale.Game.Tests.Menu;
 
-/// <summary>The account, main and play screens and their overlays at 720p, 1080p and 16:10: buttons and texts stay in
-/// the window and clear of each other. (The shop, leaderboard and settings screens are checked by their own tests.)</summary>
+/// <summary>Every menu screen and overlay at 720p, 1080p and 16:10: buttons and texts stay in the window and clear of
+/// each other.</summary>
 public sealed class MenuLayoutTests
 {
     public static TheoryData<MenuGallery.View, int, int> Cases()
     {
         var data = new TheoryData<MenuGallery.View, int, int>();
-        MenuGallery.View[] others = [MenuGallery.View.Shop, MenuGallery.View.Ranks, MenuGallery.View.Options, MenuGallery.View.NewPassword];
-        foreach (var view in Enum.GetValues<MenuGallery.View>().Except(others))
+        foreach (var view in Enum.GetValues<MenuGallery.View>())
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1280, 800) })
                 data.Add(view, w, h);
         return data;
@@ -39,9 +38,14 @@ public sealed class MenuLayoutTests
             .Where(go => go.GetComponent<Text>() is not { } t || t.Enabled)
             .ToList();
         Assert.NotEmpty(controls);
-        var rects = controls.ToDictionary(go => go, go => go.GetComponent<RectTransform>()!.GetScreenRect());
-        foreach (var (go, r) in rects)
+        // A scroll view shows its content only within itself: what it clips away is not on screen.
+        var rects = controls.ToDictionary(go => go, go => Clipped(go, go.GetComponent<RectTransform>()!.GetScreenRect()));
+        controls.RemoveAll(go => rects[go].Width * rects[go].Height < 1f);
+        foreach (var go in controls)
+        {
+            var r = rects[go];
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"{go.Name} leaves the {width}x{height} window: {r}");
+        }
         for (int a = 0; a < controls.Count; a++)
             for (int b = a + 1; b < controls.Count; b++)
             {
@@ -50,6 +54,13 @@ public sealed class MenuLayoutTests
                 var overlap = rects[x].Intersect(rects[y]);
                 Assert.True(overlap.Width * overlap.Height < 1f, $"{x.Name} overlaps {y.Name} at {width}x{height}");
             }
+    }
+
+    private static Rect Clipped(GameObject go, Rect rect)
+    {
+        for (var o = go.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<ScrollView>() is { } view) rect = rect.Intersect(view.RectTransform.GetScreenRect());
+        return rect;
     }
 
     private static bool IsWithin(GameObject inner, GameObject outer)

@@ -24,6 +24,8 @@ public sealed class MenuGalleryDriver : Component
             ui.ScreenIntro!.Show();
             ui.ScreenPlay!.Show();
             ui.GameObject.FindDescendant<ScreenBoardsPawns>("screenBoardsPawns")!.Show();
+            ui.GameObject.FindDescendant<ScreenSettings>("screenSettings")!.Show();
+            ui.GameObject.FindDescendant<ScreenLeaderboard>("screenLeaderboard")!.Show();
             return;
         }
         if (framesSinceOutcome < 3) return;
@@ -66,7 +68,7 @@ public sealed class MenuGalleryDriver : Component
         }
     }
 
-    // The shop as a signed-in player sees it once the prices came, the winter board and the wizard on show.
+    // The shop as a signed-in player sees it once the prices came, the winter board and the viking on show.
     private void Shop()
     {
         var shop = ui!.GameObject.FindDescendant<ScreenBoardsPawns>("screenBoardsPawns")!;
@@ -78,6 +80,8 @@ public sealed class MenuGalleryDriver : Component
         shop.txtBPNoConnection!.GameObject.SetActive(false);
         shop.pawnSelect!.selectedIndex = 2;
         shop.pawnSelect.UpdateActiveSprite();
+        shop.boardSelect!.selectedIndex = 1;
+        shop.boardSelect.UpdateActiveSprite();
         shop.UpdateSelected();
     }
 

@@ -95,7 +95,7 @@ public static partial class MenuScene
         ring.CornerRadius = 60;
         ring.RaycastTarget = false;
         Picture("imgAva", ring.GameObject, CENTER, Vector2.Zero, new Vector2(110), AvatarArt.Get(0));
-        var player = Label("txtName", go, LEFT, new Vector2(370, 0), new Vector2(800, 110), "", 56, TextAnchor.MiddleLeft, true);
+        var player = Label("txtName", go, LEFT, new Vector2(370, 0), new Vector2(720, 110), "", 56, TextAnchor.MiddleLeft, true);
         player.RectTransform.Pivot = new Vector2(0, 0.5f);
         player.WordWrap = false;
         player.ShrinkToFit = true;

@@ -20,9 +20,9 @@ public static partial class MenuScene
         var screen = Screen<ScreenBoardsPawns>(root, "screenBoardsPawns").GameObject;
         Header(screen, "Boards and pawns");
 
-        var goldPanel = Panel("boxBPGold", screen, TOP_RIGHT, new Vector2(-110, -110), new Vector2(620, 150)).GameObject;
+        var goldPanel = Panel("boxBPGold", screen, TOP_RIGHT, new Vector2(-110, -110), new Vector2(520, 150)).GameObject;
         Picture("imgCoin", goldPanel, LEFT, new Vector2(90, 0), new Vector2(100), HudIcons.Coin);
-        var total = Label("txtBPTotal", goldPanel, LEFT, new Vector2(360, 0), new Vector2(380, 110), "0", 72, TextAnchor.MiddleLeft, true, GOLD);
+        var total = Label("txtBPTotal", goldPanel, LEFT, new Vector2(190, 0), new Vector2(300, 110), "0", 72, TextAnchor.MiddleLeft, true, GOLD);
         total.WordWrap = false;
         total.ShrinkToFit = true;
         var reason = Label("txtBPNoConnection", screen, TOP, new Vector2(0, -250), new Vector2(2400, 100), ScreenBoardsPawns.NO_PROFILE, 56, bold: true, color: GOLD);
@@ -75,10 +75,10 @@ public static partial class MenuScene
     {
         var go = Stretch(name, parent);
         Picture("imgCoin", go, LEFT, new Vector2(110, 0), new Vector2(110), HudIcons.Coin);
-        var price = Label("txtPrice", go, LEFT, new Vector2(240, 0), new Vector2(420, 120), "", 72, TextAnchor.MiddleLeft, true, Color.White);
+        var price = Label("txtPrice", go, LEFT, new Vector2(240, 0), new Vector2(460, 120), "", 72, TextAnchor.MiddleLeft, true, Color.White);
         price.WordWrap = false;
         price.ShrinkToFit = true;
-        TextButton("btnUnlock", go, RIGHT, new Vector2(-280, 0), new Vector2(480, 160), "UNLOCK", BUTTON_GOLD, withLoader: true);
+        TextButton("btnUnlock", go, RIGHT, new Vector2(-70, 0), new Vector2(480, 160), "UNLOCK", BUTTON_GOLD, withLoader: true);
         go.AddComponent<UnlockBox>();
     }
 }
