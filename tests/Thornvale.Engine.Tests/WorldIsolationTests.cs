@@ -36,6 +36,25 @@ public sealed class WorldIsolationTests
     }
 
     [Fact]
+    public void A_line_written_for_a_world_from_a_thread_of_no_world_reaches_that_world_only_while_its_lines_are_read()
+    {
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        string mark = "for a " + Guid.NewGuid().ToString("N");
+        using var done = new ManualResetEventSlim();
+        // A platform's own thread: no execution context, so no current world.
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            for (int i = 0; i < 20_000; i++) Log.Write(a.World, mark);
+            done.Set();
+        }, null);
+        while (!done.IsSet) Assert.DoesNotContain(a.LogLines, l => l.StartsWith("other", StringComparison.Ordinal));
+
+        Assert.Equal(20_000, a.LogLines.Count(l => l == mark));
+        Assert.DoesNotContain(mark, b.LogLines);
+    }
+
+    [Fact]
     public async Task Work_a_frame_starts_elsewhere_logs_as_its_world()
     {
         using var host = new HeadlessHost();

@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = options.FrameTime;
         if (options.Seed is { } seed) World.Random.FixedSeed = seed;
         World.ThrowOnComponentErrors = options.ThrowOnComponentErrors;
-        recorder = line => { lock (LogLines) LogLines.Add(line); };
+        recorder = LogLines.Add;
         Log.AddSink(World, recorder);
     }
 
@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds per frame when a call does not give its own.</summary>
     public float FrameTime { get; set; }
 
-    public List<string> LogLines { get; } = new();
+    public RecordedLines LogLines { get; } = new();
 
     /// <summary>Names of the clips started so far, in order.</summary>
     public List<string> Sounds => World.Audio.Started.Select(s => s.Clip).ToList();

@@ -26,12 +26,15 @@ public static class Log
         return text.ToString();
     }
 
-    public static void Write(string line)
+    public static void Write(string line) => Write(World.Current, line);
+
+    /// <summary>Writes a line as <paramref name="world"/>'s, whichever thread it comes from: for callbacks that
+    /// other threads deliver to a world's component (an advert platform's events).</summary>
+    public static void Write(World? world, string line)
     {
         Sink[] current;
         lock (gate) current = sinks;
         if (current.Length == 0) return;
-        var world = World.Current;
         string? tagged = null;
         foreach (var sink in current)
         {

@@ -49,7 +49,7 @@ public sealed partial class AdvertHandler
         reward.failedToShow += message => OnRewardFailedToShow(message);
         reward.loaded += () => OnRewardLoaded(reward);
         reward.closed += () => OnRewardClosed();
-        reward.opening += () => Log.Write("AD OPENING EVENT");
+        reward.opening += () => Log.Write(World, "AD OPENING EVENT");
         reward.Load();
 
         adsInitialized = true;
@@ -75,11 +75,11 @@ public sealed partial class AdvertHandler
                         if (videoReward?.IsLoaded() == true)
                         {
                             videoReward.Show();
-                            Log.Write("AD SHOWING");
+                            Log.Write(World, "AD SHOWING");
                         }
                         else
                         {
-                            Log.Write("AD NOT LOADED");
+                            Log.Write(World, "AD NOT LOADED");
                             AddPending(AdType.RewardMenu);
                             InitAds();
                         }
@@ -126,7 +126,7 @@ public sealed partial class AdvertHandler
     {
         lock (gate)
         {
-            Log.Write("USER REWARDED");
+            Log.Write(World, "USER REWARDED");
             InitAds();
             rewardComplete = true;
             rewardSuccess = true;
@@ -138,7 +138,7 @@ public sealed partial class AdvertHandler
         lock (gate)
         {
             rewardLoading = false;
-            Log.Write("FAILED TO LOAD " + Clean(message));
+            Log.Write(World, "FAILED TO LOAD " + Clean(message));
             // A player waiting for the video gets the reward anyway.
             if (toStartImmediately.Contains(AdType.RewardMenu))
             {
@@ -153,7 +153,7 @@ public sealed partial class AdvertHandler
     {
         lock (gate)
         {
-            Log.Write("FAILED TO SHOW " + Clean(message));
+            Log.Write(World, "FAILED TO SHOW " + Clean(message));
             rewardComplete = true;
             rewardSuccess = true;
             AddPending(AdType.RewardMenu);
@@ -166,10 +166,10 @@ public sealed partial class AdvertHandler
         lock (gate)
         {
             rewardLoading = false;
-            Log.Write("AD LOADED");
+            Log.Write(World, "AD LOADED");
             if (toStartImmediately.Remove(AdType.RewardMenu))
             {
-                Log.Write("AD LOADED AND SHOWING");
+                Log.Write(World, "AD LOADED AND SHOWING");
                 reward.Show();
             }
         }
@@ -179,7 +179,7 @@ public sealed partial class AdvertHandler
     {
         lock (gate)
         {
-            Log.Write("AD CLOSED");
+            Log.Write(World, "AD CLOSED");
             rewardComplete = true;
             rewardSuccess = false;
             InitAds();
