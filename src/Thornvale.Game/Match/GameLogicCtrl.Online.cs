@@ -109,11 +109,20 @@ public sealed partial class GameLogicCtrl
             return;
         }
 
-        StopAllRoutines();
-        refreshGSRoutine = null;
+        // Everything of the turn this device was still playing ends here, the buildings' claims included:
+        // a claim finishing now would spawn its pawn for the new pawn's team.
+        StopMatchRoutines();
         playerOnTurn = pot;
         BeginTurn();
         RefreshGameState();
+    }
+
+    private void StopMatchRoutines()
+    {
+        StopAllRoutines();
+        refreshGSRoutine = null;
+        foreach (var target in claimTargets)
+            target.StopAllRoutines();
     }
 
     private void OnInitGame(InitGameVM state)
@@ -254,10 +263,7 @@ public sealed partial class GameLogicCtrl
     /// <summary>A new state replaces whatever was half done: a walk, a fight resolution, a claim, a card's effect.</summary>
     private void CloseRunningSteps()
     {
-        StopAllRoutines();
-        refreshGSRoutine = null;
-        foreach (var target in claimTargets)
-            target.StopAllRoutines();
+        StopMatchRoutines();
         // A card still showing no longer steers a turn.
         rollSerial++;
         targetTiles.Clear();

@@ -119,6 +119,33 @@ public sealed class OnlineEchoTests
     }
 
     [Fact]
+    public void The_servers_turn_in_the_middle_of_a_claim_stops_the_claim_before_it_takes_the_house_for_the_wrong_team()
+    {
+        var layout = BoardLayouts.Forest;
+        static bool Next(BoardSquare a, BoardSquare b) => Math.Abs(a.X - b.X) + Math.Abs(a.Z - b.Z) == 1;
+        var claim = layout.Squares.First(s => s.ClaimZone && s.Building != layout.Tower.Name && layout.Squares.Any(n => !n.ClaimZone && Next(n, s)));
+        var from = layout.Squares.First(n => !n.ClaimZone && Next(n, claim));
+        using var m = new OnlineMatchHarness();
+        var state = StateOf(0, 0);
+        state.Pawns![0] = PawnAt(Teams.Blue, from.X, from.Z);
+        state.LastRoll = 1;
+        m.Lay(state);
+        Assert.True(m.Square(claim.X, claim.Z).isReachable);
+
+        m.Server.EchoTile(claim.X, claim.Z, InteractionType.Claim);
+        Assert.True(m.Pump(() => m.Ctrl.targetTiles.Count > 0));
+        Assert.True(m.Host.RunUntil(() => m.Ctrl.targetTiles.Count == 0, 5f));
+        var house = m.Ctrl.claimTargets.Single(t => t.Name == claim.Building);
+        m.State = null;
+        m.Deliver(MessageType.StartedRolling, "1");
+        m.Host.RunFor(5f);
+
+        Assert.Equal(1, m.Ctrl.playerOnTurn);
+        Assert.Equal(3, m.Ctrl.pawnInstances.Count);
+        Assert.Equal(Teams.None, house.OwnedByPlayer);
+    }
+
+    [Fact]
     public void The_turn_warning_shows_the_countdown_and_the_gold_won_reaches_the_end_screen()
     {
         using var m = new OnlineMatchHarness();
