@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging;
 using Thornvale.Server.AddressFile;
 using Thornvale.Server.GameRole;
 using Thornvale.Server.Hosting;
+using Thornvale.Server.Matchmaking;
 using Thornvale.Server.Persistence;
 using Thornvale.Server.Social;
 
@@ -92,6 +93,7 @@ public sealed class ServerApp : IAsyncDisposable
             {
                 builder.Services.AddSingleton<GameRoleService>();
                 builder.Services.AddHostedService(s => s.GetRequiredService<GameRoleService>());
+                builder.Services.AddSingleton<IMatchCreator>(s => new GameRoleMatches(s.GetRequiredService<GameRoleService>(), settings));
             }
 
             if (settings.AddressFile.Enabled)

@@ -40,6 +40,8 @@ public sealed class ServerSettings
 
     public MatchSettings Match { get; set; } = new();
 
+    public Matchmaking.MatchmakingSettings Matchmaking { get; set; } = new();
+
     /// <summary>Rows of the leaderboard sent to the client.</summary>
     public int LeaderboardSize { get; set; } = 50;
 
@@ -126,6 +128,14 @@ public sealed class ServerSettings
         Range("Match:ChatBurst", Match.ChatBurst, 1, 1000);
         Range("Match:ChatPerTenSeconds", Match.ChatPerTenSeconds, 1, 1000);
         Range("Match:MaxMatches", Match.MaxMatches, 1, 1_000_000);
+        Range("Matchmaking:QuickWaitSeconds", Matchmaking.QuickWaitSeconds, 0, 3600);
+        Range("Matchmaking:DropGraceSeconds", Matchmaking.DropGraceSeconds, 0, 3600);
+        Port("Matchmaking:GamePort", Matchmaking.GamePort);
+        if (Matchmaking.GameAddress.Length > 0 && Uri.CheckHostName(Matchmaking.GameAddress) == UriHostNameType.Unknown)
+        {
+            throw Bad("Matchmaking:GameAddress", "is not a host name or address");
+        }
+
         Range("LeaderboardSize", LeaderboardSize, 1, 1000);
         Range("ShutdownGraceSeconds", ShutdownGraceSeconds, 0, 600);
     }

@@ -110,7 +110,10 @@ public sealed partial class SocialHandlers
         ctx.Peer.SignIn(account.Id, tokenHash!);
         await store.MarkSeenAsync(account.Id, ctx.Cancellation).ConfigureAwait(false);
         logger.LogInformation("social: {Peer} authenticated as account {Id}", ctx.Peer, account.Id);
-        ctx.Reply(ToPlayerInfo(account));
+        var info = ToPlayerInfo(account);
+        info.ActiveGame = Matchmaking?.ActiveMatchOf(account.Id);
+        ctx.Reply(info);
+        Matchmaking?.SignedIn(ctx.Peer, account.Id);
     }
 
     /// <summary>

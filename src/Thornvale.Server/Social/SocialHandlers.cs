@@ -39,6 +39,9 @@ public sealed partial class SocialHandlers
 
     internal Hashing Hashing => hashing;
 
+    /// <summary>Queues and rooms: a returning player's connection takes their place, and their running match is named.</summary>
+    internal Matchmaking.Matchmaker? Matchmaking { get; init; }
+
     public MessageRoutes Routes() => new MessageRoutes()
         .Map(MessageType.SignUp, SignUpAsync, needsAccount: false)
         .Map(MessageType.Login, LoginAsync, needsAccount: false)
@@ -55,7 +58,7 @@ public sealed partial class SocialHandlers
     /// The peer's account as it stands now, checked against its token on every request, so that a
     /// token revoked by a new colour code stops working at once. A peer whose token went is told so.
     /// </summary>
-    private async Task<Account?> CurrentAccountAsync(RequestContext ctx)
+    internal async Task<Account?> CurrentAccountAsync(RequestContext ctx)
     {
         var tokenHash = ctx.Peer.TokenHash;
         var account = tokenHash is null ? null : await store.FindAccountByTokenAsync(tokenHash, ctx.Cancellation).ConfigureAwait(false);

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Thornvale.Server.Hosting;
+using Thornvale.Server.Matchmaking;
 using Thornvale.Server.Persistence;
 using Thornvale.Server.Transport;
 
@@ -9,19 +10,28 @@ namespace Thornvale.Server.Social;
 /// <summary>The social role: its UDP endpoint and its requests. Stopping lets open requests finish.</summary>
 public sealed class SocialRoleService : IHostedService
 {
+    private static readonly TimeSpan TICK = TimeSpan.FromMilliseconds(250);
+
     private readonly ServerSettings settings;
     private readonly ILogger logger;
     private readonly UdpRoleListener listener;
+    private readonly CancellationTokenSource stopping = new();
+    private Task? ticking;
 
-    public SocialRoleService(IServerStore store, ServerSettings settings, TimeProvider clock, ILoggerFactory logs)
+    public SocialRoleService(IServerStore store, ServerSettings settings, TimeProvider clock, ILoggerFactory logs, IMatchCreator? matches = null)
     {
         this.settings = settings;
         logger = logs.CreateLogger("Thornvale.Server.Social");
-        Handlers = new SocialHandlers(store, settings, clock, logger);
-        listener = new UdpRoleListener("social", settings, Handlers.Routes(), logger);
+        Matchmaking = new Matchmaker(store, settings, clock, logs.CreateLogger("Thornvale.Server.Matchmaking"), matches, (peer, msg) => listener!.Send(peer, msg));
+        Handlers = new SocialHandlers(store, settings, clock, logger) { Matchmaking = Matchmaking };
+        listener = new UdpRoleListener("social", settings, MatchmakingRoutes.Add(Handlers.Routes(), Handlers, Matchmaking, logger), logger);
+        listener.PeerLeft += Matchmaking.PeerLeft;
     }
 
     internal SocialHandlers Handlers { get; }
+
+    /// <summary>Quick-game queues and friend rooms.</summary>
+    public Matchmaker Matchmaking { get; }
 
     internal UdpRoleListener Listener => listener;
 
@@ -37,13 +47,43 @@ public sealed class SocialRoleService : IHostedService
             throw new ServerStartException("the social role could not listen on UDP " + settings.BindAddress + ":" + settings.Social.Port + " (in use, or not an address of this machine)");
         }
 
+        ticking = TickAsync(stopping.Token);
         logger.LogInformation("social role listening on UDP {Address}:{Port}", settings.BindAddress, listener.LocalPort);
         return Task.CompletedTask;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
+        await stopping.CancelAsync().ConfigureAwait(false);
+        if (ticking is not null)
+        {
+            await ticking.ConfigureAwait(false);
+        }
+
         await listener.StopAsync(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds)).ConfigureAwait(false);
         logger.LogInformation("social role stopped");
+    }
+
+    // Drop grace and the quick-game wait are read from the server's clock a few times a second.
+    private async Task TickAsync(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(TICK);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(ct).ConfigureAwait(false))
+            {
+                try
+                {
+                    await Matchmaking.TickAsync().ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is StoreException or TimeoutException or InvalidOperationException)
+                {
+                    logger.LogError("matchmaking: a tick failed: {Type}: {Message}", e.GetType().Name, e.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 }

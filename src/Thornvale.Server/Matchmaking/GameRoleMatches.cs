@@ -1,0 +1,27 @@
+using Thornvale.Game.Networking.Models.VM;
+using Thornvale.Server.GameRole;
+using Thornvale.Server.Hosting;
+
+namespace Thornvale.Server.Matchmaking;
+
+/// <summary>Matches made on the game role of this process, reached by clients at the configured address.</summary>
+public sealed class GameRoleMatches(GameRoleService game, ServerSettings settings) : IMatchCreator
+{
+    private string Address => settings.Matchmaking.GameAddress.Length > 0 ? settings.Matchmaking.GameAddress : settings.BindAddress;
+
+    private int Port => settings.Matchmaking.GamePort > 0 ? settings.Matchmaking.GamePort : game.Port;
+
+    public async Task<ActiveMatchVM> CreateAsync(MatchSpec spec, CancellationToken ct)
+    {
+        var match = await game.Matches.CreateMatchAsync(spec, ct).ConfigureAwait(false);
+        return new ActiveMatchVM { PlayerId = match.Id, GSAddress = Address, GSPort = Port, Board = match.Board };
+    }
+
+    public ActiveMatchVM? ActiveMatchOf(long accountId)
+    {
+        var match = game.Matches.ForAccount(accountId, out _);
+        return match is null || match.Ended
+            ? null
+            : new ActiveMatchVM { PlayerId = match.Id, GSAddress = Address, GSPort = Port, Board = match.Board };
+    }
+}

@@ -1,0 +1,15 @@
+using Thornvale.Game.Networking.Models.VM;
+using Thornvale.Server.GameRole;
+
+namespace Thornvale.Server.Matchmaking;
+
+/// <summary>Where a full queue or room becomes a match, and where a player's running match is found.</summary>
+public interface IMatchCreator
+{
+    /// <summary>Creates and starts the match; throws <see cref="ArgumentException"/> or
+    /// <see cref="InvalidOperationException"/> when it cannot be played.</summary>
+    Task<ActiveMatchVM> CreateAsync(MatchSpec spec, CancellationToken ct);
+
+    /// <summary>The running match with the account in a seat, or null.</summary>
+    ActiveMatchVM? ActiveMatchOf(long accountId);
+}

@@ -1,0 +1,466 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Thornvale.Game.Data;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
+using Thornvale.Server.GameRole;
+using Thornvale.Server.Hosting;
+using Thornvale.Server.Persistence;
+using Thornvale.Server.Security;
+using Thornvale.Server.Transport;
+
+namespace Thornvale.Server.Matchmaking;
+
+/// <summary>
+/// Quick-game queues (one per board) and friend rooms. Every member gets the lobby's state at every
+/// change; a lobby with three seats becomes a match on the game role and its last state says so. A
+/// quick game's price is taken when its match starts, never for queueing. All state is under one lock;
+/// the store and the game role are reached outside it. Room passwords are secrets: never logged.
+/// </summary>
+public sealed partial class Matchmaker
+{
+    private static readonly string[] BOT_NAMES = ["Bot Alder", "Bot Bramble", "Bot Cedar", "Bot Dusk", "Bot Ember", "Bot Fern", "Bot Hazel", "Bot Rowan"];
+
+    private readonly IServerStore store;
+    private readonly ServerSettings settings;
+    private readonly TimeProvider clock;
+    private readonly ILogger logger;
+    private readonly IMatchCreator? creator;
+    private readonly Action<PeerSession, ParsedMessage> send;
+    private readonly RoomGuessLimit guesses;
+
+    private readonly object gate = new();
+    private readonly Dictionary<long, Member> members = [];
+    private readonly Dictionary<int, Lobby> queues = [];
+    private readonly Dictionary<string, Lobby> rooms = new(StringComparer.Ordinal);
+
+    public Matchmaker(IServerStore store, ServerSettings settings, TimeProvider clock, ILogger logger, IMatchCreator? creator, Action<PeerSession, ParsedMessage> send)
+    {
+        this.store = store;
+        this.settings = settings;
+        this.clock = clock;
+        this.logger = logger;
+        this.creator = creator;
+        this.send = send;
+        guesses = new RoomGuessLimit(settings.Security, clock);
+    }
+
+    private int Price => settings.Gold.QuickGamePrice;
+
+    /// <summary>Accounts waiting in a queue or room.</summary>
+    public int Waiting
+    {
+        get
+        {
+            lock (gate)
+            {
+                return members.Count;
+            }
+        }
+    }
+
+    /// <summary>Open friend rooms.</summary>
+    public int OpenRooms
+    {
+        get
+        {
+            lock (gate)
+            {
+                return rooms.Count;
+            }
+        }
+    }
+
+    public ActiveMatchVM? ActiveMatchOf(long accountId) => creator?.ActiveMatchOf(accountId);
+
+    // ---- requests ----
+
+    /// <summary>A quick game, a new room (<see cref="MatchRequest.Host"/>) or a join by password.</summary>
+    internal async Task FindGameAsync(PeerSession peer, Account account, MatchRequest request)
+    {
+        var now = clock.GetUtcNow();
+        if (!OwnsPawn(account, request.Pawns))
+        {
+            Refuse(peer, account, "pawn model " + request.Pawns + " is not theirs");
+            return;
+        }
+
+        if (ActiveMatchOf(account.Id) is not null)
+        {
+            Refuse(peer, account, "already in a running match");
+            return;
+        }
+
+        Lobby? full = null;
+        if (request.Host || request.Password is null)
+        {
+            if (request.Board is not (Boards.FOREST or Boards.WINTER) || !account.OwnedBoards.Contains(request.Board))
+            {
+                Refuse(peer, account, "board " + request.Board + " is not theirs");
+                return;
+            }
+
+            if (!request.Host && account.Gold < Price)
+            {
+                Refuse(peer, account, "not enough gold for a quick game");
+                return;
+            }
+        }
+
+        lock (gate)
+        {
+            if (members.TryGetValue(account.Id, out var old) && old.Lobby is { Starting: true })
+            {
+                logger.LogInformation("matchmaking: account {Id} asked again while its match starts", account.Id);
+                return;
+            }
+
+            Lobby? lobby;
+            if (request.Host)
+            {
+                Remove(account.Id);
+                lobby = new Lobby(request.Board, FreshPassword(), now);
+                rooms[lobby.Password!] = lobby;
+                lobby.Host = Join(lobby, account, request, peer, now);
+                logger.LogInformation("matchmaking: account {Id} opened a room on board {Board}", account.Id, request.Board);
+            }
+            else if (request.Password is not null)
+            {
+                if (guesses.IsLocked(account.Id, peer.Address))
+                {
+                    logger.LogInformation("matchmaking: room join of account {Id} refused: too many wrong room passwords", account.Id);
+                    send(peer, new ParsedMessage(MessageType.RoomPasswordNotMatch, ""));
+                    return;
+                }
+
+                if (!rooms.TryGetValue(request.Password, out lobby) || lobby.IsFull)
+                {
+                    if (lobby is null)
+                    {
+                        guesses.RecordFailure(account.Id, peer.Address);
+                    }
+
+                    logger.LogInformation("matchmaking: room join of account {Id} refused: {Why}", account.Id, lobby is null ? "no such room" : "the room is full");
+                    send(peer, new ParsedMessage(MessageType.RoomPasswordNotMatch, ""));
+                    return;
+                }
+
+                if (ReferenceEquals(lobby, old?.Lobby))
+                {
+                    send(peer, StateMessage(lobby, null));
+                    return;
+                }
+
+                Remove(account.Id);
+                Join(lobby, account, request, peer, now);
+                logger.LogInformation("matchmaking: account {Id} joined a room", account.Id);
+            }
+            else
+            {
+                Remove(account.Id);
+                if (!queues.TryGetValue(request.Board, out lobby))
+                {
+                    queues[request.Board] = lobby = new Lobby(request.Board, null, now);
+                }
+
+                Join(lobby, account, request, peer, now);
+                logger.LogInformation("matchmaking: account {Id} queued for a quick game on board {Board}", account.Id, request.Board);
+            }
+
+            full = TakeIfFull(lobby);
+        }
+
+        if (full is not null)
+        {
+            await StartAsync(full).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Out of the queue or room; answered once the player is out. Nothing was taken, so nothing is given back.</summary>
+    internal void Leave(PeerSession peer, long accountId)
+    {
+        lock (gate)
+        {
+            if (members.TryGetValue(accountId, out var member) && member.Lobby is { Starting: true })
+            {
+                logger.LogInformation("matchmaking: account {Id} cannot leave: its match starts", accountId);
+                return;
+            }
+
+            Remove(accountId);
+        }
+
+        send(peer, new ParsedMessage(MessageType.LeaveGame, ""));
+    }
+
+    /// <summary>The host adds a bot ("True") or takes every bot out ("False"); nobody else may.</summary>
+    internal async Task AddBotAsync(PeerSession peer, long accountId, string content)
+    {
+        bool? add = content.Trim() switch
+        {
+            var t when t.Equals("True", StringComparison.OrdinalIgnoreCase) => true,
+            var t when t.Equals("False", StringComparison.OrdinalIgnoreCase) => false,
+            _ => null,
+        };
+        Lobby? full = null;
+        lock (gate)
+        {
+            if (add is null || !members.TryGetValue(accountId, out var member) || member.Lobby is not { IsRoom: true, Starting: false } room
+                || !ReferenceEquals(room.Host, member))
+            {
+                logger.LogInformation("matchmaking: bot change of account {Id} dropped: {Why}", accountId, add is null ? "not True or False" : "not the host of an open room");
+                return;
+            }
+
+            if (add == true && !room.IsFull)
+            {
+                room.Seats.Add(NewBot(room));
+            }
+            else if (add == false)
+            {
+                room.Seats.RemoveAll(s => s is BotSeat);
+            }
+
+            Publish(room);
+            full = TakeIfFull(room);
+        }
+
+        if (full is not null)
+        {
+            await StartAsync(full).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// The running match, or null. A player still waiting gets the lobby's state instead of null, so a
+    /// client that lost its connection keeps its lobby; one whose match is being made gets the start.
+    /// </summary>
+    internal void CheckExisting(PeerSession peer, long accountId)
+    {
+        if (ActiveMatchOf(accountId) is { } active)
+        {
+            send(peer, new ParsedMessage(MessageType.CheckExistingGame, WireJson.Write(active)));
+            return;
+        }
+
+        lock (gate)
+        {
+            if (members.TryGetValue(accountId, out var member) && member.Lobby is { } lobby)
+            {
+                if (!lobby.Starting)
+                {
+                    send(peer, StateMessage(lobby, null));
+                }
+
+                return;
+            }
+        }
+
+        send(peer, new ParsedMessage(MessageType.CheckExistingGame, "null"));
+    }
+
+    /// <summary>A peer authenticated: if the account waits somewhere, this connection now speaks for it.</summary>
+    internal void SignedIn(PeerSession peer, long accountId)
+    {
+        lock (gate)
+        {
+            if (members.TryGetValue(accountId, out var member))
+            {
+                member.Peer = peer;
+                member.DroppedAt = null;
+                if (member.Lobby is { Starting: false } lobby)
+                {
+                    Publish(lobby);
+                }
+            }
+        }
+    }
+
+    /// <summary>A connection ended: its player leaves their queue or room after the grace time unless they return.</summary>
+    public void PeerLeft(PeerSession peer)
+    {
+        if (peer.AccountId is not { } id)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            if (members.TryGetValue(id, out var member) && ReferenceEquals(member.Peer, peer))
+            {
+                member.DroppedAt = clock.GetUtcNow();
+                if (member.Lobby is { Starting: false } lobby)
+                {
+                    Publish(lobby);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves time on: players whose grace ran out leave, and quick queues that waited long enough start
+    /// with bots in their empty seats (when a person in them is still connected).
+    /// </summary>
+    public async Task TickAsync()
+    {
+        var now = clock.GetUtcNow();
+        var due = new List<Lobby>();
+        lock (gate)
+        {
+            var grace = TimeSpan.FromSeconds(settings.Matchmaking.DropGraceSeconds);
+            foreach (var member in members.Values.ToList())
+            {
+                if (member.DroppedAt is { } at && at + grace <= now && member.Lobby is not { Starting: true })
+                {
+                    logger.LogInformation("matchmaking: account {Id} dropped and did not return; out of its lobby", member.AccountId);
+                    Remove(member.AccountId);
+                }
+            }
+
+            var wait = TimeSpan.FromSeconds(settings.Matchmaking.QuickWaitSeconds);
+            foreach (var queue in queues.Values.ToList())
+            {
+                var oldest = queue.Members.Min(m => m.JoinedAt);
+                if (oldest + wait <= now && queue.Members.Any(m => m.DroppedAt is null))
+                {
+                    while (!queue.IsFull)
+                    {
+                        queue.Seats.Add(NewBot(queue));
+                    }
+
+                    due.Add(TakeIfFull(queue)!);
+                }
+            }
+        }
+
+        foreach (var lobby in due)
+        {
+            await StartAsync(lobby).ConfigureAwait(false);
+        }
+    }
+
+    // ---- inside the lock ----
+
+    private Member Join(Lobby lobby, Account account, MatchRequest request, PeerSession peer, DateTimeOffset now)
+    {
+        var member = new Member(account.Id, account.Name, account.AvaIdx, request.Pawns, peer, now) { Lobby = lobby };
+        members[account.Id] = member;
+        lobby.Seats.Add(member);
+        Publish(lobby);
+        return member;
+    }
+
+    /// <summary>Takes the account out of its lobby; a room whose host left closes and its people are out too.</summary>
+    private void Remove(long accountId)
+    {
+        if (!members.Remove(accountId, out var member) || member.Lobby is not { } lobby)
+        {
+            return;
+        }
+
+        member.Lobby = null;
+        lobby.Seats.Remove(member);
+        if (lobby.IsRoom && ReferenceEquals(lobby.Host, member))
+        {
+            rooms.Remove(lobby.Password!);
+            foreach (var other in lobby.Members.ToList())
+            {
+                members.Remove(other.AccountId);
+                other.Lobby = null;
+                send(other.Peer, new ParsedMessage(MessageType.LeaveGame, ""));
+            }
+
+            return;
+        }
+
+        if (!lobby.Members.Any())
+        {
+            if (lobby.IsRoom)
+            {
+                rooms.Remove(lobby.Password!);
+            }
+            else
+            {
+                queues.Remove(lobby.Board);
+            }
+
+            return;
+        }
+
+        Publish(lobby);
+    }
+
+    /// <summary>A full lobby leaves the open ones and is marked starting; null when it is not full.</summary>
+    private Lobby? TakeIfFull(Lobby lobby)
+    {
+        if (!lobby.IsFull || lobby.Starting)
+        {
+            return null;
+        }
+
+        lobby.Starting = true;
+        if (lobby.IsRoom)
+        {
+            rooms.Remove(lobby.Password!);
+        }
+        else if (queues.TryGetValue(lobby.Board, out var open) && ReferenceEquals(open, lobby))
+        {
+            queues.Remove(lobby.Board);
+        }
+
+        return lobby;
+    }
+
+    private void Publish(Lobby lobby)
+    {
+        var msg = StateMessage(lobby, null);
+        foreach (var member in lobby.Members)
+        {
+            send(member.Peer, msg);
+        }
+    }
+
+    /// <summary>A fresh colour code that no open room has.</summary>
+    private string FreshPassword()
+    {
+        while (true)
+        {
+            string code = ColourCodes.NewCode();
+            if (!rooms.ContainsKey(code))
+            {
+                return code;
+            }
+        }
+    }
+
+    private static BotSeat NewBot(Lobby lobby)
+    {
+        var taken = lobby.Seats.OfType<BotSeat>().Select(b => b.Name).ToHashSet();
+        var free = BOT_NAMES.Where(n => !taken.Contains(n)).ToArray();
+        return new BotSeat(free[RandomNumberGenerator.GetInt32(free.Length)], RandomNumberGenerator.GetInt32(MatchDirectory.AVATARS), RandomNumberGenerator.GetInt32(MatchDirectory.PAWN_MODELS));
+    }
+
+    private static ParsedMessage StateMessage(Lobby lobby, ActiveMatchVM? start) => new(MessageType.FindGame, WireJson.Write(new MatchQueueResult
+    {
+        Players = [.. lobby.Seats.Select(s => s switch
+        {
+            Member m => new PlayerShortInfoVM { Name = m.Name, AvaIdx = m.AvaIdx, Pawns = m.Pawns, IsDC = m.DroppedAt is not null },
+            BotSeat b => new PlayerShortInfoVM { Name = b.Name, AvaIdx = b.AvaIdx, Pawns = b.Pawns },
+            _ => throw new InvalidOperationException("a seat is a member or a bot"),
+        })],
+        Board = lobby.Board,
+        StartMatch = start is not null,
+        GSAddress = start?.GSAddress,
+        GSPort = start?.GSPort ?? 0,
+        Password = lobby.Password,
+    }));
+
+    private static bool OwnsPawn(Account account, int pawns) => pawns is >= 0 and < MatchDirectory.PAWN_MODELS && account.OwnedPawns.Contains(pawns);
+
+    private void Refuse(PeerSession peer, Account account, string why)
+    {
+        logger.LogInformation("matchmaking: request of account {Id} refused: {Why}", account.Id, why);
+        send(peer, new ParsedMessage(MessageType.LeaveGame, ""));
+    }
+}

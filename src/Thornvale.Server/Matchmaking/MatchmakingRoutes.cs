@@ -1,0 +1,38 @@
+using Microsoft.Extensions.Logging;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Server.Social;
+using Thornvale.Server.Transport;
+
+namespace Thornvale.Server.Matchmaking;
+
+/// <summary>The matchmaking kinds of the social role: each checks the peer's account, then asks the matchmaker.</summary>
+internal static class MatchmakingRoutes
+{
+    public static MessageRoutes Add(MessageRoutes routes, SocialHandlers social, Matchmaker matchmaker, ILogger logger) => routes
+        .Map(MessageType.FindGame, async ctx =>
+        {
+            if (!WireJson.TryRead<MatchRequest>(ctx.Content, out var request, out string? error) || request is null)
+            {
+                // The reason names only the shape, never the text: it may hold a room password.
+                logger.LogInformation("social: dropped FindGame from {Peer}: {Why}", ctx.Peer, error is null ? "no request" : "not a match request");
+                return;
+            }
+
+            if (await social.CurrentAccountAsync(ctx).ConfigureAwait(false) is { } account)
+            {
+                await matchmaker.FindGameAsync(ctx.Peer, account, request).ConfigureAwait(false);
+            }
+        })
+        .Map(MessageType.LeaveGame, ctx =>
+        {
+            matchmaker.Leave(ctx.Peer, ctx.Peer.AccountId!.Value);
+            return Task.CompletedTask;
+        })
+        .Map(MessageType.AddBotToFriendGame, ctx => matchmaker.AddBotAsync(ctx.Peer, ctx.Peer.AccountId!.Value, ctx.Content))
+        .Map(MessageType.CheckExistingGame, ctx =>
+        {
+            matchmaker.CheckExisting(ctx.Peer, ctx.Peer.AccountId!.Value);
+            return Task.CompletedTask;
+        });
+}

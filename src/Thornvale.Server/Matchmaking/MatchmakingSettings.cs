@@ -1,0 +1,17 @@
+namespace Thornvale.Server.Matchmaking;
+
+/// <summary>Quick-game queues and friend rooms: how long they wait and where their matches are played.</summary>
+public sealed class MatchmakingSettings
+{
+    /// <summary>Seconds a quick-game queue waits for people before bots take its empty seats.</summary>
+    public int QuickWaitSeconds { get; set; } = 30;
+
+    /// <summary>Seconds a player who dropped stays in a queue or room before leaving it.</summary>
+    public int DropGraceSeconds { get; set; } = 30;
+
+    /// <summary>The game role's address as clients reach it; empty means the bind address.</summary>
+    public string GameAddress { get; set; } = "";
+
+    /// <summary>The game role's port as clients reach it; 0 means the port it listens on.</summary>
+    public int GamePort { get; set; }
+}
