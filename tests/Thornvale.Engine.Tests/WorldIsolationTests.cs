@@ -28,11 +28,18 @@ public sealed class WorldIsolationTests
             Log.RemoveSink(sink);
         }
 
-        // Other tests may log beside these (lines of no world reach every recorder): only the ticks count here.
+        // Only the ticks count here: the worlds' other lines (settings, start-up) do not matter.
         Assert.Equal(["tick of match 1"], a.LogLines.Where(l => l.StartsWith("tick of", StringComparison.Ordinal)));
         Assert.Equal(["tick of " + b.World.Name], b.LogLines.Where(l => l.StartsWith("tick of", StringComparison.Ordinal)));
         Assert.Contains("[match 1] tick of match 1", all);
         Assert.Contains("[" + b.World.Name + "] tick of " + b.World.Name, all);
+
+        // A thread that no frame started (it carries no world) logs to the global sinks only.
+        var stray = new Thread(() => Log.Write("no world's line"));
+        stray.UnsafeStart();
+        stray.Join();
+        Assert.DoesNotContain("no world's line", a.LogLines);
+        Assert.DoesNotContain("no world's line", b.LogLines);
     }
 
     [Fact]

@@ -45,8 +45,9 @@ public static class Log
                     if (sink.Thread == Environment.CurrentManagedThreadId) sink.Write(line);
                 }
                 else if (sink.Only is null) sink.Write(world is null ? line : tagged ??= "[" + world.Name + "] " + line);
-                // A world's own recorder takes its lines untagged, and lines of no world (background work).
-                else if (world is null || sink.Only == world) sink.Write(line);
+                // A world's own recorder takes its lines untagged. Work a frame starts elsewhere still belongs to
+                // its world (World.Current flows into it); a line of no world belongs to no recorder.
+                else if (sink.Only == world) sink.Write(line);
             }
             catch (Exception)
             {
@@ -58,7 +59,7 @@ public static class Log
     /// <summary>Adds a sink for every line, tagged with the world it comes from.</summary>
     public static void AddSink(Action<string> sink) => Add(new Sink(sink, null));
 
-    /// <summary>Adds a sink for the lines of <paramref name="world"/> (and of no world), untagged.</summary>
+    /// <summary>Adds a sink for the lines of <paramref name="world"/>, untagged.</summary>
     public static void AddSink(World world, Action<string> sink) => Add(new Sink(sink, world));
 
     /// <summary>Adds a sink for the lines written on the calling thread, untagged (tests of code without a world).</summary>

@@ -29,7 +29,8 @@ public sealed class CallbackQueue
             if (running) return;
             running = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+        // The poster's context goes along, so the callbacks' log lines name the world that posted them.
+        ThreadPool.QueueUserWorkItem(_ => Drain(), null);
     }
 
     /// <summary>Blocks until every callback posted so far has run (tests and shutdown); false if that took
