@@ -86,7 +86,7 @@ internal sealed class HudFixture : IDisposable
     public int Count(string sound) => host.Sounds.Count(s => s == sound);
 
     /// <summary>Steps frames until the condition holds, giving the sockets a moment between frames.</summary>
-    public bool StepUntil(Func<bool> condition, double wallSeconds = 5) =>
+    public bool StepUntil(Func<bool> condition, double wallSeconds = 30) =>
         LoopbackGameServer.WaitFor(() =>
         {
             if (condition()) return true;

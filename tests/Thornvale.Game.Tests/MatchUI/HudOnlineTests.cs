@@ -1,6 +1,7 @@
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
+using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
 
@@ -134,6 +135,9 @@ public sealed class HudOnlineTests : IDisposable
     public void Losing_the_game_server_shows_the_offline_banner()
     {
         Server.Dispose();
-        Assert.True(f.StepUntil(() => f.Shown("imgOfflineMessage"), wallSeconds: 10));
+        // The sockets carry the loss in wall time; the banner follows after the reconnect delay of game time.
+        Assert.True(f.StepUntil(() => !f.net!.IsConnected), "the loss was not noticed");
+        f.host.RunFor(NetworkLogic.RECONNECT_DELAY + 0.1f);
+        Assert.True(f.Shown("imgOfflineMessage"));
     }
 }

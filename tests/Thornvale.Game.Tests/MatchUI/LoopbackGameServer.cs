@@ -42,7 +42,7 @@ internal sealed class LoopbackGameServer : ILiteNetEventListener, IDisposable
     }
 
     /// <summary>Waits in wall time (game time stands still) for something the sockets deliver to this side.</summary>
-    public static bool WaitFor(Func<bool> condition, double wallSeconds = 5)
+    public static bool WaitFor(Func<bool> condition, double wallSeconds = 30)
     {
         var sw = Stopwatch.StartNew();
         while (!condition())

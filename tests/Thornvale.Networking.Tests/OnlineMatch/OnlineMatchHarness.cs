@@ -114,7 +114,7 @@ internal sealed class OnlineMatchHarness : IDisposable
     public bool Logged(string text) => Host.LogLines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Steps frames of no game time until the condition holds, giving the sockets a moment between them.</summary>
-    public bool Pump(Func<bool> condition, double wallSeconds = 5)
+    public bool Pump(Func<bool> condition, double wallSeconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

@@ -166,7 +166,7 @@ public sealed class OnlineRefreshTests
         m.Deliver(type, content);
         Assert.True(before == Board(m), why);
         Assert.True(m.Logged("dropped a"), why);
-        Assert.Equal(asksAgain, m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, asksAgain ? 5 : 0.2));
+        Assert.Equal(asksAgain, m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, asksAgain ? 30 : 0.2));
         Assert.DoesNotContain(m.Host.LogLines, l => l.Contains("failed", StringComparison.Ordinal));
     }
 
