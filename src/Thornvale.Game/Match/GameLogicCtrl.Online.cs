@@ -23,6 +23,17 @@ public sealed partial class GameLogicCtrl
 
     private GameServerMessages? serverMessages;
 
+    /// <summary>The roll result under way named a pawn this board lacks.</summary>
+    private bool rollRefused;
+
+    /// <summary>Online, a roll result the turn check refused moves nothing (the state asked for repairs the turn).</summary>
+    private bool RollRefused()
+    {
+        bool refused = rollRefused;
+        rollRefused = false;
+        return refused;
+    }
+
     private void SubscribeOnline(NetworkLogic link)
     {
         link.connectionChanged += OnConnectionChanged;
@@ -101,10 +112,13 @@ public sealed partial class GameLogicCtrl
     /// <summary>The server's pawn on turn, from its roll messages: another pawn than ours restarts the turn there.</summary>
     private void OnNetworkPlayerOnTurn(int pot)
     {
+        // Every roll result names its pawn first: one naming no pawn is not applied either.
+        rollRefused = false;
         if (!gameInit || gameEnded || pot == playerOnTurn)
             return;
         if (pot < 0 || pot >= pawnInstances.Count)
         {
+            rollRefused = true;
             DropFromServer("turn", "no pawn " + pot);
             return;
         }

@@ -117,7 +117,7 @@ public sealed partial class GameLogicCtrl
     public void OnDiceRoll(int roll)
     {
         // Online a result can come before the first state has made any pawn, or after the match has ended.
-        if (!gameInit || (IsOnline && gameEnded))
+        if (!gameInit || (IsOnline && (gameEnded || RollRefused())))
             return;
 
         if (match.TutorialMode && ui.Tutorial is { } tutorial)

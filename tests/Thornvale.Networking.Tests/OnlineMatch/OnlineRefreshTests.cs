@@ -133,6 +133,7 @@ public sealed class OnlineRefreshTests
         { "own team as target", MessageType.PickFightTarget, "0", true },
         { "pawn on turn past the pawns", MessageType.StartedRolling, "99", true },
         { "negative pawn on turn", MessageType.StartedRolling, "-1", true },
+        { "roll for a pawn past the pawns", MessageType.RollDice, "{\"Roll\":3,\"PlayerOnTurn\":99}", true },
         { "negative gold", MessageType.MatchEnded, "-5", false },
         { "state with its pawn on turn past the pawns", MessageType.InitGame, StateText(s => s.PlayerOnTurn = 99), false },
         { "state without pawns", MessageType.InitGame, StateText(s => s.Pawns = null), false },
@@ -150,7 +151,7 @@ public sealed class OnlineRefreshTests
 
     private static string Board(OnlineMatchHarness m) => string.Join(";",
         m.Ctrl.pawnInstances.Select(p => $"{p.Team}@{p.X},{p.Z}:{p.ActivePowerUp}")
-            .Append($"turn {m.Ctrl.playerOnTurn} fight {m.Ctrl.fightingEnemyIdx} walk {m.Ctrl.targetTiles.Count} gold {m.Ctrl.goldWon} ended {m.Ctrl.gameEnded}")
+            .Append($"turn {m.Ctrl.playerOnTurn} roll {m.Ctrl.lastTurnRoll} fight {m.Ctrl.fightingEnemyIdx} walk {m.Ctrl.targetTiles.Count} gold {m.Ctrl.goldWon} ended {m.Ctrl.gameEnded}")
             .Concat(m.Ctrl.claimTargets.Select(c => c.OwnedByPlayer.ToString())));
 
     [Theory]

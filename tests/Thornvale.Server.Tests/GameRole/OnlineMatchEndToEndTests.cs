@@ -71,6 +71,8 @@ public sealed class OnlineMatchEndToEndTests
             var sent = new int[3];
             var baseline = new int[3];
             var wrapped = new Action<Game.Networking.Models.ParsedMessage>?[3];
+            // Off from a loss until the seat's next link is counted: what went out meanwhile never arrives.
+            var counting = new bool[3];
             void CountLinks()
             {
                 // A seat that came back has a new link: count from there (nothing of it is under way yet).
@@ -88,6 +90,7 @@ public sealed class OnlineMatchEndToEndTests
                         RawPeer.Wait(() => false, 0.05);
                         d.Poll();
                         baseline[seat] = d.Received - Volatile.Read(ref sent[seat]);
+                        counting[seat] = true;
                     }
                 }
             }
@@ -107,7 +110,8 @@ public sealed class OnlineMatchEndToEndTests
                 allEnded = match.Ended;
                 foreach (var (seat, d) in devices)
                 {
-                    if (d.Online)
+                    counting[seat] &= d.Online;
+                    if (counting[seat])
                     {
                         Assert.True(RawPeer.Wait(() => { d.Poll(); return d.Received - baseline[seat] >= Volatile.Read(ref sent[seat]); }, 10), "seat " + seat + " lost a message");
                     }
