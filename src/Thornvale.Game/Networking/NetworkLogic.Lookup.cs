@@ -32,7 +32,17 @@ public sealed partial class NetworkLogic
         int run = ++lookupRun;
         lookup?.Cancel();
         lookup = null;
-        string url = World.Settings.GetString(NetworkSettings.SOCIAL_URL_KEY, NetworkSettings.DEFAULT_SOCIAL_URL);
+        while (NetworkSettings.LocalServer is { IsStarting: true })
+        {
+            yield return null;
+        }
+
+        if (run != lookupRun)
+        {
+            yield break;
+        }
+
+        string url = NetworkSettings.LocalServer?.SocialUrl ?? World.Settings.GetString(NetworkSettings.SOCIAL_URL_KEY, NetworkSettings.DEFAULT_SOCIAL_URL);
         if (!NetworkSettings.IsAllowedSocialUrl(url, out string? refusal))
         {
             // A setting that will never work: say so once and stay offline rather than retry forever.

@@ -115,7 +115,28 @@ public static class Launcher
             var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path, options.PersonTutorial);
             host.BeforeStep = person.BeforeStep;
         }
-        using (signals.Token.Register(host.RequestStop)) host.Run(options.Scene);
+        // Without a deployment of its own the game runs its server, started once the first frame is up.
+        var server = options.GameServer is null ? EmbeddedServer.ForSettings(world.Settings, Path.Combine(StoragePaths.DataDirectory, "server")) : null;
+        if (server is not null)
+        {
+            NetworkSettings.LocalServer = server;
+            var before = host.BeforeStep;
+            int steps = 0;
+            host.BeforeStep = w =>
+            {
+                if (++steps == 2) server.Begin();
+                before?.Invoke(w);
+            };
+        }
+        try
+        {
+            using (signals.Token.Register(host.RequestStop)) host.Run(options.Scene);
+        }
+        finally
+        {
+            server?.Stop();
+            NetworkSettings.LocalServer = null;
+        }
         if (options.Fps) Console.WriteLine(host.Stats.Summary());
         Log.Write($"Stopped after {host.Stats.Frames} frames ({EndText(host.EndReason)})");
         if (host.ScreenshotSaved == false)

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Thornvale.Engine;
+using Thornvale.Game.Networking;
+using Thornvale.Server;
+
+namespace Thornvale;
+
+/// <summary>
+/// The social and game server run inside the game on loopback, so a fresh machine can sign up and play online
+/// at once: free ports, its database in the user's data folder, its lines in the game's log. It is started
+/// beside the first frames, not before them; the menu's lookup waits for it, and it stops with the game.
+/// Settings that name a social-address file of their own (a remote deployment) or "embedded_server" = 0
+/// leave it out.
+/// </summary>
+public sealed class EmbeddedServer : ILocalServer
+{
+    public const string SETTING = "embedded_server";
+    private static readonly TimeSpan STOP_WAIT = TimeSpan.FromSeconds(5);
+
+    private readonly Dictionary<string, string?> settings;
+    private Task? starting;
+    private ServerApp? app;
+    private volatile bool isStarting = true;
+    private volatile string? url;
+
+    private EmbeddedServer(Dictionary<string, string?> settings) => this.settings = settings;
+
+    public bool IsStarting => isStarting;
+
+    public string? SocialUrl => url;
+
+    /// <summary>Milliseconds from <see cref="Begin"/> until it served its first request's worth (null until then).</summary>
+    public long? ReadyAfterMs { get; private set; }
+
+    /// <summary>The server this game should run for itself, or null when the settings point at a deployment.</summary>
+    public static EmbeddedServer? ForSettings(SettingsStore stored, string dataFolder)
+    {
+        if (stored.HasKey(NetworkSettings.SOCIAL_URL_KEY) || stored.GetInt(SETTING, 1) == 0)
+        {
+            return null;
+        }
+
+        return new EmbeddedServer(new Dictionary<string, string?>
+        {
+            ["Server:BindAddress"] = "127.0.0.1",
+            ["Server:ConnectionKey"] = stored.GetString(NetworkSettings.CONNECTION_KEY_KEY, NetworkSettings.DEFAULT_CONNECTION_KEY),
+            ["Server:DataFolder"] = dataFolder,
+            ["Server:Database:Provider"] = "Sqlite",
+            ["Server:Database:ConnectionString"] = "",
+            ["Server:Social:Port"] = "0",
+            ["Server:Game:Port"] = "0",
+            ["Server:AddressFile:Port"] = "0",
+            ["Server:AddressFile:PublicAddress"] = "",
+            ["Server:AddressFile:PublicPort"] = "0",
+            ["Server:AddressFile:CertificatePath"] = "",
+            ["Server:Matchmaking:GameAddress"] = "",
+            ["Server:Matchmaking:GamePort"] = "0",
+            ["Server:ShutdownGraceSeconds"] = "2",
+            ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Warning",
+        });
+    }
+
+    /// <summary>Starts the server off the frame thread; the lookup waits until it runs or has failed.</summary>
+    public void Begin()
+    {
+        if (starting is not null)
+        {
+            return;
+        }
+
+        var clock = Stopwatch.StartNew();
+        starting = Task.Run(async () =>
+        {
+            try
+            {
+                app = await ServerApp.CreateAsync([], new ServerAppOptions
+                {
+                    Settings = settings,
+                    Logging = b =>
+                    {
+                        b.ClearProviders();
+                        b.AddProvider(new GameLogProvider());
+                    },
+                }).ConfigureAwait(false);
+                await app.StartAsync().ConfigureAwait(false);
+                url = app.AddressFile!.Url;
+                ReadyAfterMs = clock.ElapsedMilliseconds;
+                Log.Write("The game's own server runs on 127.0.0.1 (ready after " + ReadyAfterMs + " ms)");
+            }
+            catch (Exception e)
+            {
+                // The type only: a settings or database failure may quote a connection string.
+                Log.Write("The game's own server could not start (" + e.GetType().Name + "); the game plays offline");
+                await StopAppAsync().ConfigureAwait(false);
+            }
+            finally
+            {
+                isStarting = false;
+            }
+        });
+    }
+
+    /// <summary>Stops the server with the game: open requests get a moment, the database closes.</summary>
+    public void Stop()
+    {
+        try
+        {
+            starting?.Wait(STOP_WAIT);
+            StopAppAsync().Wait(STOP_WAIT + STOP_WAIT);
+        }
+        catch (AggregateException e)
+        {
+            Log.Write("The game's own server did not stop cleanly (" + e.InnerException?.GetType().Name + ")");
+        }
+    }
+
+    private async Task StopAppAsync()
+    {
+        var running = Interlocked.Exchange(ref app, null);
+        if (running is null)
+        {
+            return;
+        }
+
+        await running.StopAsync().ConfigureAwait(false);
+        await running.DisposeAsync().ConfigureAwait(false);
+        Log.Write("The game's own server stopped");
+    }
+
+    /// <summary>The server's lines in the game's log; exceptions by their formatted line only.</summary>
+    private sealed class GameLogProvider : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new Writer();
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Writer : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                if (IsEnabled(logLevel))
+                {
+                    Engine.Log.Write("server: " + formatter(state, null));
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Thornvale.Game.Networking;
+
+namespace Thornvale.Networking.Tests.Connection;
+
+/// <summary>A server the game runs for itself: the lookup waits for it instead of failing, then asks it, not the stored address.</summary>
+[Collection(HandOverCollection.NAME)]
+public sealed class LocalServerLookupTests
+{
+    private sealed class Starting : ILocalServer
+    {
+        public bool IsStarting { get; set; } = true;
+
+        public string? SocialUrl { get; set; }
+    }
+
+    [Fact]
+    public void The_lookup_waits_while_the_local_server_starts_then_connects_to_it()
+    {
+        using var h = new ClientHarness(configure: s => s.SetString(NetworkSettings.SOCIAL_URL_KEY, "http://127.0.0.1:1/never.txt"));
+        var local = new Starting();
+        NetworkSettings.LocalServer = local;
+        try
+        {
+            h.Net.FetchAndConnectSocial();
+            h.Run(20);
+            Assert.Empty(h.Changes);
+
+            local.SocialUrl = h.Social.Url;
+            local.IsStarting = false;
+            Assert.True(h.Until(() => h.Changes.Count > 0));
+            Assert.Equal((true, true), h.Changes[0]);
+        }
+        finally
+        {
+            NetworkSettings.LocalServer = null;
+        }
+    }
+
+    [Fact]
+    public void A_local_server_that_could_not_start_leaves_the_stored_address()
+    {
+        using var h = new ClientHarness();
+        NetworkSettings.LocalServer = new Starting { IsStarting = false, SocialUrl = null };
+        try
+        {
+            h.ConnectThroughLookup();
+            Assert.Equal((true, true), h.Changes[^1]);
+        }
+        finally
+        {
+            NetworkSettings.LocalServer = null;
+        }
+    }
+}
