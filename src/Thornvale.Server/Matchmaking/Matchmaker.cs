@@ -20,6 +20,9 @@ namespace Thornvale.Server.Matchmaking;
 /// </summary>
 public sealed partial class Matchmaker
 {
+    /// <summary>Open rooms at most: half the colour codes, so a fresh password is always found in a few draws.</summary>
+    public const int MAX_OPEN_ROOMS = 10_000;
+
     private static readonly string[] BOT_NAMES = ["Bot Alder", "Bot Bramble", "Bot Cedar", "Bot Dusk", "Bot Ember", "Bot Fern", "Bot Hazel", "Bot Rowan"];
 
     private readonly IServerStore store;
@@ -119,6 +122,12 @@ public sealed partial class Matchmaker
             Lobby? lobby;
             if (request.Host)
             {
+                if (rooms.Count >= MAX_OPEN_ROOMS)
+                {
+                    Refuse(peer, account, "as many rooms are open as there may be");
+                    return;
+                }
+
                 Remove(account.Id);
                 lobby = new Lobby(request.Board, FreshPassword(), now);
                 rooms[lobby.Password!] = lobby;
