@@ -98,8 +98,11 @@ public static class Launcher
         using var signals = new StopSignals();
         // The board's art is made on other cores while the window opens.
         _ = BoardScene.WarmUp(options.Scene);
-        // The game's adverts live for the whole run, across every scene, and get ready before the first one.
-        AdvertHandler.Create(world).Prepare(ADVERT_PREPARE_SECONDS);
+        // The game's adverts live for the whole run, across every scene. A match opened straight from the command
+        // line finds its interstitial ready; the menu's own first frames run the load cycle instead, long before
+        // any match, so the window opens without waiting for it.
+        var adverts = AdvertHandler.Create(world);
+        if (options.Scene != MenuScene.NAME) adverts.Prepare(ADVERT_PREPARE_SECONDS);
         bool msaa = ChooseMsaa(world.Settings.GetInt(MSAA_SETTING, -1), SoftwareGl.Likely());
         Log.Write($"Starting scene {options.Scene} in a {options.Width}x{options.Height} window, 4x multisampling {(msaa ? "on" : "off")}");
         using var host = new DesktopHost(world, new DesktopOptions
