@@ -51,8 +51,23 @@ public sealed class DesktopHost : IDisposable
     /// quits or the frame limit is reached.</summary>
     public void Run(string scene)
     {
-        Open();
-        World.LoadSceneNow(scene);
+        // The scene is built on another core while the window and its OpenGL context open: neither waits for the
+        // other, and nothing else touches the world until both are done.
+        audio = new RaylibAudioOutput();
+        World.Audio.Output = audio;
+        string fontPath = World.Settings.GetString(FontSet.FONT_SETTING, "");
+        var world = World;
+        var load = Task.Run(() => world.LoadSceneNow(scene));
+        try
+        {
+            Open(fontPath);
+        }
+        finally
+        {
+            load.GetAwaiter().GetResult();
+        }
+        World.MakeCurrent();
+        World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds - 1.0 / 60;
         long frame = 0;
@@ -84,7 +99,8 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void Open()
+    // Opens the window; touches no part of the world, which is being built meanwhile.
+    private void Open(string fontPath)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
@@ -99,10 +115,7 @@ public sealed class DesktopHost : IDisposable
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        audio = new RaylibAudioOutput();
-        World.Audio.Output = audio;
-        renderer = new DesktopRenderer(World.Settings.GetString(FontSet.FONT_SETTING, ""));
+        renderer = new DesktopRenderer(fontPath);
         input.Collect();
     }
 
