@@ -82,7 +82,7 @@ public sealed class GameFuzzTests
             sessions.Add((session, token));
         }
 
-        Assert.True(RawPeer.Wait(() => listener.IsIdle, 10));
+        Assert.True(RawPeer.Wait(() => listener.IsIdle, 30));
         Assert.Contains(sessions, s => s.Session.IsAuthenticated);
 
         // The steady match: a person played through its seat's door, beside the fuzz; and the same match alone.
@@ -102,13 +102,33 @@ public sealed class GameFuzzTests
             }, iter: count, threads: 4));
 
         int frames = 0;
-        while (!fuzz.IsCompleted || !listener.IsIdle || frames < 200)
+        void PlayFrame()
         {
             calmPeople.Act();
             server.Clock.Advance(TimeSpan.FromMilliseconds(50));
             game.Matches.Pump();
             frames++;
         }
+
+        // The matches' time moves with the fuzz, a frame per share of the messages fed, never with the wall clock:
+        // when the fuzz's threads are slow to start (a busy pool), free-running frames would play the fuzzed match
+        // to its end before the first message reached it.
+        const int fuzzFrames = 200;
+        int share = Math.Max(1, count / fuzzFrames);
+        while (!fuzz.IsCompleted)
+        {
+            if (frames < Volatile.Read(ref fed) / share)
+                PlayFrame();
+            else
+                Thread.Sleep(1);
+        }
+
+        Assert.True(RawPeer.Wait(() => listener.IsIdle, 60), "the fuzz was not handled");
+        do
+        {
+            PlayFrame();
+        }
+        while (frames < fuzzFrames);
 
         await fuzz;
         Assert.Equal(count, fed);
