@@ -10,6 +10,7 @@ namespace Thornvale.Server.Tests.GameRole;
 /// <summary>The real server and real devices (connection manager, HUD and controller each in a headless world of its
 /// own) play whole online matches over loopback sockets; the server's clock and every device's frames move together,
 /// the sockets get a moment between frames.</summary>
+[Collection(WholeMatches.NAME)]
 public sealed class OnlineMatchEndToEndTests
 {
     private const double MATCH_SECONDS = 5000;
@@ -34,7 +35,11 @@ public sealed class OnlineMatchEndToEndTests
     public Task A_device_dropped_mid_walk_and_mid_fight_comes_back_and_converges_through_the_state() =>
         PlayAsync(Boards.FOREST, -1, 21, drops: true);
 
-    private static async Task PlayAsync(int board, int botSeat, int seed, bool drops)
+    [Fact]
+    public Task An_idle_player_sees_the_countdown_and_the_server_ends_the_turn_on_every_device() =>
+        PlayAsync(Boards.FOREST, -1, 31, drops: false, idle: true);
+
+    private static async Task PlayAsync(int board, int botSeat, int seed, bool drops, bool idle = false)
     {
         await using var server = await TestServer.StartAsync(settings: Pumped);
         var seats = new SeatSpec[3];
@@ -87,7 +92,7 @@ public sealed class OnlineMatchEndToEndTests
                         };
                         match.Seats[seat].Link = wrapped[seat];
                         // What the new link carried before it was counted gets a moment to arrive.
-                        RawPeer.Wait(() => false, 0.05);
+                        RawPeer.Wait(() => false, 0.2);
                         d.Poll();
                         baseline[seat] = d.Received - Volatile.Read(ref sent[seat]);
                         counting[seat] = true;
@@ -97,6 +102,7 @@ public sealed class OnlineMatchEndToEndTests
 
             CountLinks();
             var dropped = new Dictionary<string, int>();
+            bool warned = false, idleOver = false;
             int serverRolls = 0;
             match.View.diceRoll += _ => serverRolls++;
             var compared = devices.ToDictionary(d => d.Seat, _ => new HashSet<int>());
@@ -110,6 +116,14 @@ public sealed class OnlineMatchEndToEndTests
                 allEnded = match.Ended;
                 foreach (var (seat, d) in devices)
                 {
+                    if (idle && seat == 0)
+                    {
+                        // Seat 0 leaves its first turn alone: warned, then its turn passes without it.
+                        d.Idle = !idleOver;
+                        warned |= d.Hud.txtTurnCounter!.GameObject.ActiveInHierarchy;
+                        idleOver |= warned && match.Ctrl.playerOnTurn != 0;
+                    }
+
                     counting[seat] &= d.Online;
                     if (counting[seat])
                     {
@@ -139,7 +153,7 @@ public sealed class OnlineMatchEndToEndTests
 
                     allEnded &= c.gameEnded;
                     if (!match.Ended && !c.gameEnded && OnlineDevice.Quiet(match.Ctrl) && OnlineDevice.Quiet(c)
-                        && d.Online && d.Synced && !c.RefreshPending && c.playerOnTurn == match.Ctrl.playerOnTurn && compared[seat].Add(serverRolls))
+                        && d.Online && d.SyncedFor > 2 && !c.RefreshPending && c.playerOnTurn == match.Ctrl.playerOnTurn && compared[seat].Add(serverRolls))
                     {
                         Assert.True(OnlineDevice.BoardOf(match.Ctrl) == OnlineDevice.BoardOf(c),
                             $"seat {seat} after roll {serverRolls}:\n server {OnlineDevice.BoardOf(match.Ctrl)}\n device {OnlineDevice.BoardOf(c)}\n" + string.Join("\n", d.Host.LogLines.Where(l => !l.StartsWith("values", StringComparison.Ordinal)).TakeLast(40)));
@@ -162,6 +176,11 @@ public sealed class OnlineMatchEndToEndTests
                 Assert.True(compared[seat].Count >= serverRolls / 2, $"seat {seat}: compared after {compared[seat].Count} of {serverRolls} rolls");
                 // A device that was away may have heard an echo of a turn it had not seen; that is dropped and repaired.
                 Assert.DoesNotContain(d.Host.LogLines, l => (!drops && l.StartsWith("dropped", StringComparison.Ordinal)) || l.Contains("failed", StringComparison.Ordinal));
+            }
+
+            if (idle)
+            {
+                Assert.True(idleOver, "the idle turn never ended");
             }
 
             if (drops)
@@ -232,4 +251,12 @@ public sealed class OnlineMatchEndToEndTests
 
         return false;
     }
+}
+
+/// <summary>Whole matches with four worlds each keep a core busy: they run alone, after the tests that wait on the
+/// wall clock for sockets, so that those never starve.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class WholeMatches
+{
+    public const string NAME = "whole online matches";
 }

@@ -44,15 +44,17 @@ internal sealed class OnlineDevice : IDisposable
         Ctrl = ctrl;
         ctrl.network!.receivedMessage += _ => Received++;
         // After a loss the board is the server's again once a whole state has been laid out.
-        ctrl.network.connectionChanged += (connected, _) => Synced &= connected;
-        ctrl.network.GameServer.initGame += _ => Synced = true;
+        ctrl.network.connectionChanged += (connected, _) => syncedAt = connected ? syncedAt : null;
+        ctrl.network.GameServer.initGame += _ => syncedAt ??= Host.World.Time.TotalTimeExact;
     }
 
     /// <summary>Messages the server sent that this device has read so far (the authentication reply aside).</summary>
     public int Received { get; private set; }
 
-    /// <summary>Has laid out a state since it last lost the connection.</summary>
-    public bool Synced { get; private set; }
+    private double? syncedAt;
+
+    /// <summary>Game seconds since the device laid out a state after it last lost the connection (0 before).</summary>
+    public double SyncedFor => syncedAt is { } t ? Host.World.Time.TotalTimeExact - t : 0;
 
     /// <summary>Connected to the game server now.</summary>
     public bool Online => Ctrl.network!.IsConnected;
@@ -73,6 +75,9 @@ internal sealed class OnlineDevice : IDisposable
 
     public UIManager Hud => (UIManager)Ctrl.ui;
 
+    /// <summary>The person looks away and decides nothing.</summary>
+    public bool Idle { get; set; }
+
     /// <summary>Decisions this person sent.</summary>
     public int Decisions { get; private set; }
 
@@ -80,7 +85,7 @@ internal sealed class OnlineDevice : IDisposable
     public void Act()
     {
         var c = Ctrl;
-        if (!c.gameInit || c.gameEnded || c.enemyTurn || Host.World.Time.TotalTimeExact < nextDecision)
+        if (Idle || !c.gameInit || c.gameEnded || c.enemyTurn || Host.World.Time.TotalTimeExact < nextDecision)
         {
             return;
         }
