@@ -40,7 +40,7 @@ public readonly record struct Decision(DecisionKind Kind, int X = 0, int Z = 0)
 
 public sealed partial class ServerMatch
 {
-    private readonly record struct Held(int Seat, Decision Decision, double Until);
+    private readonly record struct Held(int Seat, Decision Decision, double Until, int After);
 
     /// <summary>The match waits for a person's or a bot's decision (not for a walk, a claim, a card or a roll to play out).</summary>
     public bool WaitsForDecision => !Ended && Ctrl.gameInit && (view.WaitsForRoll || Ctrl.WaitsForSquare || Ctrl.WaitsForFightTarget);
@@ -57,7 +57,7 @@ public sealed partial class ServerMatch
             return true;
         if (!Ended && !WaitsForDecision && held.Count < MAX_HELD)
         {
-            held.Add(new Held(seat, decision, GameTime + settings.HoldMilliseconds / 1000.0));
+            held.Add(new Held(seat, decision, GameTime + settings.HoldMilliseconds / 1000.0, decisionsApplied));
             return false;
         }
 
@@ -70,7 +70,13 @@ public sealed partial class ServerMatch
         for (int i = 0; i < held.Count; i++)
         {
             var h = held[i];
-            if (TryApply(h.Seat, h.Decision))
+            // Held for the moment the match waits next; once another decision came first, it is stale (a second tap).
+            if (h.After != decisionsApplied)
+            {
+                held.RemoveAt(i--);
+                Refuse(h.Seat, h.Decision);
+            }
+            else if (TryApply(h.Seat, h.Decision))
             {
                 held.RemoveAt(i--);
             }
@@ -86,6 +92,16 @@ public sealed partial class ServerMatch
         logger.LogInformation("match {Match}: refused {Decision} from seat {Seat}: not legal now", Id, decision, seat);
 
     private bool TryApply(int seat, Decision d)
+    {
+        if (!TryApplyNow(seat, d))
+            return false;
+        decisionsApplied++;
+        return true;
+    }
+
+    private int decisionsApplied;
+
+    private bool TryApplyNow(int seat, Decision d)
     {
         if (Ended || !Ctrl.gameInit || seat < 0 || seat >= Seats.Count || Seats[seat].IsBotSeat || Seats[seat].BotPlaying)
             return false;
@@ -153,7 +169,8 @@ public sealed partial class ServerMatch
             return;
         }
 
-        var key = (Ctrl.TurnsPlayed, seat, seat >= 0 && !Seats[seat].IsBotSeat);
+        // The limit is on a person's thinking: it counts from the moment the match began to wait for this decision.
+        var key = (Ctrl.TurnsPlayed * 1000 + decisionsApplied, seat, seat >= 0 && !Seats[seat].IsBotSeat);
         if (key != waitKey)
         {
             waitKey = key;
@@ -190,13 +207,23 @@ public sealed partial class ServerMatch
         var pawns = new List<GSPawn>(ctrl.pawnInstances.Count);
         foreach (var p in ctrl.pawnInstances)
             pawns.Add(ToGsPawn(p));
-        // A pawn on its way stands where its walk ends: the walk's end is what every device plays out next.
+        // A pawn on its way stands where its walk ends, carrying what it picks up there: that is the board every
+        // device will have once the walk is played out, and a device laid out now does not play the walk.
+        Powerup? collecting = null;
         if (ctrl.targetTiles.Count > 0 && ctrl.PawnOnTurnOrNone is not null)
-            pawns[ctrl.playerOnTurn].Position = new PosData(ctrl.targetTiles[^1].X, ctrl.targetTiles[^1].Z, 0f);
+        {
+            var end = ctrl.targetTiles[^1];
+            pawns[ctrl.playerOnTurn].Position = new PosData(end.X, end.Z, 0f);
+            if (end.powerup is { IsDestroyed: false, destroyed: false } pickup)
+            {
+                collecting = pickup;
+                pawns[ctrl.playerOnTurn].ActivePowerup = pickup.Type;
+            }
+        }
 
         var pickups = new List<PowerupLocation>();
         foreach (var p in ctrl.powerUps)
-            if (!p.IsDestroyed && !p.destroyed)
+            if (!p.IsDestroyed && !p.destroyed && p != collecting)
                 pickups.Add(new PowerupLocation { Type = p.Type, TileX = (int)p.Transform.Position.X, TileZ = (int)p.Transform.Position.Z });
 
         var targets = new List<GSClaimTarget>(ctrl.claimTargets.Length);
@@ -234,7 +261,9 @@ public sealed partial class ServerMatch
             return;
         }
 
-        if (!Ctrl.gameInit)
+        // A state is answered where the match waits for a decision: laid out in the middle of a walk, a claim or a
+        // roll, a device would not play out the rest of that step and would stay on a turn the server has left.
+        if (!Ctrl.gameInit || !(WaitsForDecision || Ended))
         {
             if (!pendingStates.Contains(seat))
                 pendingStates.Add(seat);
@@ -248,11 +277,12 @@ public sealed partial class ServerMatch
 
     private void SendPendingStates()
     {
-        if (pendingStates.Count == 0 || !Ctrl.gameInit)
+        if (pendingStates.Count == 0 || !Ctrl.gameInit || !(WaitsForDecision || Ended || Dead))
             return;
-        foreach (int seat in pendingStates)
-            SendState(seat);
+        var seats = pendingStates.ToArray();
         pendingStates.Clear();
+        foreach (int seat in seats)
+            SendState(seat);
     }
 
     /// <summary>A chat line of a seat: no markup, at most a line, and only as often as the seat's allowance.</summary>

@@ -78,6 +78,9 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
         Ctrl.moveStarted += OnMoveStarted;
         Ctrl.turnSlept += () => Broadcast(new ParsedMessage(MessageType.SleepTurn, ""));
         Ctrl.fightTargetPicked += pawn => Broadcast(new ParsedMessage(MessageType.PickFightTarget, pawn.ToString(CultureInfo.InvariantCulture)));
+        // A frame of no time sets the board up, so that the first state can be answered at once.
+        headless.Host.World.MakeCurrent();
+        headless.Host.Step(0f);
     }
 
     public Guid Id { get; }
@@ -126,6 +129,7 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
     {
         headless.Host.World.MakeCurrent();
         RunInbox();
+        SendPendingStates();
         int steps = 0;
         while (steps < maxFrames && GameTime + frame <= gameSeconds + 1e-9)
         {
@@ -187,6 +191,7 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
         bool back = !s.Connected;
         s.Link = link;
         s.LinkOwner = owner;
+        s.Sent = 0;
         if (!back)
         {
             return;
@@ -222,19 +227,19 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
     private static ParsedMessage ConnectState(int seat, bool connected) =>
         new(MessageType.PlayerConnectState, seat.ToString(CultureInfo.InvariantCulture) + "-" + (connected ? "True" : "False"));
 
-    internal void Send(int seat, ParsedMessage msg) => Seats[seat].Link?.Invoke(msg);
+    internal void Send(int seat, ParsedMessage msg) => Seats[seat].Deliver(msg);
 
     internal void Broadcast(ParsedMessage msg)
     {
         foreach (var s in Seats)
-            s.Link?.Invoke(msg);
+            s.Deliver(msg);
     }
 
     private void BroadcastExcept(int seat, ParsedMessage msg)
     {
         foreach (var s in Seats)
             if (s.Index != seat)
-                s.Link?.Invoke(msg);
+                s.Deliver(msg);
     }
 
     // ---- echoes of what the controller and the view decide ----

@@ -102,7 +102,9 @@ public sealed class MatchRulesTests
         f.Tick();
         Assert.False(match.Seats[0].BotPlaying);
         Assert.Contains(inboxes[1], m => m.Type == MessageType.PlayerConnectState && m.Content == "0-True");
-        Assert.Contains(back, m => m.Type == MessageType.InitGame);
+        // The state comes where the match next waits for a decision.
+        Assert.True(f.RunUntil(() => back.Any(m => m.Type == MessageType.InitGame), 15, () => { if (match.WaitingSeat == 1) people.Act(); }));
+        Assert.True(match.WaitsForDecision || match.Ended);
     }
 
     private static object GetOwner(ServerMatch m, int seat) => m.Seats[seat].LinkOwner!;

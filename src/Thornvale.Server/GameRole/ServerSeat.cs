@@ -31,6 +31,18 @@ public sealed class ServerSeat
 
     internal object? LinkOwner { get; set; }
 
+    /// <summary>Messages the match has sent on the seat's current connection.</summary>
+    public int Sent { get; internal set; }
+
+    internal void Deliver(ParsedMessage msg)
+    {
+        if (Link is { } link)
+        {
+            Sent++;
+            link(msg);
+        }
+    }
+
     public bool Connected => Link is not null;
 
     /// <summary>Game time the player dropped (or the match began without them).</summary>

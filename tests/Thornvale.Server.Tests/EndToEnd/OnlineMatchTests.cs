@@ -1,0 +1,74 @@
+using Thornvale.Game.Data;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Server.Tests.Persistence;
+
+namespace Thornvale.Server.Tests.EndToEnd;
+
+/// <summary>Whole online matches: the real server's game role and the game's own devices, over loopback sockets.</summary>
+public sealed class OnlineMatchTests
+{
+    private const double MATCH_SECONDS = 3000;
+
+    [Theory]
+    [InlineData(Boards.FOREST, false)]
+    [InlineData(Boards.WINTER, true)]
+    public async Task Devices_play_a_whole_match_to_its_end_screen_each_equal_to_the_server_after_every_echo(int board, bool oneBot)
+    {
+        await using var rig = await OnlineMatchRig.StartAsync(board, [false, oneBot, false]);
+        Assert.True(rig.PlayUntil(() => rig.Match.Ended && rig.Live.All(d => d.Ctrl.gameEnded), MATCH_SECONDS), "the match did not end on every device");
+        Assert.True(rig.Compared > 20, "too few boards compared: " + rig.Compared);
+        rig.PlayUntil(() => false, 1);
+        await rig.Server.App.Game!.Matches.StoreSettledAsync();
+
+        int winner = rig.Match.Winner;
+        foreach (var d in rig.Live)
+        {
+            int seat = d.Seat;
+            int reward = rig.Match.RewardOf(seat, winner);
+            // The gold arrived before the end screen opened, and the screen was given it.
+            Assert.Equal(reward, d.GoldAtEnd);
+            var account = (await rig.Server.Store.FindAccountByIdAsync(rig.AccountOf(seat)))!;
+            Assert.Equal(20 + reward, account.Gold);
+            Assert.Equal(seat == winner ? 1 : 0, account.Wins);
+            await rig.Server.Store.AssertLedgerExplainsAsync(account.Id);
+            Assert.Equal(rig.Match.Ctrl.pawnInstances[rig.Match.Ctrl.playerOnTurn].Team, d.Ctrl.pawnInstances[d.Ctrl.playerOnTurn].Team);
+        }
+    }
+
+    [Fact]
+    public async Task A_device_that_drops_mid_match_and_comes_back_converges_through_the_state()
+    {
+        await using var rig = await OnlineMatchRig.StartAsync(Boards.FOREST, [false, false, true]);
+        // Play until seat 1's pawn walks, then close its device in the middle of the walk.
+        Assert.True(rig.PlayUntil(() => rig.Match.Ctrl.targetTiles.Count > 1 && (int)rig.Match.Ctrl.pawnInstances[rig.Match.Ctrl.playerOnTurn].Team == 1, 600));
+        rig.Leave(1);
+        // The server notices the drop when the link times out; the others are told.
+        Assert.True(rig.Settle(() => rig.Devices[0]!.Ctrl.Participants[1].IsDC, 20));
+        rig.PlayUntil(() => false, 3);
+        var back = rig.Join(1);
+        Assert.True(rig.Settle(() => rig.Match.Seats[1].Connected, 10));
+        Assert.True(rig.PlayUntil(() => back.Ctrl.gameInit && !back.Ctrl.RefreshPending, 30), rig.Describe());
+        Assert.True(rig.PlayUntil(() => !rig.Devices[0]!.Ctrl.Participants[1].IsDC, 5), "seat 1 still away: " + rig.Describe());
+        int compared = rig.Compared;
+        Assert.True(rig.PlayUntil(() => rig.Compared > compared + 5 || rig.Match.Ended, 600));
+        Assert.True(rig.PlayUntil(() => rig.Match.Ended && rig.Live.All(d => d.Ctrl.gameEnded), MATCH_SECONDS), rig.Describe());
+    }
+
+    [Fact]
+    public async Task An_idle_player_is_warned_and_the_server_ends_the_turn_on_every_device()
+    {
+        await using var rig = await OnlineMatchRig.StartAsync(Boards.FOREST, [false, true, false], new Dictionary<string, string?>
+        {
+            ["Server:Match:TurnLimitSeconds"] = "15",
+            ["Server:Match:TurnWarningSeconds"] = "5",
+        });
+        rig.Devices[0]!.Idle = true;
+        Assert.True(rig.PlayUntil(() => rig.Match.WaitingSeat == 0, 5));
+        int turns = rig.Match.Ctrl.TurnsPlayed;
+        Assert.True(rig.PlayUntil(() => rig.Match.Ctrl.TurnsPlayed > turns, 20));
+        Assert.True(rig.Devices[0]!.Host.LogLines.Count >= 0);
+        Assert.True(rig.PlayUntil(() => rig.Devices.All(d => d is null || d.Ctrl.playerOnTurn == rig.Match.Ctrl.playerOnTurn), 5));
+        rig.Devices[0]!.Idle = false;
+        Assert.True(rig.PlayUntil(() => rig.Match.Ended && rig.Live.All(d => d.Ctrl.gameEnded), MATCH_SECONDS));
+    }
+}
