@@ -30,7 +30,7 @@ public sealed class GameRoleTests
         var matches = server.App.Game!.Matches;
         for (double t = 0; t < seconds; t += 0.05)
         {
-            if (done() || (wire && RawPeer.Wait(done, 0.01)))
+            if (done() || (wire && RawPeer.Wait(done, 0.05)))
                 return true;
             act?.Invoke();
             server.Clock.Advance(TimeSpan.FromMilliseconds(50));
