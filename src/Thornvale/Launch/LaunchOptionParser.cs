@@ -22,6 +22,9 @@ public static class LaunchOptionParser
         new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),
         new("--person", "DIR", "play the local participant with scripted taps; screenshots of key moments go to DIR", (o, v) => { o.PersonShots = v; return null; }),
         new("--tutorial", null, "with --person: start the tutorial from the menu's prompt, play it to its end and continue to the menu", (o, _) => { o.PersonTutorial = true; return null; }),
+        new("--sign-up", "NAME", "with --person: sign up as NAME and play online, with --host-room or --join-room", ParseSignUp),
+        new("--host-room", null, "with --sign-up: open a friend room, write its password to DIR/room-password.txt, add a bot", (o, _) => { o.PersonHostRoom = true; return null; }),
+        new("--join-room", "FILE", "with --sign-up: join the friend room whose password appears in FILE", (o, v) => { o.PersonJoinRoom = v; return null; }),
         new("--game-server", "ADDRESS:PORT", "start the scene as an online match against this game server", ParseGameServer),
         new("--help", null, "show this list", (o, _) => { o.Help = true; return null; }) { Alias = "-h" },
     ];
@@ -30,6 +33,7 @@ public static class LaunchOptionParser
     public const int MIN_HEIGHT = 240;
     public const int MAX_SIDE = 16384;
     public const int MAX_THREADS = 256;
+    public const int MAX_NAME = 32;
 
     /// <summary>Scenes with a match in them: the ones a seed changes.</summary>
     public static readonly string[] MatchScenes = ["ForestLevel", "WinterLevel"];
@@ -66,6 +70,7 @@ public static class LaunchOptionParser
         if (result.ScreenshotPath is not null && result.Headless) return (null, "Option --screenshot needs a window; it cannot be used with --headless");
         if (result.ScreenshotPath is not null && result.Frames is null) return (null, "Option --screenshot needs --frames N (it captures the last frame)");
         if (result.PersonTutorial && result.PersonShots is null) return (null, "Option --tutorial is a way for --person to play: it needs --person DIR");
+        if (OnlinePersonError(result) is { } online) return (null, online);
         if (result.BoardGiven && result.Simulate is null)
             return (null, "Option --board chooses the board of --simulate; to play a board, use --scene ForestLevel or --scene WinterLevel");
         if (result.Seed is { } seed)
@@ -118,6 +123,24 @@ public static class LaunchOptionParser
         if (v is not ("forest" or "winter")) return $"Malformed --board value '{Shown(v)}' (expected forest or winter)";
         o.Board = v;
         o.BoardGiven = true;
+        return null;
+    }
+
+    private static string? ParseSignUp(LaunchOptions o, string v)
+    {
+        if (v.Trim().Length == 0 || v.Length > MAX_NAME || v.Any(char.IsControl)) return $"Malformed --sign-up value '{Shown(v)}' (expected a name of 1 to {MAX_NAME} printable characters)";
+        o.PersonSignUp = v;
+        return null;
+    }
+
+    private static string? OnlinePersonError(LaunchOptions o)
+    {
+        bool roomGiven = o.PersonHostRoom || o.PersonJoinRoom is not null;
+        if ((o.PersonSignUp is not null || roomGiven) && o.PersonShots is null) return "Options --sign-up, --host-room and --join-room are ways for --person to play: they need --person DIR";
+        if (o.PersonSignUp is not null && o.PersonTutorial) return "Option --sign-up plays online; it cannot be used with --tutorial";
+        if (o.PersonHostRoom && o.PersonJoinRoom is not null) return "Options --host-room and --join-room exclude each other";
+        if (o.PersonSignUp is null && roomGiven) return "Options --host-room and --join-room need --sign-up NAME";
+        if (o.PersonSignUp is not null && !roomGiven) return "Option --sign-up needs --host-room or --join-room FILE";
         return null;
     }
 

@@ -29,4 +29,13 @@ public sealed class LaunchOptions
     /// <summary>The scripted person takes the tutorial from the menu's prompt.</summary>
     public bool PersonTutorial { get; set; }
     public (string Address, int Port)? GameServer { get; set; }
+
+    /// <summary>The name the scripted person signs up with to play online; null plays offline.</summary>
+    public string? PersonSignUp { get; set; }
+
+    /// <summary>Online, the scripted person opens a friend room and adds a bot.</summary>
+    public bool PersonHostRoom { get; set; }
+
+    /// <summary>Online, the scripted person joins the friend room whose password appears in this file.</summary>
+    public string? PersonJoinRoom { get; set; }
 }

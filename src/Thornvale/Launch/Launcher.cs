@@ -115,7 +115,8 @@ public static class Launcher
         });
         if (options.PersonShots is { } dir)
         {
-            var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path, options.PersonTutorial);
+            var online = options.PersonSignUp is { } name ? new OnlinePlan(name, options.PersonHostRoom, options.PersonJoinRoom) : null;
+            var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path, options.PersonTutorial, online);
             host.BeforeStep = person.BeforeStep;
         }
         // Without a deployment of its own the game runs its server, started once the first frame is up.

@@ -12,8 +12,9 @@ namespace Thornvale;
 /// for the board to settle, then taps the die, a green square (a kill or a claim first, else the one closest to
 /// the tower), a fight target, or the sleep icon. It saves a screenshot at each first of the key moments and
 /// quits a few seconds after the end screen shows. Taking the tutorial, it starts it from the menu's prompt, does
-/// what each card asks (a screenshot of every step), and continues from the end screen back to the menu.</summary>
-internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot, bool tutorial = false)
+/// what each card asks (a screenshot of every step), and continues from the end screen back to the menu. Online, it
+/// signs up, opens a friend room or joins one by its password, plays its own seat and continues to the menu.</summary>
+internal sealed partial class ScriptedPerson(string shotDir, Action<string> screenshot, bool tutorial = false, OnlinePlan? online = null)
 {
     private const float THINK_TIME = 0.6f;
     private const float END_SCREEN_TIME = 3f;
@@ -60,7 +61,11 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot, 
         if (ctrl is { gameEnded: true } || hud?.endUI is { ActiveInHierarchy: true })
         {
             if (endedAt < 0)
+            {
                 endedAt = now;
+                if (ctrl is not null && online is not null)
+                    WriteResult(ctrl);
+            }
             if (now - endedAt > END_SCREEN_TIME && hud is not null)
                 AtEndScreen(world, hud, now);
             return;
@@ -70,6 +75,8 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot, 
         {
             if (playedMatch)
                 BackInMenu(world, now);
+            else if (online is not null)
+                WalkOnlineMenu(world, now);
             else
                 WalkMenu(world, now);
             return;
@@ -78,6 +85,8 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot, 
         if (!ctrl.gameInit)
             return;
         playedMatch = true;
+        if (online is not null)
+            TraceMoves(ctrl);
 
         var pawn = ctrl.pawnInstances[ctrl.playerOnTurn];
         var dice = ctrl.Hud!.dice;
@@ -109,14 +118,14 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot, 
         // The die can be pressed for a movement, attack or defence roll (a defence comes in another team's turn).
         if (!dice.block && dice.currentType is TypeOfRoll.First or TypeOfRoll.RollToKill && !ctrl.readyToMove)
         {
-            string shot = dice.currentType == TypeOfRoll.RollToKill ? "04b-roll-to-fight" : pawn.Team == Teams.Blue ? "01-roll-prompt" : "05b-defence-roll";
+            string shot = dice.currentType == TypeOfRoll.RollToKill ? "04b-roll-to-fight" : pawn.Team == LocalTeam(ctrl) ? "01-roll-prompt" : "05b-defence-roll";
             Shot(shot);
             Tap(dice.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
             rolledAt = now;
             return;
         }
 
-        if (!ctrl.readyToMove || pawn.Team != Teams.Blue)
+        if (!ctrl.readyToMove || pawn.Team != LocalTeam(ctrl))
             return;
 
         foreach (var target in ctrl.enemyTargets)
@@ -216,7 +225,7 @@ internal sealed class ScriptedPerson(string shotDir, Action<string> screenshot, 
     private void AtEndScreen(World world, UIManager ui, double now)
     {
         Shot("09-end-screen");
-        if (tutorial)
+        if (tutorial || online is not null)
         {
             if (ui.btnContinue is { } next && next.GameObject.ActiveInHierarchy && !continued)
             {
