@@ -53,6 +53,13 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "--screenshot", ".png")]
     [InlineData(new[] { "--bo\ngus\u001b[31m" }, "--bo?gus?[31m", "Unknown option")]
     [InlineData(new[] { "--tutorial" }, "--tutorial", "needs --person DIR")]
+    [InlineData(new[] { "--sign-up", "Rowan", "--host-room" }, "--sign-up", "need --person DIR")]
+    [InlineData(new[] { "--person", "d", "--sign-up", "Rowan" }, "--sign-up", "--host-room or --join-room")]
+    [InlineData(new[] { "--person", "d", "--host-room" }, "--host-room", "need --sign-up NAME")]
+    [InlineData(new[] { "--person", "d", "--sign-up", "Rowan", "--host-room", "--join-room", "f" }, "--join-room", "exclude each other")]
+    [InlineData(new[] { "--person", "d", "--sign-up", "Rowan", "--host-room", "--tutorial" }, "--tutorial", "cannot be used")]
+    [InlineData(new[] { "--person", "d", "--sign-up", "   ", "--host-room" }, "--sign-up", "1 to 32 printable")]
+    [InlineData(new[] { "--person", "d", "--sign-up", "Rowan", "--host-room" }, "Ro?wan", "Malformed --sign-up")]
     public void Bad_values_get_a_line_that_says_why(string[] args, string named, string says)
     {
         args = args.Select(a => System.Text.RegularExpressions.Regex.Unescape(a)).ToArray();
