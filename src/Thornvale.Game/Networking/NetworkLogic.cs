@@ -57,6 +57,9 @@ public sealed partial class NetworkLogic : Component
     /// <summary>The player's record from the last authentication reply; screens may replace it.</summary>
     public PlayerInfoVM? PlayerInfo { get; set; }
 
+    /// <summary>Received messages taken from the library and left for the next frames (read on the frame thread).</summary>
+    public int WaitingMessages => inbox.Count;
+
     public bool IsConnected => manager?.FirstPeer is { ConnectionState: ConnectionState.Connected };
 
     public override void Awake() => Init();

@@ -161,19 +161,20 @@ public sealed class HostileServerTests
             h.Server.Send(new ParsedMessage(MessageType.Chat, "c" + i));
         }
 
-        Assert.True(ClientHarness.WithoutFrames(() => h.Server.Unacknowledged == 0), "the flood did not get through");
-        // Every packet has left the server; only its last window may still be on the way, far fewer
-        // messages than a frame's share, so the first frame hands on exactly one share.
-        h.Host.Step();
-        Assert.Equal(NetworkLogic.MAX_MESSAGES_PER_FRAME, h.Messages.Count);
+        // The server's queue empties once the packets are on their way; they may still land over several frames.
+        Assert.True(ClientHarness.WithoutFrames(() => h.Server.Unacknowledged == 0, 30), "the flood did not get through");
         var perFrame = new List<int>();
         Assert.True(ClientHarness.WithoutFrames(() =>
         {
             int before = h.Messages.Count;
             h.Host.Step();
-            perFrame.Add(h.Messages.Count - before);
+            int handed = h.Messages.Count - before;
+            // A frame hands on all that waits, or exactly one share when more waits than that.
+            Assert.True(h.Net.WaitingMessages == 0 || handed == NetworkLogic.MAX_MESSAGES_PER_FRAME,
+                handed + " handed on while " + h.Net.WaitingMessages + " wait");
+            perFrame.Add(handed);
             return h.Messages.Count >= flood;
-        }), "the rest of the flood never arrived");
+        }, 30), "the rest of the flood never arrived");
         Assert.All(perFrame, n => Assert.InRange(n, 0, NetworkLogic.MAX_MESSAGES_PER_FRAME));
         Assert.Equal(Enumerable.Range(0, flood).Select(i => "c" + i), h.Messages.Select(m => m.Content));
     }
