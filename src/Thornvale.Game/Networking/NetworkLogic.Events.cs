@@ -13,6 +13,7 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
 {
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {
+        peer.ResendRttMultiplier = NetworkSettings.RESEND_RTT_MULTIPLIER;
         Log.Write("Server connected");
         if (currentlyConnected == true)
         {

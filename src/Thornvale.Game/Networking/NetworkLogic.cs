@@ -81,6 +81,7 @@ public sealed partial class NetworkLogic : Component
         manager = new LiteNetManager(this)
         {
             UpdateTime = UPDATE_TIME_MS,
+            PingInterval = NetworkSettings.PING_INTERVAL_MS,
             AutoRecycle = false,
 
             // Lets answers to the discovery request through to their handler, which logs them.

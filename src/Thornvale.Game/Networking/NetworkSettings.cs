@@ -8,6 +8,13 @@ namespace Thornvale.Game.Networking;
 /// </summary>
 public static class NetworkSettings
 {
+    /// <summary>Milliseconds between pings on either side: the round trip is learnt fast enough that a lost
+    /// packet is sent again soon, instead of stalling every ordered message behind it for seconds.</summary>
+    public const int PING_INTERVAL_MS = 250;
+
+    /// <summary>A lost reliable packet is sent again after this many round trips (the library's default waits longer).</summary>
+    public const float RESEND_RTT_MULTIPLIER = 1.2f;
+
     public const string SOCIAL_URL_KEY = "social_url";
     public const string SOCIAL_IP_KEY = "social_ip";
     public const string SOCIAL_PORT_KEY = "social_port";

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
+using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Server.Hosting;
@@ -45,6 +46,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
             AutoRecycle = true,
             IPv6Enabled = settings.BindIp.AddressFamily == AddressFamily.InterNetworkV6,
             UpdateTime = 15,
+            PingInterval = NetworkSettings.PING_INTERVAL_MS,
         };
     }
 
@@ -122,6 +124,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {
+        peer.ResendRttMultiplier = NetworkSettings.RESEND_RTT_MULTIPLIER;
         peer.Tag = Attach(peer.Id, peer.Address.ToString(), new NetPeerLink(peer, manager));
     }
 
