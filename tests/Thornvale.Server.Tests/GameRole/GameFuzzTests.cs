@@ -43,7 +43,7 @@ public sealed class GameFuzzTests
         (1, Gen.OneOf(Gen.OneOf(tokens), text).Select(c => (MessageType.TokenAuth, c))),
         (1, Gen.Select(Gen.Int, text, (k, c) => ((MessageType)k, c))));
 
-    private static Gen<byte[]> Payload(string[] tokens) => Gen.Frequency(
+    internal static Gen<byte[]> Payload(string[] tokens) => Gen.Frequency(
         (7, Message(tokens).Select(m => Frame(m.Kind, m.Content))),
         (2, Gen.Select(Message(tokens), Gen.Int[0, 400], Gen.Byte, (m, at, b) =>
         {
