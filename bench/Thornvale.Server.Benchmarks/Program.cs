@@ -12,6 +12,13 @@ using Thornvale.Server.Benchmarks;
 // clients at once, on SQLite and (when THORNVALE_TEST_POSTGRES names a cluster, as .ci/with-postgres
 // sets it) on PostgreSQL.
 // Run with: dotnet run -c Release --project bench/Thornvale.Server.Benchmarks [clients] [accounts per client] [hash iterations]
+// The game role instead: dotnet run -c Release --project bench/Thornvale.Server.Benchmarks game [matches,matches,...] [seconds]
+if (args.Length > 0 && args[0] == "game")
+{
+    await GameRoleBench.RunAsync(args[1..]);
+    return;
+}
+
 int clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 64;
 int accountsPerClient = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 4;
 int iterations = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600_000;
