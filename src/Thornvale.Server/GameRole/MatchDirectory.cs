@@ -25,6 +25,7 @@ public sealed class MatchDirectory : IAsyncDisposable
     private readonly ConcurrentDictionary<Guid, Running> matches = new();
     private readonly ConcurrentDictionary<long, Running> byAccount = new();
     private readonly List<Running>[] lanes;
+    private readonly AutoResetEvent[] wakes;
     private readonly ConcurrentBag<Task> storeWork = [];
     private readonly CancellationTokenSource stop = new();
     private readonly List<Thread> threads = [];
@@ -37,6 +38,7 @@ public sealed class MatchDirectory : IAsyncDisposable
         this.clock = clock;
         this.logger = logger;
         lanes = new List<Running>[Math.Max(1, settings.Match.Threads)];
+        wakes = [.. lanes.Select(_ => new AutoResetEvent(false))];
         for (int i = 0; i < lanes.Length; i++)
             lanes[i] = [];
     }
@@ -133,7 +135,10 @@ public sealed class MatchDirectory : IAsyncDisposable
         }
 
         matches[matchId] = running;
-        var lane = lanes[(int)((uint)Interlocked.Increment(ref nextLane) % lanes.Length)];
+        int laneIndex = (int)((uint)Interlocked.Increment(ref nextLane) % lanes.Length);
+        var lane = lanes[laneIndex];
+        var wake = wakes[laneIndex];
+        match.Posted = () => wake.Set();
         lock (lane)
             lane.Add(running);
         logger.LogInformation("match {Match} created on board {Board} (seed {Seed})", matchId, spec.Board, seed);
@@ -207,7 +212,8 @@ public sealed class MatchDirectory : IAsyncDisposable
                 logger.LogError("matches: a lane failed to step: {Type}: {Message}", e.GetType().Name, e.Message);
             }
 
-            stop.Token.WaitHandle.WaitOne(pause);
+            // The next frame, or sooner when a message for one of the lane's matches came in.
+            WaitHandle.WaitAny([stop.Token.WaitHandle, wakes[lane]], pause);
         }
     }
 

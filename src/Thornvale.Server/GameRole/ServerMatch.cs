@@ -121,7 +121,14 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
     internal Func<ServerMatch, ServerSeat, Task<bool>>? PayBonus { get; set; }
 
     /// <summary>Queues work for the match's thread.</summary>
-    public void Post(Action<ServerMatch> work) => inbox.Enqueue(work);
+    public void Post(Action<ServerMatch> work)
+    {
+        inbox.Enqueue(work);
+        Posted?.Invoke();
+    }
+
+    /// <summary>Wakes the thread that steps the match, so a message waits for no frame's pause.</summary>
+    internal Action? Posted { get; set; }
 
     /// <summary>Runs what was queued, then plays the frames up to <paramref name="gameSeconds"/> of game time (at most
     /// <paramref name="maxFrames"/> of them, so a match that fell behind catches up without starving the others).</summary>
