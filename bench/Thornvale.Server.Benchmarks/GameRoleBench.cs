@@ -32,6 +32,7 @@ internal static class GameRoleBench
         int[] counts = args.Length > 0 ? [.. args[0].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))] : [250, 500, 1000, 1500, 2000];
         int seconds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         Console.WriteLine($"game role: matches on one match thread, one protocol client + two bots per match, {seconds} s measured each, {Environment.ProcessorCount} cores");
+        Console.WriteLine("echoes: the state (InitGame, answered once the match waits for a decision, so it includes the game's own waits) and, in brackets, the decisions (roll, sleep) sent when the state showed them due; unanswered: no echo within 5 s (a decision held past its moment and refused)");
         Console.WriteLine("matches | echoes | p50 ms | p99 ms | max ms | unanswered | match thread busy | server bytes/match-s");
         foreach (int n in counts)
             await RunOnceAsync(n, seconds);
@@ -118,6 +119,7 @@ internal static class GameRoleBench
         double loopMs = elapsed * 1000 * workers / Math.Max(1, Interlocked.Read(ref loops) - loopsBefore);
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var samples = clients.SelectMany(c => c.TakeSamples()).ToArray();
+        var decisions = clients.SelectMany(c => c.TakeDecisionSamples()).Order().ToArray();
         int unanswered = clients.Sum(c => c.Unanswered);
         await stop.CancelAsync();
         foreach (var t in threads)
@@ -131,7 +133,7 @@ internal static class GameRoleBench
         Console.WriteLine($"{matches,7} | {samples.Length,6} | {P(0.5),6:F2} | {P(0.99),6:F2} | {(samples.Length == 0 ? double.NaN : samples[^1]),6:F1} | {unanswered,10} | "
             + $"{(cpu < 0 ? "n/a" : (cpu / elapsed).ToString("P0", CultureInfo.InvariantCulture)),17} | {(allocated - generator) / (double)Math.Max(1, running) / elapsed,10:N0}"
             + (playing < matches ? $"  (only {playing} clients got in, {clients.Count(c => c.Connected)} connected)" : "") + (running < matches ? $"  ({matches - running} matches ended)" : "")
-            + $"  [load loop {loopMs:F1} ms on {workers} threads; slowest token check {slowestAuth:F0} ms]");
+            + $"  [decision echoes {decisions.Length}, p50 {(decisions.Length == 0 ? double.NaN : decisions[decisions.Length / 2]):F1} ms, p99 {(decisions.Length == 0 ? double.NaN : decisions[Math.Min(decisions.Length - 1, (int)(0.99 * decisions.Length))]):F1} ms; load loop {loopMs:F1} ms on {workers} threads; slowest token check {slowestAuth:F0} ms]");
 
         foreach (var c in clients)
             c.Dispose();
@@ -174,6 +176,7 @@ internal static class GameRoleBench
         private readonly string token;
         private readonly Random random;
         private readonly List<double> samples = [];
+        private readonly List<double> decisionSamples = [];
         private LiteNetPeer? peer;
         private double last;
         private double nextAsk;
@@ -202,7 +205,10 @@ internal static class GameRoleBench
         public void Reset()
         {
             lock (samples)
+            {
                 samples.Clear();
+                decisionSamples.Clear();
+            }
             Unanswered = 0;
         }
 
@@ -210,6 +216,12 @@ internal static class GameRoleBench
         {
             lock (samples)
                 return [.. samples];
+        }
+
+        public double[] TakeDecisionSamples()
+        {
+            lock (samples)
+                return [.. decisionSamples];
         }
 
         public void Step(double ms)
@@ -249,10 +261,16 @@ internal static class GameRoleBench
             var msg = ServerMessaging.ReadMessage(PayloadFraming.ReadText(reader.GetRemainingBytesSpan()));
             if (msg is null || msg.Type != expecting)
                 return;
-            if (msg.Type != MessageType.TokenAuth)
+            if (msg.Type == MessageType.InitGame)
             {
                 lock (samples)
                     samples.Add(now - sentAt);
+            }
+            else if (msg.Type != MessageType.TokenAuth)
+            {
+                // A decision may be held until the match is ready for it: its echo waits for the game, not the server.
+                lock (samples)
+                    decisionSamples.Add(now - sentAt);
             }
 
             expecting = null;
