@@ -171,6 +171,13 @@ public sealed partial class GameLogicCtrl
         ApplyClaimTargets(state.ClaimTargets);
 
         playerOnTurn = state.PlayerOnTurn;
+        if (TowerOwner() is { } winner)
+        {
+            // The server's match is over and its last echoes never reached this device: end it here too.
+            EndFromState(winner);
+            return;
+        }
+
         enemyTargets = PawnsAt(state.TargetablePawns);
         currentPlayerFightRoll = state.RollForCurrent;
         BeginTurn();
@@ -184,6 +191,17 @@ public sealed partial class GameLogicCtrl
             ui.SetUIBlocked(true);
             MarkAvailableMoves(state.LastRoll);
         }
+    }
+
+    private Teams? TowerOwner() =>
+        Array.Find(claimTargets, ct => ct.finishClaim && ct.OwnedByPlayer != Teams.None)?.OwnedByPlayer;
+
+    private void EndFromState(Teams winner)
+    {
+        Log.Write("the match state shows the tower taken by " + winner + ": the match is over");
+        if (PawnOnTurn.Team != winner && pawnInstances.FindIndex(p => p.Team == winner) is int first and >= 0)
+            playerOnTurn = first;
+        ForceMatchEnd();
     }
 
     /// <summary>Why a state cannot be laid out on this board, or null when it can.</summary>

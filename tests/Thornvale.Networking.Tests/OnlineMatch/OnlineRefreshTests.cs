@@ -234,4 +234,25 @@ public sealed class OnlineRefreshTests
         Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, 0.3));
         Assert.Equal(2, m.Ctrl.playerOnTurn);
     }
+
+    [Fact]
+    public void A_state_whose_tower_is_taken_ends_the_match_on_a_device_that_missed_the_last_echoes()
+    {
+        using var m = new OnlineMatchHarness();
+        m.Lay(StateOf(0, 0));
+        Assert.False(m.Ctrl.gameEnded);
+
+        // The server's match ended while this device lost its last echoes; the state it asks for next shows Red
+        // on the tower, with Blue's pawn still named on turn.
+        var after = StateOf(0, 0);
+        after.ClaimTargets!.Single(ct => ct.IsFinal).OwnedBy = Teams.Red;
+        after.ClaimTargets!.Single(ct => ct.IsFinal).RollsToOwn = [];
+        m.Lay(after);
+
+        Assert.True(m.Ctrl.gameEnded);
+        Assert.True(m.Hud.endUI!.ActiveInHierarchy);
+        Assert.Equal("Team Red wins the game", m.Hud.txtTeamWon!.Content);
+        int asked = m.Server.CountOf(MessageType.InitGame);
+        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, 0.3));
+    }
 }
