@@ -19,6 +19,15 @@ if (args.Length > 0 && args[0] == "game")
     return;
 }
 
+// Matches one core carries: dotnet run -c Release --project bench/Thornvale.Server.Benchmarks matches [seconds] [count ...]
+if (args.Length > 0 && args[0] == "matches")
+{
+    int seconds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
+    int[] counts = args.Length > 2 ? [.. args[2..].Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [250, 500, 1000, 1500];
+    await MatchBench.RunAsync(counts, seconds);
+    return;
+}
+
 int clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 64;
 int accountsPerClient = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 4;
 int iterations = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600_000;

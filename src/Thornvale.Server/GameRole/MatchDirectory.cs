@@ -47,6 +47,14 @@ public sealed class MatchDirectory : IAsyncDisposable
 
     public int Count => matches.Count;
 
+    private long steppingTicks, steppingBytes;
+
+    /// <summary>Time spent stepping matches so far, over all lanes (for measurements).</summary>
+    public TimeSpan SteppingTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref steppingTicks));
+
+    /// <summary>Bytes the stepping threads allocated while stepping matches so far.</summary>
+    public long SteppingBytes => Interlocked.Read(ref steppingBytes);
+
     public IEnumerable<ServerMatch> Matches => matches.Values.Select(r => r.Match);
 
     public ServerMatch? Find(Guid id) => matches.TryGetValue(id, out var r) ? r.Match : null;
@@ -162,6 +170,7 @@ public sealed class MatchDirectory : IAsyncDisposable
             now = [.. lane];
         var time = clock.GetUtcNow();
         int frames = 0;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
         foreach (var r in now)
         {
             var m = r.Match;
@@ -174,6 +183,8 @@ public sealed class MatchDirectory : IAsyncDisposable
             }
         }
 
+        Interlocked.Add(ref steppingTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+        Interlocked.Add(ref steppingBytes, GC.GetAllocatedBytesForCurrentThread() - allocated);
         return frames;
     }
 
@@ -200,7 +211,8 @@ public sealed class MatchDirectory : IAsyncDisposable
 
     private void Loop(int lane)
     {
-        var pause = TimeSpan.FromMilliseconds(Math.Max(1, settings.Match.FrameMilliseconds / 2));
+        // Short pauses: a decision waits for the next pass over the lane, so the pause is most of its echo's delay.
+        var pause = TimeSpan.FromMilliseconds(Math.Clamp(settings.Match.FrameMilliseconds / 10, 1, 5));
         while (!stop.IsCancellationRequested)
         {
             try

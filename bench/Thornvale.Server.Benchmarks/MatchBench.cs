@@ -1,0 +1,187 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
+using Thornvale.Server.GameRole;
+using Thornvale.Server.Persistence;
+
+namespace Thornvale.Server.Benchmarks;
+
+/// <summary>
+/// How many matches one core steps while every echo stays quick: the game role with one stepping thread, in real
+/// time, each match with one person played by a protocol-speaking client (it asks for the state, rolls on its turn
+/// and sleeps instead of moving) and two bots. Reports the p50/p99 time from a decision sent to its echo read, the
+/// stepping thread's share of a core and the bytes it allocates per match-second.
+/// </summary>
+internal static class MatchBench
+{
+    public static async Task RunAsync(int[] counts, int seconds)
+    {
+        foreach (int count in counts)
+            await RunOneAsync(count, seconds);
+    }
+
+    private static async Task RunOneAsync(int count, int seconds)
+    {
+        const string key = "bench";
+        var folder = Directory.CreateTempSubdirectory("thornvale-matchbench");
+        var settings = new Dictionary<string, string?>
+        {
+            ["Server:ConnectionKey"] = key,
+            ["Server:DataFolder"] = folder.FullName,
+            ["Server:Social:Enabled"] = "false",
+            ["Server:AddressFile:Enabled"] = "false",
+            ["Server:Game:Port"] = "0",
+            ["Server:Match:Threads"] = "1",
+            ["Server:Match:MaxMatches"] = (count + 1).ToString(CultureInfo.InvariantCulture),
+            ["Server:Match:TurnLimitSeconds"] = "5",
+            ["Server:Match:TurnWarningSeconds"] = "1",
+            ["Server:Limits:MaxPeersPerAddress"] = (count + 1).ToString(CultureInfo.InvariantCulture),
+            ["Server:Limits:MaxPeers"] = (count + 10).ToString(CultureInfo.InvariantCulture),
+        };
+        await using var app = await ServerApp.CreateAsync([], new ServerAppOptions { Settings = settings, Logging = b => b.ClearProviders() });
+        await app.StartAsync();
+        var game = app.Game!;
+        var clients = new List<MatchClient>();
+        for (int i = 0; i < count; i++)
+        {
+            string token = Security.SessionTokens.NewToken();
+            var account = (await app.Store.CreateAccountAsync(new NewAccount("Bench" + i, new ColourCodeHash(new byte[16], new byte[32], 1),
+                Security.SessionTokens.Hash(token), DateTimeOffset.UtcNow.AddDays(1), 0)))!;
+            await game.Matches.CreateMatchAsync(new MatchSpec(i % 2, [SeatSpec.Player(account.Id, 0), SeatSpec.Bot(1, "B"), SeatSpec.Bot(2, "C")]));
+            var client = new MatchClient(token);
+            await client.ConnectAsync(game.Port, key);
+            clients.Add(client);
+        }
+
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 3)
+            await Task.Delay(100);
+        foreach (var c in clients)
+            c.Latencies.Clear();
+        var time0 = game.Matches.SteppingTime;
+        long bytes0 = game.Matches.SteppingBytes;
+        var wall = Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < seconds)
+            await Task.Delay(100);
+        double elapsed = wall.Elapsed.TotalSeconds;
+        var busy = game.Matches.SteppingTime - time0;
+        long bytes = game.Matches.SteppingBytes - bytes0;
+        var all = clients.SelectMany(c => c.Latencies).OrderBy(x => x).ToArray();
+        double P(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{count,5} matches: {all.Length / elapsed,8:F0} echoes/s, echo p50 {P(0.5),6:F1} ms, p99 {P(0.99),6:F1} ms, stepping thread busy {busy.TotalSeconds / elapsed * 100,5:F1} % of a core, {bytes / (count * elapsed),8:F0} bytes per match-second, {game.Matches.Count} running"));
+        foreach (var c in clients)
+            c.Dispose();
+        await app.StopAsync();
+        try { folder.Delete(true); } catch (IOException) { }
+    }
+
+    /// <summary>A person's device as the protocol sees it: signs in, asks for the state, rolls on its turn and sleeps
+    /// when a square or a target is wanted, timing each decision to its echo.</summary>
+    private sealed class MatchClient : ILiteNetEventListener, IDisposable
+    {
+        private readonly LiteNetManager manager;
+        private readonly string token;
+        private readonly TaskCompletionSource connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private long sentAt;
+        private MessageType waitingFor;
+
+        public MatchClient(string token)
+        {
+            this.token = token;
+            manager = new LiteNetManager(this) { IPv6Enabled = false, UnsyncedEvents = true, AutoRecycle = true };
+            manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        }
+
+        public ConcurrentBag<double> Latencies { get; } = [];
+
+        public async Task ConnectAsync(int port, string key)
+        {
+            manager.Connect(new IPEndPoint(IPAddress.Loopback, port), key);
+            await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            Send(MessageType.TokenAuth, token);
+        }
+
+        private void Send(MessageType type, string content)
+        {
+            manager.FirstPeer?.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(new ParsedMessage(type, content))), DeliveryMethod.ReliableOrdered);
+            manager.TriggerUpdate();
+        }
+
+        private void Decide(MessageType type)
+        {
+            waitingFor = type;
+            sentAt = Stopwatch.GetTimestamp();
+            Send(type, "");
+        }
+
+        void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+        {
+            var msg = ServerMessaging.ReadMessage(PayloadFraming.ReadText(reader.GetRemainingBytesSpan()));
+            if (msg is null)
+                return;
+            switch (msg.Type)
+            {
+                case MessageType.TokenAuth:
+                    Send(MessageType.InitGame, "");
+                    break;
+                case MessageType.InitGame when WireJson.TryRead<InitGameVM>(msg.Content, out var state) && state is { Pawns: { } pawns }:
+                    bool mine = state.PlayerOnTurn >= 0 && state.PlayerOnTurn < pawns.Count && (int)pawns[state.PlayerOnTurn].Team == state.IndexInGame;
+                    if (mine && state.FoughtPawnIdx < 0 && state.LastRoll == 0 && state.TargetablePawns is null)
+                        Decide(MessageType.RollDice);
+                    else if (mine && (state.LastRoll > 0 || state.TargetablePawns is not null))
+                        Decide(MessageType.SleepTurn);
+                    else
+                        Send(MessageType.InitGame, "");
+                    break;
+                case MessageType.RollDice or MessageType.SleepTurn:
+                    if (msg.Type == waitingFor && sentAt != 0)
+                    {
+                        Latencies.Add(Stopwatch.GetElapsedTime(sentAt).TotalMilliseconds);
+                        sentAt = 0;
+                        Send(MessageType.InitGame, "");
+                    }
+
+                    break;
+                case MessageType.MatchEnded or MessageType.MatchDead:
+                    break;
+            }
+        }
+
+        public void Dispose() => manager.Stop();
+
+        void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => connected.TrySetResult();
+
+        void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.Reject();
+
+        void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) =>
+            connected.TrySetException(new InvalidOperationException("refused: " + disconnectInfo.Reason));
+
+        void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+        }
+
+        void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+        }
+
+        void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+        {
+        }
+
+        void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+        {
+        }
+
+        void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+        {
+        }
+    }
+}
