@@ -4,7 +4,7 @@ namespace Thornvale.Server.Hosting;
 public sealed class MatchSettings
 {
     /// <summary>Game time of one step of a match, in milliseconds: a client's frame, coarse enough to carry many matches.</summary>
-    public int FrameMilliseconds { get; set; } = 50;
+    public int FrameMilliseconds { get; set; } = 100;
 
     /// <summary>Threads that step the matches; 0 leaves the stepping to the caller (tests drive it).</summary>
     public int Threads { get; set; } = 1;
