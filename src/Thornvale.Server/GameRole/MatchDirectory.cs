@@ -211,8 +211,7 @@ public sealed class MatchDirectory : IAsyncDisposable
 
     private void Loop(int lane)
     {
-        // Short pauses: a decision waits for the next pass over the lane, so the pause is most of its echo's delay.
-        var pause = TimeSpan.FromMilliseconds(Math.Clamp(settings.Match.FrameMilliseconds / 10, 1, 5));
+        var pause = TimeSpan.FromMilliseconds(Math.Max(1, settings.Match.FrameMilliseconds / 2));
         while (!stop.IsCancellationRequested)
         {
             try
