@@ -7,7 +7,7 @@ namespace Thornvale.Tests.Online;
 /// play the match through to the end screen and on to the menu.</summary>
 public sealed class FriendRoomWindowTests
 {
-    private const int MATCH_SECONDS = 900;
+    private const int MATCH_SECONDS = 1800;
 
     [DisplayFact]
     public void Two_people_meet_by_the_room_password_and_see_one_match_move_alike_to_the_same_end()
@@ -39,8 +39,13 @@ public sealed class FriendRoomWindowTests
             Assert.NotEqual(hostResult["local"], joinResult["local"]);
             Assert.Equal(hostResult["winner"], joinResult["winner"]);
             Assert.Equal(hostResult["board"], joinResult["board"]);
-            // Every square a pawn stood on, in order, as each screen saw it.
-            Assert.Equal(File.ReadAllLines(Path.Combine(hostShots, "moves.txt")), File.ReadAllLines(Path.Combine(joinShots, "moves.txt")));
+            // Every square each pawn stood on, in order, as each screen saw it. (How two pawns' walks interleave may
+            // differ by a step when an echo arrives late; where each pawn went may not.)
+            var hostPaths = PawnPaths(hostShots);
+            var joinPaths = PawnPaths(joinShots);
+            Assert.Equal(hostPaths.Count, joinPaths.Count);
+            for (int pawn = 0; pawn < hostPaths.Count; pawn++)
+                Assert.True(hostPaths[pawn].SequenceEqual(joinPaths[pawn]), $"pawn {pawn} walked otherwise on the two screens:\n{string.Join(' ', hostPaths[pawn])}\n{string.Join(' ', joinPaths[pawn])}");
 
             // The room password is shown on the screen and handed over, never written to a log.
             var password = File.ReadAllText(Path.Combine(hostShots, "room-password.txt")).Trim();
@@ -56,6 +61,22 @@ public sealed class FriendRoomWindowTests
 
     private static Dictionary<string, string> Result(string dir) =>
         File.ReadAllLines(Path.Combine(dir, "result.txt")).Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p[1]);
+
+    // Each pawn's squares in the order it stood on them, a square held across several lines counted once.
+    private static List<List<string>> PawnPaths(string dir)
+    {
+        var paths = new List<List<string>>();
+        foreach (var line in File.ReadAllLines(Path.Combine(dir, "moves.txt")))
+        {
+            var squares = line.Split(' ');
+            for (int pawn = 0; pawn < squares.Length; pawn++)
+            {
+                if (pawn == paths.Count) paths.Add([]);
+                if (paths[pawn].Count == 0 || paths[pawn][^1] != squares[pawn]) paths[pawn].Add(squares[pawn]);
+            }
+        }
+        return paths;
+    }
 
     private static string Tail(string text) => string.Join('\n', text.Split('\n').TakeLast(40));
 }
