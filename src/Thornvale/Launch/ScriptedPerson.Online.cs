@@ -181,9 +181,13 @@ internal sealed partial class ScriptedPerson
     private static string BoardOf(GameLogicCtrl ctrl) => string.Join(";",
         ctrl.pawnInstances.Select(p => $"{p.Team}@{p.X},{p.Z}").Concat(ctrl.claimTargets.Select(t => t.OwnedByPlayer.ToString())));
 
-    // The pawns' squares each time one of them changes, so two screens of one match can be laid side by side.
+    // The pawns' squares each time one of them changes while no pawn walks, so two screens of one match can be
+    // laid side by side. Squares passed on a walk are left out: a slow frame may step over one, and where the walk
+    // ends is what both screens must agree on.
     private void TraceMoves(GameLogicCtrl ctrl)
     {
+        if (ctrl.targetTiles.Count > 0 && !ctrl.gameEnded)
+            return;
         string squares = string.Join(" ", ctrl.pawnInstances.Select(p => $"{p.Team}@{p.X},{p.Z}"));
         if (moves.Count > 0 && moves[^1] == squares)
             return;

@@ -13,7 +13,7 @@ namespace Thornvale.Networking.Tests.Connection;
 public sealed class ConnectionTests
 {
     [Fact]
-    public void WithoutATokenTheClientConnectsUnauthenticatedAndSendsNothing()
+    public void Without_a_token_the_client_connects_unauthenticated_and_sends_nothing()
     {
         using var h = new ClientHarness(token: null);
 
@@ -32,7 +32,7 @@ public sealed class ConnectionTests
     [Theory]
     [InlineData(ClientHarness.TOKEN, true, "Ann", 12)]
     [InlineData("tok-expired", false, "Guest", 5)]
-    public void EveryTokenReplyStoresTheNameAndAvatar(string token, bool accepted, string name, int ava)
+    public void Every_token_reply_stores_the_name_and_avatar(string token, bool accepted, string name, int ava)
     {
         using var h = new ClientHarness(token);
 
@@ -49,7 +49,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void AfterTheServerComesBackTheClientReconnectsAndAuthenticatesAgain()
+    public void After_the_server_comes_back_the_client_reconnects_and_authenticates_again()
     {
         using var h = new ClientHarness();
         h.ConnectThroughLookup();
@@ -70,7 +70,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void ASecondConnectedReportDoesNotAuthenticateAgain()
+    public void A_second_connected_report_does_not_authenticate_again()
     {
         using var h = new ClientHarness();
         h.ConnectThroughLookup();
@@ -84,7 +84,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void EnteringAMatchDropsTheSocialConnectionQuietlyAndTheNextLookupLeavesOnlineMode()
+    public void Entering_a_match_drops_the_social_connection_quietly_and_the_next_lookup_leaves_online_mode()
     {
         using var h = new ClientHarness();
         h.ConnectThroughLookup();
@@ -105,7 +105,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void TheGameServerIsReachedOnlyOnceItsAddressIsKnown()
+    public void The_game_server_is_reached_only_once_its_address_is_known()
     {
         using var h = new ClientHarness();
 
@@ -121,7 +121,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void AFailingLookupAnnouncesTheLossOnceAndRetriesEveryThreeSeconds()
+    public void A_failing_lookup_announces_the_loss_once_and_retries_every_three_seconds()
     {
         using var h = new ClientHarness();
         h.Social.FailWith = HttpStatusCode.InternalServerError;
@@ -149,7 +149,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void LeavingTheSceneClosesTheConnection()
+    public void Leaving_the_scene_closes_the_connection()
     {
         using var h = new ClientHarness();
         h.ConnectThroughLookup();
@@ -163,7 +163,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void ASecondLookupTakesOverFromTheFirstWithoutAFalseLoss()
+    public void A_second_lookup_takes_over_from_the_first_without_a_false_loss()
     {
         using var h = new ClientHarness();
 
@@ -177,7 +177,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void ALookupStartedWhileAnOlderOneWaitsToRetryEndsTheOlderOne()
+    public void A_lookup_started_while_an_older_one_waits_to_retry_ends_the_older_one()
     {
         using var h = new ClientHarness();
         h.Social.FailWith = HttpStatusCode.ServiceUnavailable;
@@ -202,7 +202,7 @@ public sealed class ConnectionTests
     [InlineData("127.0.0.1:99999")]
     [InlineData(":1515")]
     [InlineData("")]
-    public void AReplyThatIsNoAddressAndPortEndsTheLookupQuietly(string body)
+    public void A_reply_that_is_no_address_and_port_ends_the_lookup_quietly(string body)
     {
         using var h = new ClientHarness();
         h.Social.Body = body;
@@ -218,7 +218,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void APlainHttpUrlBeyondThisMachineIsRefusedWithoutARequest()
+    public void A_plain_http_url_beyond_this_machine_is_refused_without_a_request()
     {
         using var h = new ClientHarness(configure: s => s.SetString(NetworkSettings.SOCIAL_URL_KEY, "http://example.com/qz_social.txt"));
 
@@ -231,7 +231,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void ASendWhileDisconnectedIsLoggedAndLost()
+    public void A_send_while_disconnected_is_logged_and_lost()
     {
         using var h = new ClientHarness();
 
@@ -249,7 +249,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void AWrongConnectionKeyIsRefusedAndRetried()
+    public void A_wrong_connection_key_is_refused_and_retried()
     {
         using var h = new ClientHarness(key: "not-the-key");
 
@@ -263,7 +263,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void TheDiscoveryDatagramGoesToTheConfiguredTargetWhileNotConnected()
+    public void The_discovery_datagram_goes_to_the_configured_target_while_not_connected()
     {
         using var listener = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         int port = ((IPEndPoint)listener.Client.LocalEndPoint!).Port;
@@ -287,7 +287,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void ADiscoveryAnswerIsLoggedAndLeadsNowhere()
+    public void A_discovery_answer_is_logged_and_leads_nowhere()
     {
         using var responder = new FakeServer(ClientHarness.KEY) { AnswersDiscovery = true };
         responder.Start();

@@ -15,7 +15,7 @@ public sealed class HostileServerTests
     private static readonly string unusableHost = new string('h', 300) + ".test";
 
     [Fact]
-    public void AnAddressThatCannotBeUsedIsAnnouncedAndRetriedWithoutLimit()
+    public void An_address_that_cannot_be_used_is_announced_and_retried_without_limit()
     {
         using var h = new ClientHarness();
         h.Social.Body = unusableHost + ":7001";
@@ -44,7 +44,7 @@ public sealed class HostileServerTests
     [InlineData(65536)]
     [InlineData(-1)]
     [InlineData(int.MinValue)]
-    public void AGameServerPortThatIsNoUdpPortIsRefused(int port)
+    public void A_game_server_port_that_is_no_udp_port_is_refused(int port)
     {
         using var h = new ClientHarness();
 
@@ -63,7 +63,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void AListenerThatThrowsCostsNoOtherListenerAnyMessage()
+    public void A_listener_that_throws_costs_no_other_listener_any_message()
     {
         using var h = new ClientHarness();
         var after = new List<string?>();
@@ -96,7 +96,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void AMalformedTokenReplyIsLoggedWithoutTheSecretsItCarries()
+    public void A_malformed_token_reply_is_logged_without_the_secrets_it_carries()
     {
         const string token = "tok-5be1c0ffee99";
         using var h = new ClientHarness();
@@ -114,7 +114,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void RepeatedTokenRepliesWriteTheSettingsOnlyWhenTheNameOrAvatarChanges()
+    public void Repeated_token_replies_write_the_settings_only_when_the_name_or_avatar_changes()
     {
         using var h = new ClientHarness();
         h.ConnectThroughLookup();
@@ -137,7 +137,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void AHugeSocialAddressReplyIsReadOnlyInPartAndLoggedShort()
+    public void A_huge_social_address_reply_is_read_only_in_part_and_logged_short()
     {
         using var h = new ClientHarness();
         h.Social.Body = "127.0.0.1:" + h.Server.Port + new string('9', 30_000_000);
@@ -150,7 +150,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void AFloodIsHandedOnInOrderOverSeveralFrames()
+    public void A_flood_is_handed_on_in_order_over_several_frames()
     {
         using var h = new ClientHarness();
         h.ConnectThroughLookup();

@@ -14,7 +14,7 @@ public sealed class LossyLinkTests
     private const int COUNT = 200;
 
     [Fact]
-    public void EveryMessageArrivesCompleteAndInOrderThroughALossySlowLink()
+    public void Every_message_arrives_complete_and_in_order_through_a_lossy_slow_link()
     {
         using var h = new ClientHarness();
         using var relay = new LossyRelay(h.Server.Port, loss: 0.2, minDelayMs: 50, maxDelayMs: 100, seed: 11);

@@ -14,7 +14,7 @@ namespace Thornvale.Networking.Tests.Connection;
 public sealed class MessageFlowTests
 {
     [Fact]
-    public void RequestsGoOutEscapedAndRepliesReachTheListenersInOrder()
+    public void Requests_go_out_escaped_and_replies_reach_the_listeners_in_order()
     {
         using var h = new ClientHarness();
         h.ConnectThroughLookup();
@@ -38,7 +38,7 @@ public sealed class MessageFlowTests
     }
 
     [Fact]
-    public void ATextOneCharacterOverTheLimitIsDroppedAndTheConnectionStays()
+    public void A_text_one_character_over_the_limit_is_dropped_and_the_connection_stays()
     {
         using var h = new ClientHarness();
         h.ConnectThroughLookup();
@@ -58,7 +58,7 @@ public sealed class MessageFlowTests
     }
 
     [Fact]
-    public void MalformedPayloadsAreDroppedAndLoggedWhileLaterMessagesStillArrive()
+    public void Malformed_payloads_are_dropped_and_logged_while_later_messages_still_arrive()
     {
         using var h = new ClientHarness();
         h.ConnectThroughLookup();
@@ -96,7 +96,7 @@ public sealed class MessageFlowTests
     }
 
     [Fact]
-    public void TheLogNeverHoldsATokenOrAPassword()
+    public void The_log_never_holds_a_token_or_a_password()
     {
         const string roomPassword = "4g3b2g1b";
         using var h = new ClientHarness();

@@ -15,14 +15,14 @@ public sealed class NetworkSettingsTests
     [InlineData("ftp://127.0.0.1/qz_social.txt", false)]
     [InlineData("qz_social.txt", false)]
     [InlineData("", false)]
-    public void OnlyHttpsLeavesThisMachine(string url, bool allowed)
+    public void Only_https_leaves_this_machine(string url, bool allowed)
     {
         Assert.Equal(allowed, NetworkSettings.IsAllowedSocialUrl(url, out string? reason));
         Assert.Equal(allowed, reason is null);
     }
 
     [Fact]
-    public void TheShippedDefaultsStayOnLoopback()
+    public void The_shipped_defaults_stay_on_loopback()
     {
         Assert.True(NetworkSettings.IsAllowedSocialUrl(NetworkSettings.DEFAULT_SOCIAL_URL, out _));
         Assert.StartsWith("http://127.0.0.1", NetworkSettings.DEFAULT_SOCIAL_URL, StringComparison.Ordinal);

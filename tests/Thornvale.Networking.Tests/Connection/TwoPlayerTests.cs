@@ -14,7 +14,7 @@ public sealed class TwoPlayerTests
     private const string OTHER_TOKEN = "tok-second-player";
 
     [Fact]
-    public void AFriendRoomIsJoinedByItsPasswordAndStartsWhenFull()
+    public void A_friend_room_is_joined_by_its_password_and_starts_when_full()
     {
         using var h = new ClientHarness();
         using var other = new RawPlayer(OTHER_TOKEN);
@@ -50,7 +50,7 @@ public sealed class TwoPlayerTests
     }
 
     [Fact]
-    public void TurnResultsReachEveryPlayerAndADropIsAnnouncedToTheOthers()
+    public void Turn_results_reach_every_player_and_a_drop_is_announced_to_the_others()
     {
         using var h = new ClientHarness();
         using var other = new RawPlayer(OTHER_TOKEN);

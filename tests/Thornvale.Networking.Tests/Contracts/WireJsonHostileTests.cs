@@ -21,7 +21,7 @@ public sealed class WireJsonHostileTests
 
     [Theory]
     [MemberData(nameof(SecretReplies))]
-    public void NoMutationOfAReplyLeaksItsSecretIntoTheLog(string kind, string json)
+    public void No_mutation_of_a_reply_leaks_its_secret_into_the_log(string kind, string json)
     {
         string[] secrets = [TOKEN, COLOUR, ROOM];
         var lines = new List<string>();
@@ -62,7 +62,7 @@ public sealed class WireJsonHostileTests
     [InlineData("<$>", "")]
     [InlineData("x$y>z", "xyz")]
     [InlineData("Ива", "Ива")]
-    public void StringValuesGoOutWithoutTheCharactersTheEnvelopeRemoves(string typed, string stored)
+    public void String_values_go_out_without_the_characters_the_envelope_removes(string typed, string stored)
     {
         // What sign-up sends as plain text is what a later log-in names in its JSON.
         Assert.Equal(stored, ServerMessaging.EscapeContent(typed));

@@ -39,7 +39,7 @@ public sealed class WireJsonPropertyTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void RoundTripsAndSurvivesMutation(string record) => Cases[record]();
+    public void Round_trips_and_survives_mutation(string record) => Cases[record]();
 
     private static void Check<T>(Gen<T> gen)
         where T : class

@@ -10,7 +10,7 @@ namespace Thornvale.Networking.Tests.Contracts;
 public sealed class WireJsonTests
 {
     [Fact]
-    public void ClientRecordsAreWrittenInOrderWithNullsAndExactNames()
+    public void Client_records_are_written_in_order_with_nulls_and_exact_names()
     {
         Assert.Equal("{\"User\":\"Ann\",\"Password\":\"1b2g3b4g\"}",
             WireJson.Write(new PlayerLogin { User = "Ann", Password = "1b2g3b4g" }));
@@ -20,7 +20,7 @@ public sealed class WireJsonTests
     }
 
     [Fact]
-    public void DerivedRecordsCarryTheBaseMembersFirst()
+    public void Derived_records_carry_the_base_members_first()
     {
         string json = WireJson.Write(new PlayerInfoVM { OK = true, Name = "Ann" });
 
@@ -30,7 +30,7 @@ public sealed class WireJsonTests
     }
 
     [Fact]
-    public void ReadsInAnyOrderIgnoringUnknownMembersAndDefaultingMissingOnes()
+    public void Reads_in_any_order_ignoring_unknown_members_and_defaulting_missing_ones()
     {
         const string json = "{\"Wins\":3,\"Extra\":{\"a\":[1,2]},\"Name\":\"Bo\",\"OK\":true,\"AvaIdx\":7}";
 
@@ -47,14 +47,14 @@ public sealed class WireJsonTests
     }
 
     [Fact]
-    public void TheNullLiteralReadsAsAbsent()
+    public void The_null_literal_reads_as_absent()
     {
         Assert.True(WireJson.TryRead<ActiveMatchVM>("null", out var match, out _));
         Assert.Null(match);
     }
 
     [Fact]
-    public void EnumsAndOptionalValuesTravelAsNumbersAndNull()
+    public void Enums_and_optional_values_travel_as_numbers_and_null()
     {
         var pawn = new GSPawn { Team = Teams.Green, Position = new PosData(4, -2, 90f), ActivePowerup = null };
         Assert.Equal("{\"Team\":2,\"Position\":{\"X\":4,\"Z\":-2,\"YRot\":90},\"ActivePowerup\":null}", WireJson.Write(pawn));
@@ -69,7 +69,7 @@ public sealed class WireJsonTests
     }
 
     [Fact]
-    public void GuidsUseTheHyphenatedForm()
+    public void Guids_use_the_hyphenated_form()
     {
         var id = Guid.Parse("0f8fad5b-d9cb-469f-a165-70867728950e");
         string json = WireJson.Write(new ActiveMatchVM { PlayerId = id, GSAddress = "127.0.0.1", GSPort = 7001, Board = 1 });
@@ -78,7 +78,7 @@ public sealed class WireJsonTests
     }
 
     [Fact]
-    public void HandlersGetMalformedContentLoggedByClassName()
+    public void Handlers_get_malformed_content_logged_by_class_name()
     {
         var lines = new List<string>();
         Action<string> sink = lines.Add;
@@ -108,7 +108,7 @@ public sealed class WireJsonTests
     [InlineData("{\"UnlockedBoards\":{}}")]
     [InlineData("{\"Name\":\"a\"} trailing")]
     [InlineData("{\"ActiveGame\":{\"PlayerId\":\"not-a-guid\"}}")]
-    public void MalformedContentIsRefusedWithAReason(string content)
+    public void Malformed_content_is_refused_with_a_reason(string content)
     {
         Assert.False(WireJson.TryRead<PlayerInfoVM>(content, out var info, out string? error));
         Assert.Null(info);

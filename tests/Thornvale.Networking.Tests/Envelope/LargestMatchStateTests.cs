@@ -14,7 +14,7 @@ public sealed class LargestMatchStateTests
     /// state a late re-sync can carry must still pass the receive limit.
     /// </summary>
     [Fact]
-    public void TheFullestMatchStateFitsThroughTheReceiveLimit()
+    public void The_fullest_match_state_fits_through_the_receive_limit()
     {
         var state = BuildFullestState();
         string raw = ServerMessaging.ToRaw(new ParsedMessage(MessageType.InitGame, ServerMessaging.EscapeContent(WireJson.Write(state))));

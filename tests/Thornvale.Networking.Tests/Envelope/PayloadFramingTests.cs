@@ -7,7 +7,7 @@ namespace Thornvale.Networking.Tests.Envelope;
 public sealed class PayloadFramingTests
 {
     [Fact]
-    public void EmptyTextIsFourZeroBytesAndReadsAsNothing()
+    public void Empty_text_is_four_zero_bytes_and_reads_as_nothing()
     {
         Assert.Equal(new byte[4], PayloadFraming.Frame(""));
         Assert.Equal(new byte[4], PayloadFraming.Frame(null));
@@ -15,7 +15,7 @@ public sealed class PayloadFramingTests
     }
 
     [Fact]
-    public void LengthIsLittleEndianCountOfUtf8Bytes()
+    public void Length_is_little_endian_count_of_utf8_bytes()
     {
         byte[] payload = PayloadFraming.Frame("6<$>\u0416");
 
@@ -23,7 +23,7 @@ public sealed class PayloadFramingTests
     }
 
     [Fact]
-    public void TheCharacterLimitIsExact()
+    public void The_character_limit_is_exact()
     {
         string atLimit = "5<$>" + new string('x', PayloadFraming.MAX_TEXT_CHARS - 4);
         string over = atLimit + "x";
@@ -37,7 +37,7 @@ public sealed class PayloadFramingTests
     [InlineData(-1)]
     [InlineData(int.MinValue)]
     [InlineData(PayloadFraming.MAX_TEXT_BYTES + 1)]
-    public void AnnouncedLengthsOutsideTheRangeAreRefused(int count)
+    public void Announced_lengths_outside_the_range_are_refused(int count)
     {
         byte[] payload = new byte[4 + 8];
         BinaryPrimitives.WriteInt32LittleEndian(payload, count);
@@ -51,13 +51,13 @@ public sealed class PayloadFramingTests
     [InlineData(new byte[] { })]
     [InlineData(new byte[] { 1, 0, 0 })]
     [InlineData(new byte[] { 3, 0, 0, 0, (byte)'a' })]
-    public void TruncatedFramesAreRefused(byte[] payload)
+    public void Truncated_frames_are_refused(byte[] payload)
     {
         Assert.False(PayloadFraming.TryReadText(payload, out _, out _));
     }
 
     [Fact]
-    public void BytesAfterTheAnnouncedTextAreNotRead()
+    public void Bytes_after_the_announced_text_are_not_read()
     {
         byte[] payload = [.. PayloadFraming.Frame("6<$>"), (byte)'x', 0];
 
@@ -65,7 +65,7 @@ public sealed class PayloadFramingTests
     }
 
     [Fact]
-    public void FramesRoundTrip()
+    public void Frames_round_trip()
     {
         Gen.String[1, 200].Where(s => !s.Any(char.IsSurrogate)).Sample(text =>
         {
@@ -74,7 +74,7 @@ public sealed class PayloadFramingTests
     }
 
     [Fact]
-    public void RandomAndMutatedPayloadsReadOrAreRefusedCleanly()
+    public void Random_and_mutated_payloads_read_or_are_refused_cleanly()
     {
         Gen.Byte.Array[0, 40].Sample(bytes =>
         {

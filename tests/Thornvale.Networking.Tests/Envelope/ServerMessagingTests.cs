@@ -11,7 +11,7 @@ public sealed class ServerMessagingTests
     [InlineData(MessageType.PickFightTarget, "3", "9<$>3")]
     [InlineData(MessageType.RequestBonus, null, "21<$>")]
     [InlineData(MessageType.Login, "{\"User\":\"a\"}", "1<$>{\"User\":\"a\"}")]
-    public void ToRawWritesKindSeparatorAndContent(MessageType type, string? content, string raw)
+    public void To_raw_writes_kind_separator_and_content(MessageType type, string? content, string raw)
     {
         Assert.Equal(raw, ServerMessaging.ToRaw(new ParsedMessage(type, content)));
     }
@@ -23,7 +23,7 @@ public sealed class ServerMessagingTests
     [InlineData("-7<$>neg", -7, "neg")]
     [InlineData("2<$><$>", 2, "")]
     [InlineData("0<$>a<b$c>", 0, "a<b$c>")]
-    public void ReadMessageTakesTheKindAndTheSecondPiece(string raw, int type, string content)
+    public void Read_message_takes_the_kind_and_the_second_piece(string raw, int type, string content)
     {
         var msg = ServerMessaging.ReadMessage(raw);
 
@@ -44,7 +44,7 @@ public sealed class ServerMessagingTests
     [InlineData("99999999999<$>x")]
     [InlineData("\u0663<$>x")]
     [InlineData("2<$")]
-    public void ReadMessageRefusesTextsThatAreNoEnvelope(string raw)
+    public void Read_message_refuses_texts_that_are_no_envelope(string raw)
     {
         Assert.Null(ServerMessaging.ReadMessage(raw));
     }
@@ -55,13 +55,13 @@ public sealed class ServerMessagingTests
     [InlineData(null, "")]
     [InlineData("", "")]
     [InlineData("plain words", "plain words")]
-    public void EscapeContentDropsSeparatorCharacters(string? content, string escaped)
+    public void Escape_content_drops_separator_characters(string? content, string escaped)
     {
         Assert.Equal(escaped, ServerMessaging.EscapeContent(content));
     }
 
     [Fact]
-    public void EscapedMessagesReadBackExactly()
+    public void Escaped_messages_read_back_exactly()
     {
         Gen.Select(Gen.Int, Gen.String).Sample((kind, content) =>
         {
@@ -77,7 +77,7 @@ public sealed class ServerMessagingTests
     }
 
     [Fact]
-    public void AnyTextReadsOrIsRefusedCleanly()
+    public void Any_text_reads_or_is_refused_cleanly()
     {
         var pieces = Gen.OneOf(
             Gen.Const("<$>"), Gen.Const("<"), Gen.Const("$"), Gen.Const(">"), Gen.Const("-"), Gen.Const(" "),

@@ -9,7 +9,7 @@ namespace Thornvale.Server.Tests.AddressFile;
 public sealed class AddressFileTests
 {
     [Fact]
-    public async Task TheFileNamesTheSocialServerIgnoresTheQueryAndIsNeverCached()
+    public async Task The_file_names_the_social_server_ignores_the_query_and_is_never_cached()
     {
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient();
@@ -28,7 +28,7 @@ public sealed class AddressFileTests
     }
 
     [Fact]
-    public async Task APublicAddressAndPortAreAnnouncedAsTheDeploymentIsReachedAndTheRolesSwitchOffApart()
+    public async Task A_public_address_and_port_are_announced_as_the_deployment_is_reached_and_the_roles_switch_off_apart()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {
@@ -46,7 +46,7 @@ public sealed class AddressFileTests
     }
 
     [Fact]
-    public async Task WithACertificateTheFileIsServedOverHttpsOnly()
+    public async Task With_a_certificate_the_file_is_served_over_https_only()
     {
         string folder = Directory.CreateTempSubdirectory("thornvale-cert-").FullName;
         try

@@ -7,7 +7,7 @@ namespace Thornvale.Server.Tests.Hosting;
 public sealed class ServerProcessTests
 {
     [Fact]
-    public void ABadSettingExitsWithCodeTwoAndOneLine()
+    public void A_bad_setting_exits_with_code_two_and_one_line()
     {
         var run = Run(["--social-port", "seventy"], untilLine: null);
         Assert.Equal(2, run.ExitCode);
@@ -15,7 +15,7 @@ public sealed class ServerProcessTests
     }
 
     [Fact]
-    public async Task SigtermStopsTheServerCleanlyAfterItLogsWhereItListensAndWhichDatabase()
+    public async Task Sigterm_stops_the_server_cleanly_after_it_logs_where_it_listens_and_which_database()
     {
         if (!OperatingSystem.IsLinux())
         {

@@ -9,7 +9,7 @@ namespace Thornvale.Server.Tests.Hosting;
 public sealed class SettingsFileTests
 {
     [Fact]
-    public async Task TheSettingsFileIsReadAndABrokenOrOversizedOneIsNamedWithoutItsText()
+    public async Task The_settings_file_is_read_and_a_broken_or_oversized_one_is_named_without_its_text()
     {
         string folder = Directory.CreateTempSubdirectory("thornvale-settings-").FullName;
         var (store, cleanup) = TestStore.NewSqlite();
@@ -39,7 +39,7 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public async Task AGarbageCertificateStopsTheStartWithALineThatHoldsNoPassword()
+    public async Task A_garbage_certificate_stops_the_start_with_a_line_that_holds_no_password()
     {
         string folder = Directory.CreateTempSubdirectory("thornvale-cert-").FullName;
         try

@@ -25,7 +25,7 @@ public sealed class SettingsTests
     [InlineData("Server:Security:ColourCodeIterations", "0", "Server:Security:ColourCodeIterations")]
     [InlineData("Server:Limits:MaxMessageBytes", "8", "Server:Limits:MaxMessageBytes")]
     [InlineData("Server:Sociall:Port", "1", "Sociall")]
-    public async Task ABadSettingIsRefusedWithOneLineNamingIt(string key, string value, string named)
+    public async Task A_bad_setting_is_refused_with_one_line_naming_it(string key, string value, string named)
     {
         var e = await Assert.ThrowsAsync<ServerSettingsException>(() => CreateAsync(new() { [key] = value }));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
@@ -33,7 +33,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public async Task NeitherTheConnectionKeyNorTheConnectionStringAppearsInAnError()
+    public async Task Neither_the_connection_key_nor_the_connection_string_appears_in_an_error()
     {
         string key = "s3cret-" + new string('k', 70);
         var e = await Assert.ThrowsAsync<ServerSettingsException>(() => CreateAsync(new() { ["Server:ConnectionKey"] = key }));
@@ -53,7 +53,7 @@ public sealed class SettingsTests
     [InlineData(new[] { "--social-port" }, "--social-port")]
     [InlineData(new[] { "--Server:Social:Port=1", "-x" }, "-x")]
     [InlineData(new[] { "--secret-hunter2-and-much-more-text-after-it-to-cut-off=1" }, "--secret-hunter2")]
-    public void AnUnknownOrIncompleteOptionIsNamed(string[] args, string named)
+    public void An_unknown_or_incomplete_option_is_named(string[] args, string named)
     {
         var e = Assert.Throws<ServerSettingsException>(() => ServerCommandLine.Check(args));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
@@ -61,7 +61,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public async Task ShortSwitchesAndFullKeysSetTheirSettingsAndLaterSourcesReplaceAPriceListWhole()
+    public async Task Short_switches_and_full_keys_set_their_settings_and_later_sources_replace_a_price_list_whole()
     {
         var (store, cleanup) = TestStore.NewSqlite();
         try

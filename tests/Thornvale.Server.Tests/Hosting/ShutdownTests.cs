@@ -7,7 +7,7 @@ namespace Thornvale.Server.Tests.Hosting;
 public sealed class ShutdownTests
 {
     [Fact]
-    public async Task StoppingFinishesTheRequestsAlreadyQueuedBeforeTheDatabaseCloses()
+    public async Task Stopping_finishes_the_requests_already_queued_before_the_database_closes()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {

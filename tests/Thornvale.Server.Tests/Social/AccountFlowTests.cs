@@ -14,7 +14,7 @@ public sealed class AccountFlowTests
 
     [Theory]
     [MemberData(nameof(Backends))]
-    public async Task SignUpGivesATokenAndCodeThatLogInOnASecondDeviceAndBothTokensAuthenticate(string backend)
+    public async Task Sign_up_gives_a_token_and_code_that_log_in_on_a_second_device_and_both_tokens_authenticate(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
         using var first = new GameClient(server).ConnectThroughLookup();
@@ -45,7 +45,7 @@ public sealed class AccountFlowTests
 
     [Theory]
     [MemberData(nameof(Backends))]
-    public async Task ATakenNameInAnotherCaseOrWidthIsRefusedAndBadNamesGetTheirReason(string backend)
+    public async Task A_taken_name_in_another_case_or_width_is_refused_and_bad_names_get_their_reason(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
         using var client = new GameClient(server).Connect();
@@ -75,7 +75,7 @@ public sealed class AccountFlowTests
 
     [Theory]
     [MemberData(nameof(Backends))]
-    public async Task FiveWrongCodesLockTheNameForTenMinutesWithoutHashingThenTheRightCodeWorks(string backend)
+    public async Task Five_wrong_codes_lock_the_name_for_ten_minutes_without_hashing_then_the_right_code_works(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
         using var client = new GameClient(server).Connect();
@@ -103,7 +103,7 @@ public sealed class AccountFlowTests
     }
 
     [Fact]
-    public async Task TenFailuresFromOneAddressLockEveryNameFromIt()
+    public async Task Ten_failures_from_one_address_lock_every_name_from_it()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["Server:Limits:CostlyPerMinute"] = "100" });
         using var client = new GameClient(server).Connect();
@@ -122,7 +122,7 @@ public sealed class AccountFlowTests
 
     [Theory]
     [MemberData(nameof(Backends))]
-    public async Task ANewColourCodeEndsTheOldCodeAndTheOtherSessionsButKeepsTheAskingOne(string backend)
+    public async Task A_new_colour_code_ends_the_old_code_and_the_other_sessions_but_keeps_the_asking_one(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
         using var phone = new GameClient(server).Connect();
@@ -149,7 +149,7 @@ public sealed class AccountFlowTests
     }
 
     [Fact]
-    public async Task AnExpiredOrUnknownTokenIsRefusedWithTheGuestRecord()
+    public async Task An_expired_or_unknown_token_is_refused_with_the_guest_record()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["Server:Security:TokenLifetimeDays"] = "1" });
         using var client = new GameClient(server).Connect();

@@ -8,7 +8,7 @@ namespace Thornvale.Server.Tests.Social;
 public sealed class RealServerConnectionTests
 {
     [Fact]
-    public async Task WithoutATokenTheClientConnectsUnauthenticatedAndTheServerHearsNothing()
+    public async Task Without_a_token_the_client_connects_unauthenticated_and_the_server_hears_nothing()
     {
         await using var server = await TestServer.StartAsync();
         using var client = new GameClient(server).ConnectThroughLookup();
@@ -19,7 +19,7 @@ public sealed class RealServerConnectionTests
     }
 
     [Fact]
-    public async Task EveryTokenReplyStoresTheNameAndAvatarAndARefusedOneTheGuestName()
+    public async Task Every_token_reply_stores_the_name_and_avatar_and_a_refused_one_the_guest_name()
     {
         await using var server = await TestServer.StartAsync();
         string token;
@@ -41,7 +41,7 @@ public sealed class RealServerConnectionTests
     }
 
     [Fact]
-    public async Task AfterARestartTheClientReconnectsAndItsTokenStillAuthenticates()
+    public async Task After_a_restart_the_client_reconnects_and_its_token_still_authenticates()
     {
         await using var server = await TestServer.StartAsync();
         using var client = GameClient.SignedUp(server, "Wilma");
@@ -54,7 +54,7 @@ public sealed class RealServerConnectionTests
     }
 
     [Fact]
-    public async Task TheClientLogNeverHoldsATokenOrAColourCode()
+    public async Task The_client_log_never_holds_a_token_or_a_colour_code()
     {
         await using var server = await TestServer.StartAsync();
         using var client = new GameClient(server).Connect();

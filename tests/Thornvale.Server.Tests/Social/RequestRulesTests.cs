@@ -8,7 +8,7 @@ namespace Thornvale.Server.Tests.Social;
 public sealed class RequestRulesTests
 {
     [Fact]
-    public async Task WithoutAnAcceptedTokenOnlyTheAccountRequestsAreServedAndTheRestIsRefusedAndLogged()
+    public async Task Without_an_accepted_token_only_the_account_requests_are_served_and_the_rest_is_refused_and_logged()
     {
         await using var server = await TestServer.StartAsync();
         using var client = new GameClient(server).Connect();
@@ -28,7 +28,7 @@ public sealed class RequestRulesTests
     }
 
     [Fact]
-    public async Task UnknownKindsAndMalformedContentsAreDroppedWithALogLineAndThePeerStays()
+    public async Task Unknown_kinds_and_malformed_contents_are_dropped_with_a_log_line_and_the_peer_stays()
     {
         await using var server = await TestServer.StartAsync();
         using var client = GameClient.SignedUp(server, "Sami");
@@ -46,7 +46,7 @@ public sealed class RequestRulesTests
     }
 
     [Fact]
-    public async Task NoTokenColourCodeOrConnectionKeyEverReachesTheServerLog()
+    public async Task No_token_colour_code_or_connection_key_ever_reaches_the_server_log()
     {
         await using var server = await TestServer.StartAsync();
         using var client = new GameClient(server).Connect();

@@ -20,7 +20,7 @@ public sealed class ShopAndRankTests
 
     [Theory]
     [MemberData(nameof(Backends))]
-    public async Task APurchaseDebitsAndUnlocksOnceAndEveryRefusalKeepsTheRecord(string backend)
+    public async Task A_purchase_debits_and_unlocks_once_and_every_refusal_keeps_the_record(string backend)
     {
         await using var server = await TestServer.StartAsync(backend, shop);
         using var client = GameClient.SignedUp(server, "Quinn");
@@ -60,7 +60,7 @@ public sealed class ShopAndRankTests
     }
 
     [Fact]
-    public async Task AnAvatarOutsideTheTableKeepsTheStoredOneAndAnswersIt()
+    public async Task An_avatar_outside_the_table_keeps_the_stored_one_and_answers_it()
     {
         await using var server = await TestServer.StartAsync();
         using var client = GameClient.SignedUp(server, "Rosa");
@@ -78,7 +78,7 @@ public sealed class ShopAndRankTests
 
     [Theory]
     [MemberData(nameof(Backends))]
-    public async Task TheLeaderboardOrdersByWinsThenFewerGamesThenNameAndGivesTheTrueOwnRank(string backend)
+    public async Task The_leaderboard_orders_by_wins_then_fewer_games_then_name_and_gives_the_true_own_rank(string backend)
     {
         var settings = new Dictionary<string, string?> { ["Server:LeaderboardSize"] = "3" };
         await using var server = await TestServer.StartAsync(backend, settings);

@@ -13,7 +13,7 @@ namespace Thornvale.Server.Tests.Transport;
 public sealed class PeerLimitTests
 {
     [Fact]
-    public async Task AFloodingPeerIsCutToItsRateWhileAnotherClientIsServedAsUsual()
+    public async Task A_flooding_peer_is_cut_to_its_rate_while_another_client_is_served_as_usual()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {
@@ -77,7 +77,7 @@ public sealed class PeerLimitTests
 
     [Theory]
     [MemberData(nameof(BrokenPayloads))]
-    public async Task ABrokenPayloadIsDroppedWithALogLineAndThePeerIsStillServed(string what, byte[] payload)
+    public async Task A_broken_payload_is_dropped_with_a_log_line_and_the_peer_is_still_served(string what, byte[] payload)
     {
         await using var server = await TestServer.StartAsync();
         using var peer = new RawPeer();
@@ -91,7 +91,7 @@ public sealed class PeerLimitTests
     }
 
     [Fact]
-    public async Task AWrongConnectionKeyIsRefusedAndTheGameClientNeverAuthenticates()
+    public async Task A_wrong_connection_key_is_refused_and_the_game_client_never_authenticates()
     {
         await using var server = await TestServer.StartAsync();
         using var peer = new RawPeer();
@@ -106,7 +106,7 @@ public sealed class PeerLimitTests
     }
 
     [Fact]
-    public async Task RequestsThatCostAHashShareOneAllowancePerAddressThatReconnectingDoesNotRenew()
+    public async Task Requests_that_cost_a_hash_share_one_allowance_per_address_that_reconnecting_does_not_renew()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["Server:Limits:CostlyPerMinute"] = "3" });
         using (var first = new GameClient(server).Connect())
@@ -128,7 +128,7 @@ public sealed class PeerLimitTests
     }
 
     [Fact]
-    public async Task OneAddressGetsNoMoreThanItsShareOfConnections()
+    public async Task One_address_gets_no_more_than_its_share_of_connections()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["Server:Limits:MaxPeersPerAddress"] = "2" });
         using var a = new RawPeer();

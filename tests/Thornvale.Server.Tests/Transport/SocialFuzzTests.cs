@@ -75,7 +75,7 @@ public sealed class SocialFuzzTests
         (1, Gen.Byte.Array[0, 64]));
 
     [Fact]
-    public async Task GeneratedAndMutatedMessagesNeverBreakAHandlerWhileAPlayerIsServed()
+    public async Task Generated_and_mutated_messages_never_break_a_handler_while_a_player_is_served()
     {
         int count = int.TryParse(Environment.GetEnvironmentVariable("THORNVALE_FUZZ_MESSAGES"), out int n) ? n : 100_000;
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>

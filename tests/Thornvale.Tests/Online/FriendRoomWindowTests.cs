@@ -39,8 +39,8 @@ public sealed class FriendRoomWindowTests
             Assert.NotEqual(hostResult["local"], joinResult["local"]);
             Assert.Equal(hostResult["winner"], joinResult["winner"]);
             Assert.Equal(hostResult["board"], joinResult["board"]);
-            // Every square each pawn stood on, in order, as each screen saw it. (How two pawns' walks interleave may
-            // differ by a step when an echo arrives late; where each pawn went may not.)
+            // Every square each pawn came to rest on, in order, as each screen saw it. (How two pawns' moves
+            // interleave may differ by a step when an echo arrives late; where each pawn went may not.)
             var hostPaths = PawnPaths(hostShots);
             var joinPaths = PawnPaths(joinShots);
             Assert.Equal(hostPaths.Count, joinPaths.Count);
