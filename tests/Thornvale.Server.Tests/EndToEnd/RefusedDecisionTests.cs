@@ -1,0 +1,154 @@
+using System.Globalization;
+using Thornvale.Game.Data;
+using Thornvale.Game.Networking.Models;
+
+namespace Thornvale.Server.Tests.EndToEnd;
+
+/// <summary>A device's connection that also sends what its screen never offers: decisions out of turn, squares the
+/// pawn cannot reach or that are no squares at all, fight targets out of range, a roll while a pawn walks.</summary>
+public sealed class RefusedDecisionTests
+{
+    private const double MATCH_SECONDS = 3000;
+
+    private static readonly string[] BadSquares =
+    [
+        """{"X":2147483647,"Z":2147483647}""",
+        """{"X":-2147483648,"Z":-1}""",
+        """{"X":-1,"Z":-1}""",
+        """{"X":99999999999,"Z":0}""",
+        """{"X":1e40,"Z":0}""",
+        """{"X":"<b>3</b>","Z":"4"}""",
+        "<script>alert(1)</script>",
+        """{"X":3,""",
+        "null",
+        "[]",
+        "",
+        new string('{', 300),
+    ];
+
+    private static readonly string[] BadTargets = ["-1", "99", "2147483647", "-2147483648", "99999999999999999999", "<i>0</i>", "0x1", ""];
+
+    [Fact]
+    public async Task Out_of_turn_illegal_and_hostile_decisions_change_nothing_and_the_match_still_ends_with_a_winner()
+    {
+        await using var rig = await OnlineMatchRig.StartAsync(Boards.FOREST, [false, false, false]);
+        int waitsForSquare = 0, waitsForRoll = 0, walks = 0;
+        for (int round = 0; round < 8 && !rig.Match.Ended; round++)
+        {
+            int turns = rig.Match.Ctrl.TurnsPlayed;
+            rig.PlayUntil(() => rig.Match.Ended || rig.Match.Ctrl.TurnsPlayed > turns + round % 2, 600);
+            if (rig.Match.Ended)
+                break;
+            if (round % 3 == 2 && RollWhileWalking(rig))
+            {
+                walks++;
+                continue;
+            }
+
+            if (!Calm(rig))
+                continue;
+            if (rig.Match.Ctrl.WaitsForSquare)
+                waitsForSquare++;
+            else
+                waitsForRoll++;
+            SendRefusedAndCheckNothingChanged(rig);
+        }
+
+        Assert.True(waitsForSquare > 0 && waitsForRoll > 0 && walks > 0,
+            $"not every moment was tried: square {waitsForSquare}, roll {waitsForRoll}, walk {walks}; " + rig.Describe());
+        Assert.True(rig.PlayUntil(() => rig.Match.Ended && rig.Live.All(d => d.Ctrl.gameEnded), MATCH_SECONDS), rig.Describe());
+        Assert.InRange(rig.Match.Winner, 0, 2);
+        foreach (var d in rig.Live)
+            Assert.Equal(OnlineDevice.Board(rig.Match.Ctrl), OnlineDevice.Board(d.Ctrl));
+    }
+
+    /// <summary>Nobody decides until the server waits for a person and every board has stood still for a few seconds:
+    /// a die tapped before sends its roll only when its tumble ends, and that has landed by then.</summary>
+    private static bool Calm(OnlineMatchRig rig)
+    {
+        string last = "";
+        int still = 0;
+        return rig.PlayUntil(() =>
+        {
+            string now = OnlineDevice.Board(rig.Match.Ctrl);
+            still = rig.Match.WaitsForDecision && now == last && rig.Live.All(d => OnlineDevice.Board(d.Ctrl) == now) ? still + 1 : 0;
+            last = now;
+            return still >= 80 || rig.Match.Ended;
+        }, 30, act: false) && !rig.Match.Ended;
+    }
+
+    private static int Refusals(OnlineMatchRig rig) =>
+        rig.Server.Log.Lines.Count(l => l.Contains(": refused ", StringComparison.Ordinal) || l.Contains("game: dropped a ", StringComparison.Ordinal));
+
+    private static void Send(OnlineDevice device, MessageType type, string content) =>
+        device.Ctrl.network!.SendToServer(new ParsedMessage(type, content));
+
+    private static void SendRefusedAndCheckNothingChanged(OnlineMatchRig rig)
+    {
+        var ctrl = rig.Match.Ctrl;
+        int waiting = rig.Match.WaitingSeat;
+        string board = OnlineDevice.Board(ctrl);
+        int[] sent = [.. rig.Match.Seats.Select(s => s.Sent)];
+        int logAt = rig.Server.Log.Lines.Count, turns = ctrl.TurnsPlayed, refusedBefore = Refusals(rig), expected = 0;
+
+        // Every seat but the one on turn: whatever it decides is out of turn, even a square the pawn on turn could take.
+        var reachable = ctrl.allTiles.Select(t => t.GetComponent<Thornvale.Game.Match.Tile>()!).Where(t => t.isReachable).ToList();
+        foreach (var other in rig.Live.Where(d => d.Seat != waiting))
+        {
+            Send(other, MessageType.RollDice, "");
+            Send(other, MessageType.SleepTurn, "");
+            for (int i = 0; i < ctrl.pawnInstances.Count; i++)
+                Send(other, MessageType.PickFightTarget, i.ToString(CultureInfo.InvariantCulture));
+            foreach (var t in reachable.Take(2))
+                Send(other, MessageType.PickTileToMove, "{\"X\":" + t.X + ",\"Z\":" + t.Z + "}");
+            expected += 2 + ctrl.pawnInstances.Count + Math.Min(2, reachable.Count);
+        }
+
+        // The seat on turn: squares it cannot reach or that are none, and fight targets no fight offers.
+        var self = rig.Devices[waiting]!;
+        var unreachable = ctrl.allTiles.Select(t => t.GetComponent<Thornvale.Game.Match.Tile>()!).First(t => !t.isReachable);
+        foreach (string square in BadSquares.Append("{\"X\":" + unreachable.X + ",\"Z\":" + unreachable.Z + "}"))
+            Send(self, MessageType.PickTileToMove, square);
+        foreach (string target in BadTargets)
+            Send(self, MessageType.PickFightTarget, target);
+        for (int i = 0; i < ctrl.pawnInstances.Count; i++)
+        {
+            if (!ctrl.pawnInstances[i].IsTargetable)
+            {
+                Send(self, MessageType.PickFightTarget, i.ToString(CultureInfo.InvariantCulture));
+                expected++;
+            }
+        }
+
+        expected += BadSquares.Length + 1 + BadTargets.Length;
+        Assert.True(rig.Settle(() => Refusals(rig) >= refusedBefore + expected, 20),
+            $"the server logged {Refusals(rig) - refusedBefore} of {expected} refusals: " + rig.Describe());
+
+        // A little game time on: still the same decision awaited of the same seat, and nothing sent to anyone.
+        rig.PlayUntil(() => false, 0.5, act: false);
+        Assert.True(board == OnlineDevice.Board(ctrl), "the server's board changed:\n" + board + "\n" + OnlineDevice.Board(ctrl) + "\n" + "waiting " + waiting + " expected " + expected + "\n" + string.Join("\n", rig.Server.Log.Lines.Skip(logAt).Where(l => !l.Contains("dropped a", StringComparison.Ordinal))));
+        Assert.Equal(waiting, rig.Match.WaitingSeat);
+        Assert.Equal(turns, ctrl.TurnsPlayed);
+        Assert.Equal(sent, rig.Match.Seats.Select(s => s.Sent));
+        foreach (var d in rig.Live)
+            Assert.True(board == OnlineDevice.Board(d.Ctrl), "seat " + d.Seat + " differs:\n" + board + "\n" + OnlineDevice.Board(d.Ctrl) + "\n" + rig.Describe());
+    }
+
+    /// <summary>While a pawn walks, the seat neither walking nor next asks to roll: held for a moment, then refused once
+    /// the match waits for the next seat. False when no walk came within the time.</summary>
+    private static bool RollWhileWalking(OnlineMatchRig rig)
+    {
+        var ctrl = rig.Match.Ctrl;
+        if (!rig.PlayUntil(() => rig.Match.Ended || ctrl.targetTiles.Count > 1, 120) || rig.Match.Ended)
+            return false;
+        int walker = (int)ctrl.pawnInstances[ctrl.playerOnTurn].Team;
+        int bystander = (walker + 2) % 3;
+        int refusedBefore = rig.Server.Log.Lines.Count(l => l.Contains("refused roll from seat " + bystander, StringComparison.Ordinal));
+        Send(rig.Devices[bystander]!, MessageType.RollDice, "");
+        Assert.True(rig.PlayUntil(() => rig.Server.Log.Lines.Count(l => l.Contains("refused roll from seat " + bystander, StringComparison.Ordinal)) > refusedBefore, 30, act: false),
+            "a roll during a walk was not refused: " + rig.Describe());
+        Assert.True(Calm(rig) || rig.Match.Ended, rig.Describe());
+        Assert.NotEqual(bystander, rig.Match.Ended ? -1 : rig.Match.WaitingSeat);
+        return true;
+    }
+}
