@@ -31,22 +31,23 @@ public sealed class RefusedDecisionTests
     [Fact]
     public async Task Out_of_turn_illegal_and_hostile_decisions_change_nothing_and_the_match_still_ends_with_a_winner()
     {
-        await using var rig = await OnlineMatchRig.StartAsync(Boards.FOREST, [false, false, false]);
+        // No grace for a decision that comes early: a roll during a walk is refused at once, not kept for the walk's end.
+        await using var rig = await OnlineMatchRig.StartAsync(Boards.FOREST, [false, false, false],
+            new Dictionary<string, string?> { ["Server:Match:HoldMilliseconds"] = "0" });
         int waitsForSquare = 0, waitsForRoll = 0, walks = 0;
-        for (int round = 0; round < 8 && !rig.Match.Ended; round++)
+        for (int round = 0; round < 10 && !rig.Match.Ended; round++)
         {
             int turns = rig.Match.Ctrl.TurnsPlayed;
             rig.PlayUntil(() => rig.Match.Ended || rig.Match.Ctrl.TurnsPlayed > turns + round % 2, 600);
             if (rig.Match.Ended)
                 break;
-            if (round % 3 == 2 && RollWhileWalking(rig))
-            {
+            // Every other round stops in a walk: then the match waits for the next roll with nobody about to roll.
+            if (round % 2 == 1 && RollWhileWalking(rig))
                 walks++;
+            else if (!Calm(rig))
                 continue;
-            }
-
-            if (!Calm(rig))
-                continue;
+            if (rig.Match.Ended)
+                break;
             if (rig.Match.Ctrl.WaitsForSquare)
                 waitsForSquare++;
             else
@@ -134,21 +135,29 @@ public sealed class RefusedDecisionTests
             Assert.True(board == OnlineDevice.Board(d.Ctrl), "seat " + d.Seat + " differs:\n" + board + "\n" + OnlineDevice.Board(d.Ctrl) + "\n" + rig.Describe());
     }
 
-    /// <summary>While a pawn walks, the seat neither walking nor next asks to roll: held for a moment, then refused once
-    /// the match waits for the next seat. False when no walk came within the time.</summary>
+    /// <summary>While a pawn walks, its own seat and another ask to roll: both refused while the walk still runs. False
+    /// when no walk came within the time.</summary>
     private static bool RollWhileWalking(OnlineMatchRig rig)
     {
         var ctrl = rig.Match.Ctrl;
-        if (!rig.PlayUntil(() => rig.Match.Ended || ctrl.targetTiles.Count > 1, 120) || rig.Match.Ended)
+        if (!rig.PlayUntil(() => rig.Match.Ended || ctrl.targetTiles.Count > 2, 120) || rig.Match.Ended)
             return false;
         int walker = (int)ctrl.pawnInstances[ctrl.playerOnTurn].Team;
-        int bystander = (walker + 2) % 3;
-        int refusedBefore = rig.Server.Log.Lines.Count(l => l.Contains("refused roll from seat " + bystander, StringComparison.Ordinal));
-        Send(rig.Devices[bystander]!, MessageType.RollDice, "");
-        Assert.True(rig.PlayUntil(() => rig.Server.Log.Lines.Count(l => l.Contains("refused roll from seat " + bystander, StringComparison.Ordinal)) > refusedBefore, 30, act: false),
-            "a roll during a walk was not refused: " + rig.Describe());
+        int[] seats = [walker, (walker + 1) % 3];
+        int[] before = [.. seats.Select(s => RefusedRolls(rig, s))];
+        foreach (int s in seats)
+            Send(rig.Devices[s]!, MessageType.RollDice, "");
+        bool walking = true;
+        Assert.True(rig.PlayUntil(() =>
+        {
+            walking = ctrl.ActionRunning || ctrl.targetTiles.Count > 0;
+            return seats.Select((s, i) => RefusedRolls(rig, s) > before[i]).All(x => x);
+        }, 5, act: false), "a roll during a walk was not refused: " + rig.Describe());
+        Assert.True(walking, "the walk ended before the rolls were refused");
         Assert.True(Calm(rig) || rig.Match.Ended, rig.Describe());
-        Assert.NotEqual(bystander, rig.Match.Ended ? -1 : rig.Match.WaitingSeat);
         return true;
     }
+
+    private static int RefusedRolls(OnlineMatchRig rig, int seat) =>
+        rig.Server.Log.Lines.Count(l => l.Contains("refused roll from seat " + seat + ":", StringComparison.Ordinal));
 }
