@@ -86,11 +86,13 @@ internal sealed class HudFixture : IDisposable
     public int Count(string sound) => host.Sounds.Count(s => s == sound);
 
     /// <summary>Steps frames until the condition holds, giving the sockets a moment between frames.</summary>
-    public bool StepUntil(Func<bool> condition, double wallSeconds = 30) =>
+    /// <remarks>With <paramref name="frameTime"/> 0 the frames poll the network without moving game time on, so a
+    /// slow socket cannot run out a game-time timer (the feed's clearing, say) while the test waits.</remarks>
+    public bool StepUntil(Func<bool> condition, double wallSeconds = 30, float? frameTime = null) =>
         LoopbackGameServer.WaitFor(() =>
         {
             if (condition()) return true;
-            host.Step();
+            host.Step(frameTime);
             return condition();
         }, wallSeconds);
 

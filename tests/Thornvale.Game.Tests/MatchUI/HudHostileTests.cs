@@ -89,7 +89,7 @@ public sealed class HudHostileTests : IDisposable
         f.ui.SetPlayerData(f.Match.Participants[0], f.pawnList, 0);
         Server.Send(MessageType.Chat, "{\"PlayerIdx\":1,\"Message\":\"gl\"}");
         Server.Send(MessageType.PlayerConnectState, "1-false");
-        Assert.True(f.StepUntil(() => FeedLines.Count == 2));
+        Assert.True(f.StepUntil(() => FeedLines.Count == 2, frameTime: 0f));
 
         Assert.Equal("color=#FF0000>Ann/color>'s turn", f.ui.txtPlayerOnTurn!.Content);
         var chat = RichText.Parse(FeedLines[1], Color.White);
@@ -107,7 +107,7 @@ public sealed class HudHostileTests : IDisposable
         for (int i = 0; i < 100; i++)
             Server.Send(MessageType.Chat, "{\"PlayerIdx\":1,\"Message\":\"line " + i + "\"}");
         Server.Send(MessageType.Chat, "{\"PlayerIdx\":2,\"Message\":\"" + new string('w', 16_000) + "\"}");
-        Assert.True(f.StepUntil(() => f.ui.txtStatusMessages!.Content.Contains("www")));
+        Assert.True(f.StepUntil(() => f.ui.txtStatusMessages!.Content.Contains("www"), frameTime: 0f));
 
         var lines = FeedLines;
         Assert.Equal(UIManager.MAX_FEED_LINES, lines.Count);
