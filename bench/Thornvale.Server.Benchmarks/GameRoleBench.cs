@@ -66,7 +66,7 @@ internal static class GameRoleBench
             string token = Security.SessionTokens.NewToken();
             var code = new ColourCodeHash(RandomNumberGenerator.GetBytes(16), RandomNumberGenerator.GetBytes(32), 1000);
             var account = await app.Store.CreateAccountAsync(new NewAccount("Load" + i, code, Security.SessionTokens.Hash(token), DateTimeOffset.UtcNow.AddYears(1), 0));
-            await game.Matches.CreateMatchAsync(new MatchSpec(i % 2, [SeatSpec.Player(account!.Id, i % 8), SeatSpec.Bot(1, "B"), SeatSpec.Bot(2, "C")]));
+            await game.Matches.CreateMatchAsync(new MatchPlan(i % 2, [SeatPlan.Player(account!.Id, i % 8), SeatPlan.Bot(1, "B"), SeatPlan.Bot(2, "C")]));
             tokens.Add(token);
         }
 

@@ -54,7 +54,7 @@ internal static class MatchBench
             string token = Security.SessionTokens.NewToken();
             var account = (await app.Store.CreateAccountAsync(new NewAccount("Bench" + i, new ColourCodeHash(new byte[16], new byte[32], 1),
                 Security.SessionTokens.Hash(token), DateTimeOffset.UtcNow.AddDays(1), 0)))!;
-            await game.Matches.CreateMatchAsync(new MatchSpec(i % 2, [SeatSpec.Player(account.Id, 0), SeatSpec.Bot(1, "B"), SeatSpec.Bot(2, "C")]));
+            await game.Matches.CreateMatchAsync(new MatchPlan(i % 2, [SeatPlan.Player(account.Id, 0), SeatPlan.Bot(1, "B"), SeatPlan.Bot(2, "C")]));
             var client = new MatchClient(token);
             await client.ConnectAsync(game.Port, key);
             clients.Add(client);

@@ -73,16 +73,16 @@ public sealed class MatchDirectory : IAsyncDisposable
 
     /// <summary>
     /// Creates and starts a match: three seats (accounts or bots) in seat order with their pawn models, on board
-    /// <see cref="MatchSpec.Board"/>. The match and its seed are stored before it starts. Throws
+    /// <see cref="MatchPlan.Board"/>. The match and its seed are stored before it starts. Throws
     /// <see cref="ArgumentException"/> for a spec that cannot be played (wrong seat count, unknown board, model,
     /// account, or an account already in a running match) and <see cref="InvalidOperationException"/> when the
     /// server runs as many matches as it may.
     /// </summary>
-    public Task<ServerMatch> CreateMatchAsync(MatchSpec spec, CancellationToken ct = default) =>
+    public Task<ServerMatch> CreateMatchAsync(MatchPlan spec, CancellationToken ct = default) =>
         CreateMatchAsync(spec, RandomNumberGenerator.GetInt32(int.MaxValue), ct);
 
     /// <summary>A match with a chosen seed: the same seed and the same decisions replay it (tests, replays).</summary>
-    internal async Task<ServerMatch> CreateMatchAsync(MatchSpec spec, int seed, CancellationToken ct = default)
+    internal async Task<ServerMatch> CreateMatchAsync(MatchPlan spec, int seed, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(spec);
         if (spec.Seats is null || spec.Seats.Count != SEATS)

@@ -41,7 +41,7 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
     private bool warned;
     private double nobodySince;
 
-    internal ServerMatch(Guid id, int seed, MatchSpec spec, IReadOnlyList<string> names, IReadOnlyList<int> avatars, MatchSettings settings, GoldSettings gold, ILogger logger)
+    internal ServerMatch(Guid id, int seed, MatchPlan spec, IReadOnlyList<string> names, IReadOnlyList<int> avatars, MatchSettings settings, GoldSettings gold, ILogger logger)
     {
         Id = id;
         Seed = seed;

@@ -11,7 +11,7 @@ public sealed class GameRoleMatches(GameRoleService game, ServerSettings setting
 
     private int Port => settings.Matchmaking.GamePort > 0 ? settings.Matchmaking.GamePort : game.Port;
 
-    public async Task<ActiveMatchVM> CreateAsync(MatchSpec spec, CancellationToken ct)
+    public async Task<ActiveMatchVM> CreateAsync(MatchPlan spec, CancellationToken ct)
     {
         var match = await game.Matches.CreateMatchAsync(spec, ct).ConfigureAwait(false);
         return new ActiveMatchVM { PlayerId = match.Id, GSAddress = Address, GSPort = Port, Board = match.Board };

@@ -8,7 +8,7 @@ public interface IMatchCreator
 {
     /// <summary>Creates and starts the match; throws <see cref="ArgumentException"/> or
     /// <see cref="InvalidOperationException"/> when it cannot be played.</summary>
-    Task<ActiveMatchVM> CreateAsync(MatchSpec spec, CancellationToken ct);
+    Task<ActiveMatchVM> CreateAsync(MatchPlan spec, CancellationToken ct);
 
     /// <summary>The running match with the account in a seat, or null.</summary>
     ActiveMatchVM? ActiveMatchOf(long accountId);

@@ -39,10 +39,10 @@ public sealed partial class Matchmaker
                 throw new InvalidOperationException("no game role runs beside this social role");
             }
 
-            var spec = new MatchSpec(lobby.Board, [.. lobby.Seats.Select(s => s switch
+            var spec = new MatchPlan(lobby.Board, [.. lobby.Seats.Select(s => s switch
             {
-                Member m => SeatSpec.Player(m.AccountId, m.Pawns),
-                BotSeat b => SeatSpec.Bot(b.Pawns, b.Name, b.AvaIdx),
+                Member m => SeatPlan.Player(m.AccountId, m.Pawns),
+                BotSeat b => SeatPlan.Bot(b.Pawns, b.Name, b.AvaIdx),
                 _ => throw new InvalidOperationException("a seat is a member or a bot"),
             })]);
             match = await creator.CreateAsync(spec, CancellationToken.None).ConfigureAwait(false);

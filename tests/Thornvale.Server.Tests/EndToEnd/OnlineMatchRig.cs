@@ -44,22 +44,22 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>())
             all[k] = v;
         var rig = new OnlineMatchRig(await TestServer.StartAsync(settings: all));
-        var seats = new SeatSpec[3];
+        var seats = new SeatPlan[3];
         for (int i = 0; i < 3; i++)
         {
             if (bots[i])
             {
-                seats[i] = SeatSpec.Bot(i + 2, "Bot" + i, i);
+                seats[i] = SeatPlan.Bot(i + 2, "Bot" + i, i);
                 rig.people.Add((0, ""));
                 continue;
             }
 
             var (account, token) = await GameRoleTests.AccountAsync(rig.Server.Store, "Seat" + i, 20);
             rig.people.Add((account.Id, token));
-            seats[i] = SeatSpec.Player(account.Id, i + 1);
+            seats[i] = SeatPlan.Player(account.Id, i + 1);
         }
 
-        rig.Match = await rig.Server.App.Game!.Matches.CreateMatchAsync(new MatchSpec(board, seats));
+        rig.Match = await rig.Server.App.Game!.Matches.CreateMatchAsync(new MatchPlan(board, seats));
         for (int i = 0; i < 3; i++)
             if (!bots[i])
                 rig.Join(i);

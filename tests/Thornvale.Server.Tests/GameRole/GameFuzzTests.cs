@@ -71,7 +71,7 @@ public sealed class GameFuzzTests
         var (a, tokenA) = await GameRoleTests.AccountAsync(server.Store, "FuzzA", 10);
         var (b, tokenB) = await GameRoleTests.AccountAsync(server.Store, "FuzzB", 10);
         var (_, tokenIdle) = await GameRoleTests.AccountAsync(server.Store, "Unseated");
-        var fuzzed = await game.Matches.CreateMatchAsync(new MatchSpec(Boards.FOREST, [SeatSpec.Player(a.Id, 0), SeatSpec.Player(b.Id, 1), SeatSpec.Bot(2, "Ivy")]));
+        var fuzzed = await game.Matches.CreateMatchAsync(new MatchPlan(Boards.FOREST, [SeatPlan.Player(a.Id, 0), SeatPlan.Player(b.Id, 1), SeatPlan.Bot(2, "Ivy")]));
         string[] tokens = [tokenA, tokenB, tokenIdle, "bogus"];
         var sessions = new List<(PeerSession Session, string Token)>();
         for (int i = 0; i < 12; i++)
@@ -87,7 +87,7 @@ public sealed class GameFuzzTests
 
         // The steady match: a person played through its seat's door, beside the fuzz; and the same match alone.
         var (steady, _) = await GameRoleTests.AccountAsync(server.Store, "Steady");
-        var calm = await game.Matches.CreateMatchAsync(new MatchSpec(Boards.FOREST, [SeatSpec.Player(steady.Id, 0), MatchPlayTests.Bot(1), MatchPlayTests.Bot(2)]), seed);
+        var calm = await game.Matches.CreateMatchAsync(new MatchPlan(Boards.FOREST, [SeatPlan.Player(steady.Id, 0), MatchPlayTests.Bot(1), MatchPlayTests.Bot(2)]), seed);
         var calmInbox = new List<ParsedMessage>();
         MatchFixture.Connect(calm, 0, calmInbox);
         var calmPeople = new ScriptedSeats(calm, 1);
@@ -142,7 +142,7 @@ public sealed class GameFuzzTests
 
         await using var alone = await MatchFixture.OpenAsync();
         var single = await alone.NewAccountAsync("Steady");
-        var (replay, inboxes) = await alone.CreateAsync(Boards.FOREST, seed, SeatSpec.Player(single.Id, 0), MatchPlayTests.Bot(1), MatchPlayTests.Bot(2));
+        var (replay, inboxes) = await alone.CreateAsync(Boards.FOREST, seed, SeatPlan.Player(single.Id, 0), MatchPlayTests.Bot(1), MatchPlayTests.Bot(2));
         var replayPeople = new ScriptedSeats(replay, 1);
         for (int i = 0; i < frames; i++)
         {

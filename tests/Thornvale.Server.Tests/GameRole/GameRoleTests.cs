@@ -47,8 +47,8 @@ public sealed class GameRoleTests
         var (blue, blueToken) = await AccountAsync(server.Store, "Blue");
         var (red, redToken) = await AccountAsync(server.Store, "Red");
         var (idle, idleToken) = await AccountAsync(server.Store, "Idle");
-        var match = await server.App.Game!.Matches.CreateMatchAsync(new MatchSpec(Boards.WINTER,
-            [SeatSpec.Player(blue.Id, 4), SeatSpec.Player(red.Id, 5), SeatSpec.Bot(6, "Fern", 3)]));
+        var match = await server.App.Game!.Matches.CreateMatchAsync(new MatchPlan(Boards.WINTER,
+            [SeatPlan.Player(blue.Id, 4), SeatPlan.Player(red.Id, 5), SeatPlan.Bot(6, "Fern", 3)]));
         int port = server.App.Game.Port;
 
         using var stranger = new RawPeer();
@@ -122,8 +122,8 @@ public sealed class GameRoleTests
             ["Server:Match:ChatBurst"] = "3",
         });
         var (blue, token) = await AccountAsync(server.Store, "Blue", 10);
-        await server.App.Game!.Matches.CreateMatchAsync(new MatchSpec(Boards.FOREST,
-            [SeatSpec.Player(blue.Id, 0), SeatSpec.Bot(1, "Rook"), SeatSpec.Bot(2, "Ivy")]));
+        await server.App.Game!.Matches.CreateMatchAsync(new MatchPlan(Boards.FOREST,
+            [SeatPlan.Player(blue.Id, 0), SeatPlan.Bot(1, "Rook"), SeatPlan.Bot(2, "Ivy")]));
         using var peer = new RawPeer();
         Assert.True(peer.Connect(server.App.Game.Port));
         Assert.Contains("\"OK\":true", peer.Ask(MessageType.TokenAuth, token), StringComparison.Ordinal);

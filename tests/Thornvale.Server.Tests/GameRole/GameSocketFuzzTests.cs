@@ -25,8 +25,8 @@ public sealed class GameSocketFuzzTests
         var (seatedAccount, seatedToken) = await GameRoleTests.AccountAsync(server.Store, "SockSeated");
         var (_, idleToken) = await GameRoleTests.AccountAsync(server.Store, "SockIdle");
         var (calmAccount, calmToken) = await GameRoleTests.AccountAsync(server.Store, "SockCalm");
-        await game.Matches.CreateMatchAsync(new MatchSpec(Boards.FOREST, [SeatSpec.Player(seatedAccount.Id, 0), MatchPlayTests.Bot(1), MatchPlayTests.Bot(2)]));
-        var calm = await game.Matches.CreateMatchAsync(new MatchSpec(Boards.WINTER, [MatchPlayTests.Bot(0), MatchPlayTests.Bot(1), SeatSpec.Player(calmAccount.Id, 2)]));
+        await game.Matches.CreateMatchAsync(new MatchPlan(Boards.FOREST, [SeatPlan.Player(seatedAccount.Id, 0), MatchPlayTests.Bot(1), MatchPlayTests.Bot(2)]));
+        var calm = await game.Matches.CreateMatchAsync(new MatchPlan(Boards.WINTER, [MatchPlayTests.Bot(0), MatchPlayTests.Bot(1), SeatPlan.Player(calmAccount.Id, 2)]));
 
         using var seated = new RawPeer();
         using var unseated = new RawPeer();

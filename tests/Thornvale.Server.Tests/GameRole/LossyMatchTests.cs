@@ -17,17 +17,17 @@ public sealed class LossyMatchTests(ITestOutputHelper output)
         const int board = Boards.FOREST;
         int seed = int.TryParse(Environment.GetEnvironmentVariable("THORNVALE_LOSSY_SEED"), out int chosen) ? chosen : 31;
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["Server:Match:Threads"] = "0" });
-        var seats = new SeatSpec[3];
+        var seats = new SeatPlan[3];
         var tokens = new string[3];
         for (int i = 0; i < 3; i++)
         {
             var (account, token) = await GameRoleTests.AccountAsync(server.Store, "Player" + i);
-            seats[i] = SeatSpec.Player(account.Id, i * 2);
+            seats[i] = SeatPlan.Player(account.Id, i * 2);
             tokens[i] = token;
         }
 
         var game = server.App.Game!;
-        var match = await game.Matches.CreateMatchAsync(new MatchSpec(board, seats), seed);
+        var match = await game.Matches.CreateMatchAsync(new MatchPlan(board, seats), seed);
         long gameMs = 0;
         using var relay = new LossyRelay(game.Port, loss: 0.10, minDelayMs: 30, maxDelayMs: 100, seed, () => Interlocked.Read(ref gameMs));
         var devices = new OnlineDevice[3];

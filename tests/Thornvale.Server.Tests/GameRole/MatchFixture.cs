@@ -48,12 +48,12 @@ internal sealed class MatchFixture : IAsyncDisposable
     public async Task<Account> NewAccountAsync(string name, int gold = 0) => (await store.NewAccountAsync(name, gold)).Account;
 
     /// <summary>A match of the given seats; every account seat is connected to a link that records its messages.</summary>
-    public Task<(ServerMatch Match, List<ParsedMessage>[] Inboxes)> CreateAsync(int board, params SeatSpec[] seats) =>
+    public Task<(ServerMatch Match, List<ParsedMessage>[] Inboxes)> CreateAsync(int board, params SeatPlan[] seats) =>
         CreateAsync(board, null, seats);
 
-    public async Task<(ServerMatch Match, List<ParsedMessage>[] Inboxes)> CreateAsync(int board, int? seed, params SeatSpec[] seats)
+    public async Task<(ServerMatch Match, List<ParsedMessage>[] Inboxes)> CreateAsync(int board, int? seed, params SeatPlan[] seats)
     {
-        var spec = new MatchSpec(board, seats);
+        var spec = new MatchPlan(board, seats);
         var match = seed is { } s ? await Directory.CreateMatchAsync(spec, s) : await Directory.CreateMatchAsync(spec);
         var inboxes = new List<ParsedMessage>[seats.Length];
         for (int i = 0; i < seats.Length; i++)

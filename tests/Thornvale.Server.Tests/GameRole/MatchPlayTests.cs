@@ -14,7 +14,7 @@ public sealed class MatchPlayTests
 {
     private const double MATCH_SECONDS = 4000;
 
-    internal static SeatSpec Bot(int i) => SeatSpec.Bot(i, "Bot" + i, i);
+    internal static SeatPlan Bot(int i) => SeatPlan.Bot(i, "Bot" + i, i);
 
     [Theory]
     [InlineData(Boards.FOREST)]
@@ -23,7 +23,7 @@ public sealed class MatchPlayTests
     {
         await using var f = await MatchFixture.OpenAsync();
         var person = await f.NewAccountAsync("Watcher");
-        var (match, inboxes) = await f.CreateAsync(board, Bot(0), SeatSpec.Player(person.Id, 2), Bot(2));
+        var (match, inboxes) = await f.CreateAsync(board, Bot(0), SeatPlan.Player(person.Id, 2), Bot(2));
         // The person only watches: a bot plays the seat once the grace time is over.
         Assert.True(f.RunUntil(() => match.Ended, MATCH_SECONDS), "the match did not end");
         Assert.InRange(match.Winner, 0, 2);
@@ -49,7 +49,7 @@ public sealed class MatchPlayTests
         });
         var blue = await f.NewAccountAsync("Blue", 7);
         var green = await f.NewAccountAsync("Green", 7);
-        var (match, inboxes) = await f.CreateAsync(Boards.FOREST, SeatSpec.Player(blue.Id, 1), Bot(1), SeatSpec.Player(green.Id, 3));
+        var (match, inboxes) = await f.CreateAsync(Boards.FOREST, SeatPlan.Player(blue.Id, 1), Bot(1), SeatPlan.Player(green.Id, 3));
         var people = new ScriptedSeats(match, seed: 5, mischief: 0.05);
         Assert.True(f.RunUntil(() => match.Ended, MATCH_SECONDS, people.Act), "the match did not end");
         f.RunUntil(() => false, 2);
@@ -82,7 +82,7 @@ public sealed class MatchPlayTests
         {
             await using var f = await MatchFixture.OpenAsync();
             var a = await f.NewAccountAsync("A");
-            var (match, inboxes) = await f.CreateAsync(Boards.FOREST, seed, SeatSpec.Player(a.Id, 0), Bot(1), Bot(2));
+            var (match, inboxes) = await f.CreateAsync(Boards.FOREST, seed, SeatPlan.Player(a.Id, 0), Bot(1), Bot(2));
             var people = new ScriptedSeats(match, seed: 3);
             Assert.True(f.RunUntil(() => match.Ended, MATCH_SECONDS, people.Act));
             Assert.Equal(seed, (await f.Store.FindMatchAsync(match.Id))!.Seed);

@@ -8,7 +8,7 @@ namespace Thornvale.Server.Tests.GameRole;
 /// <summary>What the server does about time: the turn limit, decisions that come early, players who drop and matches left empty.</summary>
 public sealed class MatchRulesTests
 {
-    private static SeatSpec Bot(int i) => MatchPlayTests.Bot(i);
+    private static SeatPlan Bot(int i) => MatchPlayTests.Bot(i);
 
     [Fact]
     public async Task An_idle_player_is_warned_and_the_turn_then_ends_as_a_sleep()
@@ -19,7 +19,7 @@ public sealed class MatchRulesTests
             s.Match.TurnWarningSeconds = 5;
         });
         var a = await f.NewAccountAsync("Idle");
-        var (match, inboxes) = await f.CreateAsync(Boards.FOREST, SeatSpec.Player(a.Id, 0), Bot(1), Bot(2));
+        var (match, inboxes) = await f.CreateAsync(Boards.FOREST, SeatPlan.Player(a.Id, 0), Bot(1), Bot(2));
         Assert.True(f.RunUntil(() => match.WaitingSeat == 0, 5));
         double start = match.GameTime;
 
@@ -42,7 +42,7 @@ public sealed class MatchRulesTests
         // Over a few seeds a person's walk ends next to an enemy: the fight target comes while the pawn still walks.
         for (int seed = 1; seed <= 40 && heldApplied == 0; seed++)
         {
-            var (match, inboxes) = await f.CreateAsync(Boards.FOREST, seed, SeatSpec.Player(a.Id, 0), Bot(1), SeatSpec.Player(b.Id, 2));
+            var (match, inboxes) = await f.CreateAsync(Boards.FOREST, seed, SeatPlan.Player(a.Id, 0), Bot(1), SeatPlan.Player(b.Id, 2));
             var people = new ScriptedSeats(match, seed);
             int sent = -1;
             f.RunUntil(() => match.Ended || heldApplied > 0, 600, () =>
@@ -78,7 +78,7 @@ public sealed class MatchRulesTests
         await using var f = await MatchFixture.OpenAsync(s => s.Match.DropGraceSeconds = 10);
         var a = await f.NewAccountAsync("Leaver");
         var b = await f.NewAccountAsync("Stayer");
-        var (match, inboxes) = await f.CreateAsync(Boards.FOREST, 4, SeatSpec.Player(a.Id, 0), SeatSpec.Player(b.Id, 1), Bot(2));
+        var (match, inboxes) = await f.CreateAsync(Boards.FOREST, 4, SeatPlan.Player(a.Id, 0), SeatPlan.Player(b.Id, 1), Bot(2));
         var people = new ScriptedSeats(match, 2);
         Assert.True(f.RunUntil(() => match.Seats.All(s => s.IsBotSeat || s.Connected), 1));
 
@@ -118,7 +118,7 @@ public sealed class MatchRulesTests
             s.Match.DropGraceSeconds = 1;
         });
         var a = await f.NewAccountAsync("Gone");
-        var (match, inboxes) = await f.CreateAsync(Boards.WINTER, 9, SeatSpec.Player(a.Id, 0), Bot(1), Bot(2));
+        var (match, inboxes) = await f.CreateAsync(Boards.WINTER, 9, SeatPlan.Player(a.Id, 0), Bot(1), Bot(2));
         f.RunUntil(() => false, 2);
         match.Post(m => m.Disconnect(0, GetOwner(m, 0)));
         Assert.True(f.RunUntil(() => match.Dead || match.Ended, 40));
@@ -130,7 +130,7 @@ public sealed class MatchRulesTests
         Assert.Equal(0, account.Games);
 
         // The player can be seated in a new match at once.
-        var (next, _) = await f.CreateAsync(Boards.FOREST, SeatSpec.Player(a.Id, 0), Bot(1), Bot(2));
+        var (next, _) = await f.CreateAsync(Boards.FOREST, SeatPlan.Player(a.Id, 0), Bot(1), Bot(2));
         Assert.Same(next, f.Directory.ForAccount(a.Id, out int seat));
         Assert.Equal(0, seat);
     }
@@ -142,13 +142,13 @@ public sealed class MatchRulesTests
     public async Task A_match_that_cannot_be_played_is_not_created(int board, int model)
     {
         await using var f = await MatchFixture.OpenAsync();
-        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchSpec(board, [Bot(0), SeatSpec.Bot(model, "x"), Bot(2)])));
-        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchSpec(0, [Bot(0), Bot(1)])));
-        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchSpec(0, [SeatSpec.Player(987654, 0), Bot(1), Bot(2)])));
+        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchPlan(board, [Bot(0), SeatPlan.Bot(model, "x"), Bot(2)])));
+        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchPlan(0, [Bot(0), Bot(1)])));
+        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchPlan(0, [SeatPlan.Player(987654, 0), Bot(1), Bot(2)])));
         var a = await f.NewAccountAsync("Twice");
-        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchSpec(0, [SeatSpec.Player(a.Id, 0), SeatSpec.Player(a.Id, 1), Bot(2)])));
-        await f.Directory.CreateMatchAsync(new MatchSpec(0, [SeatSpec.Player(a.Id, 0), Bot(1), Bot(2)]));
-        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchSpec(0, [Bot(0), SeatSpec.Player(a.Id, 1), Bot(2)])));
+        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchPlan(0, [SeatPlan.Player(a.Id, 0), SeatPlan.Player(a.Id, 1), Bot(2)])));
+        await f.Directory.CreateMatchAsync(new MatchPlan(0, [SeatPlan.Player(a.Id, 0), Bot(1), Bot(2)]));
+        await Assert.ThrowsAsync<ArgumentException>(() => f.Directory.CreateMatchAsync(new MatchPlan(0, [Bot(0), SeatPlan.Player(a.Id, 1), Bot(2)])));
         Assert.Equal(1, f.Directory.Count);
     }
 }

@@ -21,7 +21,7 @@ public sealed class MatchSoakTests
         var matches = new List<(ServerMatch Match, ScriptedSeats People, List<long> Accounts)>();
         for (int i = 0; i < count; i++)
         {
-            var seats = new SeatSpec[3];
+            var seats = new SeatPlan[3];
             var accounts = new List<long>();
             for (int s = 0; s < 3; s++)
             {
@@ -33,7 +33,7 @@ public sealed class MatchSoakTests
 
                 var account = await f.NewAccountAsync("P" + i + "s" + s, random.Next(0, 50));
                 accounts.Add(account.Id);
-                seats[s] = SeatSpec.Player(account.Id, random.Next(8));
+                seats[s] = SeatPlan.Player(account.Id, random.Next(8));
             }
 
             var (match, _) = await f.CreateAsync(i % 2, seats);

@@ -42,23 +42,23 @@ public sealed class OnlineMatchEndToEndTests
     private static async Task PlayAsync(int board, int botSeat, int seed, bool drops, bool idle = false)
     {
         await using var server = await TestServer.StartAsync(settings: Pumped);
-        var seats = new SeatSpec[3];
+        var seats = new SeatPlan[3];
         var tokens = new string?[3];
         var accounts = new long[3];
         for (int i = 0; i < 3; i++)
         {
             if (i == botSeat)
             {
-                seats[i] = SeatSpec.Bot(i, "Bot" + i, i);
+                seats[i] = SeatPlan.Bot(i, "Bot" + i, i);
                 continue;
             }
 
             var (account, token) = await AccountAsync(server.Store, "Seat" + i);
-            (seats[i], tokens[i], accounts[i]) = (SeatSpec.Player(account.Id, i + 2), token, account.Id);
+            (seats[i], tokens[i], accounts[i]) = (SeatPlan.Player(account.Id, i + 2), token, account.Id);
         }
 
         var matches = server.App.Game!.Matches;
-        var match = await matches.CreateMatchAsync(new MatchSpec(board, seats), seed);
+        var match = await matches.CreateMatchAsync(new MatchPlan(board, seats), seed);
         var devices = new List<(int Seat, OnlineDevice Device)>();
         try
         {

@@ -22,7 +22,7 @@ public sealed class ShutdownTests
         });
         var listener = server.App.Social!.Listener;
         var link = new TestLink();
-        var session = listener.Attach(1, "10.0.0.1", link);
+        var session = listener.Attach(1, "127.0.0.11", link);
         for (int i = 0; i < 30; i++)
         {
             listener.Receive(session, PayloadFraming.Frame(ServerMessaging.ToRaw(new ParsedMessage(MessageType.SignUp, "Queued" + i))));

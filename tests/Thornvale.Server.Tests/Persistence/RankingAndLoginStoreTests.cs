@@ -61,21 +61,21 @@ public sealed class RankingAndLoginStoreTests
     {
         await using var t = await TestStore.OpenAsync(backend);
         var start = t.Clock.GetUtcNow();
-        await t.Store.RecordFailedLoginAsync("Mia", "10.0.0.1");
+        await t.Store.RecordFailedLoginAsync("Mia", "127.0.0.11");
         t.Clock.Advance(TimeSpan.FromMinutes(6));
-        await t.Store.RecordFailedLoginAsync("MIA ", "10.0.0.2");
-        await t.Store.RecordFailedLoginAsync("Nora", "10.0.0.1");
+        await t.Store.RecordFailedLoginAsync("MIA ", "127.0.0.12");
+        await t.Store.RecordFailedLoginAsync("Nora", "127.0.0.11");
 
-        var counts = await t.Store.CountFailedLoginsAsync("mia", "10.0.0.1", start);
+        var counts = await t.Store.CountFailedLoginsAsync("mia", "127.0.0.11", start);
         Assert.Equal(new FailedLoginCounts(2, 2, t.Clock.GetUtcNow(), t.Clock.GetUtcNow()), counts);
-        Assert.Equal((1, 1), Pair(await t.Store.CountFailedLoginsAsync("mia", "10.0.0.1", start.AddMinutes(1))));
-        Assert.Equal(new FailedLoginCounts(0, 0, null, null), await t.Store.CountFailedLoginsAsync("Ola", "10.0.0.9", start));
+        Assert.Equal((1, 1), Pair(await t.Store.CountFailedLoginsAsync("mia", "127.0.0.11", start.AddMinutes(1))));
+        Assert.Equal(new FailedLoginCounts(0, 0, null, null), await t.Store.CountFailedLoginsAsync("Ola", "127.0.0.19", start));
 
         await t.Store.ClearFailedLoginsAsync("Mia");
-        Assert.Equal((0, 2), Pair(await t.Store.CountFailedLoginsAsync("mia", "10.0.0.1", start)));
+        Assert.Equal((0, 2), Pair(await t.Store.CountFailedLoginsAsync("mia", "127.0.0.11", start)));
 
         await t.Store.PruneFailedLoginsAsync(start.AddMinutes(1));
-        Assert.Equal((1, 1), Pair(await t.Store.CountFailedLoginsAsync("nora", "10.0.0.1", start)));
+        Assert.Equal((1, 1), Pair(await t.Store.CountFailedLoginsAsync("nora", "127.0.0.11", start)));
     }
 
     [Theory, MemberData(nameof(Backends))]

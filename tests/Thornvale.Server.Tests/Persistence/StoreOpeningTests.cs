@@ -27,7 +27,7 @@ public sealed class StoreOpeningTests
     public async Task A_database_of_an_older_schema_is_brought_up_to_date_keeping_its_rows(string backend)
     {
         await using var t = await TestStore.OpenAsync(backend);
-        await t.Store.RecordFailedLoginAsync("Old", "10.1.1.1");
+        await t.Store.RecordFailedLoginAsync("Old", "127.0.0.21");
         await t.Store.DisposeAsync();
         var raw = new RawQueries(t.Options);
         // Back to the first schema: the later column gone, and the record of its script with it.
@@ -36,7 +36,7 @@ public sealed class StoreOpeningTests
 
         await t.ReopenAsync();
         await t.Store.ClearFailedLoginsAsync("Old");
-        var counts = await t.Store.CountFailedLoginsAsync("Old", "10.1.1.1", DateTimeOffset.MinValue);
+        var counts = await t.Store.CountFailedLoginsAsync("Old", "127.0.0.21", DateTimeOffset.MinValue);
         Assert.Equal((0, 1), (counts.ByName, counts.ByAddress));
         Assert.Equal(2, await raw.CountAsync("SELECT MAX(version) FROM schema_migrations"));
         if (backend == TestStore.SQLITE)

@@ -2,14 +2,14 @@ namespace Thornvale.Server.GameRole;
 
 /// <summary>One seat of a new match: an account's, or a bot's when <see cref="AccountId"/> is null.</summary>
 /// <param name="PawnModel">The pawn model the seat plays with (an index of the game's pawn models).</param>
-public sealed record SeatSpec(long? AccountId, int PawnModel, string? BotName = null, int AvaIdx = 0)
+public sealed record SeatPlan(long? AccountId, int PawnModel, string? BotName = null, int AvaIdx = 0)
 {
     public bool IsBot => AccountId is null;
 
-    public static SeatSpec Bot(int pawnModel, string name, int avaIdx = 0) => new(null, pawnModel, name, avaIdx);
+    public static SeatPlan Bot(int pawnModel, string name, int avaIdx = 0) => new(null, pawnModel, name, avaIdx);
 
-    public static SeatSpec Player(long accountId, int pawnModel) => new(accountId, pawnModel);
+    public static SeatPlan Player(long accountId, int pawnModel) => new(accountId, pawnModel);
 }
 
 /// <summary>What a match is made of: its board and its three seats in seat order (blue, red, green).</summary>
-public sealed record MatchSpec(int Board, IReadOnlyList<SeatSpec> Seats);
+public sealed record MatchPlan(int Board, IReadOnlyList<SeatPlan> Seats);
