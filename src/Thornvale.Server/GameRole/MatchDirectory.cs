@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
+using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
 using Thornvale.Server.Hosting;
@@ -220,7 +221,7 @@ public sealed class MatchDirectory : IAsyncDisposable
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                logger.LogError("matches: a lane failed to step: {Type}: {Message}", e.GetType().Name, e.Message);
+                logger.LogError("matches: a lane failed to step: {Failure}", Log.Describe(e));
             }
 
             // The next frame, or sooner when a message for one of the lane's matches came in.
@@ -272,7 +273,7 @@ public sealed class MatchDirectory : IAsyncDisposable
         storeWork.Add(task.ContinueWith(t =>
         {
             if (t.IsFaulted)
-                logger.LogError("matches: a store write failed: {Type}: {Message}", t.Exception!.InnerException!.GetType().Name, t.Exception.InnerException.Message);
+                logger.LogError("matches: a store write failed: {Failure}", Log.Describe(t.Exception!.InnerException ?? t.Exception));
         }, TaskScheduler.Default));
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
@@ -184,7 +185,7 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A fault of ours must cost one message, never the match.
-                logger.LogError("match {Match}: a queued message failed: {Type}: {Message}", Id, e.GetType().Name, e.Message);
+                logger.LogError("match {Match}: a queued message failed: {Failure}", Id, Log.Describe(e));
             }
         }
     }

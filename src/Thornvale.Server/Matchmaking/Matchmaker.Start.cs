@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Thornvale.Engine;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Server.GameRole;
@@ -49,7 +50,7 @@ public sealed partial class Matchmaker
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or StoreException)
         {
-            logger.LogWarning("matchmaking: a match on board {Board} could not be made: {Type}: {Message}", lobby.Board, e.GetType().Name, e.Message);
+            logger.LogWarning("matchmaking: a match on board {Board} could not be made: {Failure}", lobby.Board, Log.Describe(e));
             await RefundAsync(charged, startId).ConfigureAwait(false);
             lock (gate)
             {

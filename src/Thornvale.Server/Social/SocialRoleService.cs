@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Thornvale.Engine;
 using Thornvale.Server.Hosting;
 using Thornvale.Server.Matchmaking;
 using Thornvale.Server.Persistence;
@@ -78,7 +79,7 @@ public sealed class SocialRoleService : IHostedService
                 }
                 catch (Exception e) when (e is StoreException or TimeoutException or InvalidOperationException)
                 {
-                    logger.LogError("matchmaking: a tick failed: {Type}: {Message}", e.GetType().Name, e.Message);
+                    logger.LogError("matchmaking: a tick failed: {Failure}", Log.Describe(e));
                 }
             }
         }

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
+using Thornvale.Engine;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
@@ -104,7 +105,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or TooBigPacketException)
         {
-            logger.LogWarning("{Role} role: could not answer {Peer}: {Reason}", role, peer, e.Message);
+            logger.LogWarning("{Role} role: could not answer {Peer}: {Failure}", role, peer, Log.Describe(e));
         }
     }
 
@@ -273,7 +274,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
         catch (Exception e)
         {
             // Nothing may end a peer's worker unseen; this is a fault of ours, not of the peer.
-            logger.LogError("{Role} role: the worker of {Peer} stopped: {Type}: {Message}", role, session, e.GetType().Name, e.Message);
+            logger.LogError("{Role} role: the worker of {Peer} stopped: {Failure}", role, session, Log.Describe(e));
             session.ResetQueue();
         }
         finally
@@ -314,8 +315,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
         }
         catch (Exception e)
         {
-            // The type and message only: a stack or inner data never reaches the log from here.
-            logger.LogError("{Role} role: {Kind} from {Peer} failed: {Type}: {Message}", role, msg.Type, session, e.GetType().Name, e.Message);
+            logger.LogError("{Role} role: {Kind} from {Peer} failed: {Failure}", role, msg.Type, session, Log.Describe(e));
         }
         finally
         {
