@@ -38,6 +38,10 @@ public sealed class DesktopHost : IDisposable
     /// players add their own pointer input here.</summary>
     public Action<World>? BeforeStep { get; set; }
 
+    /// <summary>Runs once on the thread that builds the first scene, while the window opens and before that scene
+    /// loads: set-up the scene relies on that need not hold the window back.</summary>
+    public Action<World>? BeforeLoad { get; set; }
+
     /// <summary>Why the last <see cref="Run"/> ended (null while it runs).</summary>
     public RunEnd? EndReason { get; private set; }
 
@@ -52,12 +56,18 @@ public sealed class DesktopHost : IDisposable
     public void Run(string scene)
     {
         // The scene is built on another core while the window and its OpenGL context open: neither waits for the
-        // other, and nothing else touches the world until both are done.
-        audio = new RaylibAudioOutput();
-        World.Audio.Output = audio;
+        // other, and nothing else touches the world until both are done. The sound output comes first on that core,
+        // so that music a scene starts as it wakes is heard; it needs no window.
         string fontPath = World.Settings.GetString(FontSet.FONT_SETTING, "");
         var world = World;
-        var load = Task.Run(() => world.LoadSceneNow(scene));
+        var beforeLoad = BeforeLoad;
+        var load = Task.Run(() =>
+        {
+            audio = new RaylibAudioOutput();
+            world.Audio.Output = audio;
+            beforeLoad?.Invoke(world);
+            world.LoadSceneNow(scene);
+        });
         try
         {
             Open(fontPath);

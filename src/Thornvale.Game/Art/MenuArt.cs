@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Thornvale.Engine;
 
@@ -10,7 +11,8 @@ public static partial class MenuArt
     public const int DIGIT = 128;
     public const int PREVIEW = 320;
 
-    private static readonly Dictionary<string, Texture> cache = new();
+    // Each picture is made once, by whichever thread asks first; different pictures are made side by side.
+    private static readonly ConcurrentDictionary<string, Lazy<Texture>> cache = new();
     private static readonly Color OUTLINE = new(0.05f, 0.05f, 0.1f, 0.9f);
 
     /// <summary>The digits 1 to 4: entry d − 1 is digit d.</summary>
@@ -26,23 +28,24 @@ public static partial class MenuArt
     public static Texture Key => Get("menu_key", 160, DrawKey);
 
     /// <summary>Board previews indexed by board id (forest, winter).</summary>
-    public static Texture[] BoardPreviews => [Get("board_forest", PREVIEW, p => DrawBoard(p, false)), Get("board_winter", PREVIEW, p => DrawBoard(p, true))];
+    public static Texture[] BoardPreviews => [BoardPreview(0), BoardPreview(1)];
+
+    public static Texture BoardPreview(int board) => board == 0
+        ? Get("board_forest", PREVIEW, p => DrawBoard(p, false))
+        : Get("board_winter", PREVIEW, p => DrawBoard(p, true));
 
     /// <summary>Pawn portraits indexed by model index.</summary>
-    public static Texture[] PawnPortraits => [.. Enumerable.Range(0, 8).Select(m => Get("pawn_portrait_" + m, PREVIEW, p => DrawPawn(p, m)))];
+    public static Texture[] PawnPortraits => [.. Enumerable.Range(0, 8).Select(PawnPortrait)];
 
-    private static Texture Get(string name, int size, Action<Painter> draw)
-    {
-        lock (cache)
+    public static Texture PawnPortrait(int model) => Get("pawn_portrait_" + model, PREVIEW, p => DrawPawn(p, model));
+
+    private static Texture Get(string name, int size, Action<Painter> draw) =>
+        cache.GetOrAdd(name, static (key, made) => new Lazy<Texture>(() =>
         {
-            if (cache.TryGetValue(name, out var t)) return t;
-            var p = new Painter(name, size, size);
-            draw(p);
-            t = p.Finish();
-            cache[name] = t;
-            return t;
-        }
-    }
+            var p = new Painter(key, made.size, made.size);
+            made.draw(p);
+            return p.Finish();
+        }), (size, draw)).Value;
 
     // Strokes of each digit in a 0..1 box; drawn first wide and dark, then narrower and white.
     private static void DrawDigit(Painter p, int d)

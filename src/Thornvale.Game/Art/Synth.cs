@@ -46,7 +46,8 @@ public sealed class Synth
         {
             float t = i / (float)SampleRate;
             float progress = total <= 0f ? 0f : t / total;
-            float f = frequency * MathF.Pow(voice.Sweep, progress);
+            // Most voices hold their pitch: skip the power then (1 to any power is exactly 1).
+            float f = voice.Sweep == 1f ? frequency : frequency * MathF.Pow(voice.Sweep, progress);
             if (voice.VibratoDepth > 0f) f *= 1f + voice.VibratoDepth * MathF.Sin(2f * MathF.PI * voice.VibratoRate * t);
             phase += f / SampleRate;
             float v = Oscillate(voice, phase);

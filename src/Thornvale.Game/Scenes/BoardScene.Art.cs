@@ -55,7 +55,6 @@ public static partial class BoardScene
             () => _ = SceneryMeshes(layout, palette),
             // The menu stands on the forest board: its own music and pictures instead of the board's.
             menu ? () => _ = Menu.MenuScene.Music : () => _ = BoardArtCache.Music(winter),
-            menu ? Menu.MenuScene.WarmUpPictures : () => { },
             () => _ = GroundMeshes(layout, palette),
             () =>
             {
@@ -101,6 +100,7 @@ public static partial class BoardScene
                 _ = PieceSounds.UnlockChime;
                 _ = PieceSounds.PickupSparkle;
             },
+            .. menu ? Menu.MenuScene.PictureJobs() : [],
         ];
         // A failure here is no failure of the game: the build makes the same piece again and reports it there.
         return Task.WhenAll(jobs.Select(job => Task.Run(() =>

@@ -96,13 +96,13 @@ public static class Launcher
             return 1;
         }
         using var signals = new StopSignals();
-        // The board's art is made on other cores while the window opens.
-        _ = BoardScene.WarmUp(options.Scene);
+        // The board's art is made on other cores while the window opens; even handing out its jobs waits for nobody.
+        _ = Task.Run(() => BoardScene.WarmUp(options.Scene));
         // The game's adverts live for the whole run, across every scene. A match opened straight from the command
         // line finds its interstitial ready; the menu's own first frames run the load cycle instead, long before
-        // any match, so the window opens without waiting for it.
-        var adverts = AdvertHandler.Create(world);
-        if (options.Scene != MenuScene.NAME) adverts.Prepare(ADVERT_PREPARE_SECONDS);
+        // any match, so its handler is made beside the opening window.
+        bool menu = options.Scene == MenuScene.NAME;
+        if (!menu) AdvertHandler.Create(world).Prepare(ADVERT_PREPARE_SECONDS);
         bool msaa = ChooseMsaa(world.Settings.GetInt(MSAA_SETTING, -1), SoftwareGl.Likely());
         Log.Write($"Starting scene {options.Scene} in a {options.Width}x{options.Height} window, 4x multisampling {(msaa ? "on" : "off")}");
         using var host = new DesktopHost(world, new DesktopOptions
@@ -113,6 +113,7 @@ public static class Launcher
             ScreenshotPath = options.ScreenshotPath,
             Msaa = msaa,
         });
+        if (menu) host.BeforeLoad = w => AdvertHandler.Create(w);
         if (options.PersonShots is { } dir)
         {
             var online = options.PersonSignUp is { } name ? new OnlinePlan(name, options.PersonHostRoom, options.PersonJoinRoom) : null;

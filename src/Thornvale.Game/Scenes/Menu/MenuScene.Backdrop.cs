@@ -16,14 +16,22 @@ public static partial class MenuScene
 
     public static AudioClip Music => music.Value;
 
-    /// <summary>Makes the menu's pictures ahead of the build (the board art warm-up runs it on another core).</summary>
-    public static void WarmUpPictures()
+    /// <summary>Makes the menu's pictures ahead of the build, one job a picture (the board art warm-up runs them on
+    /// other cores side by side).</summary>
+    public static IEnumerable<Action> PictureJobs()
     {
-        _ = MenuArt.Digits;
-        _ = MenuArt.ArrowUp;
-        _ = MenuArt.ArrowDown;
-        _ = MenuArt.BoardPreviews;
-        _ = MenuArt.PawnPortraits;
+        yield return () => _ = MenuArt.Digits;
+        yield return () => { _ = MenuArt.ArrowUp; _ = MenuArt.ArrowDown; };
+        for (int board = 0; board < 2; board++)
+        {
+            int b = board;
+            yield return () => _ = MenuArt.BoardPreview(b);
+        }
+        for (int model = 0; model < PawnTemplates.MODEL_NAMES.Length; model++)
+        {
+            int m = model;
+            yield return () => _ = MenuArt.PawnPortrait(m);
+        }
     }
 
     private static void BuildBackdrop()
