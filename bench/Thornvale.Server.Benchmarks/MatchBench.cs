@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Thornvale.Game.Networking.Helpers;
@@ -10,6 +8,7 @@ using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Server.GameRole;
 using Thornvale.Server.Persistence;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Server.Benchmarks;
 
@@ -56,7 +55,7 @@ internal static class MatchBench
                 Security.SessionTokens.Hash(token), DateTimeOffset.UtcNow.AddDays(1), 0)))!;
             await game.Matches.CreateMatchAsync(new MatchPlan(i % 2, [SeatPlan.Player(account.Id, 0), SeatPlan.Bot(1, "B"), SeatPlan.Bot(2, "C")]));
             var client = new MatchClient(token);
-            await client.ConnectAsync(game.Port, key);
+            await client.SignInAsync(game.Port, key);
             clients.Add(client);
         }
 
@@ -85,35 +84,27 @@ internal static class MatchBench
 
     /// <summary>A person's device as the protocol sees it: signs in, asks for the state, rolls on its turn and sleeps
     /// when a square or a target is wanted, timing each decision to its echo.</summary>
-    private sealed class MatchClient : ILiteNetEventListener, IDisposable
+    private sealed class MatchClient : LoopbackPeer
     {
-        private readonly LiteNetManager manager;
         private readonly string token;
-        private readonly TaskCompletionSource connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private long sentAt;
         private MessageType waitingFor;
 
         public MatchClient(string token)
         {
             this.token = token;
-            manager = new LiteNetManager(this) { IPv6Enabled = false, UnsyncedEvents = true, AutoRecycle = true };
-            manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            Start();
         }
 
         public ConcurrentBag<double> Latencies { get; } = [];
 
-        public async Task ConnectAsync(int port, string key)
+        public async Task SignInAsync(int port, string key)
         {
-            manager.Connect(new IPEndPoint(IPAddress.Loopback, port), key);
-            await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            await ConnectAsync(port, key);
             Send(MessageType.TokenAuth, token);
         }
 
-        private void Send(MessageType type, string content)
-        {
-            manager.FirstPeer?.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(new ParsedMessage(type, content))), DeliveryMethod.ReliableOrdered);
-            manager.TriggerUpdate();
-        }
+        private void Send(MessageType type, string content) => SendFirst(Frame(new ParsedMessage(type, content)));
 
         private void Decide(MessageType type)
         {
@@ -122,11 +113,8 @@ internal static class MatchBench
             Send(type, "");
         }
 
-        void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+        protected override void OnMessage(LiteNetPeer peer, ParsedMessage msg)
         {
-            var msg = ServerMessaging.ReadMessage(PayloadFraming.ReadText(reader.GetRemainingBytesSpan()));
-            if (msg is null)
-                return;
             switch (msg.Type)
             {
                 case MessageType.TokenAuth:
@@ -153,35 +141,6 @@ internal static class MatchBench
                 case MessageType.MatchEnded or MessageType.MatchDead:
                     break;
             }
-        }
-
-        public void Dispose() => manager.Stop();
-
-        void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => connected.TrySetResult();
-
-        void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.Reject();
-
-        void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) =>
-            connected.TrySetException(new InvalidOperationException("refused: " + disconnectInfo.Reason));
-
-        void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-        {
-        }
-
-        void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-        {
-        }
-
-        void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
-        {
-        }
-
-        void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
-        {
-        }
-
-        void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
-        {
         }
     }
 }

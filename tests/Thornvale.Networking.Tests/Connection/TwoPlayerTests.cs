@@ -17,7 +17,7 @@ public sealed class TwoPlayerTests
     public void A_friend_room_is_joined_by_its_password_and_starts_when_full()
     {
         using var h = new ClientHarness();
-        using var other = new RawPlayer(OTHER_TOKEN);
+        using var other = new RawPeer(OTHER_TOKEN);
         h.Server.ValidTokens.Add(OTHER_TOKEN);
         h.Server.GameServerPort = 7001;
         h.ConnectThroughLookup();
@@ -53,7 +53,7 @@ public sealed class TwoPlayerTests
     public void Turn_results_reach_every_player_and_a_drop_is_announced_to_the_others()
     {
         using var h = new ClientHarness();
-        using var other = new RawPlayer(OTHER_TOKEN);
+        using var other = new RawPeer(OTHER_TOKEN);
         h.Server.ValidTokens.Add(OTHER_TOKEN);
         h.ConnectThroughLookup();
         other.Connect(h.Server.Port, ClientHarness.KEY);

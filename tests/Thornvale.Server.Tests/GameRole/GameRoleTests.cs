@@ -55,7 +55,7 @@ public sealed class GameRoleTests
         using var unseated = new RawPeer();
         using var bluePeer = new RawPeer();
         using var redPeer = new RawPeer();
-        Assert.True(stranger.Connect(port) && unseated.Connect(port) && bluePeer.Connect(port) && redPeer.Connect(port));
+        Assert.True(stranger.Connect(port, TestServer.KEY) && unseated.Connect(port, TestServer.KEY) && bluePeer.Connect(port, TestServer.KEY) && redPeer.Connect(port, TestServer.KEY));
 
         // Unknown token, a player without a running match: refused; nothing else of theirs is served.
         Assert.Contains("\"OK\":false", stranger.Ask(MessageType.TokenAuth, "not-a-token"), StringComparison.Ordinal);
@@ -108,7 +108,7 @@ public sealed class GameRoleTests
         bluePeer.Disconnect();
         Assert.True(Play(server, () => redPeer.Received.Any(m => m.Type == MessageType.PlayerConnectState && m.Content == "0-False"), 10));
         using var again = new RawPeer();
-        Assert.True(again.Connect(port));
+        Assert.True(again.Connect(port, TestServer.KEY));
         Assert.Contains("\"OK\":true", again.Ask(MessageType.TokenAuth, blueToken), StringComparison.Ordinal);
         Assert.True(Play(server, () => redPeer.Received.Any(m => m.Type == MessageType.PlayerConnectState && m.Content == "0-True"), 10));
     }
@@ -125,7 +125,7 @@ public sealed class GameRoleTests
         await server.App.Game!.Matches.CreateMatchAsync(new MatchPlan(Boards.FOREST,
             [SeatPlan.Player(blue.Id, 0), SeatPlan.Bot(1, "Rook"), SeatPlan.Bot(2, "Ivy")]));
         using var peer = new RawPeer();
-        Assert.True(peer.Connect(server.App.Game.Port));
+        Assert.True(peer.Connect(server.App.Game.Port, TestServer.KEY));
         Assert.Contains("\"OK\":true", peer.Ask(MessageType.TokenAuth, token), StringComparison.Ordinal);
 
         peer.Send(MessageType.Chat, "<color=red>hi</color> <b>all</b>");

@@ -32,7 +32,7 @@ public sealed class GameSocketFuzzTests
         using var unseated = new RawPeer();
         using var stranger = new RawPeer();
         using var calmPeer = new RawPeer();
-        Assert.True(seated.Connect(game.Port) && unseated.Connect(game.Port) && stranger.Connect(game.Port) && calmPeer.Connect(game.Port));
+        Assert.True(seated.Connect(game.Port, TestServer.KEY) && unseated.Connect(game.Port, TestServer.KEY) && stranger.Connect(game.Port, TestServer.KEY) && calmPeer.Connect(game.Port, TestServer.KEY));
         Assert.Contains("\"OK\":true", seated.Ask(MessageType.TokenAuth, seatedToken), StringComparison.Ordinal);
         Assert.Contains("\"OK\":false", unseated.Ask(MessageType.TokenAuth, idleToken), StringComparison.Ordinal);
         Assert.Contains("\"OK\":true", calmPeer.Ask(MessageType.TokenAuth, calmToken), StringComparison.Ordinal);
@@ -57,7 +57,7 @@ public sealed class GameSocketFuzzTests
         calmPeer.Send(MessageType.InitGame, "");
         Assert.True(GameRoleTests.Play(server, () => calmPeer.CountOf(MessageType.InitGame) > states, 10), "the calm seat got no state");
         using var late = new RawPeer();
-        Assert.True(late.Connect(game.Port));
+        Assert.True(late.Connect(game.Port, TestServer.KEY));
         Assert.Contains("\"OK\":false", late.Ask(MessageType.TokenAuth, "bogus"), StringComparison.Ordinal);
 
         Assert.Equal(count, sent);

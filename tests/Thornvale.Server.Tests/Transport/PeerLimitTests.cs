@@ -21,7 +21,7 @@ public sealed class PeerLimitTests
             ["Server:Limits:MessageBurst"] = "40",
         });
         using var flooder = new RawPeer();
-        Assert.True(flooder.Connect(server.SocialPort));
+        Assert.True(flooder.Connect(server.SocialPort, TestServer.KEY));
 
         using var done = new CancellationTokenSource();
         var wall = Stopwatch.StartNew();
@@ -81,7 +81,7 @@ public sealed class PeerLimitTests
     {
         await using var server = await TestServer.StartAsync();
         using var peer = new RawPeer();
-        Assert.True(peer.Connect(server.SocialPort));
+        Assert.True(peer.Connect(server.SocialPort, TestServer.KEY));
         peer.SendPayload(payload);
         string? reply = peer.Ask(MessageType.SignUp, "Al");
         Assert.Equal(AccountNameRules.TOO_SHORT, WireJson.TryRead<StatusResponse>(reply, out var status, out _) ? status!.Message : reply);
@@ -134,14 +134,14 @@ public sealed class PeerLimitTests
         using var a = new RawPeer();
         using var b = new RawPeer();
         using var c = new RawPeer();
-        Assert.True(a.Connect(server.SocialPort));
-        Assert.True(b.Connect(server.SocialPort));
-        Assert.False(c.Connect(server.SocialPort));
+        Assert.True(a.Connect(server.SocialPort, TestServer.KEY));
+        Assert.True(b.Connect(server.SocialPort, TestServer.KEY));
+        Assert.False(c.Connect(server.SocialPort, TestServer.KEY));
 
         a.Disconnect();
         Assert.True(RawPeer.Wait(() => server.App.Social!.ConnectedPeers == 1, 10));
         using var d = new RawPeer();
-        Assert.True(d.Connect(server.SocialPort));
+        Assert.True(d.Connect(server.SocialPort, TestServer.KEY));
     }
 
     private static byte[] Header(int count, string text)

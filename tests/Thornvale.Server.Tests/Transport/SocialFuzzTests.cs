@@ -111,7 +111,7 @@ public sealed class SocialFuzzTests
         // A tenth of the fuzz goes over real sockets: one peer signed in, one not.
         using var signedIn = new RawPeer();
         using var stranger = new RawPeer();
-        Assert.True(signedIn.Connect(server.SocialPort) && stranger.Connect(server.SocialPort));
+        Assert.True(signedIn.Connect(server.SocialPort, TestServer.KEY) && stranger.Connect(server.SocialPort, TestServer.KEY));
         string socketToken = WireJson.TryRead<StatusResponse>(signedIn.Ask(MessageType.SignUp, "FuzzSocket"), out var made, out _) ? made!.Message! : "";
         Assert.Contains("\"OK\":true", signedIn.Ask(MessageType.TokenAuth, socketToken), StringComparison.Ordinal);
         var sockets = new[] { (signedIn, socketToken), (stranger, "none") };

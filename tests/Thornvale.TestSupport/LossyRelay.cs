@@ -1,15 +1,17 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Thornvale.Server.Tests.Support;
+namespace Thornvale.TestSupport;
 
 /// <summary>
 /// A UDP relay on 127.0.0.1 in front of one server port, for any number of clients (each gets a socket of its own
 /// towards the server, so the server sees one address per client). Every datagram, either way, is dropped with the
-/// given chance or held for a delay drawn between the bounds, by a seeded generator. Delays run on the clock the
-/// relay is given: a test's game clock holds datagrams for game time, so the sockets never set the pace.
+/// given chance or held for a delay drawn between the bounds, by a seeded generator (the library's own loss simulation
+/// is compiled out of its packaged build). Delays run on the clock the relay is given: a test's game clock holds
+/// datagrams for game time, so the sockets never set the pace; without one they run on the wall clock.
 /// </summary>
-internal sealed class LossyRelay : IDisposable
+public sealed class LossyRelay : IDisposable
 {
     private readonly IPEndPoint server;
     private readonly Socket front = Bound();
@@ -27,12 +29,18 @@ internal sealed class LossyRelay : IDisposable
 
     private readonly record struct Datagram(Socket Via, EndPoint To, byte[] Bytes);
 
-    public LossyRelay(int serverPort, double loss, int minDelayMs, int maxDelayMs, int seed, Func<long> nowMs)
+    public LossyRelay(int serverPort, double loss, int minDelayMs, int maxDelayMs, int seed, Func<long>? nowMs = null)
     {
         server = new IPEndPoint(IPAddress.Loopback, serverPort);
         this.loss = loss;
         this.minDelayMs = minDelayMs;
         this.maxDelayMs = maxDelayMs;
+        if (nowMs is null)
+        {
+            var wall = Stopwatch.StartNew();
+            nowMs = () => wall.ElapsedMilliseconds;
+        }
+
         this.nowMs = nowMs;
         random = new Random(seed);
         Run(() => Receive(front, null));
