@@ -17,7 +17,8 @@ public sealed class AccountFlowTests
     public async Task Sign_up_gives_a_token_and_code_that_log_in_on_a_second_device_and_both_tokens_authenticate(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
-        using var first = new GameClient(server).ConnectThroughLookup();
+        using var first = new GameClient(server);
+        first.ConnectThroughLookup();
         Assert.Equal((true, false), first.Changes[^1]);
 
         var signUp = first.Ask<StatusResponse>(MessageType.SignUp, "  Åsa_Ström-7 ");

@@ -11,7 +11,8 @@ public sealed class RealServerConnectionTests
     public async Task Without_a_token_the_client_connects_unauthenticated_and_the_server_hears_nothing()
     {
         await using var server = await TestServer.StartAsync();
-        using var client = new GameClient(server).ConnectThroughLookup();
+        using var client = new GameClient(server);
+        client.ConnectThroughLookup();
         client.Until(() => false, wallSeconds: 0.5);
         Assert.Equal([(true, false)], client.Changes);
         Assert.Equal(1, server.App.Social!.ConnectedPeers);
