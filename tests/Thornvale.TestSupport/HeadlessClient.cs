@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Thornvale.Engine;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Helpers;
@@ -105,35 +104,11 @@ public class HeadlessClient : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; false when either limit passes first.</summary>
-    public bool Until(Func<bool> condition, double? gameSeconds = null, double? wallSeconds = null)
-    {
-        var wall = Stopwatch.StartNew();
-        double end = GameTime + (gameSeconds ?? waitGameSeconds);
-        double wallLimit = wallSeconds ?? waitWallSeconds;
-        while (!condition())
-        {
-            if (GameTime >= end || wall.Elapsed.TotalSeconds >= wallLimit)
-            {
-                return false;
-            }
-
-            Host.Step();
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
+    public bool Until(Func<bool> condition, double? gameSeconds = null, double? wallSeconds = null) =>
+        Stepping.Until(Host, condition, gameSeconds ?? waitGameSeconds, wallSeconds ?? waitWallSeconds);
 
     /// <summary>Runs frames for a span of game time, giving the sockets a little wall time each frame.</summary>
-    public void Run(double gameSeconds)
-    {
-        double end = GameTime + gameSeconds;
-        while (GameTime < end)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void Run(double gameSeconds) => Stepping.Run(Host, gameSeconds);
 
     /// <summary>Waits for something the sockets do on their own, without advancing game time.</summary>
     public static bool WithoutFrames(Func<bool> condition, double wallSeconds = 10) => RawPeer.Wait(condition, wallSeconds);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Thornvale.Engine;
 using Thornvale.Game.Match;
@@ -139,29 +138,10 @@ internal sealed class MenuHarness : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; false when either limit passes first.</summary>
-    public bool Until(Func<bool> condition, float gameSeconds = 60f, double wallSeconds = 30)
-    {
-        var wall = Stopwatch.StartNew();
-        double end = GameTime + gameSeconds;
-        while (!condition())
-        {
-            if (GameTime >= end || wall.Elapsed.TotalSeconds >= wallSeconds) return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool Until(Func<bool> condition, float gameSeconds = 60f, double wallSeconds = 30) => Stepping.Until(Host, condition, gameSeconds, wallSeconds);
 
     /// <summary>Runs a span of game time, giving the sockets a little wall time each frame.</summary>
-    public void Run(double gameSeconds)
-    {
-        double end = GameTime + gameSeconds;
-        while (GameTime < end)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void Run(double gameSeconds) => Stepping.Run(Host, gameSeconds);
 
     public void Dispose()
     {

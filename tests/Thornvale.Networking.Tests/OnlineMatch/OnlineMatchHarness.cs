@@ -4,14 +4,11 @@ using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Helpers;
-using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
-using Thornvale.Game.Scenes;
 using Thornvale.Game.Scenes.Layouts;
-using Thornvale.Game.Simulation;
 using Thornvale.Networking.Tests.Fakes;
 
 namespace Thornvale.Networking.Tests.OnlineMatch;
@@ -41,19 +38,8 @@ internal sealed class OnlineMatchHarness : IDisposable
 
         Server = server;
         Host = new HeadlessHost(new HeadlessOptions { Seed = 5, FrameTime = 0.02f });
-        Host.World.Settings.SetString(NetworkSettings.CONNECTION_KEY_KEY, KEY);
-        Host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, token);
-        Match = new MatchContext { Online = true, GameServerIp = "127.0.0.1", GameServerPort = Server.Port, Random = Host.World.Random.Create() };
-        GameLogicCtrl c = null!;
-        Host.World.Build(() =>
-        {
-            var camera = new GameObject("Main Camera") { Tag = BoardScene.MAIN_CAMERA_TAG };
-            camera.AddComponent<Camera>();
-            camera.AddComponent<AudioSource>();
-            var net = new GameObject("NetworkLogic").AddComponent<NetworkLogic>();
-            c = SimulationBoard.Build(Host.World, BoardLayouts.Forest, Match, MatchHudBuilder.Build(Host.World), net);
-        });
-        Ctrl = c;
+        var c = Ctrl = OnlineBoard.Build(Host, BoardLayouts.Forest, Server.Port, KEY, token, out var match);
+        Match = match;
         c.network!.receivedMessage += _ => received++;
         c.network.GameServer.initGame += _ => laid++;
         if (connect)

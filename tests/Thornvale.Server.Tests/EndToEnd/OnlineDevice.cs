@@ -3,11 +3,8 @@ using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
-using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
-using Thornvale.Game.Scenes;
 using Thornvale.Game.Scenes.Layouts;
-using Thornvale.Game.Simulation;
 using Thornvale.Server.Tests.Support;
 
 namespace Thornvale.Server.Tests.EndToEnd;
@@ -25,19 +22,7 @@ internal sealed class OnlineDevice : IDisposable
     {
         person = new Random(seed);
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameTime = frame, ThrowOnComponentErrors = false });
-        Host.World.Settings.SetString(NetworkSettings.CONNECTION_KEY_KEY, TestServer.KEY);
-        Host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, token);
-        var match = new MatchContext { Online = true, GameServerIp = "127.0.0.1", GameServerPort = port, Random = Host.World.Random.Create() };
-        GameLogicCtrl c = null!;
-        Host.World.Build(() =>
-        {
-            var camera = new GameObject("Main Camera") { Tag = BoardScene.MAIN_CAMERA_TAG };
-            camera.AddComponent<Camera>();
-            camera.AddComponent<AudioSource>();
-            var net = new GameObject("NetworkLogic").AddComponent<NetworkLogic>();
-            c = SimulationBoard.Build(Host.World, BoardLayouts.ForBoard(board), match, MatchHudBuilder.Build(Host.World), net);
-        });
-        Ctrl = c;
+        var c = Ctrl = OnlineBoard.Build(Host, BoardLayouts.ForBoard(board), port, TestServer.KEY, token, out _);
         c.network!.receivedMessage += m =>
         {
             if (m.Type != MessageType.TokenAuth)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Thornvale.Engine;
 using Thornvale.Game.Menu;
 using Thornvale.Game.Networking;
@@ -56,17 +55,7 @@ internal sealed class MenuClient : IDisposable
         Host.TypeText(text);
     }
 
-    public bool Until(Func<bool> condition, double wallSeconds = 30)
-    {
-        var wall = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (wall.Elapsed.TotalSeconds >= wallSeconds) return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool Until(Func<bool> condition, double wallSeconds = 30) => Stepping.Until(Host, condition, double.MaxValue, wallSeconds);
 
     public void Dispose()
     {

@@ -4,9 +4,7 @@ using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Networking;
-using Thornvale.Game.Scenes;
 using Thornvale.Game.Scenes.Layouts;
-using Thornvale.Game.Simulation;
 
 namespace Thornvale.Server.Tests.Support;
 
@@ -29,19 +27,7 @@ internal sealed class OnlineDevice : IDisposable
     {
         random = new Random(seed);
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameTime = FRAME });
-        Host.World.Settings.SetString(NetworkSettings.CONNECTION_KEY_KEY, key);
-        Host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, token);
-        var match = new MatchContext { Online = true, GameServerIp = "127.0.0.1", GameServerPort = gamePort, Random = Host.World.Random.Create() };
-        GameLogicCtrl ctrl = null!;
-        Host.World.Build(() =>
-        {
-            var camera = new GameObject("Main Camera") { Tag = BoardScene.MAIN_CAMERA_TAG };
-            camera.AddComponent<Camera>();
-            camera.AddComponent<AudioSource>();
-            var net = new GameObject("NetworkLogic").AddComponent<NetworkLogic>();
-            ctrl = SimulationBoard.Build(Host.World, BoardLayouts.ForBoard(board), match, MatchHudBuilder.Build(Host.World), net);
-        });
-        Ctrl = ctrl;
+        var ctrl = Ctrl = OnlineBoard.Build(Host, BoardLayouts.ForBoard(board), gamePort, key, token, out _);
         ctrl.network!.receivedMessage += _ => Received++;
         // After a loss the board is the server's again once a whole state has been laid out.
         ctrl.network.connectionChanged += (connected, _) => syncedAt = connected ? syncedAt : null;
