@@ -1,16 +1,14 @@
-using System.Net;
-using System.Net.Sockets;
+using System.Globalization;
 using LiteNetLib;
-using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Tests.Support;
 
 /// <summary>A game server of our own on 127.0.0.1 for window runs of the end screen: it accepts the game's
 /// connection key and answers each bonus request with a fixed bonus, through the real envelope.</summary>
-public sealed class BonusGameServer : INetEventListener, IDisposable
+public sealed class BonusGameServer : LoopbackPeer
 {
-    private readonly NetManager manager;
     private readonly string key;
     private readonly int bonus;
     private int bonusRequests;
@@ -19,30 +17,18 @@ public sealed class BonusGameServer : INetEventListener, IDisposable
     {
         this.key = key;
         this.bonus = bonus;
-        manager = new NetManager(this) { IPv6Enabled = false, UnsyncedEvents = true, AutoRecycle = true };
-        if (!manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)) throw new InvalidOperationException("no loopback port");
+        Start();
     }
-
-    public int Port => manager.LocalPort;
 
     public int BonusRequests => Volatile.Read(ref bonusRequests);
 
-    public void Dispose() => manager.Stop();
+    protected override void OnConnectionRequest(LiteConnectionRequest request) => request.AcceptIfKey(key);
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.AcceptIfKey(key);
-
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    protected override void OnMessage(LiteNetPeer peer, ParsedMessage msg)
     {
-        var msg = ServerMessaging.ReadMessage(PayloadFraming.ReadText(reader.GetRemainingBytesSpan()));
-        if (msg?.Type != MessageType.RequestBonus) return;
+        if (msg.Type != MessageType.RequestBonus) return;
         Interlocked.Increment(ref bonusRequests);
-        var answer = new ParsedMessage(MessageType.RequestBonus, bonus.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        peer.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(answer)), DeliveryMethod.ReliableOrdered);
+        var answer = new ParsedMessage(MessageType.RequestBonus, bonus.ToString(CultureInfo.InvariantCulture));
+        peer.Send(Frame(answer), DeliveryMethod.ReliableOrdered);
     }
-
-    void INetEventListener.OnPeerConnected(NetPeer peer) { }
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) { }
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
 }
