@@ -10,14 +10,16 @@ internal sealed unsafe partial class SceneRenderer
     private const int CULL_FRONT = 0;
     private const int CULL_BACK = 1;
 
-    private void DrawOpaque(long frame)
+    private void DrawOpaque(List<TransparentItem> items, int from, int to, long frame)
     {
-        MeshDrawCalls = 0;
-        MeshesCulled = 0;
-        TrianglesDrawn = 0;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        foreach (var item in opaque) DrawMesh((MeshRenderer)item.Component, frame);
+        for (int i = from; i < to; i++)
+        {
+            // A list kept from an earlier frame may hold a renderer switched off or emptied since.
+            var mr = (MeshRenderer)items[i].Component;
+            if (mr.IsActiveAndEnabled && mr.Mesh is not null) DrawMesh(mr, frame);
+        }
     }
 
     private void DrawMesh(MeshRenderer mr, long frame)
@@ -34,16 +36,10 @@ internal sealed unsafe partial class SceneRenderer
         var m = mr.Material;
         // A mirrored object (negative scale) flips its winding once more.
         Rlgl.SetCullFace(model.GetDeterminant() < 0 ? CULL_BACK : CULL_FRONT);
-        float emission = m?.Emission ?? 0f;
-        int unlit = m?.Unlit == true ? 1 : 0;
-        if (emission != lastEmission || unlit != lastUnlit)
-        {
-            shader.SetSurface(emission, unlit == 1);
-            lastEmission = emission;
-            lastUnlit = unlit;
-        }
+        var texture = m?.Texture;
+        material.Shader = shader.For(texture is not null, m?.Emission ?? 0f, m?.Unlit == true);
         material.Maps[0].Color = (m?.Color ?? Color.White).ToRaylib();
-        material.Maps[0].Texture = m?.Texture is { } t ? textures.Get(t, frame) : WhiteTexture;
+        material.Maps[0].Texture = texture is not null ? textures.Get(texture, frame) : WhiteTexture;
         Raylib.DrawMesh(gpu, material, model.ToRaylib());
         MeshDrawCalls++;
         TrianglesDrawn += gpu.TriangleCount;
@@ -82,7 +78,6 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawTransparent(Camera camera, long frame)
     {
-        CanvasesCulled = 0;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         uint run = 0;

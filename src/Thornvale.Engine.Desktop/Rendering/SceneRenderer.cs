@@ -12,7 +12,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly GpuTextureCache textures;
     private readonly UiRenderer ui;
     private readonly LitShader shader = new();
-    private readonly RMaterial material;
+    // Its program is chosen per mesh (with or without a texture).
+    private RMaterial material;
     private readonly Texture2D blobTexture;
     private readonly Texture2D dotTexture;
     private readonly List<TransparentItem> opaque = new();
@@ -26,8 +27,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int d = a.Depth.CompareTo(b.Depth);
         return d != 0 ? d : a.Index.CompareTo(b.Index);
     };
-    private float lastEmission = float.NaN;
-    private int lastUnlit = -1;
 
     public SceneRenderer(GpuMeshCache meshes, GpuTextureCache textures, UiRenderer ui)
     {
@@ -35,7 +34,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         this.textures = textures;
         this.ui = ui;
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
         blobTexture = MakeRadial(64, new Raylib_cs.Color(0, 0, 0, 110));
         dotTexture = MakeRadial(32, new Raylib_cs.Color(255, 255, 255, 255));
     }
@@ -56,12 +54,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Draw(World world, Camera camera, long frame)
     {
+        MeshDrawCalls = 0;
+        MeshesCulled = 0;
+        TrianglesDrawn = 0;
+        CanvasesCulled = 0;
+        if (camera.SpreadOverFrames > 1)
+        {
+            DrawSpread(world, camera, frame);
+            return;
+        }
+        ReleaseTargets();
         Collect(world, camera, frame, out var light);
         float aspect = world.Screen.Width / (float)world.Screen.Height;
         var view = camera.GetViewMatrix();
         var projection = camera.GetProjectionMatrix(aspect);
-        frustum = new Frustum(view * projection);
+        BeginPass(view, projection, light);
+        DrawOpaque(opaque, 0, opaque.Count, frame);
+        DrawTranslucent(camera, frame);
+        EndPass();
+    }
 
+    private void BeginPass(Matrix4x4 view, Matrix4x4 projection, Light? light)
+    {
+        frustum = new Frustum(view * projection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -71,13 +86,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(view.ToRaylib());
         Rlgl.EnableDepthTest();
-
         SetLight(light);
-        DrawOpaque(frame);
+    }
+
+    // Everything drawn after the opaque meshes: it reads their depth and writes none.
+    private void DrawTranslucent(Camera camera, long frame)
+    {
         DrawBlobs();
         DrawTransparent(camera, frame);
         DrawParticles(camera);
+    }
 
+    private static void EndPass()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -172,6 +193,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(dotTexture);
         // The shader belongs to LitShader and the textures to the cache: free only the maps array.
         Raylib.MemFree(material.Maps);
+        ReleaseTargets();
         shader.Dispose();
     }
 }

@@ -15,6 +15,20 @@ public sealed class Camera : Component
     /// <summary>Among enabled cameras the one of highest depth draws the frame.</summary>
     public float Depth { get; set; }
 
+    /// <summary>Frames over which a window draws one picture of this camera's view, a share of the meshes a frame,
+    /// into an image of its own that is shown meanwhile (1: the whole view every frame). For a backdrop whose
+    /// camera moves slowly, such as the menu's: the picture lags by that many frames and what moves in it moves
+    /// at that fraction of the frame rate, but each frame pays only its share of the 3D pass, which software
+    /// OpenGL spends on the frame's own thread.</summary>
+    public int SpreadOverFrames
+    {
+        get => spreadOverFrames;
+        set => spreadOverFrames = Math.Clamp(value, 1, MAX_SPREAD);
+    }
+
+    public const int MAX_SPREAD = 16;
+    private int spreadOverFrames = 1;
+
     public float Aspect => World.Screen.Width / (float)World.Screen.Height;
 
     /// <summary>The ray through a screen pixel (origin top-left).</summary>

@@ -12,6 +12,9 @@ namespace Thornvale.Game.Scenes.Menu;
 /// and the camera that drifts slowly over it with the menu's music.</summary>
 public static partial class MenuScene
 {
+    /// <summary>Frames over which the window draws one picture of the backdrop.</summary>
+    public const int BACKDROP_SPREAD = 4;
+
     private static readonly Lazy<AudioClip> music = new(BoardMusic.Menu);
 
     public static AudioClip Music => music.Value;
@@ -49,6 +52,8 @@ public static partial class MenuScene
         var camera = go.AddComponent<Camera>();
         camera.ClearColor = BoardPalette.Forest.Sky;
         camera.Far = 300f;
+        // The camera hardly moves: a picture of the whole forest every few frames is as good as one every frame.
+        camera.SpreadOverFrames = BACKDROP_SPREAD;
         go.AddComponent<MenuCameraZoomer>();
         var source = go.AddComponent<AudioSource>();
         source.Clip = Music;
