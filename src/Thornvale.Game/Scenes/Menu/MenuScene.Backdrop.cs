@@ -13,7 +13,7 @@ namespace Thornvale.Game.Scenes.Menu;
 public static partial class MenuScene
 {
     /// <summary>Frames over which the window draws one picture of the backdrop.</summary>
-    public const int BACKDROP_SPREAD = 4;
+    public const int BACKDROP_SPREAD = 6;
 
     private static readonly Lazy<AudioClip> music = new(BoardMusic.Menu);
 
