@@ -9,8 +9,8 @@ namespace Thornvale.Game.Match;
 
 /// <summary>The match's view where nobody watches (simulations, the game server): no HUD, no art, no sound. A roll
 /// comes straight from the match's generator after the die's tumble time, and a power-up card is waited for as
-/// long as the card would show, so a match plays exactly as it does with the HUD.</summary>
-public sealed class HeadlessView : Component, IMatchView
+/// long as the card would show, so a match plays exactly as it does with the HUD. The game server's view builds on it.</summary>
+public class HeadlessView : Component, IMatchView
 {
     public event Action<int>? diceRoll;
     public event Action<PowerUpType>? powerupFaded;
@@ -41,31 +41,36 @@ public sealed class HeadlessView : Component, IMatchView
     public static HeadlessView Create() => new GameObject("MatchView").AddComponent<HeadlessView>();
 
     // A new turn stops a roll still tumbling, as the die does.
-    public void BeginTurn(bool fightMode) => StopRoutine(rolling);
+    public virtual void BeginTurn(bool fightMode) => StopRoutine(rolling);
 
-    public void EndTurn(bool fightMode)
+    public virtual void EndTurn(bool fightMode)
     {
     }
 
-    public void SetUIBlocked(bool isBlocked)
+    public virtual void SetUIBlocked(bool isBlocked)
     {
     }
 
-    public void TriggerRoll()
+    public virtual void TriggerRoll()
     {
         if (DiceRolling)
             return;
-        rolling = StartRoutine(Roll());
+        rolling = StartRoutine(Tumble());
     }
 
-    private IEnumerator Roll()
+    private IEnumerator Tumble()
     {
         yield return new WaitForSeconds(DiceRoller.ROLL_TIME);
         rolling = null;
-        diceRoll?.Invoke(MatchContext.Of(World)!.RollDie());
+        Roll();
     }
 
-    public void RollToKill()
+    /// <summary>Draws the roll from the match's generator and reports it.</summary>
+    protected void Roll() => Rolled(MatchContext.Of(World)!.RollDie());
+
+    protected virtual void Rolled(int value) => diceRoll?.Invoke(value);
+
+    public virtual void RollToKill()
     {
     }
 
@@ -73,7 +78,7 @@ public sealed class HeadlessView : Component, IMatchView
     {
     }
 
-    public void SetPlayerData(PlayerPawnTeam data, List<PlayerPawnCtrl> instances, int index)
+    public virtual void SetPlayerData(PlayerPawnTeam data, List<PlayerPawnCtrl> instances, int index)
     {
     }
 

@@ -1,10 +1,6 @@
-using System.Collections;
-using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
-using Thornvale.Game.MatchUI;
-using Thornvale.Game.Networking.Models.NetworkGameLogic;
 
 namespace Thornvale.Server.GameRole;
 
@@ -14,27 +10,9 @@ namespace Thornvale.Server.GameRole;
 /// match's generator and reported to the match, which echoes it to every device. Cards and everything unseen
 /// are the headless view's.
 /// </summary>
-public sealed class AuthorityView : Component, IMatchView
+public sealed class AuthorityView : HeadlessView
 {
-    private HeadlessView inner = null!;
-    private Routine? rolling;
     private int shownSeat = -1;
-
-    public event Action<int>? diceRoll;
-
-    public event Action<PowerUpType>? powerupFaded
-    {
-        add => inner.powerupFaded += value;
-        remove => inner.powerupFaded -= value;
-    }
-
-    // The server has no taps, zoom or chat of its own.
-    public event Action<int>? playerOnTurn { add { } remove { } }
-    public event Action<GSClaimTarget?>? networkClaimedTarget { add { } remove { } }
-    public event Action<int>? zoomBy { add { } remove { } }
-    public event Action<Vector2>? panBy { add { } remove { } }
-    public event Action<bool, GameViewMode>? toggleView { add { } remove { } }
-    public event Action? sleep { add { } remove { } }
 
     /// <summary>Told of every roll: the bot's or the server's own roll beginning (pawn on turn), and every result
     /// before the controller gets it.</summary>
@@ -56,23 +34,7 @@ public sealed class AuthorityView : Component, IMatchView
 
     private bool fightRoll;
 
-    public TutorialBox? Tutorial => null;
-
-    public bool DiceRolling => rolling is { IsFinished: false };
-
-    public AudioClip? acSnore => null;
-
-    public AudioSource? SoundSource => null;
-
-    public Camera? MainCamera => null;
-
-    public static AuthorityView Create()
-    {
-        var go = new GameObject("MatchView");
-        var view = go.AddComponent<AuthorityView>();
-        view.inner = go.AddComponent<HeadlessView>();
-        return view;
-    }
+    public static new AuthorityView Create() => new GameObject("MatchView").AddComponent<AuthorityView>();
 
     /// <summary>The roll of <paramref name="seat"/>, who pressed its die (its device tumbled it already): applied at
     /// once. False when the die is not offered to that seat now.</summary>
@@ -102,32 +64,31 @@ public sealed class AuthorityView : Component, IMatchView
         return true;
     }
 
-    private void Roll()
+    protected override void Rolled(int value)
     {
-        int value = MatchContext.Of(World)!.RollDie();
         Report?.Rolled(value);
-        diceRoll?.Invoke(value);
+        base.Rolled(value);
     }
 
-    public void BeginTurn(bool fightMode)
+    public override void BeginTurn(bool fightMode)
     {
-        StopRoutine(rolling);
+        base.BeginTurn(fightMode);
         RollSeat = shownSeat;
         Blocked = false;
         fightRoll = fightMode;
     }
 
-    public void EndTurn(bool fightMode)
+    public override void EndTurn(bool fightMode)
     {
         RollSeat = -1;
         fightRoll = false;
         Blocked = true;
     }
 
-    public void SetUIBlocked(bool isBlocked) => Blocked = isBlocked;
+    public override void SetUIBlocked(bool isBlocked) => Blocked = isBlocked;
 
     /// <summary>A bot's roll (or one made for a seat): every device tumbles its die for the die's time first.</summary>
-    public void TriggerRoll()
+    public override void TriggerRoll()
     {
         if (DiceRolling)
         {
@@ -135,18 +96,11 @@ public sealed class AuthorityView : Component, IMatchView
         }
 
         Report?.RollStarted(-1);
-        rolling = StartRoutine(Tumble());
-    }
-
-    private IEnumerator Tumble()
-    {
-        yield return new WaitForSeconds(DiceRoller.ROLL_TIME);
-        rolling = null;
-        Roll();
+        base.TriggerRoll();
     }
 
     /// <summary>The attacker is to roll for the fight.</summary>
-    public void RollToKill()
+    public override void RollToKill()
     {
         if (Ctrl?.PawnOnTurnOrNone is { } attacker)
         {
@@ -156,28 +110,7 @@ public sealed class AuthorityView : Component, IMatchView
         }
     }
 
-    public void SetViewMode(GameViewMode mode, bool forSelf)
-    {
-    }
-
-    public void SetPlayerData(PlayerPawnTeam data, List<PlayerPawnCtrl> instances, int index) => shownSeat = (int)data.Team;
-
-    public void SetFightRoll(string currentName, string enemyName, int currentPlayerFightRoll, int enemyRoll,
-        PowerUpType? currentPowerup = null, PowerUpType? enemyPowerup = null)
-    {
-    }
-
-    public void ShowPowerUp(PowerUpType type) => inner.ShowPowerUp(type);
-
-    public void ShowTurnEnding()
-    {
-    }
-
-    public void ShowWinningScreen(Teams winner, int yourGold)
-    {
-    }
-
-    public Rect BoardClearArea() => inner.BoardClearArea();
+    public override void SetPlayerData(PlayerPawnTeam data, List<PlayerPawnCtrl> instances, int index) => shownSeat = (int)data.Team;
 }
 
 /// <summary>What the match hears of the rolls of its view.</summary>
