@@ -27,6 +27,16 @@ public static class HudKit
     public static readonly Color BUTTON_RED = Color.FromHex("#A8352B")!.Value;
     public static readonly Color BUTTON_GOLD = Color.FromHex("#C98A1B")!.Value;
 
+    /// <summary>The scene's sound holder, a root of the current world, with the click and unlock sounds.</summary>
+    public static void BuildSoundHolder()
+    {
+        var go = new GameObject("SoundHolder");
+        go.AddComponent<AudioSource>();
+        var holder = go.AddComponent<SoundHolder>();
+        holder.acClick = HudSounds.Click;
+        holder.acUnlock = PieceSounds.UnlockChime;
+    }
+
     /// <summary>An element anchored to one point of its parent; the pivot defaults to the anchor.</summary>
     public static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {

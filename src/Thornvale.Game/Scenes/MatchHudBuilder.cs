@@ -55,15 +55,6 @@ public static partial class MatchHudBuilder
         return ui;
     }
 
-    private static void BuildSoundHolder()
-    {
-        var go = new GameObject("SoundHolder");
-        go.AddComponent<AudioSource>();
-        var holder = go.AddComponent<SoundHolder>();
-        holder.acClick = HudSounds.Click;
-        holder.acUnlock = PieceSounds.UnlockChime;
-    }
-
     // Behind everything else: the pan area, which lets taps through to the board.
     private static void BuildPlayArea(GameObject game)
     {

@@ -55,15 +55,6 @@ public static partial class MenuScene
             root.FindDescendant(name)?.SetActive(false);
     }
 
-    private static void BuildSoundHolder()
-    {
-        var go = new GameObject("SoundHolder");
-        go.AddComponent<AudioSource>();
-        var holder = go.AddComponent<SoundHolder>();
-        holder.acClick = HudSounds.Click;
-        holder.acUnlock = PieceSounds.UnlockChime;
-    }
-
     private static void BuildIntroLoader(GameObject root)
     {
         var loader = Picture("imgIntroLoader", root, CENTER, new Vector2(0, 40), new Vector2(260), HudIcons.Loader);
