@@ -6,14 +6,11 @@ namespace Thornvale.Game.Art;
 public static class HudSounds
 {
     // Lazy: a start-up warm-up may make them on another thread while the window opens.
-    private static readonly Lazy<AudioClip> click = new(MakeClick), unlock = new(MakeUnlock), snore = new(MakeSnore),
+    private static readonly Lazy<AudioClip> click = new(MakeClick), snore = new(MakeSnore),
         victory = new(MakeVictory), coin = new(MakeCoin), tick = new(MakeTick);
 
     /// <summary>A short woody tick for every button.</summary>
     public static AudioClip Click => click.Value;
-
-    /// <summary>A rising chime for something newly available.</summary>
-    public static AudioClip Unlock => unlock.Value;
 
     /// <summary>A slow low wobble, twice, for a slept turn.</summary>
     public static AudioClip Snore => snore.Value;
@@ -33,14 +30,6 @@ public static class HudSounds
         s.Tone(new Voice(Wave.Triangle, Envelope.Hit, 0.6f) { Sweep = 0.6f }, 0f, 0.02f, 1400f);
         s.Noise(new Voice(Wave.Noise, Envelope.Hit, 0.25f) { HighPass = 2500f }, 0f, 0.01f);
         return s.Normalize(0.7f).FadeEdges(0.002f).ToClip("click");
-    }
-
-    private static AudioClip MakeUnlock()
-    {
-        var s = new Synth(0.7f);
-        var bell = new Voice(Wave.Sine, new Envelope(0.005f, 0.25f, 0.2f, 0.25f), 0.5f) { Detune = 6f };
-        s.Melody(bell, 0f, 0.09f, ("C5", 1), ("E5", 1), ("G5", 1), ("C6", 3));
-        return s.Echo(0.12f, 0.25f).Normalize(0.75f).FadeEdges().ToClip("unlock");
     }
 
     private static AudioClip MakeSnore()
