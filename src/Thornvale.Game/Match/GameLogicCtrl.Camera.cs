@@ -18,7 +18,8 @@ public sealed partial class GameLogicCtrl
     /// <summary>World units around the pawn on turn kept clear of the HUD's controls in the game's own overview.</summary>
     public const float PAWN_VIEW_RADIUS = 0.8f;
 
-    private static readonly Quaternion overviewRotation = Angles.Euler(90f, 90f, 0f);
+    /// <summary>The overview camera's orientation: straight down, screen-up along +x.</summary>
+    public static readonly Quaternion OVERVIEW_ROTATION = Angles.Euler(90f, 90f, 0f);
 
     /// <summary>True once the player dragged the overview since the last view reset: the pan is then theirs.
     /// Until then the game places the overview anew every frame, so a bound's correction at one zoom level
@@ -69,7 +70,7 @@ public sealed partial class GameLogicCtrl
             }
 
             cam.Position = new Vector3(x, cameraZoomLevel, z);
-            cam.Rotation = overviewRotation;
+            cam.Rotation = OVERVIEW_ROTATION;
             if (!cameraPanByUser)
                 KeepPawnInClearArea(pawnPos);
             return;

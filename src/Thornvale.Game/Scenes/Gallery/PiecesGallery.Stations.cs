@@ -14,20 +14,13 @@ public static partial class PiecesGallery
     {
         GalleryStage.Participants(World.Current!);
         var cam = GalleryStage.Camera(new Vector3(1.6f, 2.3f, -2.6f), new Vector3(0, 0.55f, 0.4f), 44f);
+        // From above: close enough to watch the land picture fade during a claim.
         if (fromAbove)
-        {
-            // The overview camera's angle, close enough to watch the land picture fade during a claim.
-            cam.Transform.Position = new Vector3(0, 6f, 0.6f);
-            cam.Transform.Rotation = Angles.Euler(90f, 90f, 0f);
-        }
+            LookDown(cam, new Vector3(0, 6f, 0.6f));
         GalleryStage.Ground(-5, -5, 5, 5, [new Vector2(0, -1f)]);
-        var house = BuildingFactory.CreateHouse("House_A");
-        house.Transform.Position = new Vector3(0, 0, 0.6f);
-        house.Transform.Rotation = Angles.Yaw(180f);
+        var house = Building(BuildingFactory.CreateHouse("House_A"), new Vector3(0, 0, 0.6f));
         if (fromAbove) house.GameObject.AddComponent<TopSignView>().overview = true;
-        var demo = new GameObject("Director").AddComponent<ClaimDemo>();
-        demo.building = house;
-        demo.firstDelay = 0.6f;
+        ClaimOverAndOver(house, 0.6f);
         Pawn(1, Teams.Red, new Vector3(0, 0, -1f)).SetState("Claim");
     }
 
@@ -124,11 +117,27 @@ public static partial class PiecesGallery
         return pawn;
     }
 
-    private static void Building(ClaimTarget building, Vector3 at, ClaimDemo? demo)
+    /// <summary><paramref name="building"/> at <paramref name="at"/>, facing the camera.</summary>
+    private static ClaimTarget Building(ClaimTarget building, Vector3 at)
     {
         building.Transform.Position = at;
         building.Transform.Rotation = Angles.Yaw(180f);
-        if (demo is not null) demo.building = building;
+        return building;
+    }
+
+    /// <summary>A director that claims <paramref name="building"/> again and again, the first time after <paramref name="firstDelay"/> seconds.</summary>
+    private static void ClaimOverAndOver(ClaimTarget building, float firstDelay)
+    {
+        var demo = new GameObject("Director").AddComponent<ClaimDemo>();
+        demo.building = building;
+        demo.firstDelay = firstDelay;
+    }
+
+    /// <summary>The overview camera's own angle from <paramref name="at"/>: straight down, screen-up along +x.</summary>
+    private static void LookDown(Camera cam, Vector3 at)
+    {
+        cam.Transform.Position = at;
+        cam.Transform.Rotation = GameLogicCtrl.OVERVIEW_ROTATION;
     }
 
     /// <summary>Every face and both tap-to-roll pictures, light set and dark set side by side, to judge the art.</summary>

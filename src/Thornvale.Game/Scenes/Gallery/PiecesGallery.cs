@@ -47,8 +47,8 @@ public static partial class PiecesGallery
         dd.dice = dice;
         dd.caption = GalleryStage.Banner(hud, "");
 
-        Building(BuildingFactory.CreateTower(), new Vector3(0, 0, 3.2f), null);
-        Building(BuildingFactory.CreateHouse("House_A"), new Vector3(3, 0, 3), director.AddComponent<ClaimDemo>());
+        Building(BuildingFactory.CreateTower(), new Vector3(0, 0, 3.2f));
+        director.AddComponent<ClaimDemo>().building = Building(BuildingFactory.CreateHouse("House_A"), new Vector3(3, 0, 3));
         for (int i = 0; i < StateDemo.STATES.Length; i++)
         {
             var pawn = Pawn(i, (Teams)(i % 3), new Vector3(i - 3, 0, 0));
@@ -81,22 +81,13 @@ public static partial class PiecesGallery
         GalleryStage.Participants(World.Current!);
         var cam = GalleryStage.Camera(new Vector3(2.2f, 3.6f, -5.2f), new Vector3(0, 1.9f, 0), 44f);
         if (fromAbove)
-        {
-            // The overview camera's own angle: straight down, screen-up along +x.
-            cam.Transform.Position = new Vector3(0, 11f, 0);
-            cam.Transform.Rotation = Angles.Euler(90f, 90f, 0f);
-        }
+            LookDown(cam, new Vector3(0, 11f, 0));
         GalleryStage.Ground(-6, -6, 6, 6, [new Vector2(0, -1.5f)]);
         // The die is the tower's source of faces and target rolls.
         PieceUI.CreateDie(GalleryStage.Hud()).GameObject.SetActive(!fromAbove);
-        var tower = BuildingFactory.CreateTower();
-        tower.Transform.Position = Vector3.Zero;
-        tower.Transform.Rotation = Angles.Yaw(180f);
-        var view = tower.GameObject.AddComponent<TopSignView>();
-        view.overview = true;
-        var demo = new GameObject("Director").AddComponent<ClaimDemo>();
-        demo.building = tower;
-        demo.firstDelay = 2.5f;
+        var tower = Building(BuildingFactory.CreateTower(), Vector3.Zero);
+        tower.GameObject.AddComponent<TopSignView>().overview = true;
+        ClaimOverAndOver(tower, 2.5f);
         Pawn(3, Teams.Red, new Vector3(0, 0, -1.5f));
     }
 }

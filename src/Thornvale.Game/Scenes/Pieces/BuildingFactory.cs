@@ -91,7 +91,7 @@ public static class BuildingFactory
 
     private static void LieFlat(SpriteRenderer sign)
     {
-        sign.Transform.Rotation = FlatToOverview.OVERVIEW;
+        sign.Transform.Rotation = GameLogicCtrl.OVERVIEW_ROTATION;
         sign.GameObject.AddComponent<FlatToOverview>();
     }
 

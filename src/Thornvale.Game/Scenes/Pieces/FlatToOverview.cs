@@ -1,13 +1,12 @@
 using Thornvale.Engine;
+using Thornvale.Game.Match;
 
 namespace Thornvale.Game.Scenes.Pieces;
 
 /// <summary>Keeps a top sign lying flat in the overview camera's orientation whatever way its building faces.</summary>
 public sealed class FlatToOverview : Component
 {
-    public static readonly System.Numerics.Quaternion OVERVIEW = Angles.Euler(90f, 90f, 0f);
+    public override void OnEnable() => Transform.Rotation = GameLogicCtrl.OVERVIEW_ROTATION;
 
-    public override void OnEnable() => Transform.Rotation = OVERVIEW;
-
-    public override void LateUpdate() => Transform.Rotation = OVERVIEW;
+    public override void LateUpdate() => Transform.Rotation = GameLogicCtrl.OVERVIEW_ROTATION;
 }
