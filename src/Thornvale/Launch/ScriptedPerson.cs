@@ -52,7 +52,7 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
         shotPrefix = ctrl is { gameInit: true, gameEnded: false } && ctrl.match.TutorialMode ? $"t{ctrl.match.TutorialStep}-" : "";
         if (AdvertHandler.Of(world)?.GetComponent<HouseAdverts>()?.View is { } advert)
         {
-            WatchAdvert(advert, ctrl, now);
+            WatchAdvert(advert, ctrl);
             return;
         }
 
@@ -197,7 +197,7 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
     }
 
     // An advert: look at it, wait for its close button (a rewarded video to its end), then close it.
-    private void WatchAdvert(HouseAdvertView advert, GameLogicCtrl? ctrl, double now)
+    private void WatchAdvert(HouseAdvertView advert, GameLogicCtrl? ctrl)
     {
         if (advert.shownFor < 0.6f)
             return;
