@@ -76,7 +76,7 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
     public OnlineDevice Join(int seat)
     {
         Devices[seat]?.Dispose();
-        var device = new OnlineDevice(Server.App.Game!.Port, people[seat].Token, Match.Board, 100 + seat, FRAME);
+        var device = new OnlineDevice(Match.Board, Server.App.Game!.Port, people[seat].Token, 100 + seat, FRAME, throwOnComponentErrors: false);
         Devices[seat] = device;
         return device;
     }
@@ -112,7 +112,7 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
         {
             d.Step(FRAME);
             if (act)
-                d.Act();
+                d.Tap();
         }
 
         if (Quiet())
@@ -129,14 +129,14 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
     /// the server has just ended (its echo came a frame later); a difference that lasts a second is a fault.</summary>
     public void Compare()
     {
-        string server = OnlineDevice.Board(Match.Ctrl);
+        string server = OnlineDevice.MarkedBoardOf(Match.Ctrl);
         foreach (var d in Live)
         {
-            if (server == OnlineDevice.Board(d.Ctrl))
+            if (server == OnlineDevice.MarkedBoardOf(d.Ctrl))
                 continue;
             if (++differing < 20)
                 return;
-            Assert.Fail("seat " + d.Seat + " differs after " + Compared + " equal boards:\n" + server + "\n" + OnlineDevice.Board(d.Ctrl) + "\n" + Describe());
+            Assert.Fail("seat " + d.Seat + " differs after " + Compared + " equal boards:\n" + server + "\n" + OnlineDevice.MarkedBoardOf(d.Ctrl) + "\n" + Describe());
         }
 
         differing = 0;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Thornvale.Game.Data;
 using Thornvale.Game.Networking.Models;
+using Thornvale.Server.Tests.Support;
 
 namespace Thornvale.Server.Tests.EndToEnd;
 
@@ -60,7 +61,7 @@ public sealed class RefusedDecisionTests
         Assert.True(rig.PlayUntil(() => rig.Match.Ended && rig.Live.All(d => d.Ctrl.gameEnded), MATCH_SECONDS), rig.Describe());
         Assert.InRange(rig.Match.Winner, 0, 2);
         foreach (var d in rig.Live)
-            Assert.Equal(OnlineDevice.Board(rig.Match.Ctrl), OnlineDevice.Board(d.Ctrl));
+            Assert.Equal(OnlineDevice.MarkedBoardOf(rig.Match.Ctrl), OnlineDevice.MarkedBoardOf(d.Ctrl));
     }
 
     /// <summary>Nobody decides until the server waits for a person and every board has stood still for a few seconds:
@@ -71,8 +72,8 @@ public sealed class RefusedDecisionTests
         int still = 0;
         return rig.PlayUntil(() =>
         {
-            string now = OnlineDevice.Board(rig.Match.Ctrl);
-            still = rig.Match.WaitsForDecision && now == last && rig.Live.All(d => OnlineDevice.Board(d.Ctrl) == now) ? still + 1 : 0;
+            string now = OnlineDevice.MarkedBoardOf(rig.Match.Ctrl);
+            still = rig.Match.WaitsForDecision && now == last && rig.Live.All(d => OnlineDevice.MarkedBoardOf(d.Ctrl) == now) ? still + 1 : 0;
             last = now;
             return still >= 80 || rig.Match.Ended;
         }, 30, act: false) && !rig.Match.Ended;
@@ -88,7 +89,7 @@ public sealed class RefusedDecisionTests
     {
         var ctrl = rig.Match.Ctrl;
         int waiting = rig.Match.WaitingSeat;
-        string board = OnlineDevice.Board(ctrl);
+        string board = OnlineDevice.MarkedBoardOf(ctrl);
         int[] sent = [.. rig.Match.Seats.Select(s => s.Sent)];
         int logAt = rig.Server.Log.Lines.Count, turns = ctrl.TurnsPlayed, refusedBefore = Refusals(rig), expected = 0;
 
@@ -127,12 +128,12 @@ public sealed class RefusedDecisionTests
 
         // A little game time on: still the same decision awaited of the same seat, and nothing sent to anyone.
         rig.PlayUntil(() => false, 0.5, act: false);
-        Assert.True(board == OnlineDevice.Board(ctrl), "the server's board changed:\n" + board + "\n" + OnlineDevice.Board(ctrl) + "\n" + "waiting " + waiting + " expected " + expected + "\n" + string.Join("\n", rig.Server.Log.Lines.Skip(logAt).Where(l => !l.Contains("dropped a", StringComparison.Ordinal))));
+        Assert.True(board == OnlineDevice.MarkedBoardOf(ctrl), "the server's board changed:\n" + board + "\n" + OnlineDevice.MarkedBoardOf(ctrl) + "\n" + "waiting " + waiting + " expected " + expected + "\n" + string.Join("\n", rig.Server.Log.Lines.Skip(logAt).Where(l => !l.Contains("dropped a", StringComparison.Ordinal))));
         Assert.Equal(waiting, rig.Match.WaitingSeat);
         Assert.Equal(turns, ctrl.TurnsPlayed);
         Assert.Equal(sent, rig.Match.Seats.Select(s => s.Sent));
         foreach (var d in rig.Live)
-            Assert.True(board == OnlineDevice.Board(d.Ctrl), "seat " + d.Seat + " differs:\n" + board + "\n" + OnlineDevice.Board(d.Ctrl) + "\n" + rig.Describe());
+            Assert.True(board == OnlineDevice.MarkedBoardOf(d.Ctrl), "seat " + d.Seat + " differs:\n" + board + "\n" + OnlineDevice.MarkedBoardOf(d.Ctrl) + "\n" + rig.Describe());
     }
 
     /// <summary>While a pawn walks, its own seat and another ask to roll: both refused while the walk still runs. False

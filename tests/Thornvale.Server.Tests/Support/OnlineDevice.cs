@@ -1,17 +1,21 @@
+using System.Diagnostics;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Scenes.Layouts;
 
 namespace Thornvale.Server.Tests.Support;
 
 /// <summary>
-/// One player's device in an online match: the game's connection manager, HUD and match controller in a headless
-/// world of their own (the board without its looks), signed in with a token, and a person who plays the seat by
-/// what the device shows — the die when it is theirs, a square the roll marked, the first pawn offered to fight.
+/// One player's device in an online match: the game's own connection manager, HUD and match controller in a headless
+/// world of their own (the board without its looks), signed in with a token, and a person at the device who decides
+/// by what it shows, through the die, the squares, the pawns and the sleep icon, as taps would. Two kinds of person:
+/// <see cref="Act"/> thinks a moment after each decision and walks as a bot would; <see cref="Tap"/> taps once per
+/// moment the match offers, mostly toward the tower, and now and then sleeps.
 /// </summary>
 internal sealed class OnlineDevice : IDisposable
 {
@@ -21,29 +25,57 @@ internal sealed class OnlineDevice : IDisposable
     private const double THINK_SECONDS = 1;
 
     private readonly Random random;
+    private readonly Queue<ParsedMessage> heard = new();
     private double nextDecision;
+    private (int, int, bool, int, TypeOfRoll?) tappedAt;
+    private double? syncedAt;
 
-    public OnlineDevice(int board, int gamePort, string token, int seed, string key = TestServer.KEY)
+    public OnlineDevice(int board, int gamePort, string token, int seed, float frame = FRAME, string key = TestServer.KEY, bool throwOnComponentErrors = true)
     {
         random = new Random(seed);
-        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameTime = FRAME });
+        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameTime = frame, ThrowOnComponentErrors = throwOnComponentErrors });
         var ctrl = Ctrl = OnlineBoard.Build(Host, BoardLayouts.ForBoard(board), gamePort, key, token, out _);
-        ctrl.network!.receivedMessage += _ => Received++;
+        ctrl.network!.receivedMessage += m =>
+        {
+            Received++;
+            heard.Enqueue(m);
+            if (heard.Count > 12)
+                heard.Dequeue();
+        };
         // After a loss the board is the server's again once a whole state has been laid out.
         ctrl.network.connectionChanged += (connected, _) => syncedAt = connected ? syncedAt : null;
         ctrl.network.GameServer.initGame += _ => syncedAt ??= Host.World.Time.TotalTimeExact;
     }
 
-    /// <summary>Messages the server sent that this device has read so far (the authentication reply aside).</summary>
+    public HeadlessHost Host { get; }
+
+    public GameLogicCtrl Ctrl { get; }
+
+    public UIManager Hud => (UIManager)Ctrl.ui;
+
+    /// <summary>Game-server messages this device has read so far (the token's answer aside).</summary>
     public int Received { get; private set; }
 
-    private double? syncedAt;
+    /// <summary>The last messages read, for a failure's report.</summary>
+    public IEnumerable<string> Heard => heard.Select(m => m.Type + " " + m.Content);
+
+    /// <summary>The gold the end screen was given when it opened (frames played through <see cref="Step"/>); null before.</summary>
+    public int? GoldAtEnd { get; private set; }
+
+    /// <summary>The seat this device plays.</summary>
+    public int Seat => Ctrl.Participants.FindIndex(p => !p.IsNetworkPlayer);
 
     /// <summary>Game seconds since the device laid out a state after it last lost the connection (0 before).</summary>
     public double SyncedFor => syncedAt is { } t ? Host.World.Time.TotalTimeExact - t : 0;
 
     /// <summary>Connected to the game server now.</summary>
     public bool Online => Ctrl.network!.IsConnected;
+
+    /// <summary>The person looks away and decides nothing.</summary>
+    public bool Idle { get; set; }
+
+    /// <summary>Decisions this person sent through <see cref="Act"/>.</summary>
+    public int Decisions { get; private set; }
 
     /// <summary>The connection breaks, as a lost network does; the connection manager finds its way back on its own.</summary>
     public void Drop()
@@ -55,19 +87,17 @@ internal sealed class OnlineDevice : IDisposable
     /// <summary>Reads what has arrived without moving the game's time.</summary>
     public void Poll() => Host.Step(0f);
 
-    public HeadlessHost Host { get; }
+    /// <summary>A frame of <paramref name="dt"/> game seconds (0: only the sockets are read).</summary>
+    public void Step(float dt)
+    {
+        bool ended = Ctrl.gameEnded;
+        Host.Step(dt);
+        if (!ended && Ctrl.gameEnded)
+            GoldAtEnd = Ctrl.goldWon;
+    }
 
-    public GameLogicCtrl Ctrl { get; }
-
-    public UIManager Hud => (UIManager)Ctrl.ui;
-
-    /// <summary>The person looks away and decides nothing.</summary>
-    public bool Idle { get; set; }
-
-    /// <summary>Decisions this person sent.</summary>
-    public int Decisions { get; private set; }
-
-    /// <summary>The person looks at the device and, when the match waits for them, decides.</summary>
+    /// <summary>The person looks at the device and, when the match waits for them, decides: the first pawn offered to
+    /// fight, a square the roll marked (mostly as a bot goes), the die when it is theirs; then thinks a moment.</summary>
     public void Act()
     {
         var c = Ctrl;
@@ -109,6 +139,39 @@ internal sealed class OnlineDevice : IDisposable
         nextDecision = Host.World.Time.TotalTimeExact + THINK_SECONDS;
     }
 
+    /// <summary>The person decides, when the match waits for them: the fight first, then a square toward the tower,
+    /// then the die; now and then a sleep. The device itself refuses what it does not offer.</summary>
+    public void Tap()
+    {
+        // One decision per moment: a person taps once and waits for the echo.
+        var now = (Received, Ctrl.TurnsPlayed, Ctrl.readyToMove, Ctrl.targetTiles.Count, Hud.dice?.currentType);
+        if (Idle || !Ctrl.gameInit || Ctrl.gameEnded || Ctrl.enemyTurn || now == tappedAt)
+            return;
+        tappedAt = now;
+        var target = Ctrl.pawnInstances.Find(p => p.IsTargetable);
+        var squares = Ctrl.allTiles.Select(t => t.GetComponent<Tile>()!).Where(t => t.isReachable).ToList();
+        if (target is not null && Ctrl.readyToMove)
+        {
+            target.OnTap();
+        }
+        else if (squares.Count > 0 && Ctrl.readyToMove && Ctrl.targetTiles.Count == 0)
+        {
+            if (random.NextDouble() < 0.03)
+            {
+                if (Hud.iconSleepTurn is { } icon && icon.GameObject.ActiveInHierarchy)
+                    Host.Click(icon.GameObject);
+                return;
+            }
+
+            var pick = random.NextDouble() < 0.25 ? squares[random.Next(squares.Count)] : squares.MinBy(t => t.proximityToFinish)!;
+            pick.OnTap();
+        }
+        else if (Hud.dice is { } die && die.currentType is TypeOfRoll.First or TypeOfRoll.RollToKill)
+        {
+            die.Press();
+        }
+    }
+
     /// <summary>What every screen of a match must agree on: each pawn's square and power-up, the pawn on turn, the
     /// pickups lying and the owner of every building.</summary>
     public static string BoardOf(GameLogicCtrl c) => string.Join(";",
@@ -117,8 +180,39 @@ internal sealed class OnlineDevice : IDisposable
             .Concat(c.powerUps.Where(p => !p.IsDestroyed && !p.destroyed).Select(p => $"{p.Type}@{(int)p.Transform.Position.X},{(int)p.Transform.Position.Z}"))
             .Concat(c.claimTargets.Select(t => t.OwnedByPlayer.ToString())));
 
+    /// <summary>As <see cref="BoardOf"/>, with the rolls the tower still wants and the squares a roll marked: what
+    /// the devices and the server agree on while a decision is awaited.</summary>
+    public static string MarkedBoardOf(GameLogicCtrl c) => string.Join(";",
+        c.pawnInstances.Select(p => $"{p.Team}@{p.X},{p.Z}:{p.ActivePowerUp}")
+            .Append($"turn {c.playerOnTurn}")
+            .Concat(c.powerUps.Where(p => !p.IsDestroyed && !p.destroyed).Select(p => $"{p.Type}@{(int)p.Transform.Position.X},{(int)p.Transform.Position.Z}"))
+            .Concat(c.claimTargets.Select(t => t.OwnedByPlayer + (t.finishClaim ? "[" + string.Join(",", t.targetRolls) + "]" : "")))
+            .Append("marked " + string.Join(" ", c.allTiles.Select(t => t.GetComponent<Tile>()!).Where(t => t.isReachable).Select(t => t.X + "," + t.Z))));
+
     /// <summary>Nothing is under way: no walk, no claim, card or fight resolution, no die tumbling.</summary>
     public static bool Quiet(GameLogicCtrl c) => c.gameInit && c.targetTiles.Count == 0 && !c.ActionRunning && !c.ui.DiceRolling;
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>Reads the sockets (frames of no game time) until the condition holds or the wall-clock limit passes.</summary>
+    public static bool Pump(Func<bool> condition, IEnumerable<OnlineDevice> devices, double wallSeconds = 5)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > wallSeconds)
+                return false;
+            foreach (var d in devices)
+                d.Step(0f);
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    /// <summary>The app closes: its connection ends (the server hears it at once).</summary>
+    public void Dispose()
+    {
+        if (Ctrl.network is { } net)
+            Host.World.DestroyImmediate(net.GameObject);
+        Host.Dispose();
+    }
 }
