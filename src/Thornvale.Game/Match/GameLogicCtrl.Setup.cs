@@ -14,7 +14,6 @@ public sealed partial class GameLogicCtrl
     private const string PLAYER_PAWN_KEY = "player_pawn";
     private const string PLAYER_AVA_KEY = "player_ava";
     private const int MAX_PAWNS_PER_TEAM = 3;
-    private const int PAWN_MODEL_COUNT = 8;
     private const int AVATAR_COUNT = 36;
 
     public override void Start()
@@ -105,7 +104,7 @@ public sealed partial class GameLogicCtrl
     }
 
     // The scene's templates; a scene without them still draws the usual number for replays.
-    private int ModelCount => pawnModels.Length > 0 ? pawnModels.Length : PAWN_MODEL_COUNT;
+    private int ModelCount => pawnModels.Length > 0 ? pawnModels.Length : MatchPieces.MODEL_COUNT;
 
     // A participant's model index may come from a peer: one outside the templates gets the first.
     private GameObject PawnModel(PlayerPawnTeam participant) =>
@@ -115,7 +114,7 @@ public sealed partial class GameLogicCtrl
     {
         // Draw order matters for replays: name, template, avatar.
         string name = BotHelper.GetBotNameForTeam(team, random);
-        int model = random.Next(0, PAWN_MODEL_COUNT);
+        int model = random.Next(0, MatchPieces.MODEL_COUNT);
         int ava = random.Next(0, AVATAR_COUNT);
         return new PlayerPawnTeam { Team = team, Name = name, ModelIndex = model, AvaIdx = ava, IsBot = true };
     }

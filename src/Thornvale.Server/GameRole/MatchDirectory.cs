@@ -2,8 +2,10 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Thornvale.Engine;
+using Thornvale.Game.Art;
 using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
+using Thornvale.Game.Match;
 using Thornvale.Server.Hosting;
 using Thornvale.Server.Persistence;
 
@@ -16,8 +18,6 @@ namespace Thornvale.Server.GameRole;
 public sealed class MatchDirectory : IAsyncDisposable
 {
     public const int SEATS = 3;
-    public const int PAWN_MODELS = 8;
-    public const int AVATARS = 36;
 
     private readonly IServerStore store;
     private readonly ServerSettings settings;
@@ -99,12 +99,12 @@ public sealed class MatchDirectory : IAsyncDisposable
         for (int i = 0; i < SEATS; i++)
         {
             var seat = spec.Seats[i];
-            if (seat.PawnModel is < 0 or >= PAWN_MODELS)
+            if (seat.PawnModel is < 0 or >= MatchPieces.MODEL_COUNT)
                 throw new ArgumentException("seat " + i + " has no pawn model " + seat.PawnModel, nameof(spec));
             if (seat.AccountId is not { } id)
             {
                 names[i] = string.IsNullOrWhiteSpace(seat.BotName) ? "Bot" : seat.BotName;
-                avatars[i] = Math.Clamp(seat.AvaIdx, 0, AVATARS - 1);
+                avatars[i] = Math.Clamp(seat.AvaIdx, 0, AvatarArt.COUNT - 1);
                 continue;
             }
 

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
+using Thornvale.Game.Art;
 using Thornvale.Game.Data;
+using Thornvale.Game.Match;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
@@ -447,7 +449,7 @@ public sealed partial class Matchmaker
     {
         var taken = lobby.Seats.OfType<BotSeat>().Select(b => b.Name).ToHashSet();
         var free = BOT_NAMES.Where(n => !taken.Contains(n)).ToArray();
-        return new BotSeat(free[RandomNumberGenerator.GetInt32(free.Length)], RandomNumberGenerator.GetInt32(MatchDirectory.AVATARS), RandomNumberGenerator.GetInt32(MatchDirectory.PAWN_MODELS));
+        return new BotSeat(free[RandomNumberGenerator.GetInt32(free.Length)], RandomNumberGenerator.GetInt32(AvatarArt.COUNT), RandomNumberGenerator.GetInt32(MatchPieces.MODEL_COUNT));
     }
 
     private static ParsedMessage StateMessage(Lobby lobby, ActiveMatchVM? start) => new(MessageType.FindGame, WireJson.Write(new MatchQueueResult
@@ -465,7 +467,7 @@ public sealed partial class Matchmaker
         Password = lobby.Password,
     }));
 
-    private static bool OwnsPawn(Account account, int pawns) => pawns is >= 0 and < MatchDirectory.PAWN_MODELS && account.OwnedPawns.Contains(pawns);
+    private static bool OwnsPawn(Account account, int pawns) => pawns is >= 0 and < MatchPieces.MODEL_COUNT && account.OwnedPawns.Contains(pawns);
 
     private void Refuse(PeerSession peer, Account account, string why)
     {

@@ -31,7 +31,7 @@ public static partial class PiecesGallery
         var squares = Enumerable.Range(0, 8).Select(i => new Vector2(i - 3.5f, 0)).ToList();
         GalleryStage.Ground(-7, -4, 7, 5, squares);
         PieceUI.CreatePowerupCard(GalleryStage.Hud());
-        for (int i = 0; i < PawnTemplates.MODEL_COUNT; i++)
+        for (int i = 0; i < MatchPieces.MODEL_COUNT; i++)
         {
             var pawn = Pawn(i, (Teams)(i % 3), new Vector3(i - 3.5f, 0, 0));
             GalleryStage.Label(PawnTemplates.MODEL_NAMES[i], new Vector3(i - 3.5f, 1.45f, 0), 1.1f);

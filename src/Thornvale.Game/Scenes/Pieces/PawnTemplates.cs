@@ -14,7 +14,6 @@ namespace Thornvale.Game.Scenes.Pieces;
 /// </summary>
 public static partial class PawnTemplates
 {
-    public const int MODEL_COUNT = 8;
     public static readonly string[] MODEL_NAMES = ["Knight", "Wizard", "Viking", "King", "Ranger", "Pirate", "Samurai", "Jester"];
 
     private static readonly Color[] bodyColours = [Color.FromBytes(56, 88, 214), Color.FromBytes(204, 52, 36), Color.FromBytes(48, 168, 52)];
@@ -29,12 +28,12 @@ public static partial class PawnTemplates
         [.. weaponColours.Select((c, i) => new Material("pawn_weapon_" + i, c))];
 
     /// <summary>All eight templates, index = model index.</summary>
-    public static GameObject[] CreateAll() => [.. Enumerable.Range(0, MODEL_COUNT).Select(Create)];
+    public static GameObject[] CreateAll() => [.. Enumerable.Range(0, MatchPieces.MODEL_COUNT).Select(Create)];
 
     /// <summary>One inert template; indices beyond 7 wrap around.</summary>
     public static GameObject Create(int modelIndex)
     {
-        int m = ((modelIndex % MODEL_COUNT) + MODEL_COUNT) % MODEL_COUNT;
+        int m = Wrapped(modelIndex);
         var root = GameObject.CreateTemplate("Pawn" + MODEL_NAMES[m]);
         Assemble(root, m);
         return root;
@@ -43,9 +42,15 @@ public static partial class PawnTemplates
     /// <summary>A live pawn in the current world (galleries, tests): the template's tree built in place.</summary>
     public static PlayerPawnCtrl CreateLive(int modelIndex, GameObject? parent = null)
     {
-        int m = ((modelIndex % MODEL_COUNT) + MODEL_COUNT) % MODEL_COUNT;
+        int m = Wrapped(modelIndex);
         var root = new GameObject("Pawn" + MODEL_NAMES[m], parent);
         return Assemble(root, m);
+    }
+
+    private static int Wrapped(int modelIndex)
+    {
+        int count = MatchPieces.MODEL_COUNT;
+        return (modelIndex % count + count) % count;
     }
 
     private static PlayerPawnCtrl Assemble(GameObject root, int m)
