@@ -423,7 +423,7 @@ public sealed partial class GameLogicCtrl
     {
         if (!gameInit || gameEnded)
             return;
-        if (picked.Tile is not { } at || TileAtSquare(at.X, at.Z) is not { } tile)
+        if (picked.Tile is not { } at || SquareAt(at.X, at.Z) is not { } tile)
         {
             DropFromServer("PickTileToMove", "no square " + (picked.Tile is { } t ? t.X + ", " + t.Z : "named"));
             return;
@@ -529,19 +529,11 @@ public sealed partial class GameLogicCtrl
     {
         if (position is null)
             return false;
-        if (TileAtSquare(position.X, position.Z) is not null)
+        if (SquareAt(position.X, position.Z) is not null)
             return true;
         foreach (var start in InteractionsHelper.FOREST_STARTING_POSITIONS)
             if (start.X == position.X && start.Z == position.Z)
                 return true;
         return false;
-    }
-
-    private Tile? TileAtSquare(int x, int z)
-    {
-        foreach (var tile in tiles)
-            if (tile.X == x && tile.Z == z)
-                return tile;
-        return null;
     }
 }
