@@ -154,14 +154,8 @@ public sealed partial class ScreenPlay
         }
 
         ClearTeams();
-        var rows = subMenu switch
-        {
-            SubMenu.FriendGameLobby => lobbyTeamBars,
-            SubMenu.QuickGameLobby => quickTeamBars,
-            _ => null,
-        };
         var players = state.Players ?? [];
-        if (rows is not null)
+        if (LobbyRows is { } rows)
         {
             // A lobby has three rows; a longer list from the server shows its first three.
             for (int i = 0; i < players.Count && i < rows.Count; i++)
@@ -200,15 +194,17 @@ public sealed partial class ScreenPlay
         loadBoard?.Invoke(board);
     }
 
+    /// <summary>The player rows of the lobby shown, or null outside a lobby.</summary>
+    private List<TeamBar>? LobbyRows => subMenu switch
+    {
+        SubMenu.QuickGameLobby => quickTeamBars,
+        SubMenu.FriendGameLobby => lobbyTeamBars,
+        _ => null,
+    };
+
     public void ClearTeams()
     {
-        var rows = subMenu switch
-        {
-            SubMenu.QuickGameLobby => quickTeamBars,
-            SubMenu.FriendGameLobby => lobbyTeamBars,
-            _ => null,
-        };
-        if (rows is null) return;
+        if (LobbyRows is not { } rows) return;
         foreach (var row in rows) row.ClearPlayer();
     }
 
