@@ -44,11 +44,11 @@ public sealed partial class AdvertHandler
         WireInterstitial(end, AdType.GameEnd);
         end.Load();
 
-        reward.userEarnedReward += () => OnUserEarnedReward();
-        reward.failedToLoad += message => OnRewardFailedToLoad(message);
-        reward.failedToShow += message => OnRewardFailedToShow(message);
+        reward.userEarnedReward += OnUserEarnedReward;
+        reward.failedToLoad += OnRewardFailedToLoad;
+        reward.failedToShow += OnRewardFailedToShow;
         reward.loaded += () => OnRewardLoaded(reward);
-        reward.closed += () => OnRewardClosed();
+        reward.closed += OnRewardClosed;
         reward.opening += () => Log.Write(World, "AD OPENING EVENT");
         reward.Load();
 
