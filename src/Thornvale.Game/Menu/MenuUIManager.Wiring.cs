@@ -1,6 +1,7 @@
 using System.Globalization;
 using Thornvale.Engine;
 using Thornvale.Game.Menu.Widgets;
+using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
 
 namespace Thornvale.Game.Menu;
@@ -115,7 +116,7 @@ public sealed partial class MenuUIManager
         {
             // The game server is the one of the player's record, not of the reply that named the board.
             var active = network?.PlayerInfo?.ActiveGame;
-            if (active?.GSAddress is null || active.GSPort is <= 0 or > 65535)
+            if (active?.GSAddress is null || !NetworkLogic.IsPort(active.GSPort))
             {
                 Log.Write("cannot resume: the running match names no game server");
                 screenMenu?.ResumeRefused();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Thornvale.Engine;
+using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
@@ -211,7 +212,7 @@ public sealed partial class ScreenPlay
     // A match start that names no usable game server would leave the player on a board that never connects.
     private static bool IsGameServer(string? address, int port)
     {
-        if (!string.IsNullOrWhiteSpace(address) && port is > 0 and <= 65535) return true;
+        if (!string.IsNullOrWhiteSpace(address) && NetworkLogic.IsPort(port)) return true;
         Log.Write("dropped a match start without a game server address and port");
         return false;
     }

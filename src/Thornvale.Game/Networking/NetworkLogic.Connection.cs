@@ -72,7 +72,8 @@ public sealed partial class NetworkLogic
         Log.Write("connect to GS: " + gsIP + ":" + gsPort);
     }
 
-    private static bool IsPort(int port) => port is >= 1 and <= IPEndPoint.MaxPort;
+    /// <summary>A port a peer can be reached on (1 to 65535).</summary>
+    public static bool IsPort(int port) => port is >= 1 and <= IPEndPoint.MaxPort;
 
     /// <summary>Sends the stored token, or reports a connection without account when there is none.</summary>
     public void Authenticate()

@@ -148,7 +148,7 @@ public sealed partial class NetworkLogic
         string address = pieces[0].Trim();
         if (address.Length == 0
             || !int.TryParse(pieces[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed)
-            || parsed is < 1 or > 65535)
+            || !IsPort(parsed))
         {
             return false;
         }

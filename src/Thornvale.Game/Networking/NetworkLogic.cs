@@ -124,7 +124,7 @@ public sealed partial class NetworkLogic : Component
     {
         string ip = settings.GetString(NetworkSettings.DISCOVERY_IP_KEY, NetworkSettings.DEFAULT_DISCOVERY_IP);
         int port = settings.GetInt(NetworkSettings.DISCOVERY_PORT_KEY, NetworkSettings.DEFAULT_DISCOVERY_PORT);
-        if (IPAddress.TryParse(ip, out var address) && port is > 0 and <= IPEndPoint.MaxPort)
+        if (IPAddress.TryParse(ip, out var address) && IsPort(port))
         {
             return new IPEndPoint(address, port);
         }
