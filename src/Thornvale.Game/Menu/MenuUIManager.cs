@@ -38,6 +38,9 @@ public sealed partial class MenuUIManager : Component
     public ScreenMenu? ScreenMenu => screenMenu;
     public ScreenIntro? ScreenIntro => screenIntro;
     public ScreenPlay? ScreenPlay => screenPlay;
+    public ScreenBoardsPawns? ScreenBoardsPawns => screenBoardsPawns;
+    public ScreenSettings? ScreenSettings => screenSettings;
+    public ScreenLeaderboard? ScreenLeaderboard => screenLeaderboard;
     public AvatarSelector? AvatarSelect => avatarSelect;
     public LoaderSpin? IntroLoader => imgIntroLoader;
     public NetworkLogic? Network => network;

@@ -23,9 +23,9 @@ public sealed class MenuGalleryDriver : Component
             ui.ScreenMenu!.Show();
             ui.ScreenIntro!.Show();
             ui.ScreenPlay!.Show();
-            ui.GameObject.FindDescendant<ScreenBoardsPawns>("screenBoardsPawns")!.Show();
-            ui.GameObject.FindDescendant<ScreenSettings>("screenSettings")!.Show();
-            ui.GameObject.FindDescendant<ScreenLeaderboard>("screenLeaderboard")!.Show();
+            ui.ScreenBoardsPawns!.Show();
+            ui.ScreenSettings!.Show();
+            ui.ScreenLeaderboard!.Show();
             return;
         }
         if (framesSinceOutcome < 3) return;
@@ -43,14 +43,14 @@ public sealed class MenuGalleryDriver : Component
                 Shop();
                 break;
             case View.Ranks:
-                var ranks = ui.GameObject.FindDescendant<ScreenLeaderboard>("screenLeaderboard")!;
+                var ranks = ui.ScreenLeaderboard!;
                 ranks.Show();
                 ranks.txtLBNoInternet?.SetActive(false);
                 ranks.svContent?.GameObject.Parent?.Parent?.SetActive(true);
                 ranks.HandleMessage(new ParsedMessage(MessageType.Leaderboard, WireJson.Write(SampleRanks)));
                 break;
             case View.Options or View.NewPassword:
-                var options = ui.GameObject.FindDescendant<ScreenSettings>("screenSettings")!;
+                var options = ui.ScreenSettings!;
                 options.Show();
                 options.UpdateForConnection(true, true);
                 options.btnRequestPassword?.ToggleBlocked(false);
@@ -71,7 +71,7 @@ public sealed class MenuGalleryDriver : Component
     // The shop as a signed-in player sees it once the prices came, the winter board and the viking on show.
     private void Shop()
     {
-        var shop = ui!.GameObject.FindDescendant<ScreenBoardsPawns>("screenBoardsPawns")!;
+        var shop = ui!.ScreenBoardsPawns!;
         shop.Show();
         shop.UpdateForConnection(true, true);
         shop.HandleMessage(new ParsedMessage(MessageType.GetPrices, WireJson.Write(SamplePrices)));
