@@ -1,33 +1,24 @@
-using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Benchmarks;
 
 /// <summary>On 127.0.0.1: accepts the key, authenticates any token, sends every other payload straight back, and
 /// floods the client on demand.</summary>
-internal sealed class EchoServer : ILiteNetEventListener, IDisposable
+internal sealed class EchoServer : LoopbackPeer
 {
-    private readonly LiteNetManager manager;
     private readonly string key;
+    private readonly byte[] authReply = Frame(new ParsedMessage(MessageType.TokenAuth, WireJson.Write(new PlayerInfoVM { OK = true, Name = "Bench" })));
     private LiteNetPeer? client;
-    private readonly byte[] authReply = PayloadFraming.Frame(ServerMessaging.ToRaw(
-        new ParsedMessage(MessageType.TokenAuth, WireJson.Write(new PlayerInfoVM { OK = true, Name = "Bench" }))));
 
     public EchoServer(string key)
     {
         this.key = key;
-        manager = new LiteNetManager(this) { IPv6Enabled = false, UnsyncedEvents = true, AutoRecycle = true };
-        if (!manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0))
-        {
-            throw new InvalidOperationException("echo server could not bind");
-        }
+        Start();
     }
-
-    public int Port => manager.LocalPort;
 
     /// <summary>Sends every message to the client, then waits until its library has taken them all.</summary>
     public bool Flood(IEnumerable<ParsedMessage> messages, TimeSpan limit)
@@ -35,10 +26,10 @@ internal sealed class EchoServer : ILiteNetEventListener, IDisposable
         var peer = client ?? throw new InvalidOperationException("no client");
         foreach (var m in messages)
         {
-            peer.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(m)), DeliveryMethod.ReliableOrdered);
+            peer.Send(Frame(m), DeliveryMethod.ReliableOrdered);
         }
 
-        manager.TriggerUpdate();
+        Manager.TriggerUpdate();
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (peer.GetPacketsCountInReliableQueue(ordered: true) > 0)
         {
@@ -53,41 +44,14 @@ internal sealed class EchoServer : ILiteNetEventListener, IDisposable
         return true;
     }
 
-    public void Dispose() => manager.Stop();
+    protected override void OnConnectionRequest(LiteConnectionRequest request) => request.AcceptIfKey(key);
 
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.AcceptIfKey(key);
+    protected override void OnConnected(LiteNetPeer peer) => client = peer;
 
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    protected override void OnPayload(LiteNetPeer peer, ReadOnlySpan<byte> payload)
     {
-        var bytes = reader.GetRemainingBytesSpan();
-        bool auth = bytes.Length > 5 && bytes[4] == (byte)'2' && bytes[5] == (byte)'<';
-        peer.Send(auth ? authReply : bytes, DeliveryMethod.ReliableOrdered);
-        manager.TriggerUpdate();
-    }
-
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => client = peer;
-
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
-    {
-    }
-
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-    {
-    }
-
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-    }
-
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
-    {
-    }
-
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
-    {
-    }
-
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
-    {
+        bool auth = payload.Length > 5 && payload[4] == (byte)'2' && payload[5] == (byte)'<';
+        peer.Send(auth ? authReply : payload, DeliveryMethod.ReliableOrdered);
+        Manager.TriggerUpdate();
     }
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
@@ -12,6 +11,7 @@ using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Server.GameRole;
 using Thornvale.Server.Persistence;
+using Thornvale.TestSupport;
 using Security = Thornvale.Server.Security;
 
 namespace Thornvale.Server.Benchmarks;
@@ -170,9 +170,8 @@ internal static class GameRoleBench
     }
 
     /// <summary>One seat's client: bare LiteNetLib stepped by hand, one request in flight, a player's pace.</summary>
-    private sealed class LoadClient : ILiteNetEventListener, IDisposable
+    private sealed class LoadClient : LoopbackPeer
     {
-        private readonly LiteNetManager manager;
         private readonly string token;
         private readonly Random random;
         private readonly List<double> samples = [];
@@ -186,12 +185,13 @@ internal static class GameRoleBench
         private bool authSent;
 
         public LoadClient(string token, int port, int seed)
+            : base(unsyncedEvents: false)
         {
             this.token = token;
             random = new Random(seed);
-            manager = new LiteNetManager(this) { IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 30_000 };
-            manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-            manager.Connect(new IPEndPoint(IPAddress.Loopback, port), KEY);
+            Manager.DisconnectTimeout = 30_000;
+            Manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            Manager.Connect(new IPEndPoint(IPAddress.Loopback, port), KEY);
         }
 
         public bool Playing { get; private set; }
@@ -227,7 +227,7 @@ internal static class GameRoleBench
         public void Step(double ms)
         {
             now = ms;
-            manager.PollEvents();
+            Manager.PollEvents();
             if (peer is not null && !authSent)
             {
                 authSent = true;
@@ -245,7 +245,7 @@ internal static class GameRoleBench
                 expecting = null;
             }
 
-            manager.ManualUpdate((float)(now - last));
+            Manager.ManualUpdate((float)(now - last));
             last = now;
         }
 
@@ -253,13 +253,12 @@ internal static class GameRoleBench
         {
             expecting = expect;
             sentAt = now;
-            peer!.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(new ParsedMessage(type, content))), DeliveryMethod.ReliableOrdered);
+            peer!.Send(Frame(new ParsedMessage(type, content)), DeliveryMethod.ReliableOrdered);
         }
 
-        void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer from, NetPacketReader reader, DeliveryMethod deliveryMethod)
+        protected override void OnMessage(LiteNetPeer from, ParsedMessage msg)
         {
-            var msg = ServerMessaging.ReadMessage(PayloadFraming.ReadText(reader.GetRemainingBytesSpan()));
-            if (msg is null || msg.Type != expecting)
+            if (msg.Type != expecting)
                 return;
             if (msg.Type == MessageType.InitGame)
             {
@@ -294,32 +293,8 @@ internal static class GameRoleBench
             }
         }
 
-        void ILiteNetEventListener.OnPeerConnected(LiteNetPeer connected) => peer = connected;
+        protected override void OnConnected(LiteNetPeer connected) => peer = connected;
 
-        void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer gone, DisconnectInfo disconnectInfo) => Playing = false;
-
-        void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.Reject();
-
-        void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-        {
-        }
-
-        void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-        {
-        }
-
-        void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer latencyPeer, int latency)
-        {
-        }
-
-        void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer changed, IPEndPoint previousAddress)
-        {
-        }
-
-        void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer delivered, object userData)
-        {
-        }
-
-        public void Dispose() => manager.Stop();
+        protected override void OnDisconnected(LiteNetPeer gone, DisconnectInfo info) => Playing = false;
     }
 }

@@ -8,15 +8,17 @@ namespace Thornvale.TestSupport;
 
 /// <summary>
 /// Bare LiteNetLib on 127.0.0.1 speaking the game's envelope: the ground of the test clients and test servers that
-/// talk to the real code over real sockets. Events come on LiteNetLib's own thread.
+/// talk to the real code over real sockets. Events come on LiteNetLib's own thread unless the peer polls them.
 /// </summary>
 public abstract class LoopbackPeer : ILiteNetEventListener, IDisposable
 {
     private TaskCompletionSource? connecting;
 
-    protected LoopbackPeer()
+    /// <param name="unsyncedEvents">Events on LiteNetLib's thread as they come; false for a peer whose owner polls
+    /// them (and may step the manager by hand).</param>
+    protected LoopbackPeer(bool unsyncedEvents = true)
     {
-        Manager = new LiteNetManager(this) { IPv6Enabled = false, UnsyncedEvents = true, AutoRecycle = true };
+        Manager = new LiteNetManager(this) { IPv6Enabled = false, UnsyncedEvents = unsyncedEvents, AutoRecycle = true };
     }
 
     protected LiteNetManager Manager { get; }
@@ -60,8 +62,20 @@ public abstract class LoopbackPeer : ILiteNetEventListener, IDisposable
         }
     }
 
+    /// <summary>A payload as it came; by default read as the game's envelope and handed to <see cref="OnMessage"/>.</summary>
+    protected virtual void OnPayload(LiteNetPeer peer, ReadOnlySpan<byte> payload)
+    {
+        var msg = ServerMessaging.ReadMessage(PayloadFraming.ReadText(payload));
+        if (msg is not null)
+        {
+            OnMessage(peer, msg);
+        }
+    }
+
     /// <summary>A message the envelope could be read from; payloads that read as nothing never get here.</summary>
-    protected abstract void OnMessage(LiteNetPeer peer, ParsedMessage msg);
+    protected virtual void OnMessage(LiteNetPeer peer, ParsedMessage msg)
+    {
+    }
 
     protected virtual void OnConnected(LiteNetPeer peer)
     {
@@ -92,14 +106,8 @@ public abstract class LoopbackPeer : ILiteNetEventListener, IDisposable
         connecting?.TrySetException(new InvalidOperationException("refused: " + disconnectInfo.Reason));
     }
 
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
-    {
-        var msg = ServerMessaging.ReadMessage(PayloadFraming.ReadText(reader.GetRemainingBytesSpan()));
-        if (msg is not null)
-        {
-            OnMessage(peer, msg);
-        }
-    }
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
+        OnPayload(peer, reader.GetRemainingBytesSpan());
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => OnConnectionRequest(request);
 
