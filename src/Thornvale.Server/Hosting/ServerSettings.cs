@@ -86,11 +86,7 @@ public sealed class ServerSettings
             throw Bad("AddressFile:CertificatePath", "names a file larger than a certificate can be");
         }
 
-        if (AddressFile.PublicAddress.Length > 0 && Uri.CheckHostName(AddressFile.PublicAddress) == UriHostNameType.Unknown)
-        {
-            throw Bad("AddressFile:PublicAddress", "is not a host name or address");
-        }
-
+        HostName("AddressFile:PublicAddress", AddressFile.PublicAddress);
         if (Database.Provider == StoreProvider.PostgreSql && Database.ConnectionString.Length == 0)
         {
             throw Bad("Database:ConnectionString", "is needed for PostgreSQL");
@@ -131,10 +127,7 @@ public sealed class ServerSettings
         Range("Matchmaking:QuickWaitSeconds", Matchmaking.QuickWaitSeconds, 0, 3600);
         Range("Matchmaking:DropGraceSeconds", Matchmaking.DropGraceSeconds, 0, 3600);
         Port("Matchmaking:GamePort", Matchmaking.GamePort);
-        if (Matchmaking.GameAddress.Length > 0 && Uri.CheckHostName(Matchmaking.GameAddress) == UriHostNameType.Unknown)
-        {
-            throw Bad("Matchmaking:GameAddress", "is not a host name or address");
-        }
+        HostName("Matchmaking:GameAddress", Matchmaking.GameAddress);
 
         Range("LeaderboardSize", LeaderboardSize, 1, 1000);
         Range("ShutdownGraceSeconds", ShutdownGraceSeconds, 0, 600);
@@ -146,6 +139,15 @@ public sealed class ServerSettings
         if (value < 0 || value > IPEndPoint.MaxPort)
         {
             throw Bad(key, "must be a port from 0 to " + IPEndPoint.MaxPort);
+        }
+    }
+
+    // Empty stands for the bind address.
+    private static void HostName(string key, string value)
+    {
+        if (value.Length > 0 && Uri.CheckHostName(value) == UriHostNameType.Unknown)
+        {
+            throw Bad(key, "is not a host name or address");
         }
     }
 
