@@ -1,4 +1,5 @@
 using System.Globalization;
+using Thornvale.Game.Networking;
 
 namespace Thornvale;
 
@@ -149,9 +150,9 @@ public static class LaunchOptionParser
         int colon = v.LastIndexOf(':');
         string portText = colon > 0 ? v[(colon + 1)..] : "";
         if (colon > 0 && System.Net.IPAddress.TryParse(v[..colon], out _) && IsWhole(portText) && portText.Length <= 5
-            && int.Parse(portText, CultureInfo.InvariantCulture) is >= 1 and <= 65535)
+            && int.Parse(portText, CultureInfo.InvariantCulture) is var port && NetworkLogic.IsPort(port))
         {
-            o.GameServer = (v[..colon], int.Parse(portText, CultureInfo.InvariantCulture));
+            o.GameServer = (v[..colon], port);
             return null;
         }
         return $"Malformed --game-server value '{Shown(v)}' (expected an address and a port from 1 to 65535, e.g. 127.0.0.1:7777)";
