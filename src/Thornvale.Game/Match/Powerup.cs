@@ -54,6 +54,9 @@ public sealed class Powerup : Component
             sprPowerupIcon.Transform.EulerAngles = toggle ? new Vector3(90f, 90f, 0f) : new Vector3(0f, 90f, 0f);
     }
 
+    /// <summary>Taken by the pawn on its square, its short pickup show still running: the pawn gets it at the end.</summary>
+    public bool BeingTaken => pickingUp && !destroyed;
+
     public void Pickup()
     {
         // A second call while the first is under way would report the pickup twice.

@@ -220,6 +220,17 @@ public sealed partial class ServerMatch
                 pawns[ctrl.playerOnTurn].ActivePowerup = pickup.Type;
             }
         }
+        else if (Array.Find(ctrl.powerUps, p => p.BeingTaken && !p.IsDestroyed) is { } taken)
+        {
+            // A pickup whose short show still runs is already its pawn's: a device laid out now never sees it handed over.
+            var at = taken.Transform.Position;
+            int holder = ctrl.pawnInstances.FindIndex(p => p.X == (int)at.X && p.Z == (int)at.Z);
+            if (holder >= 0)
+            {
+                collecting = taken;
+                pawns[holder].ActivePowerup = taken.Type;
+            }
+        }
 
         var pickups = new List<PowerupLocation>();
         foreach (var p in ctrl.powerUps)

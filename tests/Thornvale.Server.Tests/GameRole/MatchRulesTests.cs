@@ -73,6 +73,40 @@ public sealed class MatchRulesTests
     }
 
     [Fact]
+    public async Task A_state_asked_for_while_a_pickup_is_being_taken_gives_it_to_the_pawn_on_its_square()
+    {
+        await using var f = await MatchFixture.OpenAsync();
+        int checkedStates = 0;
+        // A pawn that lands on a pickup next to an enemy may fight at once, while the pickup's short show still runs:
+        // a device that asks for the state then (back from a drop) must see the pickup carried, not gone.
+        for (int seed = 1; seed <= 60 && checkedStates == 0; seed++)
+        {
+            var a = await f.NewAccountAsync("Taker" + seed);
+            var b = await f.NewAccountAsync("Watcher" + seed);
+            var (match, _) = await f.CreateAsync(Boards.FOREST, seed, SeatPlan.Player(a.Id, 0), Bot(1), SeatPlan.Player(b.Id, 2));
+            var people = new ScriptedSeats(match, seed);
+            f.RunUntil(() => match.Ended || checkedStates > 0, 600, () =>
+            {
+                var c = match.Ctrl;
+                if (match.WaitsForDecision && Array.Find(c.powerUps, p => p.BeingTaken) is { } taken)
+                {
+                    var state = match.StateFor(0);
+                    var at = taken.Transform.Position;
+                    var holder = state.Pawns!.Single(p => (int)p.Position!.X == (int)at.X && (int)p.Position.Z == (int)at.Z);
+                    Assert.Equal(taken.Type, holder.ActivePowerup);
+                    Assert.DoesNotContain(state.PowerupLocations!, l => l.TileX == (int)at.X && l.TileZ == (int)at.Z);
+                    checkedStates++;
+                }
+                people.Act();
+            });
+            match.Kill("test over");
+            f.RunUntil(() => false, 0.2);
+        }
+
+        Assert.True(checkedStates > 0, "no seed took a pickup while a decision was awaited");
+    }
+
+    [Fact]
     public async Task A_dropped_player_is_played_by_a_bot_after_the_grace_time_and_gets_the_seat_back()
     {
         await using var f = await MatchFixture.OpenAsync(s => s.Match.DropGraceSeconds = 10);
