@@ -220,17 +220,6 @@ public sealed partial class ServerMatch
                 pawns[ctrl.playerOnTurn].ActivePowerup = pickup.Type;
             }
         }
-        else if (Array.Find(ctrl.powerUps, p => p.BeingTaken && !p.IsDestroyed) is { } taken)
-        {
-            // A pickup whose short show still runs is already its pawn's: a device laid out now never sees it handed over.
-            var at = taken.Transform.Position;
-            int holder = ctrl.pawnInstances.FindIndex(p => p.X == (int)at.X && p.Z == (int)at.Z);
-            if (holder >= 0)
-            {
-                collecting = taken;
-                pawns[holder].ActivePowerup = taken.Type;
-            }
-        }
 
         var pickups = new List<PowerupLocation>();
         foreach (var p in ctrl.powerUps)
@@ -274,7 +263,7 @@ public sealed partial class ServerMatch
 
         // A state is answered where the match waits for a decision: laid out in the middle of a walk, a claim or a
         // roll, a device would not play out the rest of that step and would stay on a turn the server has left.
-        if (!Ctrl.gameInit || !(WaitsForDecision || Ended))
+        if (!StateSettled)
         {
             if (!pendingStates.Contains(seat))
                 pendingStates.Add(seat);
@@ -286,9 +275,13 @@ public sealed partial class ServerMatch
 
     private readonly List<int> pendingStates = [];
 
+    // Nor while a pickup's short show runs (a fight may be offered meanwhile): the pawn gets the pickup only at its
+    // end, and a device laid out before would never see it handed over.
+    private bool StateSettled => Ctrl.gameInit && (Ended || (WaitsForDecision && !Array.Exists(Ctrl.powerUps, p => p.BeingTaken && !p.IsDestroyed)));
+
     private void SendPendingStates()
     {
-        if (pendingStates.Count == 0 || !Ctrl.gameInit || !(WaitsForDecision || Ended || Dead))
+        if (pendingStates.Count == 0 || !(StateSettled || Dead))
             return;
         var seats = pendingStates.ToArray();
         pendingStates.Clear();

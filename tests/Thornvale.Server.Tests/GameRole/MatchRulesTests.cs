@@ -1,5 +1,8 @@
 using Thornvale.Game.Data;
+using Thornvale.Game.Match;
+using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Server.GameRole;
 using Thornvale.Server.Persistence;
 
@@ -73,37 +76,56 @@ public sealed class MatchRulesTests
     }
 
     [Fact]
-    public async Task A_state_asked_for_while_a_pickup_is_being_taken_gives_it_to_the_pawn_on_its_square()
+    public async Task A_state_asked_for_while_a_pickup_is_being_taken_is_answered_once_the_pawn_carries_it()
     {
         await using var f = await MatchFixture.OpenAsync();
-        int checkedStates = 0;
+        int answered = 0;
         // A pawn that lands on a pickup next to an enemy may fight at once, while the pickup's short show still runs:
-        // a device that asks for the state then (back from a drop) must see the pickup carried, not gone.
-        for (int seed = 1; seed <= 60 && checkedStates == 0; seed++)
+        // a device that asks for the state then (back from a drop) must be laid out with the pickup carried.
+        for (int seed = 1; seed <= 60 && answered == 0; seed++)
         {
             var a = await f.NewAccountAsync("Taker" + seed);
             var b = await f.NewAccountAsync("Watcher" + seed);
-            var (match, _) = await f.CreateAsync(Boards.FOREST, seed, SeatPlan.Player(a.Id, 0), Bot(1), SeatPlan.Player(b.Id, 2));
+            var (match, inboxes) = await f.CreateAsync(Boards.FOREST, seed, SeatPlan.Player(a.Id, 0), Bot(1), SeatPlan.Player(b.Id, 2));
             var people = new ScriptedSeats(match, seed);
-            f.RunUntil(() => match.Ended || checkedStates > 0, 600, () =>
+            Powerup? asked = null;
+            int before = 0;
+            f.RunUntil(() => match.Ended || answered > 0, 600, () =>
             {
                 var c = match.Ctrl;
-                if (match.WaitsForDecision && Array.Find(c.powerUps, p => p.BeingTaken) is { } taken)
+                if (asked is null && match.WaitsForDecision && Array.Find(c.powerUps, p => p.BeingTaken) is { } taken)
                 {
-                    var state = match.StateFor(0);
-                    var at = taken.Transform.Position;
-                    var holder = state.Pawns!.Single(p => (int)p.Position!.X == (int)at.X && (int)p.Position.Z == (int)at.Z);
-                    Assert.Equal(taken.Type, holder.ActivePowerup);
-                    Assert.DoesNotContain(state.PowerupLocations!, l => l.TileX == (int)at.X && l.TileZ == (int)at.Z);
-                    checkedStates++;
+                    asked = taken;
+                    lock (inboxes[0]) before = inboxes[0].Count(m => m.Type == MessageType.InitGame);
+                    match.SendState(0);
                 }
+
+                if (asked is not null && answered == 0)
+                {
+                    InitGameVM? state = null;
+                    lock (inboxes[0])
+                        if (inboxes[0].Count(m => m.Type == MessageType.InitGame) > before)
+                            Assert.True(WireJson.TryRead(inboxes[0].Last(m => m.Type == MessageType.InitGame).Content, out state));
+                    if (state is not null)
+                    {
+                        Assert.False(asked.BeingTaken, "the state came while the pickup was still being taken");
+                        // The board the state describes is the server's own at that moment: the pickup is gone from
+                        // the ground and carried (or already spent in the fight that followed).
+                        var at = asked.Transform.Position;
+                        Assert.DoesNotContain(state.PowerupLocations!, l => l.TileX == (int)at.X && l.TileZ == (int)at.Z);
+                        for (int k = 0; k < c.pawnInstances.Count; k++)
+                            Assert.Equal(c.pawnInstances[k].ActivePowerUp, state.Pawns![k].ActivePowerup);
+                        answered++;
+                    }
+                }
+
                 people.Act();
             });
             match.Kill("test over");
             f.RunUntil(() => false, 0.2);
         }
 
-        Assert.True(checkedStates > 0, "no seed took a pickup while a decision was awaited");
+        Assert.True(answered > 0, "no seed took a pickup while a decision was awaited");
     }
 
     [Fact]
