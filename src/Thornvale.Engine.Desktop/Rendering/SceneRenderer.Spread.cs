@@ -28,6 +28,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         int width = world.Screen.Width, height = world.Screen.Height;
         if (width < 1 || height < 1) return;
+        bool fresh = false;
         if (!haveTargets || width != targetWidth || height != targetHeight)
         {
             ReleaseTargets();
@@ -36,16 +37,25 @@ internal sealed unsafe partial class SceneRenderer
             haveTargets = true;
             targetWidth = width;
             targetHeight = height;
+            fresh = true;
         }
         if (!ReferenceEquals(camera, spreadCamera))
         {
             spreadCamera = camera;
             shownComplete = false;
             nextShare = 0;
+            fresh = true;
         }
-        // Until there is a whole picture (the first frame, another camera or window size) it is drawn at once.
-        do DrawShare(world, camera, frame);
-        while (!shownComplete);
+        if (!shownComplete)
+        {
+            // Until there is a whole picture (a new scene, camera or window size) the view goes straight to the
+            // screen, and the first picture is begun a frame later: drawing into a picture needs programs of its own
+            // that software OpenGL compiles on first use, which would slow the scene's first frame.
+            if (!fresh) DrawShare(world, camera, frame);
+            DrawWhole(world, camera, frame);
+            return;
+        }
+        DrawShare(world, camera, frame);
 
         // The picture already holds the blended see-through parts: copy its pixels as they are, no drawing.
         Rlgl.DrawRenderBatchActive();

@@ -64,6 +64,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         ReleaseTargets();
+        DrawWhole(world, camera, frame);
+    }
+
+    // The whole view straight to the screen.
+    private void DrawWhole(World world, Camera camera, long frame)
+    {
         Collect(world, camera, frame, out var light);
         float aspect = world.Screen.Width / (float)world.Screen.Height;
         var view = camera.GetViewMatrix();
