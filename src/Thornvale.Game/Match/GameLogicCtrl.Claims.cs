@@ -1,6 +1,7 @@
 using System.Collections;
 using Thornvale.Engine;
 using Thornvale.Game.Helpers;
+using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Telemetry;
 
 namespace Thornvale.Game.Match;
@@ -68,6 +69,8 @@ public sealed partial class GameLogicCtrl
     /// <summary>Ends the match: victory music, the end camera, the winner on its stand, the end screen.</summary>
     public void ForceMatchEnd()
     {
+        // A state asked for before the end may describe the board before the last turns: ask for the final one.
+        bool askAgain = RefreshPending && IsOnline;
         if (refreshGSRoutine is not null)
         {
             StopRoutine(refreshGSRoutine);
@@ -77,6 +80,8 @@ public sealed partial class GameLogicCtrl
         if (gameEnded)
             return;
         gameEnded = true;
+        if (askAgain)
+            network?.SendToServer(new ParsedMessage(MessageType.InitGame, ""));
 
         ShowEndAdvert();
 

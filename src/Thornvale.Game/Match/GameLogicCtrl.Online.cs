@@ -142,7 +142,17 @@ public sealed partial class GameLogicCtrl
     private void OnInitGame(InitGameVM state)
     {
         if (gameEnded)
+        {
+            // The end screen stays. A state showing the server's end still lays out the board under it: a walk the
+            // last turns cut short here (its repair was on its way) is put right.
+            if (CheckState(state) is null && state.ClaimTargets?.Exists(t => t.IsFinal && t.OwnedBy != Teams.None) == true)
+            {
+                RemoveUnlistedPickups(state.PowerupLocations ?? []);
+                PlacePawns(state.Pawns!);
+                ApplyClaimTargets(state.ClaimTargets);
+            }
             return;
+        }
         if (CheckState(state) is { } why)
         {
             // Kept as it is; a later state repairs it.

@@ -10,6 +10,7 @@ namespace Thornvale.Server.Tests.GameRole;
 public sealed class LossyMatchTests(ITestOutputHelper output)
 {
     private const int FRAME_MS = (int)(OnlineDevice.FRAME * 1000);
+    private const int SETTLE_MS = 5000;
 
     [Fact]
     public async Task A_whole_match_through_a_lossy_relay_ends_on_every_device_with_the_servers_board()
@@ -37,10 +38,13 @@ public sealed class LossyMatchTests(ITestOutputHelper output)
                 devices[i] = new OnlineDevice(board, relay.Port, tokens[i], seed * 10 + i);
 
             string? serverEnd = null;
-            int frames = 0;
+            int frames = 0, settling = 0;
             for (; frames < 4000 * 1000 / FRAME_MS; frames++)
             {
-                if (serverEnd is not null && devices.All(ShowsEnd))
+                // Once every device shows the end, a repair it asked for before may still be on its way through the
+                // relay: it has a few seconds to lay out the server's last board.
+                if (serverEnd is not null && devices.All(ShowsEnd)
+                    && (devices.All(d => OnlineDevice.BoardOf(d.Ctrl) == serverEnd) || ++settling > SETTLE_MS / FRAME_MS))
                     break;
                 server.Clock.Advance(TimeSpan.FromMilliseconds(FRAME_MS));
                 Interlocked.Add(ref gameMs, FRAME_MS);
