@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Xml.Linq;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Tests.Architecture;
 
@@ -23,18 +24,11 @@ public sealed class DependencyRuleTests
     [MemberData(nameof(WindowFreeProjects))]
     public void Project_file_references_no_raylib_nor_the_backend(string project)
     {
-        var csproj = Path.Combine(RepoRoot(), "src", project, project + ".csproj");
+        var csproj = Path.Combine(RepoFiles.Root(), "src", project, project + ".csproj");
         var doc = XDocument.Load(csproj);
         var packages = doc.Descendants("PackageReference").Select(e => (string?)e.Attribute("Include") ?? "");
         var projects = doc.Descendants("ProjectReference").Select(e => Path.GetFileNameWithoutExtension((string?)e.Attribute("Include") ?? ""));
         Assert.DoesNotContain(packages, p => p.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(projects, p => p is "Thornvale.Engine.Desktop" or "Thornvale");
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Thornvale.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("Thornvale.slnx not found above " + AppContext.BaseDirectory);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Tests.Support;
 
@@ -25,7 +26,7 @@ public sealed class StandaloneServer : IDisposable
         HttpPort = http;
         data = Path.Combine(Path.GetTempPath(), "thornvale-server-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "run", "--project", Path.Combine(RepoRoot(), "src", "Thornvale.Server"), "--",
+        foreach (var a in new[] { "run", "--project", Path.Combine(RepoFiles.Root(), "src", "Thornvale.Server"), "--",
                      "--bind", "127.0.0.1", "--social-port", $"{social}", "--game-port", $"{game}", "--http-port", $"{http}", "--data", data })
             psi.ArgumentList.Add(a);
         process = Process.Start(psi)!;
@@ -81,12 +82,5 @@ public sealed class StandaloneServer : IDisposable
         using var socket = new Socket(AddressFamily.InterNetwork, type, type == SocketType.Dgram ? ProtocolType.Udp : ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)socket.LocalEndPoint!).Port;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Thornvale.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("Thornvale.slnx not found above " + AppContext.BaseDirectory);
     }
 }
