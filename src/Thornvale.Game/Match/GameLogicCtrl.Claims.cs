@@ -49,7 +49,7 @@ public sealed partial class GameLogicCtrl
         mover.SetState("Claim");
         if (target.finishClaim)
         {
-            Analytics.LogEvent(World, "online_match", "ended", 1);
+            Analytics.LogEvent(World, MatchEvent, "ended", 1);
             ForceMatchEnd();
             return;
         }

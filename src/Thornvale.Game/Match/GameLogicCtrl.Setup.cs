@@ -58,6 +58,7 @@ public sealed partial class GameLogicCtrl
         if (network is not null && IsOnline)
             SubscribeOnline(network);
 
+        Analytics.LogEvent(World, MatchEvent, "started", 1);
         if (match.TutorialMode)
         {
             SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(tiles, random));
@@ -66,7 +67,6 @@ public sealed partial class GameLogicCtrl
         }
         else if (IsOnline)
         {
-            Analytics.LogEvent(World, "online_match", "started", 1);
             network?.ConnectGame();
         }
         else

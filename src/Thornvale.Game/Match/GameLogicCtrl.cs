@@ -114,4 +114,12 @@ public sealed partial class GameLogicCtrl : Component
     }
 
     private bool IsOnline => match.Online;
+
+    /// <summary>The analytics event of an online match, and of one played on this device alone (the tutorial
+    /// included): each says which kind of match started and ended.</summary>
+    public const string ONLINE_MATCH_EVENT = "online_match";
+
+    public const string OFFLINE_MATCH_EVENT = "offline_match";
+
+    private string MatchEvent => IsOnline ? ONLINE_MATCH_EVENT : OFFLINE_MATCH_EVENT;
 }

@@ -11,6 +11,7 @@ using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Game.Scenes;
 using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Game.Telemetry;
 using Thornvale.Server.Hosting;
 using Thornvale.Server.Transport;
 
@@ -74,6 +75,8 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
         headless = MatchBuilder.BuildHeadless(BoardLayouts.ForBoard(spec.Board), seed, participants, autoPlay: false,
             view: _ => made = AuthorityView.Create(), frameTime: frame);
         view = made!;
+        // The server's copy of a match is no player's: it writes no analytics events of its own.
+        Analytics.SetFilePath(headless.Host.World, null);
         view.Report = this;
         view.Ctrl = headless.Ctrl;
         Ctrl.moveStarted += OnMoveStarted;

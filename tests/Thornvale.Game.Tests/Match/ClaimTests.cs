@@ -59,7 +59,8 @@ public sealed class ClaimTests
         Assert.Equal("win", f.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!.Clip!.Name);
         Assert.Equal("Team Blue wins the game", f.Ui.txtTeamWon!.Content);
         Assert.Equal(0, f.Ctrl.goldWon);
-        Assert.Contains("{\"event\":\"online_match\",\"ended\":1}", File.ReadAllLines(Analytics.FileOf(f.World)!));
+        // An offline match says so: its end is no online match's.
+        Assert.Equal(["{\"event\":\"offline_match\",\"ended\":1}"], File.ReadAllLines(Analytics.FileOf(f.World)!));
 
         f.Ctrl.ForceMatchEnd();
         Assert.True(f.Ctrl.gameEnded);

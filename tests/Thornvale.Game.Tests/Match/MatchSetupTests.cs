@@ -2,6 +2,7 @@ using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
+using Thornvale.Game.Telemetry;
 
 namespace Thornvale.Game.Tests.Match;
 
@@ -48,6 +49,16 @@ public sealed class MatchSetupTests
         Assert.Equal(0, f.Ctrl.playerOnTurn);
         Assert.False(f.Ctrl.enemyTurn);
         Assert.False(f.Ctrl.endCamera!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_offline_match_and_the_tutorial_write_an_offline_match_event_at_start(bool tutorial)
+    {
+        using var f = new MatchFixture { Tutorial = tutorial }.Build(Field());
+        var events = File.ReadAllLines(Analytics.FileOf(f.World)!);
+        Assert.Equal(["{\"event\":\"offline_match\",\"started\":1}"], events);
     }
 
     [Fact]

@@ -176,7 +176,12 @@ public sealed class OnlineMatchEndToEndTests
                 Assert.True(compared[seat].Count >= serverRolls / 2, $"seat {seat}: compared after {compared[seat].Count} of {serverRolls} rolls");
                 // A device that was away may have heard an echo of a turn it had not seen; that is dropped and repaired.
                 Assert.DoesNotContain(d.Host.LogLines, l => (!drops && l.StartsWith("dropped", StringComparison.Ordinal)) || l.Contains("failed", StringComparison.Ordinal));
+                // The device's analytics tell an online match, from its start to the tower's capture.
+                Assert.Equal(["{\"event\":\"online_match\",\"started\":1}", "{\"event\":\"online_match\",\"ended\":1}"], d.AnalyticsEvents);
             }
+
+            // The server's copy of the match is no player's and writes no events.
+            Assert.Null(Game.Telemetry.Analytics.FileOf(match.Ctrl.World));
 
             if (idle)
             {

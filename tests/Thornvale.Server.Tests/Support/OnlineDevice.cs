@@ -7,6 +7,7 @@ using Thornvale.Game.MatchUI;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Game.Telemetry;
 
 namespace Thornvale.Server.Tests.Support;
 
@@ -34,6 +35,9 @@ internal sealed class OnlineDevice : IDisposable
     {
         random = new Random(seed);
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameTime = frame, ThrowOnComponentErrors = throwOnComponentErrors });
+        // Each device keeps its own analytics events, as each player's machine does.
+        AnalyticsFile = Path.Combine(Path.GetTempPath(), "thornvale-device-analytics-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        Analytics.SetFilePath(Host.World, AnalyticsFile);
         var ctrl = Ctrl = OnlineBoard.Build(Host, BoardLayouts.ForBoard(board), gamePort, key, token, out _);
         ctrl.network!.receivedMessage += m =>
         {
@@ -48,6 +52,12 @@ internal sealed class OnlineDevice : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The file this device's analytics events go to.</summary>
+    public string AnalyticsFile { get; }
+
+    /// <summary>The analytics events written so far, one JSON line each.</summary>
+    public string[] AnalyticsEvents => File.Exists(AnalyticsFile) ? File.ReadAllLines(AnalyticsFile) : [];
 
     public GameLogicCtrl Ctrl { get; }
 
@@ -214,5 +224,6 @@ internal sealed class OnlineDevice : IDisposable
         if (Ctrl.network is { } net)
             Host.World.DestroyImmediate(net.GameObject);
         Host.Dispose();
+        File.Delete(AnalyticsFile);
     }
 }
