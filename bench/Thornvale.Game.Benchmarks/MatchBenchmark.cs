@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Thornvale.Game.Match;
 using Thornvale.Game.Scenes;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Benchmarks;
 

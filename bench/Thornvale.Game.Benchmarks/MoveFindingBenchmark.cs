@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Benchmarks;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Thornvale.Engine;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Art;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Art;
 

@@ -1,3 +1,4 @@
+using Thornvale.Rules.Layouts;
 using Thornvale.Game.Data;
 
 namespace Thornvale.Game.Match;

@@ -1,3 +1,4 @@
+using Thornvale.Rules.Layouts;
 using System.Runtime.CompilerServices;
 using Thornvale.Engine;
 

@@ -4,7 +4,7 @@ using Thornvale.Game.Data;
 using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Menu;
 

@@ -1,7 +1,7 @@
 using Thornvale.Engine;
 using Thornvale.Game.Art;
 using Thornvale.Game.Data;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Scenes;
 

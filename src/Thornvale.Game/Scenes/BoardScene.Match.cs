@@ -3,7 +3,7 @@ using Thornvale.Game.Art;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Networking;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using Thornvale.Game.Scenes.Pieces;
 
 namespace Thornvale.Game.Scenes;

@@ -1,6 +1,6 @@
 using Thornvale.Engine;
 using Thornvale.Game.Art;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Scenes;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using Thornvale.Game.Scenes.Pieces;
 
 namespace Thornvale.Game.Scenes;

@@ -2,7 +2,7 @@ using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.Scenes;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using Thornvale.Game.Telemetry;
 
 namespace Thornvale.Game.Simulation;

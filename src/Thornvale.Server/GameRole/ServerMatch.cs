@@ -10,8 +10,8 @@ using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Game.Scenes;
-using Thornvale.Game.Scenes.Layouts;
 using Thornvale.Game.Telemetry;
+using Thornvale.Rules.Layouts;
 using Thornvale.Server.Hosting;
 using Thornvale.Server.Transport;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Thornvale.Game.Data;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using Thornvale.Game.Simulation;
 
 namespace Thornvale;

@@ -1,4 +1,4 @@
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Tests.Layouts;
 

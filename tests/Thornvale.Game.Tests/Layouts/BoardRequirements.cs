@@ -2,7 +2,7 @@ using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Tests.Layouts;
 

@@ -1,3 +1,4 @@
+using Thornvale.Rules.Layouts;
 using Thornvale.Game.Match;
 
 namespace Thornvale.Game.Tests.Layouts;

@@ -4,7 +4,7 @@ using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
 using Thornvale.Game.Scenes;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Tests.Match;
 

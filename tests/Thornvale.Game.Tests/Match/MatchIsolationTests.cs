@@ -1,4 +1,4 @@
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using Thornvale.Game.Simulation;
 
 namespace Thornvale.Game.Tests.Match;

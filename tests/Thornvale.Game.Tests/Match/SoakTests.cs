@@ -1,5 +1,5 @@
 using Thornvale.Game.Data;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using Thornvale.Game.Simulation;
 using Xunit.Abstractions;
 

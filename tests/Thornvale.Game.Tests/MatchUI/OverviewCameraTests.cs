@@ -3,7 +3,7 @@ using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.Scenes;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Game.Tests.MatchUI;
 

@@ -3,7 +3,7 @@ using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using static Thornvale.Networking.Tests.OnlineMatch.OnlineMatchHarness;
 
 namespace Thornvale.Networking.Tests.OnlineMatch;

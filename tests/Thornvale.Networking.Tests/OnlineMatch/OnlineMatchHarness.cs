@@ -8,7 +8,7 @@ using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using Thornvale.Networking.Tests.Fakes;
 
 namespace Thornvale.Networking.Tests.OnlineMatch;

@@ -13,7 +13,7 @@ namespace Thornvale.Networking.Tests.OnlineMatch;
 /// a state or an echo does not fit the board is dropped and asked for again.</summary>
 public sealed class OnlineRefreshTests
 {
-    private static readonly Game.Scenes.Layouts.BoardSquare[] Free = OnlineEchoTests.FreeSquares;
+    private static readonly Rules.Layouts.BoardSquare[] Free = OnlineEchoTests.FreeSquares;
 
     private static PowerupLocation PickupAt(int i, PowerUpType type = PowerUpType.Sword) => new() { Type = type, TileX = Free[i].X, TileZ = Free[i].Z };
 

@@ -6,8 +6,8 @@ using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
-using Thornvale.Game.Scenes.Layouts;
 using Thornvale.Game.Telemetry;
+using Thornvale.Rules.Layouts;
 
 namespace Thornvale.Server.Tests.Support;
 

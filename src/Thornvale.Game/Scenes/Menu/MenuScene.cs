@@ -4,7 +4,7 @@ using Thornvale.Game.Art;
 using Thornvale.Game.Menu;
 using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Networking;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using static Thornvale.Game.Scenes.HudKit;
 
 namespace Thornvale.Game.Scenes.Menu;

@@ -3,7 +3,7 @@ using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.Menu.Widgets;
-using Thornvale.Game.Scenes.Layouts;
+using Thornvale.Rules.Layouts;
 using Thornvale.Game.Scenes.Pieces;
 
 namespace Thornvale.Game.Scenes.Menu;

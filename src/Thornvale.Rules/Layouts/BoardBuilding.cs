@@ -1,4 +1,4 @@
-namespace Thornvale.Game.Scenes.Layouts;
+namespace Thornvale.Rules.Layouts;
 
 /// <summary>
 /// A house or the treasure tower of a board layout: its own square, the claim tile in front

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Thornvale.Game.Scenes.Layouts;
+namespace Thornvale.Rules.Layouts;
 
 /// <summary>
 /// Reads the board text format: a header (scene, board id, map origin), the map between

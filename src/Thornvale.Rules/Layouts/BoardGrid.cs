@@ -1,4 +1,4 @@
-namespace Thornvale.Game.Match;
+namespace Thornvale.Rules.Layouts;
 
 /// <summary>
 /// Coordinate index over an ordered list of squares. The square at (x, z) is the first entry

@@ -1,6 +1,4 @@
-using Thornvale.Game.Match;
-
-namespace Thornvale.Game.Scenes.Layouts;
+namespace Thornvale.Rules.Layouts;
 
 /// <summary>A parsed board: tiles in map order, buildings, and the scenery marks around them.</summary>
 public sealed class BoardLayout

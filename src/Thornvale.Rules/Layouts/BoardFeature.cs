@@ -1,4 +1,4 @@
-namespace Thornvale.Game.Scenes.Layouts;
+namespace Thornvale.Rules.Layouts;
 
 /// <summary>Scenery marked on a board map; everything unmarked is open ground.</summary>
 public enum BoardFeature
