@@ -1,0 +1,6 @@
+using System.Collections.Immutable;
+
+namespace Thornvale.Rules;
+
+/// <summary>The tutorial's script moved to a step; its first pawns were put on <paramref name="Squares"/>.</summary>
+public sealed record TutorialStepBegan(int Step, ImmutableArray<(int X, int Z)> Squares) : MatchEvent;
