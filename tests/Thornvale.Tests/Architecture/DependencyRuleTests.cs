@@ -66,5 +66,4 @@ public sealed class DependencyRuleTests
             Assert.Contains("T:System.Threading.Tasks.Task", banned);
         }
     }
-
 }
