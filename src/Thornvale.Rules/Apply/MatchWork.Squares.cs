@@ -52,34 +52,24 @@ internal sealed partial class MatchWork
         return false;
     }
 
-    /// <summary>(x, z) unless a pawn of another team stands there; then the nearest square by walking distance (ties
-    /// in search order) where none does. Pawns put on the board never share a square with another team's.</summary>
+    /// <summary>(x, z) unless a pawn of another team stands there; then the nearest square (fewest steps along rows
+    /// and columns, ties to the first in the board's order) where none does. Pawns put on the board never share a
+    /// square with another team's.</summary>
     private (int X, int Z) FreeSquare(int x, int z, Teams team, int self)
     {
         if (!OtherTeamOn(x, z, team, self))
             return (x, z);
-        var seen = new bool[board.SquareCount];
-        var queue = new Queue<(int X, int Z)>();
-        queue.Enqueue((x, z));
-        int first = board.SquareAt(x, z);
-        if (first >= 0)
-            seen[first] = true;
-        while (queue.Count > 0)
+        int best = MatchBoard.NO_SQUARE, bestDistance = int.MaxValue;
+        for (int s = 0; s < board.SquareCount; s++)
         {
-            var (cx, cz) = queue.Dequeue();
-            foreach (var (dx, dz) in MatchBoard.STEPS)
+            int distance = Math.Abs(board.X(s) - x) + Math.Abs(board.Z(s) - z);
+            if (distance < bestDistance && !OtherTeamOn(board.X(s), board.Z(s), team, self))
             {
-                int n = board.SquareAt(cx + dx, cz + dz);
-                if (n < 0 || seen[n])
-                    continue;
-                seen[n] = true;
-                var at = (board.X(n), board.Z(n));
-                if (!OtherTeamOn(at.Item1, at.Item2, team, self))
-                    return at;
-                queue.Enqueue(at);
+                best = s;
+                bestDistance = distance;
             }
         }
 
-        return (x, z);
+        return best == MatchBoard.NO_SQUARE ? (x, z) : (board.X(best), board.Z(best));
     }
 }
