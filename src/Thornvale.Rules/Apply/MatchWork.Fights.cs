@@ -27,7 +27,9 @@ internal sealed partial class MatchWork
         var (sx, sz) = stop > 0 ? path[stop - 1] : (mover.X, mover.Z);
         if (stop > 0)
             events.Add(new Walked(onTurn, mover.X, mover.Z, path[..stop]));
-        SetPawn(onTurn, mover with { X = sx, Z = sz });
+        // A victim's way back must not lead onto the square the mover is about to take.
+        var (ex, ez) = anySaved ? (sx, sz) : path[^1];
+        SetPawn(onTurn, mover with { X = ex, Z = ez });
 
         foreach (int v in victims)
         {

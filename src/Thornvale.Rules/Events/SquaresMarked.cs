@@ -3,4 +3,10 @@ using System.Collections.Immutable;
 namespace Thornvale.Rules;
 
 /// <summary>A movement roll reaches these squares (possibly none: then the pawn can only sleep).</summary>
-public sealed record SquaresMarked(int Pawn, ImmutableArray<(int X, int Z)> Squares) : MatchEvent;
+public sealed record SquaresMarked(int Pawn, ImmutableArray<(int X, int Z)> Squares) : MatchEvent
+{
+    public bool Equals(SquaresMarked? other) =>
+        other is not null && Pawn == other.Pawn && Squares.AsSpan().SequenceEqual(other.Squares.AsSpan());
+
+    public override int GetHashCode() => HashCode.Combine(Pawn, Squares.Length);
+}

@@ -24,4 +24,9 @@ public sealed record Walked(int Pawn, int FromX, int FromZ, ImmutableArray<(int 
             }
         }
     }
+
+    public bool Equals(Walked? other) =>
+        other is not null && Pawn == other.Pawn && FromX == other.FromX && FromZ == other.FromZ && Path.AsSpan().SequenceEqual(other.Path.AsSpan());
+
+    public override int GetHashCode() => HashCode.Combine(Pawn, FromX, FromZ, Path.Length);
 }

@@ -97,4 +97,18 @@ public sealed class InstantKillTests
         Assert.NotEqual((rx, rz), (red.X, red.Z));
         Invariants.Check(play.State);
     }
+
+    [Fact]
+    public void A_victim_whose_way_back_leads_onto_the_kill_square_is_put_beside_it()
+    {
+        // Green owns house B, whose spawn square is its claim square (11, 9); Red kills Green there.
+        var owners = Enumerable.Repeat(Teams.None, Board.Buildings.Count).ToArray();
+        owners[HouseB] = Teams.Green;
+        var state = State([Red(11, 6), Blue(0, 0), Green(11, 9)], owners: owners, bots: [true, true, true]);
+        var play = new Play(state, Dice.Showing(3)).Roll().Square(11, 9);
+        Assert.Equal((11, 9), (play.State.Pawns[0].X, play.State.Pawns[0].Z));
+        Assert.NotEqual((11, 9), (play.State.Pawns[2].X, play.State.Pawns[2].Z));
+        Assert.Equal(Teams.Red, play.State.Buildings[HouseB].Owner);
+        Invariants.Check(play.State);
+    }
 }
