@@ -26,6 +26,7 @@ public static class LaunchOptionParser
         new("--sign-up", "NAME", "with --person: sign up as NAME and play online, with --host-room or --join-room", ParseSignUp),
         new("--host-room", null, "with --sign-up: open a friend room, write its password to DIR/room-password.txt, add a bot", (o, _) => { o.PersonHostRoom = true; return null; }),
         new("--join-room", "FILE", "with --sign-up: join the friend room whose password appears in FILE", (o, v) => { o.PersonJoinRoom = v; return null; }),
+        new("--leave-after-first-move", null, "with --sign-up: quit once the match's first move has shown on this screen", (o, _) => { o.PersonLeaveAfterFirstMove = true; return null; }),
         new("--game-server", "ADDRESS:PORT", "start the scene as an online match against this game server", ParseGameServer),
         new("--help", null, "show this list", (o, _) => { o.Help = true; return null; }) { Alias = "-h" },
     ];
@@ -141,6 +142,7 @@ public static class LaunchOptionParser
         if (o.PersonSignUp is not null && o.PersonTutorial) return "Option --sign-up plays online; it cannot be used with --tutorial";
         if (o.PersonHostRoom && o.PersonJoinRoom is not null) return "Options --host-room and --join-room exclude each other";
         if (o.PersonSignUp is null && roomGiven) return "Options --host-room and --join-room need --sign-up NAME";
+        if (o.PersonSignUp is null && o.PersonLeaveAfterFirstMove) return "Option --leave-after-first-move is a way to play online: it needs --sign-up NAME";
         if (o.PersonSignUp is not null && !roomGiven) return "Option --sign-up needs --host-room or --join-room FILE";
         return null;
     }

@@ -38,4 +38,7 @@ public sealed class LaunchOptions
 
     /// <summary>Online, the scripted person joins the friend room whose password appears in this file.</summary>
     public string? PersonJoinRoom { get; set; }
+
+    /// <summary>Online, the scripted person leaves once the match's first move has shown on its screen.</summary>
+    public bool PersonLeaveAfterFirstMove { get; set; }
 }

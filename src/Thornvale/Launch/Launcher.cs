@@ -116,7 +116,7 @@ public static class Launcher
         if (menu) host.BeforeLoad = w => AdvertHandler.Create(w);
         if (options.PersonShots is { } dir)
         {
-            var online = options.PersonSignUp is { } name ? new OnlinePlan(name, options.PersonHostRoom, options.PersonJoinRoom) : null;
+            var online = options.PersonSignUp is { } name ? new OnlinePlan(name, options.PersonHostRoom, options.PersonJoinRoom, options.PersonLeaveAfterFirstMove) : null;
             var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path, options.PersonTutorial, online);
             host.BeforeStep = person.BeforeStep;
         }

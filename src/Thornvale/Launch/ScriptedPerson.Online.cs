@@ -5,9 +5,10 @@ using Thornvale.Game.Menu;
 
 namespace Thornvale;
 
-/// <summary>How the scripted person plays online: the name it signs up with, and whether it opens a friend room
-/// (writing the password its screen shows to a file) or joins the one whose password appears in a file.</summary>
-internal sealed record OnlinePlan(string Name, bool Host, string? JoinFile);
+/// <summary>How the scripted person plays online: the name it signs up with, whether it opens a friend room
+/// (writing the password its screen shows to a file) or joins the one whose password appears in a file, and whether
+/// it leaves once the first move has shown instead of playing the match to its end.</summary>
+internal sealed record OnlinePlan(string Name, bool Host, string? JoinFile, bool LeaveAfterFirstMove = false);
 
 internal sealed partial class ScriptedPerson
 {
@@ -193,6 +194,22 @@ internal sealed partial class ScriptedPerson
             return;
         moves.Add(squares);
         File.AppendAllText(Path.Combine(shotDir, MOVES_FILE), squares + "\n");
+    }
+
+    /// <summary>The match's first move has shown here (the squares traced twice: the start, then where the first
+    /// walk ended): look at it a moment, then quit.</summary>
+    private bool LeftAfterFirstMove(World world, double now)
+    {
+        if (online is not { LeaveAfterFirstMove: true } || moves.Count < 2)
+            return false;
+        Shot("m-11-first-move");
+        quitAt ??= now + END_SCREEN_TIME;
+        if (now > quitAt)
+        {
+            Log.Write("person leaves after the first move");
+            world.Quit();
+        }
+        return true;
     }
 
     private void WriteResult(GameLogicCtrl ctrl)

@@ -87,6 +87,8 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
         playedMatch = true;
         if (online is not null)
             TraceMoves(ctrl);
+        if (LeftAfterFirstMove(world, now))
+            return;
 
         var pawn = ctrl.pawnInstances[ctrl.playerOnTurn];
         var dice = ctrl.Hud!.dice;

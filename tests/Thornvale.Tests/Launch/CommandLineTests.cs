@@ -60,6 +60,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--person", "d", "--sign-up", "Rowan", "--host-room", "--tutorial" }, "--tutorial", "cannot be used")]
     [InlineData(new[] { "--person", "d", "--sign-up", "   ", "--host-room" }, "--sign-up", "1 to 32 printable")]
     [InlineData(new[] { "--person", "d", "--sign-up", "Rowan", "--host-room" }, "Ro?wan", "Malformed --sign-up")]
+    [InlineData(new[] { "--person", "d", "--leave-after-first-move" }, "--leave-after-first-move", "needs --sign-up NAME")]
     public void Bad_values_get_a_line_that_says_why(string[] args, string named, string says)
     {
         args = args.Select(a => System.Text.RegularExpressions.Regex.Unescape(a)).ToArray();

@@ -2,36 +2,37 @@ using Thornvale.Tests.Support;
 
 namespace Thornvale.Tests.Online;
 
-/// <summary>Two people on one standalone server, each in a real window with its own settings and data: both sign
-/// up, one opens a friend room and adds a bot, the other joins by the password read off the host's screen, and both
-/// play the match through to the end screen and on to the menu.</summary>
+/// <summary>Two people meet in one friend room, each in a real window (<see cref="FriendRoomRun"/>). The default run
+/// checks the meeting and the first move on both screens; the whole match at real speed takes minutes and runs
+/// with the slow tests.</summary>
 public sealed class FriendRoomWindowTests
 {
+    private const int FIRST_MOVE_SECONDS = 300;
     private const int MATCH_SECONDS = 1800;
 
     [DisplayFact]
-    public void Two_people_meet_by_the_room_password_and_see_one_match_move_alike_to_the_same_end()
-    {
-        using var server = StandaloneServer.Start();
-        // THORNVALE_SHOTS keeps the screenshots in a folder of one's choice, for looking at them.
-        var keep = Environment.GetEnvironmentVariable("THORNVALE_SHOTS");
-        var root = keep ?? Path.Combine(Path.GetTempPath(), "thornvale-friends-" + Guid.NewGuid().ToString("N"));
-        string hostShots = Path.Combine(root, "host"), joinShots = Path.Combine(root, "join");
-        Directory.CreateDirectory(hostShots);
-        Directory.CreateDirectory(joinShots);
-        try
+    public void Two_people_meet_in_one_friend_room_see_the_first_move_alike_and_close_cleanly() =>
+        FriendRoomRun.Play(["--leave-after-first-move"], FIRST_MOVE_SECONDS, run =>
         {
-            using var host = GameProcess.Start(["--person", hostShots, "--sign-up", "Rowan", "--host-room"], settings: server.GameSettings);
-            using var join = GameProcess.Start(["--person", joinShots, "--sign-up", "Ilse Østby", "--join-room", Path.Combine(hostShots, "room-password.txt")],
-                settings: server.GameSettings);
-            var hostRun = host.Finish(MATCH_SECONDS);
-            var joinRun = join.Finish(60);
-            string why = $"\nhost log:\n{Tail(hostRun.Log)}\njoiner log:\n{Tail(joinRun.Log)}\nserver:\n{Tail(server.Output)}";
-            Assert.True(hostRun.ExitCode == 0, $"host exit code {hostRun.ExitCode}: {hostRun.StdErr}{why}");
-            Assert.True(joinRun.ExitCode == 0, $"joiner exit code {joinRun.ExitCode}: {joinRun.StdErr}{why}");
+            foreach (var dir in new[] { run.HostShots, run.JoinShots })
+                Assert.True(File.Exists(Path.Combine(dir, "m-11-first-move.png")), $"the first move did not show in {dir}{run.Why}");
+            Assert.Contains("person leaves after the first move", run.Host.Log);
+            Assert.Contains("person leaves after the first move", run.Join.Log);
+            // Both screens came to show one same board after a move. (Not necessarily at their second trace: a state
+            // asked for while a walk was on its way, as a window's focus changes, may lay a pawn down a square early.)
+            var host = FriendRoomRun.Moves(run.HostShots);
+            var join = FriendRoomRun.Moves(run.JoinShots);
+            Assert.True(host.Length >= 2 && join.Length >= 2, $"host traced {host.Length}, joiner {join.Length} boards{run.Why}");
+            Assert.True(host.Skip(1).Intersect(join.Skip(1)).Any(b => b != host[0]), $"no board after a move showed on both screens:\n{string.Join('\n', host)}\n--\n{string.Join('\n', join)}");
+        });
 
-            foreach (var (dir, shot) in new[] { (hostShots, "m-07-room"), (hostShots, "m-08-room-before-bot"), (joinShots, "m-07-join-entered"),
-                         (hostShots, "09-end-screen"), (joinShots, "09-end-screen"), (hostShots, "m-back-in-menu"), (joinShots, "m-back-in-menu") })
+    [SlowDisplayFact]
+    [Trait("Category", SlowDisplayFactAttribute.CATEGORY)]
+    public void Two_people_meet_by_the_room_password_and_see_one_match_move_alike_to_the_same_end() =>
+        FriendRoomRun.Play([], MATCH_SECONDS, run =>
+        {
+            string hostShots = run.HostShots, joinShots = run.JoinShots, why = run.Why;
+            foreach (var (dir, shot) in new[] { (hostShots, "09-end-screen"), (joinShots, "09-end-screen"), (hostShots, "m-back-in-menu"), (joinShots, "m-back-in-menu") })
                 Assert.True(File.Exists(Path.Combine(dir, shot + ".png")), $"{shot} was not taken in {dir}{why}");
 
             var hostResult = Result(hostShots);
@@ -46,18 +47,7 @@ public sealed class FriendRoomWindowTests
             Assert.Equal(hostPaths.Count, joinPaths.Count);
             for (int pawn = 0; pawn < hostPaths.Count; pawn++)
                 Assert.True(hostPaths[pawn].SequenceEqual(joinPaths[pawn]), $"pawn {pawn} walked otherwise on the two screens:\n{string.Join(' ', hostPaths[pawn])}\n{string.Join(' ', joinPaths[pawn])}");
-
-            // The room password is shown on the screen and handed over, never written to a log.
-            var password = File.ReadAllText(Path.Combine(hostShots, "room-password.txt")).Trim();
-            Assert.DoesNotContain(password, hostRun.Log);
-            Assert.DoesNotContain(password, joinRun.Log);
-            Assert.DoesNotContain(password, server.Output);
-        }
-        finally
-        {
-            if (keep is null) Directory.Delete(root, true);
-        }
-    }
+        });
 
     private static Dictionary<string, string> Result(string dir) =>
         File.ReadAllLines(Path.Combine(dir, "result.txt")).Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p[1]);
@@ -66,7 +56,7 @@ public sealed class FriendRoomWindowTests
     private static List<List<string>> PawnPaths(string dir)
     {
         var paths = new List<List<string>>();
-        foreach (var line in File.ReadAllLines(Path.Combine(dir, "moves.txt")))
+        foreach (var line in FriendRoomRun.Moves(dir))
         {
             var squares = line.Split(' ');
             for (int pawn = 0; pawn < squares.Length; pawn++)
@@ -77,6 +67,4 @@ public sealed class FriendRoomWindowTests
         }
         return paths;
     }
-
-    private static string Tail(string text) => string.Join('\n', text.Split('\n').TakeLast(40));
 }
