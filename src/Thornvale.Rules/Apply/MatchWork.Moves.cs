@@ -23,10 +23,7 @@ internal sealed partial class MatchWork
 
         reachable = WalkSearch.For(board).Reachable(pawn.X, pawn.Z, roll);
         phase = MatchPhase.AwaitSquare;
-        var squares = new (int X, int Z)[reachable.Length];
-        for (int i = 0; i < squares.Length; i++)
-            squares[i] = (board.X(reachable[i]), board.Z(reachable[i]));
-        events.Add(new SquaresMarked(onTurn, Freeze(squares)));
+        events.Add(new SquaresMarked(onTurn, reachable));
     }
 
     /// <summary>The roll matched one of the tower's targets: another turn while some remain, the match when none do.</summary>
@@ -57,7 +54,7 @@ internal sealed partial class MatchWork
         var path = WalkSearch.For(board).PathTo(mover.X, mover.Z, lastRoll, board.SquareAt(x, z));
         reachable = [];
         var victims = EnemiesOn(x, z, mover.Team);
-        if (victims.Count > 0)
+        if (victims is not null)
             InstantKill(mover, path, victims);
         else
             Arrive(mover.X, mover.Z, path);

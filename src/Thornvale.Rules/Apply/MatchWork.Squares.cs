@@ -5,15 +5,15 @@ namespace Thornvale.Rules;
 // Who stands where: enemies on and beside a square, and a free square for a pawn put on the board.
 internal sealed partial class MatchWork
 {
-    /// <summary>Every enemy pawn on (x, z), in pawn order.</summary>
-    private List<int> EnemiesOn(int x, int z, Teams team)
+    /// <summary>Every enemy pawn on (x, z), in pawn order; null when there is none.</summary>
+    private List<int>? EnemiesOn(int x, int z, Teams team)
     {
-        var found = new List<int>(2);
+        List<int>? found = null;
         for (int i = 0; i < PawnCount; i++)
         {
             var p = Pawn(i);
             if (p.Team != team && p.IsAt(x, z))
-                found.Add(i);
+                (found ??= new List<int>(2)).Add(i);
         }
 
         return found;

@@ -16,7 +16,8 @@ internal sealed partial class MatchWork
     private readonly List<MatchEvent> events = [];
 
     private List<SeatState>? seats;
-    private List<PawnState>? pawns;
+    private PawnState[]? pawns;
+    private int pawnCount;
     private List<BuildingState>? buildings;
     private List<Pickup>? pickups;
 
@@ -56,7 +57,7 @@ internal sealed partial class MatchWork
     public MatchState Finish() => start with
     {
         Seats = seats is null ? start.Seats : [.. seats],
-        Pawns = pawns is null ? start.Pawns : [.. pawns],
+        Pawns = pawns is null ? start.Pawns : Freeze(pawns.Length == pawnCount ? pawns : pawns[..pawnCount]),
         Buildings = buildings is null ? start.Buildings : [.. buildings],
         Pickups = pickups is null ? start.Pickups : [.. pickups],
         PawnOnTurn = onTurn,
@@ -74,16 +75,34 @@ internal sealed partial class MatchWork
 
     private bool Tutorial => start.Tutorial;
 
-    private int PawnCount => pawns?.Count ?? start.Pawns.Length;
+    private int PawnCount => pawns is null ? start.Pawns.Length : pawnCount;
 
     private PawnState Pawn(int i) => pawns is null ? start.Pawns[i] : pawns[i];
 
-    private void SetPawn(int i, PawnState pawn) => (pawns ??= [.. start.Pawns])[i] = pawn;
+    private void SetPawn(int i, PawnState pawn) => OwnPawns(0)[i] = pawn;
 
     private int AddPawn(PawnState pawn)
     {
-        (pawns ??= [.. start.Pawns]).Add(pawn);
-        return pawns.Count - 1;
+        var own = OwnPawns(1);
+        own[pawnCount] = pawn;
+        return pawnCount++;
+    }
+
+    /// <summary>This decision's own copy of the pawns, with room for <paramref name="more"/>.</summary>
+    private PawnState[] OwnPawns(int more)
+    {
+        if (pawns is null)
+        {
+            pawnCount = start.Pawns.Length;
+            pawns = new PawnState[pawnCount + more];
+            start.Pawns.CopyTo(pawns);
+        }
+        else if (pawnCount + more > pawns.Length)
+        {
+            Array.Resize(ref pawns, pawnCount + more);
+        }
+
+        return pawns;
     }
 
     private SeatState Seat(int i) => seats is null ? start.Seats[i] : seats[i];

@@ -24,6 +24,9 @@ internal sealed class WalkSearch
     private readonly List<int> ends = [];
     private int stamp;
 
+    // What the last search was for: picking a square right after its roll needs no second search.
+    private (int X, int Z, int Steps) last = (0, 0, -1);
+
     private WalkSearch(MatchBoard board)
     {
         this.board = board;
@@ -84,6 +87,9 @@ internal sealed class WalkSearch
 
     private void Find(int x, int z, int steps)
     {
+        if (last == (x, z, steps))
+            return;
+        last = (x, z, steps);
         stamp++;
         ends.Clear();
         if (steps is < MIN_STEPS or > MAX_STEPS)

@@ -12,31 +12,23 @@ public static class PickupSpawner
     {
         var placed = new List<Pickup>(POWERUPS_PER_BOARD);
         var candidates = new List<int>(board.SquareCount);
-        var kinds = PowerUps.PlacedKinds;
-        for (int n = 0; n < POWERUPS_PER_BOARD; n++)
+        for (int s = 0; s < board.SquareCount; s++)
         {
-            candidates.Clear();
-            for (int s = 0; s < board.SquareCount; s++)
-            {
-                if (!board.IsClaimSquare(s) && board.Rank(s) is >= MIN_RANK and <= MAX_RANK && !Crowded(placed, board.X(s), board.Z(s)))
-                    candidates.Add(s);
-            }
+            if (!board.IsClaimSquare(s) && board.Rank(s) is >= MIN_RANK and <= MAX_RANK)
+                candidates.Add(s);
+        }
 
-            if (candidates.Count == 0)
-                break;
+        var kinds = PowerUps.PlacedKinds;
+        for (int n = 0; n < POWERUPS_PER_BOARD && candidates.Count > 0; n++)
+        {
             int pick = candidates[random.Next(candidates.Count)];
             var kind = kinds[random.Next(kinds.Count)];
-            placed.Add(new Pickup(kind, board.X(pick), board.Z(pick)));
+            int px = board.X(pick), pz = board.Z(pick);
+            placed.Add(new Pickup(kind, px, pz));
+            // Squares on or beside a placed pickup are no longer candidates; the rest keep their order.
+            candidates.RemoveAll(s => Math.Abs(board.X(s) - px) + Math.Abs(board.Z(s) - pz) <= 1);
         }
 
         return placed;
-    }
-
-    private static bool Crowded(List<Pickup> placed, int x, int z)
-    {
-        foreach (var p in placed)
-            if (Math.Abs(p.X - x) + Math.Abs(p.Z - z) <= 1)
-                return true;
-        return false;
     }
 }

@@ -17,7 +17,7 @@ public static class LaunchOptionParser
         new("--headless", null, "no window: run the scene for --frames N frames, or until stopped (Ctrl+C)", (o, _) => { o.Headless = true; return null; }),
         new("--log-stderr", null, "copy the log to standard error", (o, _) => { o.LogToStderr = true; return null; }),
         new("--autoplay", null, "the local participant is played by a bot too", (o, _) => { o.Autoplay = true; return null; }),
-        new("--simulate", "N", "play N all-bot matches headless and print their results", (o, v) => Whole(v, "--simulate", 1, int.MaxValue, n => o.Simulate = n)),
+        new("--simulate", "N", "play N all-bot matches through the rules alone and print, per match, the winner, the turns and the final state's hash", (o, v) => Whole(v, "--simulate", 1, int.MaxValue, n => o.Simulate = n)),
         new("--threads", "K", $"play the --simulate matches on K threads, 1 to {MAX_THREADS} (default 1; the lines are the same)", (o, v) => Whole(v, "--threads", 1, MAX_THREADS, n => o.Threads = n)),
         new("--board", "forest|winter", "board of --simulate (default forest)", ParseBoard),
         new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),

@@ -19,7 +19,7 @@ public sealed class WalkSearchTests
     {
         var state = Field.State([Field.Blue(x, z), Field.Red(-50, -50)], board: board);
         var step = MatchRules.Apply(state, Decision.Roll(0), Dice.Showing(roll));
-        return [.. ((SquaresMarked)step.Events[1]).Squares];
+        return [.. ((SquaresMarked)step.Events[1]).Squares.Select(s => (board.X(s), board.Z(s)))];
     }
 
     // Row z = 5 is "T....", z = 4 starts with the tower's claim square; the rows below are the test's.

@@ -1,3 +1,4 @@
+using Thornvale.Rules;
 using Thornvale.Tests.Support;
 
 namespace Thornvale.Tests.Launch;
@@ -44,5 +45,15 @@ public sealed class SimulateCommandTests
         Assert.Equal(26, four.Length);
         Assert.Equal(one[..24], four[..24]);
         Assert.Contains("; 4 threads, ", four[24]);
+    }
+
+    [Fact]
+    public void A_match_line_names_the_winner_the_turns_and_the_hash_of_the_final_state_the_rules_reach()
+    {
+        var run = GameProcess.Run(["--simulate", "2", "--seed", "40"], withDisplay: false);
+        var lines = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var played = BotMatch.Play(MatchBoard.Forest, 41);
+        Assert.Equal($"seed 41: winner {played.Winner}, turns {played.Turns}, hash {played.Hash}", lines[1]);
+        Assert.Matches(@"^seed 40: winner (Blue|Red|Green), turns \d+, hash [0-9a-f]{16}$", lines[0]);
     }
 }

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Thornvale.Rules.Benchmarks.BotMatchBenchmark).Assembly).Run(args);
