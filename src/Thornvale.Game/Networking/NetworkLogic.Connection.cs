@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using Thornvale.Engine;
 using Thornvale.Game.Networking.Helpers;
@@ -128,16 +129,13 @@ public sealed partial class NetworkLogic
             yield break;
         }
 
-        Func<LiteNetPeer?>? connect = target is { } server ? () => manager!.Connect(server.Host, server.Port, connectionKey)
-            : endpoint is not null ? () => manager!.Connect(endpoint, connectionKey)
-            : null;
-        if (connect is null)
+        if (target is null && endpoint is null)
         {
             yield break;
         }
 
         Restart();
-        bool started = Connect(connect);
+        bool started = target is { } server ? Attempt(server.Host, server.Port) : Connect(() => manager!.Connect(endpoint!, connectionKey));
         AnnounceLost();
         if (!started)
         {
@@ -152,9 +150,66 @@ public sealed partial class NetworkLogic
         connectEpoch++;
         Restart();
         Log.Write("Connecting to server: " + host + ":" + port);
-        if (!Connect(() => manager!.Connect(host, port, connectionKey)))
+        if (!Attempt(host, port))
         {
             // The library reports nothing for an attempt it refused at once: retry as after a loss.
+            StartRoutine(TryReconnect(null));
+        }
+    }
+
+    /// <summary>
+    /// Starts an attempt on an address, or on a name once it is looked up off the frame thread; false when it did
+    /// not even start. The library would look a name up on the frame thread, and report one that does not resolve
+    /// as a disconnection without a peer.
+    /// </summary>
+    private bool Attempt(string host, int port)
+    {
+        if (!IsPort(port))
+        {
+            Log.Write("couldnt connect to server because " + port + " is not a UDP port");
+            return false;
+        }
+
+        if (host == "localhost")
+        {
+            return Connect(() => manager!.Connect(new IPEndPoint(IPAddress.Loopback, port), connectionKey));
+        }
+
+        if (IPAddress.TryParse(host, out var address))
+        {
+            return Connect(() => manager!.Connect(new IPEndPoint(address, port), connectionKey));
+        }
+
+        StartRoutine(ResolveAndConnect(host, port, connectEpoch));
+        return true;
+    }
+
+    private IEnumerator ResolveAndConnect(string host, int port, int epoch)
+    {
+        var lookup = Task.Run(() => Dns.GetHostAddressesAsync(host));
+        while (!lookup.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (epoch != connectEpoch)
+        {
+            yield break;
+        }
+
+        // As the library chooses: IPv6 first where it runs, then IPv4.
+        var found = lookup.IsCompletedSuccessfully ? lookup.Result : [];
+        var address = found.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetworkV6 && LiteNetManager.IPv6Support && manager!.IPv6Enabled)
+            ?? found.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+        if (address is null)
+        {
+            Log.Write("couldnt connect to server because " + Shorten(host) + " does not resolve");
+            StartRoutine(TryReconnect(null));
+            yield break;
+        }
+
+        if (!Connect(() => manager!.Connect(new IPEndPoint(address, port), connectionKey)))
+        {
             StartRoutine(TryReconnect(null));
         }
     }
@@ -181,7 +236,7 @@ public sealed partial class NetworkLogic
 
             return true;
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or SocketException)
         {
             Log.Write("couldnt connect to server because " + e.Message);
             return false;

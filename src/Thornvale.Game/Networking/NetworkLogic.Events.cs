@@ -24,11 +24,13 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
         Authenticate();
     }
 
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer? peer, DisconnectInfo disconnectInfo)
     {
         Log.Write("Server disconnected " + disconnectInfo.Reason);
         Log.Write("Server disconnected " + disconnectInfo.SocketErrorCode);
-        StartRoutine(TryReconnect(EndPointOf(peer)));
+
+        // The library reports an attempt that never had a peer (a name it could not look up) without one.
+        StartRoutine(TryReconnect(peer is null ? null : EndPointOf(peer)));
     }
 
     void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)

@@ -104,6 +104,37 @@ public sealed class ConnectionTests
         Assert.False(NetworkLogic.OnlineGSMode);
     }
 
+    // Longer than a host name may be: the look-up fails at once, and no query leaves the machine.
+    private static readonly string UNRESOLVABLE = string.Join('.', Enumerable.Repeat(new string('q', 60), 5));
+
+    [Theory]
+    [InlineData("social")]
+    [InlineData("game")]
+    public void A_server_name_that_does_not_resolve_is_retried_every_five_seconds_without_a_fault_in_the_poll(string server)
+    {
+        using var h = new ClientHarness();
+        if (server == "social")
+        {
+            h.Social.Body = UNRESOLVABLE + ":" + h.Server.Port;
+            h.Net.FetchAndConnectSocial();
+        }
+        else
+        {
+            h.Net.SetGSCredentials(UNRESOLVABLE, h.Server.Port);
+            h.Net.ConnectGame();
+        }
+
+        int Attempts() => h.LogSnapshot().Count(l => l.Contains("does not resolve", StringComparison.Ordinal));
+        Assert.True(h.Until(() => Attempts() == 1), "the first attempt was not logged");
+        h.Run(30);
+
+        // One more every 5 s (each look-up takes a frame or two of its own), neither doubled nor stopped.
+        Assert.InRange(Attempts(), 6, 7);
+        Assert.DoesNotContain(h.LogSnapshot(), l => l.Contains("network poll failed", StringComparison.Ordinal));
+        Assert.Equal([(false, false)], h.Changes);
+        Assert.Equal(0, h.Server.Connections);
+    }
+
     [Fact]
     public void The_game_server_is_reached_only_once_its_address_is_known()
     {
