@@ -83,6 +83,7 @@ public sealed class ServerApp : IAsyncDisposable
         try
         {
             builder.Services.AddSingleton(store);
+            builder.Services.AddHostedService<Transport.LibraryLogService>();
             if (settings.Social.Enabled)
             {
                 builder.Services.AddSingleton<SocialRoleService>();

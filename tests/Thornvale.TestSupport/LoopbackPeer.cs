@@ -53,9 +53,9 @@ public abstract class LoopbackPeer : ILiteNetEventListener, IDisposable
     }
 
     /// <summary>Sends to the first connected peer; flushes at once unless told not to.</summary>
-    protected void SendFirst(byte[] payload, bool flush = true)
+    protected void SendFirst(byte[] payload, bool flush = true, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
-        Manager.FirstPeer?.Send(payload, DeliveryMethod.ReliableOrdered);
+        Manager.FirstPeer?.Send(payload, method);
         if (flush)
         {
             Manager.TriggerUpdate();

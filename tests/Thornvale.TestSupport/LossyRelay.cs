@@ -26,6 +26,7 @@ public sealed class LossyRelay : IDisposable
     private readonly List<Thread> threads = [];
     private long order;
     private volatile bool running = true;
+    private volatile bool dropToClients;
 
     private readonly record struct Datagram(Socket Via, EndPoint To, byte[] Bytes);
 
@@ -50,6 +51,13 @@ public sealed class LossyRelay : IDisposable
     public int Port => ((IPEndPoint)front.LocalEndPoint!).Port;
 
     public int Dropped { get; private set; }
+
+    /// <summary>While set, everything the server sends is dropped (a client that never acknowledges), whatever the chance.</summary>
+    public bool DropToClients
+    {
+        get => dropToClients;
+        set => dropToClients = value;
+    }
 
     public int Relayed { get; private set; }
 
@@ -107,7 +115,7 @@ public sealed class LossyRelay : IDisposable
                     d = new Datagram(front, client, buffer[..count]);
                 }
 
-                if (random.NextDouble() < loss)
+                if ((client is not null && DropToClients) || random.NextDouble() < loss)
                 {
                     Dropped++;
                     continue;

@@ -53,6 +53,16 @@ public sealed class RawPeer : LoopbackPeer
 
     public void SendPayload(byte[] payload, bool flush = true) => SendFirst(payload, flush);
 
+    /// <summary>Sends without asking for an acknowledgement: reaches the server even when nothing comes back.</summary>
+    public void SendUnreliable(ParsedMessage msg) => SendFirst(Frame(msg), flush: true, DeliveryMethod.Unreliable);
+
+    /// <summary>How long the peer waits for a sign of the server before it gives up (the library's default is 5 s).</summary>
+    public int DisconnectTimeout
+    {
+        get => Manager.DisconnectTimeout;
+        set => Manager.DisconnectTimeout = value;
+    }
+
     /// <summary>Sends a request and waits for the next reply of its kind; null when none comes in time.</summary>
     public string? Ask(MessageType type, string content, double seconds = 10)
     {

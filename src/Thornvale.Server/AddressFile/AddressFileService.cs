@@ -20,6 +20,7 @@ public sealed class AddressFileService(ServerSettings settings, IServiceProvider
 {
     private readonly ILogger logger = logs.CreateLogger("Thornvale.Server.AddressFile");
     private WebApplication? app;
+    private ConnectionLimit? limit;
 
     /// <summary>The TCP port it listens on, once started.</summary>
     public int Port { get; private set; }
@@ -55,8 +56,20 @@ public sealed class AddressFileService(ServerSettings settings, IServiceProvider
         logger.LogInformation("social-address file at {Url} says {Body}", Url, Body());
     }
 
+    /// <summary>The connection caps in force, once started.</summary>
+    internal ConnectionLimit? Limit => limit;
+
     private async Task ServeAsync(CancellationToken cancellationToken)
     {
+        var files = settings.AddressFile;
+        int total = ConnectionLimit.Fit(files.MaxConnections, ConnectionLimit.DescriptorLimit());
+        if (total < files.MaxConnections)
+        {
+            logger.LogWarning("social-address file: at most {Total} connections at once, not {Configured}: the process may open {Limit} files and keeps {Reserved} for the UDP roles and the database",
+                total, files.MaxConnections, ConnectionLimit.DescriptorLimit(), ConnectionLimit.RESERVED_DESCRIPTORS);
+        }
+
+        limit = new ConnectionLimit(total, files.MaxConnectionsPerAddress, logger);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton(logs);
@@ -66,11 +79,16 @@ public sealed class AddressFileService(ServerSettings settings, IServiceProvider
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = 1024;
             kestrel.Limits.MaxRequestHeadersTotalSize = 8192;
-            kestrel.Listen(settings.BindIp, settings.AddressFile.Port, listen =>
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(files.KeepAliveSeconds);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(files.HeaderTimeoutSeconds);
+            kestrel.Listen(settings.BindIp, files.Port, listen =>
             {
+                // First, so that a connection over a cap is closed before it costs a TLS handshake.
+                listen.Use(limit.Middleware);
                 if (UsesHttps)
                 {
-                    listen.UseHttps(settings.AddressFile.CertificatePath, settings.AddressFile.CertificatePassword.Length > 0 ? settings.AddressFile.CertificatePassword : null);
+                    listen.UseHttps(files.CertificatePath, files.CertificatePassword.Length > 0 ? files.CertificatePassword : null,
+                        https => https.HandshakeTimeout = TimeSpan.FromSeconds(files.HeaderTimeoutSeconds));
                 }
             });
         });
@@ -91,6 +109,8 @@ public sealed class AddressFileService(ServerSettings settings, IServiceProvider
         {
             await app.StopAsync(cancellationToken).ConfigureAwait(false);
         }
+
+        limit?.Dispose();
     }
 
     public async ValueTask DisposeAsync()

@@ -20,6 +20,19 @@ public sealed class AddressFileSettings
 
     public string CertificatePath { get; set; } = "";
 
+    /// <summary>Connections open at once, from everyone; lowered at start when the process's descriptors could not hold them
+    /// beside what the UDP roles and the database need.</summary>
+    public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>Connections open at once from one address.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>How long a connection may sit idle before its next request, the first one included.</summary>
+    public int KeepAliveSeconds { get; set; } = 5;
+
+    /// <summary>How long a request's headers (and a TLS handshake) may take to arrive.</summary>
+    public int HeaderTimeoutSeconds { get; set; } = 5;
+
     /// <summary>A secret: never logged.</summary>
     public string CertificatePassword { get; set; } = "";
 }

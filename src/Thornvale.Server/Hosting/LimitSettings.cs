@@ -24,4 +24,17 @@ public sealed class LimitSettings
 
     /// <summary>Requests worked on at once across all peers (each may wait on the database).</summary>
     public int MaxConcurrentRequests { get; set; } = 64;
+
+    /// <summary>Messages sent to one peer and not yet acknowledged by it; a peer past this (or past
+    /// <see cref="MaxUnackedBytes"/>) is disconnected, so one that never acknowledges cannot grow the server.</summary>
+    public int MaxUnackedMessages { get; set; } = 256;
+
+    /// <summary>Bytes sent to one peer and not yet acknowledged by it.</summary>
+    public int MaxUnackedBytes { get; set; } = 512 * 1024;
+
+    /// <summary>Lines of the transport library's own log written per interval; the rest are counted in one summary line.</summary>
+    public int LibraryLogLines { get; set; } = 20;
+
+    /// <summary>The interval of <see cref="LibraryLogLines"/>.</summary>
+    public int LibraryLogSeconds { get; set; } = 60;
 }

@@ -113,6 +113,14 @@ public sealed class ServerSettings
         Range("Limits:MaxPeers", Limits.MaxPeers, 1, 1_000_000);
         Range("Limits:MaxPeersPerAddress", Limits.MaxPeersPerAddress, 1, 1_000_000);
         Range("Limits:MaxConcurrentRequests", Limits.MaxConcurrentRequests, 1, 10_000);
+        Range("Limits:MaxUnackedMessages", Limits.MaxUnackedMessages, 1, 1_000_000);
+        Range("Limits:MaxUnackedBytes", Limits.MaxUnackedBytes, 1 << 17, 1 << 30);
+        Range("Limits:LibraryLogLines", Limits.LibraryLogLines, 0, 100_000);
+        Range("Limits:LibraryLogSeconds", Limits.LibraryLogSeconds, 1, 24 * 3600);
+        Range("AddressFile:MaxConnections", AddressFile.MaxConnections, 1, 1_000_000);
+        Range("AddressFile:MaxConnectionsPerAddress", AddressFile.MaxConnectionsPerAddress, 1, 1_000_000);
+        Range("AddressFile:KeepAliveSeconds", AddressFile.KeepAliveSeconds, 1, 3600);
+        Range("AddressFile:HeaderTimeoutSeconds", AddressFile.HeaderTimeoutSeconds, 1, 3600);
         Range("Gold:PerHouse", Gold.PerHouse, 0, 1_000_000);
         Range("Match:FrameMilliseconds", Match.FrameMilliseconds, 5, 160);
         Range("Match:Threads", Match.Threads, 0, 256);

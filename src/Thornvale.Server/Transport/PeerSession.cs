@@ -18,6 +18,7 @@ public sealed class PeerSession
     private readonly AddressShare share;
     private readonly int maxQueued;
     private bool draining;
+    private int overloaded;
     private readonly int[] dropped = new int[Enum.GetValues<DropReason>().Length];
     private readonly long[] lastDropLog = new long[Enum.GetValues<DropReason>().Length];
 
@@ -61,6 +62,9 @@ public sealed class PeerSession
         AccountId = null;
         TokenHash = null;
     }
+
+    /// <summary>True the first time only: the caller disconnects the peer for something it did, and logs why once.</summary>
+    internal bool MarkForDisconnect() => Interlocked.Exchange(ref overloaded, 1) == 0;
 
     /// <summary>Takes one message from the peer's allowance; false means: drop it.</summary>
     internal bool TryAdmit()

@@ -30,6 +30,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
     private readonly ConcurrentDictionary<string, AddressShare> addresses = new();
     private readonly CancellationTokenSource stopping = new();
+    private readonly ThrottledLog refusedFragments;
     private int activeDrains;
     private volatile bool closed;
 
@@ -40,14 +41,21 @@ public sealed class UdpRoleListener : ILiteNetEventListener
         this.routes = routes;
         this.logger = logger;
         workers = new SemaphoreSlim(settings.Limits.MaxConcurrentRequests);
-        manager = new LiteNetManager(this)
+        refusedFragments = new ThrottledLog(logger, LogLevel.Warning, settings.Limits.LibraryLogLines, TimeSpan.FromSeconds(settings.Limits.LibraryLogSeconds), role + " role lines of refused fragments");
+        int inbound = FragmentGuard.FragmentsFor(settings.Limits.MaxMessageBytes);
+        manager = new LiteNetManager(this, new FragmentGuard(inbound, RefusedFragment))
         {
             // Events come straight from the library's threads; the handlers below only queue.
             UnsyncedEvents = true,
+            UnsyncedDeliveryEvent = true,
             AutoRecycle = true,
             IPv6Enabled = settings.BindIp.AddressFamily == AddressFamily.InterNetworkV6,
             UpdateTime = 15,
             PingInterval = NetworkSettings.PING_INTERVAL_MS,
+
+            // The library's own ceiling counts both ways, so it must let our largest answer out; the guard holds
+            // what comes in to the limit of a request.
+            MaxFragmentsCount = (ushort)Math.Max(inbound, FragmentGuard.FragmentsFor(PayloadFraming.HEADER_SIZE + PayloadFraming.MAX_TEXT_BYTES)),
         };
     }
 
@@ -90,6 +98,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
         await stopping.CancelAsync().ConfigureAwait(false);
         manager.Stop(sendDisconnectMessages: true);
+        refusedFragments.Dispose();
     }
 
     internal void Send(PeerSession peer, ParsedMessage msg)
@@ -101,7 +110,10 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
         try
         {
-            peer.Link.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(msg)));
+            if (!peer.Link.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(msg))))
+            {
+                Overloaded(peer);
+            }
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or TooBigPacketException)
         {
@@ -126,7 +138,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {
         peer.ResendRttMultiplier = NetworkSettings.RESEND_RTT_MULTIPLIER;
-        peer.Tag = Attach(peer.Id, peer.Address.ToString(), new NetPeerLink(peer, manager));
+        peer.Tag = Attach(peer.Id, peer.Address.ToString(), new NetPeerLink(peer, manager, settings.Limits));
     }
 
     /// <summary>Starts a session on a link; the socket's own connections come here, tests bring links of their own.</summary>
@@ -241,6 +253,39 @@ public sealed class UdpRoleListener : ILiteNetEventListener
 
     void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
     {
+        if (peer.Tag is PeerSession { Link: NetPeerLink link } && userData is int length)
+        {
+            link.Acknowledged(length);
+        }
+    }
+
+    // A peer that does not acknowledge what it is sent would have the library queue for it without end.
+    private void Overloaded(PeerSession peer)
+    {
+        if (peer.MarkForDisconnect())
+        {
+            logger.LogWarning("{Role} role: disconnected {Peer}: {Outstanding} sent to it are not acknowledged (at most {Messages} messages or {Bytes} bytes)",
+                role, peer, peer.Link.Outstanding, settings.Limits.MaxUnackedMessages, settings.Limits.MaxUnackedBytes);
+            peer.Link.Disconnect();
+        }
+    }
+
+    // On the library's receive thread, for every refused datagram: the throttle keeps a flood of them out of the log.
+    // The game never sends such a message, and the sender's ordered stream would stall behind the refused piece
+    // anyway: a connected sender (the library hands over its peer as the source) is disconnected, off this thread.
+    private void RefusedFragment(IPEndPoint from, int fragments)
+    {
+        refusedFragments.Write(role + " role: refused a fragment of a message in " + fragments + " fragments from " + from.Address
+            + ": a request is at most " + settings.Limits.MaxMessageBytes + " bytes");
+        if (from is LiteNetPeer { Tag: PeerSession session } peer && session.MarkForDisconnect())
+        {
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                logger.LogWarning("{Role} role: disconnected {Peer}: it sent a message in {Fragments} fragments, larger than {Bytes} bytes",
+                    role, session, fragments, settings.Limits.MaxMessageBytes);
+                manager.DisconnectPeer(peer);
+            });
+        }
     }
 
     private void Dropped(PeerSession session, DropReason reason)

@@ -13,9 +13,16 @@ internal sealed class TestLink : IPeerLink
 
     public byte[]? Last { get; private set; }
 
-    public void Send(byte[] payload)
+    public string Outstanding => "nothing";
+
+    public bool Send(byte[] payload)
     {
         Last = payload;
         Interlocked.Increment(ref sent);
+        return true;
+    }
+
+    public void Disconnect()
+    {
     }
 }
