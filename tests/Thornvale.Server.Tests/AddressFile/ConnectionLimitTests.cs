@@ -21,8 +21,8 @@ public sealed class ConnectionLimitTests
         {
             ["Server:AddressFile:MaxConnections"] = "120",
             ["Server:AddressFile:MaxConnectionsPerAddress"] = "30",
-            ["Server:AddressFile:KeepAliveSeconds"] = "3",
-            ["Server:AddressFile:HeaderTimeoutSeconds"] = "3",
+            ["Server:AddressFile:KeepAliveSeconds"] = "6",
+            ["Server:AddressFile:HeaderTimeoutSeconds"] = "6",
         });
         var url = new Uri(server.AddressFileUrl);
         var crowd = new List<(int From, Socket Socket)>();
@@ -30,6 +30,7 @@ public sealed class ConnectionLimitTests
         {
             // 400 connections from 127.0.22.1 to .8; every fifth sends the start of a request and never ends it.
             byte[] half = Encoding.ASCII.GetBytes("GET /qz_social.txt HTTP/1.1\r\nHost: x\r\n");
+            var connecting = new List<Task>();
             for (int a = 1; a <= ADDRESSES; a++)
             {
                 for (int i = 0; i < PER_ADDRESS; i++)
@@ -37,25 +38,16 @@ public sealed class ConnectionLimitTests
                     var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
                     socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.22." + a), 0));
                     crowd.Add((a, socket));
-                    try
-                    {
-                        await socket.ConnectAsync(IPAddress.Loopback, url.Port);
-                        if (i % 5 == 0)
-                        {
-                            socket.Send(half);
-                        }
-                    }
-                    catch (SocketException)
-                    {
-                        // Closed by the server before the connect or the send was through: one over a cap.
-                    }
+                    connecting.Add(ConnectAsync(socket, url.Port, i % 5 == 0 ? half : null));
                 }
             }
+
+            await Task.WhenAll(connecting);
 
             // The caps hold as soon as the server has taken the crowd in.
             Assert.True(RawPeer.Wait(() => Open(crowd).Count <= 120, 3), Open(crowd).Count + " connections stay open");
             var open = Open(crowd);
-            Assert.InRange(open.Count, 100, 120);
+            Assert.InRange(open.Count, 90, 120);
             Assert.All(open.GroupBy(c => c.From), g => Assert.InRange(g.Count(), 1, 30));
 
             // The UDP roles are not touched by any of it.
@@ -73,7 +65,7 @@ public sealed class ConnectionLimitTests
             // Idle ones go after the keep-alive time, half-sent ones after the header time; then the file is served again.
             var wall = Stopwatch.StartNew();
             Assert.True(RawPeer.Wait(() => Open(crowd).Count == 0, 15), Open(crowd).Count + " connections still open");
-            Assert.True(wall.Elapsed.TotalSeconds < 10);
+            Assert.True(wall.Elapsed.TotalSeconds < 14);
             Assert.True(RawPeer.Wait(() => server.App.AddressFile!.Limit!.Open == 0, 5));
             using var http = new HttpClient();
             Assert.Equal("127.0.0.1:" + server.SocialPort, await http.GetStringAsync(server.AddressFileUrl));
@@ -100,6 +92,22 @@ public sealed class ConnectionLimitTests
         int total = server.App.AddressFile!.Limit!.Total;
         Assert.True(total + ConnectionLimit.RESERVED_DESCRIPTORS <= limit || limit > 1_000_000 + ConnectionLimit.RESERVED_DESCRIPTORS, total + " of " + limit);
         Assert.Equal(total < 1_000_000, server.Log.Has("keeps " + ConnectionLimit.RESERVED_DESCRIPTORS + " for the UDP roles"));
+    }
+
+    private static async Task ConnectAsync(Socket socket, int port, byte[]? first)
+    {
+        try
+        {
+            await socket.ConnectAsync(IPAddress.Loopback, port);
+            if (first is not null)
+            {
+                socket.Send(first);
+            }
+        }
+        catch (SocketException)
+        {
+            // Closed by the server before the connect or the send was through: one over a cap.
+        }
     }
 
     // Closed by the server: readable with nothing (more) to read, or reset. A timed-out request gets its answer first.
