@@ -96,14 +96,14 @@ public static class MatchRules
         switch (decision.Kind)
         {
             case DecisionKind.TurnLimit:
-                return !state.IsOver;
+                return !state.IsOver && decision.Value is >= 0 and <= 6;
             case DecisionKind.SeatDropped:
                 return seatValid && !state.Seats[decision.Seat].Dropped;
             case DecisionKind.SeatReturned:
                 return seatValid && state.Seats[decision.Seat].Dropped;
         }
 
-        if (state.IsOver || !seatValid || decision.Seat != state.DecidingSeat)
+        if (state.IsOver || !seatValid || decision.Seat != state.DecidingSeat || decision.Value is < 0 or > 6)
             return false;
         return (decision.Kind, state.Phase) switch
         {
@@ -136,7 +136,7 @@ public static class MatchRules
         switch (decision.Kind)
         {
             case DecisionKind.Roll:
-                work.Roll(decision.Seat);
+                work.Roll(decision.Seat, decision.Value);
                 break;
             case DecisionKind.PickSquare:
                 work.PickSquare(decision.X, decision.Z);
@@ -148,7 +148,7 @@ public static class MatchRules
                 work.Sleep();
                 break;
             case DecisionKind.TurnLimit:
-                work.TurnLimit();
+                work.TurnLimit(decision.Value);
                 break;
             case DecisionKind.SeatDropped:
                 work.SetDropped(decision.Seat, true);

@@ -68,13 +68,14 @@ internal sealed partial class MatchWork
         EndTurn();
     }
 
-    /// <summary>The seat ran out of time: a fight's roll is made for it; any other wait ends as a sleep.</summary>
-    public void TurnLimit()
+    /// <summary>The seat ran out of time: a fight's roll is made for it (with <paramref name="value"/> when the
+    /// authority drew it already); any other wait ends as a sleep.</summary>
+    public void TurnLimit(int value)
     {
         int seat = DecidingSeat;
         events.Add(new TurnLimitReached(seat));
         if (phase is MatchPhase.AwaitAttackRoll or MatchPhase.AwaitDefenceRoll)
-            Roll(seat);
+            Roll(seat, value);
         else
             Sleep();
     }
@@ -87,9 +88,11 @@ internal sealed partial class MatchWork
 
     private int DecidingSeat => phase == MatchPhase.AwaitDefenceRoll ? (int)Pawn(defender).Team : (int)Pawn(onTurn).Team;
 
-    /// <summary>A roll of the seat: to move, to attack or to defend, by what the match waits for.</summary>
-    public void Roll(int seat)
+    /// <summary>A roll of the seat: to move, to attack or to defend, by what the match waits for. A value 1–6 was
+    /// drawn by the authority already; 0 draws it here.</summary>
+    public void Roll(int seat, int value)
     {
+        given = value;
         switch (phase)
         {
             case MatchPhase.AwaitAttackRoll:
@@ -104,6 +107,15 @@ internal sealed partial class MatchWork
         }
     }
 
-    /// <summary>The die's value for the seat: drawn from the match's generator, or the tutorial's.</summary>
-    private int Draw(int seat) => Tutorial ? TutorialRoll(seat) : random.RollDie();
+    /// <summary>The value of the roll being applied, when the authority drew it already.</summary>
+    private int given;
+
+    /// <summary>The die's value for the seat: the authority's, or drawn from the match's generator (the tutorial's
+    /// script in the tutorial).</summary>
+    private int Draw(int seat)
+    {
+        if (given != 0)
+            return given;
+        return Tutorial ? TutorialRoll(seat) : random.RollDie();
+    }
 }
