@@ -70,7 +70,8 @@ internal static class AppSettingsCheck
     private static bool Same(JsonElement value, SettingDefault setting) => setting.Value switch
     {
         bool b => value.ValueKind == (b ? JsonValueKind.True : JsonValueKind.False),
-        int or long => value.ValueKind == JsonValueKind.Number && value.GetRawText() == setting.Shown,
-        _ => value.ValueKind == JsonValueKind.String && string.Equals(value.GetString(), setting.Shown, StringComparison.Ordinal),
+        int or long or double or decimal => value.ValueKind == JsonValueKind.Number && value.GetRawText() == setting.Shown,
+        string or Enum => value.ValueKind == JsonValueKind.String && string.Equals(value.GetString(), setting.Shown, StringComparison.Ordinal),
+        _ => JsonSerializer.Serialize(value) == setting.Json,
     };
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Text.Json;
 using Thornvale.Server.Hosting;
 
 namespace Thornvale.Server.Tests.Hosting.Sources;
@@ -33,15 +34,18 @@ internal sealed record SettingDefault(string Key, object Value, string Owner)
     public string Shown => Value switch
     {
         bool b => b ? "true" : "false",
+        string text => text,
+        Enum e => e.ToString(),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ => Value.ToString() ?? "",
+        _ => Json,
     };
 
-    /// <summary>The value as a JSON literal.</summary>
+    /// <summary>The value as a JSON literal (a list as a JSON array).</summary>
     public string Json => Value switch
     {
-        bool or int or long => Shown,
-        _ => System.Text.Json.JsonSerializer.Serialize(Shown),
+        bool or int or long or double or decimal => Shown,
+        string or Enum => JsonSerializer.Serialize(Shown),
+        _ => JsonSerializer.Serialize(Value),
     };
 
     private static void Walk(object options, string prefix, List<SettingDefault> into)
@@ -53,18 +57,20 @@ internal sealed record SettingDefault(string Key, object Value, string Owner)
                 continue;
             }
 
-            var value = property.GetValue(options)!;
+            var value = property.GetValue(options);
             string key = prefix + property.Name;
-            if (IsValue(property.PropertyType))
+            if (IsSection(property.PropertyType) && value is not null)
             {
-                into.Add(new SettingDefault(key, value, options.GetType().Name + "." + property.Name));
+                Walk(value, key + ":", into);
             }
             else
             {
-                Walk(value, key + ":", into);
+                // No value (a nullable setting left unset) is shown as an empty one.
+                into.Add(new SettingDefault(key, value ?? "", options.GetType().Name + "." + property.Name));
             }
         }
     }
 
-    private static bool IsValue(Type type) => type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal);
+    // A section is one of our options classes; anything else (numbers, text, enums, a list) is one setting's value.
+    private static bool IsSection(Type type) => type.IsClass && type != typeof(string) && type.Namespace?.StartsWith("Thornvale.", StringComparison.Ordinal) == true;
 }
