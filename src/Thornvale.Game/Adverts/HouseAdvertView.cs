@@ -2,6 +2,7 @@ using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Art;
 using Thornvale.Game.Menu.Widgets;
+using Thornvale.Game.Networking.Models.VM;
 using static Thornvale.Game.Scenes.HudKit;
 
 namespace Thornvale.Game.Adverts;
@@ -39,7 +40,7 @@ public sealed class HouseAdvertView : Component
 
     public bool CanClose => btnAdClose is { } b && b.GameObject.ActiveSelf;
 
-    internal static HouseAdvertView Open(HouseAdverts layer, HouseAdvert ad, int showing)
+    internal static HouseAdvertView Open(HouseAdverts layer, HouseAdvert ad, int showing, PlayerInfoVM? player = null)
     {
         HouseAdvertView view = null!;
         layer.World.Build(() =>
@@ -48,7 +49,7 @@ public sealed class HouseAdvertView : Component
             view = canvas.GameObject.AddComponent<HouseAdvertView>();
             view.layer = layer;
             view.advert = ad;
-            view.BuildLayout(HouseAdvertPosters.At(showing));
+            view.BuildLayout(HouseAdvertPosters.For(showing, player));
         });
         view.Refresh();
         return view;

@@ -1,4 +1,6 @@
 using Thornvale.Engine;
+using Thornvale.Game.Networking;
+using Thornvale.Game.Networking.Models.VM;
 
 namespace Thornvale.Game.Adverts;
 
@@ -12,6 +14,7 @@ namespace Thornvale.Game.Adverts;
 public sealed class HouseAdverts : Component, IAdvertLayer
 {
     public const float INIT_SECONDS = 0.3f;
+    public const float PLAYER_LOOK_SECONDS = 1f;
     public const int MAX_UNIT_ID_LENGTH = 64;
     public const string INVALID_UNIT_MESSAGE = "invalid unit id";
     public const string NO_FILL_MESSAGE = "no fill (loading is made to fail by a setting)";
@@ -35,6 +38,8 @@ public sealed class HouseAdverts : Component, IAdvertLayer
     private HouseAdvertView? view;
     private int created;
     private int shownCount;
+    private PlayerInfoVM? player;
+    private double playerSeenAt = double.NegativeInfinity;
 
     /// <summary>Adverts made so far (each load cycle of the handler makes three).</summary>
     public int Created
@@ -122,6 +127,12 @@ public sealed class HouseAdverts : Component, IAdvertLayer
             if (View is null && toShow.Count > 0) open = TakeShow();
         }
         if (open is not null) Open(open);
+        // The player's record is noted now and then while it exists, so the match after the menu still knows it.
+        if (now - playerSeenAt >= PLAYER_LOOK_SECONDS)
+        {
+            playerSeenAt = now;
+            Player();
+        }
     }
 
     public override void OnDestroy()
@@ -198,7 +209,14 @@ public sealed class HouseAdverts : Component, IAdvertLayer
 
     private void Open(HouseAdvert ad)
     {
-        view = HouseAdvertView.Open(this, ad, shownCount++);
+        view = HouseAdvertView.Open(this, ad, shownCount++, Player());
+    }
+
+    // The record of the player signed in now, or of the last one seen: a match scene may have none of its own.
+    private PlayerInfoVM? Player()
+    {
+        if (World.FindObjectOfType<NetworkLogic>()?.PlayerInfo is { } now) player = now;
+        return player;
     }
 
     internal void OnRewardEarned(HouseAdvert ad) => callbacks.Post(ad.DeliverReward);

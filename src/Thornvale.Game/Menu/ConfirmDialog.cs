@@ -3,7 +3,8 @@ using Thornvale.Game.Menu.Widgets;
 
 namespace Thornvale.Game.Menu;
 
-/// <summary>The yes/no dialog that confirms leaving a lobby. "Yes" keeps it open, loading, until the caller hides it.</summary>
+/// <summary>The yes/no dialog that confirms a step that cannot be taken back (leaving a lobby, logging out, a new
+/// password, a purchase). "Yes" keeps it open, loading, until the caller hides it.</summary>
 public sealed class ConfirmDialog : Component
 {
     public RegularIcon? btnConfirmYes;
@@ -45,6 +46,18 @@ public sealed class ConfirmDialog : Component
         type = confType;
         GameObject.SetActive(true);
     }
+
+    /// <summary>Asks with this title, body and label of the yes button (a dialog serves several questions).</summary>
+    public void Ask(ConfirmationType confType, string title, string body, string yes)
+    {
+        Init();
+        if (GameObject.FindDescendant<Text>("txtConfirmTitle") is { } t) t.Content = title;
+        if (GameObject.FindDescendant<Text>("txtConfirmBody") is { } b) b.Content = body;
+        if (btnConfirmYes?.Label is { } label) label.Content = yes;
+        Show(confType);
+    }
+
+    public bool Showing => GameObject.ActiveSelf;
 
     public void Hide()
     {

@@ -24,7 +24,13 @@ public sealed partial class MenuUIManager
             screenIntro.GoBack();
             return;
         }
-        if (screenBoardsPawns is { GameObject.ActiveSelf: true } || screenSettings is { GameObject.ActiveSelf: true } || screenLeaderboard is { GameObject.ActiveSelf: true })
+        if (screenMenu is { GameObject.ActiveSelf: true } && screenMenu.ClosePrompt()) return;
+        if (screenSettings is { GameObject.ActiveSelf: true })
+        {
+            screenSettings.GoBack();
+            return;
+        }
+        if (screenBoardsPawns is { GameObject.ActiveSelf: true } || screenLeaderboard is { GameObject.ActiveSelf: true })
             BackToMenu();
     }
 }

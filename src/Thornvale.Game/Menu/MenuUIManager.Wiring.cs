@@ -81,7 +81,8 @@ public sealed partial class MenuUIManager
         }
         if (screenSettings is not null)
         {
-            if (on) screenSettings.goBack += BackToMenu; else screenSettings.goBack -= BackToMenu;
+            if (on) { screenSettings.goBack += BackToMenu; screenSettings.loggedOut += OnLoggedOut; }
+            else { screenSettings.goBack -= BackToMenu; screenSettings.loggedOut -= OnLoggedOut; }
         }
         foreach (var box in profileBoxes)
         {
@@ -102,6 +103,15 @@ public sealed partial class MenuUIManager
         }
         HideScreens();
         InitMenu();
+    }
+
+    // Logged out: the game no longer goes on without an account by itself, and the welcome screen opens.
+    private void OnLoggedOut()
+    {
+        World.Settings.DeleteKey(SET_OFFLINE_KEY);
+        World.Settings.Save();
+        HideScreens();
+        screenIntro?.ShowWelcome();
     }
 
     private void OpenSignUp()

@@ -18,7 +18,7 @@ namespace Thornvale.Game.Menu;
 public sealed partial class ScreenBoardsPawns : Component
 {
     public const float FETCH_RETRY = 5f;
-    public const string NO_CONNECTION = "Connect to the Internet to use.";
+    public const string NO_CONNECTION = "The game server cannot be reached right now.";
     public const string NO_PROFILE = "Create profile to use.";
     public const string BOUGHT_EVENT = "bought_item";
     public const float UNUSABLE_ALPHA = 0.5f;

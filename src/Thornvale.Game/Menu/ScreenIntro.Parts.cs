@@ -65,6 +65,10 @@ public sealed partial class ScreenIntro
         panelIntro?.SetActive(network?.IsConnected ?? false);
     }
 
+    private void HideSignUpError(string _) => imgSignUpError?.SetActive(false);
+
+    private void HideLoginError(string _) => imgLoginError?.SetActive(false);
+
     private void ContinueOffline() => accountCreated?.Invoke(false);
 
     private void ConfirmSignup() => accountCreated?.Invoke(true);

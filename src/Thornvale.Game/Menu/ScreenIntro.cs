@@ -54,6 +54,10 @@ public sealed partial class ScreenIntro : Component
         On(btnLogin, Login);
         On(btnConfirmSignup, ConfirmSignup);
 
+        // An answer about a name the player has since changed no longer applies to what the field holds.
+        if (inpName is { } name) Listen(() => name.valueChanged += HideSignUpError, () => name.valueChanged -= HideSignUpError);
+        if (inpLoginName is { } login) Listen(() => login.valueChanged += HideLoginError, () => login.valueChanged -= HideLoginError);
+
         panelLogin?.SetActive(false);
         ShowConnected(network?.IsConnected ?? false);
         signupBox?.SetActive(true);
@@ -70,6 +74,18 @@ public sealed partial class ScreenIntro : Component
     public void Show()
     {
         GameObject.SetActive(true);
+        Init();
+    }
+
+    /// <summary>Opens on the sign-up panel, as on a first start (after a log-out, say).</summary>
+    public void ShowWelcome()
+    {
+        GameObject.SetActive(true);
+        if (!hasPreInit) return;
+        signupBox?.SetActive(true);
+        successBox?.SetActive(false);
+        panelLogin?.SetActive(false);
+        ShowConnected(network?.IsConnected ?? false);
         Init();
     }
 

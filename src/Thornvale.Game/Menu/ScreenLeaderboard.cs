@@ -22,6 +22,8 @@ public sealed class ScreenLeaderboard : Component
     /// <summary>The most rows a ranking may fill; a longer list from the server is cut here.</summary>
     public const int MAX_ROWS = 200;
 
+    public const string NO_SERVER = "The leaderboard needs the game server, which cannot be reached right now.";
+
     public GameObject? rowRanking;
     public RectTransform? svContent;
     public bool hasInit;

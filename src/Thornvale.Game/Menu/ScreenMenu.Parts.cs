@@ -23,6 +23,7 @@ public sealed partial class ScreenMenu
         imgRunTutorial = GameObject.FindDescendant("imgRunTutorial");
         btnStartTutorial = GameObject.FindDescendant<RegularIcon>("btnStartTutorial");
         btnSkipTutorial = GameObject.FindDescendant<RegularIcon>("btnSkipTutorial");
+        btnTutorial = GameObject.FindDescendant<RegularIcon>("btnTutorial");
         txtTStarting = GameObject.FindDescendant("txtTStarting");
         txtGameResuming = GameObject.FindDescendant("txtGameResuming");
         network = World.FindObjectOfType<NetworkLogic>(true);

@@ -15,11 +15,15 @@ public sealed partial class ScreenMenu : Component
     public const string TUTORIAL_DONE_KEY = "tutorial_done";
     public const string TITLE_ONLINE = "Play online";
     public const string TITLE_OFFLINE = "You are offline";
-    public const string DESCRIPTION_ONLINE = "Play a game against other players to earn gold and experience.";
-    public const string DESCRIPTION_OFFLINE = "You need to be connected to the Internet to play online.";
+    public const string DESCRIPTION_ONLINE = "Play against other players to earn gold and climb the leaderboard.";
+    public const string DESCRIPTION_OFFLINE = "The game server cannot be reached right now. The game keeps trying; meanwhile you can play offline.";
     public const string LABEL_CREATE_PROFILE = "CREATE PROFILE";
     public const string LABEL_PLAY_ONLINE = "PLAY ONLINE";
     public const string LABEL_RESUME = "RESUME GAME";
+    public const string PROMPT_FIRST_TITLE = "New to Thornvale?";
+    public const string PROMPT_AGAIN_TITLE = "Play the tutorial?";
+    public const string SKIP_FIRST_LABEL = "SKIP";
+    public const string SKIP_AGAIN_LABEL = "NOT NOW";
 
     public Text? txtPlayOnlineTitle;
     public Text? txtPlayOnlineDescription;
@@ -33,10 +37,12 @@ public sealed partial class ScreenMenu : Component
     public GameObject? imgRunTutorial;
     public RegularIcon? btnStartTutorial;
     public RegularIcon? btnSkipTutorial;
+    public RegularIcon? btnTutorial;
     public GameObject? txtTStarting;
     public GameObject? txtGameResuming;
     public NetworkLogic? network;
     public bool hasPreInit;
+    private bool hasStarted;
 
     public event Action? requestSignUp;
     public event Action<bool, int>? playGame;
@@ -61,6 +67,7 @@ public sealed partial class ScreenMenu : Component
         On(btnRankings, OpenRankings);
         On(btnStartTutorial, StartTutorial);
         On(btnSkipTutorial, SkipTutorial);
+        On(btnTutorial, OfferTutorial);
 
         if (network is { } link)
         {
@@ -68,10 +75,44 @@ public sealed partial class ScreenMenu : Component
             Listen(() => link.receivedMessage += OnMessage, () => link.receivedMessage -= OnMessage);
         }
 
+        hasStarted = true;
         txtGameResuming?.SetActive(false);
         txtTStarting?.SetActive(false);
-        imgRunTutorial?.SetActive(World.Settings.GetInt(TUTORIAL_DONE_KEY, 0) == 0);
+        ShowPromptIfNew();
         UpdateForConnection(Connected, Authenticated);
+    }
+
+    // The first visit on this computer offers the tutorial; the flag is this computer's, not the account's, so a
+    // player who logs in on another computer is offered it there too.
+    private void ShowPromptIfNew()
+    {
+        bool first = World.Settings.GetInt(TUTORIAL_DONE_KEY, 0) == 0;
+        if (first) SetPromptTexts(PROMPT_FIRST_TITLE, SKIP_FIRST_LABEL);
+        imgRunTutorial?.SetActive(first);
+    }
+
+    /// <summary>The main menu's tutorial button: the prompt again, for a player who skipped it or wants a reminder.</summary>
+    public void OfferTutorial()
+    {
+        SetPromptTexts(PROMPT_AGAIN_TITLE, SKIP_AGAIN_LABEL);
+        txtTStarting?.SetActive(false);
+        btnStartTutorial?.GameObject.SetActive(true);
+        btnSkipTutorial?.GameObject.SetActive(true);
+        imgRunTutorial?.SetActive(true);
+    }
+
+    private void SetPromptTexts(string title, string skip)
+    {
+        if (imgRunTutorial?.FindDescendant<Text>("txtTutorialTitle") is { } t) t.Content = title;
+        if (btnSkipTutorial?.Label is { } label) label.Content = skip;
+    }
+
+    /// <summary>The back key on the main menu: closes the tutorial prompt; true when it did.</summary>
+    public bool ClosePrompt()
+    {
+        if (imgRunTutorial is not { ActiveSelf: true } || txtTStarting is { ActiveSelf: true }) return false;
+        SkipTutorial();
+        return true;
     }
 
     public override void OnDestroy()
@@ -83,6 +124,7 @@ public sealed partial class ScreenMenu : Component
     {
         if (!hasPreInit) Init();
         GameObject.SetActive(true);
+        if (hasStarted) ShowPromptIfNew();
         UpdateForConnection(Connected, Authenticated);
     }
 

@@ -14,9 +14,15 @@ public sealed class ScreenSettings : Component
 {
     public const int MAX_STEP = 10;
     public const string RECOVER_TEXT = "If you plan to move to another device but forgot your password, tap below to generate a new one and screenshot it!";
-    public const string OFFLINE_TEXT = "You need to be connected to the internet to recover password.";
+    public const string OFFLINE_TEXT = "A new password needs the game server, which cannot be reached right now.";
     public const string NEW_PASSWORD_TEXT = "This is your new password, don't lose it!";
     public const float DIMMED_ALPHA = 0.5f;
+    public const string NEW_PASSWORD_TITLE = "Make a new password?";
+    public const string NEW_PASSWORD_BODY = "The new colour code replaces your current one for good: the old code will no longer log you in.";
+    public const string NEW_PASSWORD_YES = "NEW CODE";
+    public const string LOG_OUT_TITLE = "Log out?";
+    public const string LOG_OUT_BODY = "This computer forgets your profile. To play with it again, log in with your name and colour code.";
+    public const string LOG_OUT_YES = "LOG OUT";
 
     public bool hasInit;
     public RegularIcon? imgMVLeft;
@@ -30,10 +36,15 @@ public sealed class ScreenSettings : Component
     public Text? txtSRecoverDescription;
     public NetworkLogic? network;
     public RegularIcon? btnSBack;
+    public RegularIcon? btnLogOut;
+    public ConfirmDialog? imgSettingsConfirm;
     public int musicVolume = MenuUIManager.DEFAULT_VOLUME_STEP;
     public int sfxVolume = MenuUIManager.DEFAULT_VOLUME_STEP;
 
     public event Action? goBack;
+
+    /// <summary>The player logged out: the welcome screen takes over.</summary>
+    public event Action? loggedOut;
 
     private readonly ButtonHooks hooks = new();
 
@@ -56,13 +67,21 @@ public sealed class ScreenSettings : Component
         btnRequestPassword = GameObject.FindDescendant<RegularIcon>("btnRequestPassword");
         txtSRecoverDescription = GameObject.FindDescendant<Text>("txtSRecoverDescription");
         btnSBack = GameObject.FindDescendant<RegularIcon>("btnSBack");
+        btnLogOut = GameObject.FindDescendant<RegularIcon>("btnLogOut");
+        imgSettingsConfirm = GameObject.FindDescendant<ConfirmDialog>("imgSettingsConfirm");
 
         hooks.On(imgMVLeft, () => SetMusic(musicVolume - 1));
         hooks.On(imgMVRight, () => SetMusic(musicVolume + 1));
         hooks.On(imgSVLeft, () => SetEffects(sfxVolume - 1));
         hooks.On(imgSVRight, () => SetEffects(sfxVolume + 1));
         hooks.On(btnSBack, () => goBack?.Invoke());
-        hooks.On(btnRequestPassword, RequestPassword);
+        hooks.On(btnRequestPassword, AskNewPassword);
+        hooks.On(btnLogOut, AskLogOut);
+        if (imgSettingsConfirm is { } confirm)
+        {
+            Listen(() => confirm.onConfirm += OnConfirmed, () => confirm.onConfirm -= OnConfirmed);
+            confirm.Hide();
+        }
 
         network = World.FindObjectOfType<NetworkLogic>(true);
         if (network is { } link)
@@ -88,7 +107,22 @@ public sealed class ScreenSettings : Component
         btnRequestPassword?.GameObject.SetActive(true);
         btnRequestPassword?.DoneLoading();
         pbRecover?.GameObject.SetActive(false);
+        imgSettingsConfirm?.Hide();
+        // Only a player with a stored profile has one to log out of.
+        btnLogOut?.GameObject.SetActive(World.Credentials.Get(NetworkLogic.TOKEN_KEY) is not null);
         GameObject.SetActive(true);
+    }
+
+    /// <summary>The back key: closes the question if one is open, else leaves the screen.</summary>
+    public void GoBack()
+    {
+        if (imgSettingsConfirm is { Showing: true } confirm)
+        {
+            btnRequestPassword?.DoneLoading();
+            confirm.Hide();
+            return;
+        }
+        goBack?.Invoke();
     }
 
     public void UpdateForConnection(bool success, bool isAuthenticated)
@@ -105,6 +139,7 @@ public sealed class ScreenSettings : Component
         musicVolume = step;
         ShowStep(txtMusicVolumeVal, step);
         World.Settings.SetInt(MenuUIManager.MUSIC_VOL_KEY, step);
+        World.Settings.Save();
         if (World.MainCamera?.GetComponent<AudioSource>() is { } music) music.Volume = step * 0.1f;
     }
 
@@ -115,6 +150,7 @@ public sealed class ScreenSettings : Component
         sfxVolume = step;
         ShowStep(txtSFXVolumeVal, step);
         World.Settings.SetInt(MenuUIManager.SFX_VOL_KEY, step);
+        World.Settings.Save();
         if (SoundHolder.Of(World) is { } effects) effects.Source.Volume = step * 0.1f;
     }
 
@@ -126,7 +162,8 @@ public sealed class ScreenSettings : Component
         if (text is not null) text.Content = step.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void RequestPassword()
+    // The old code stops working once the new one is made, so the player is asked first.
+    private void AskNewPassword()
     {
         if (!Usable)
         {
@@ -134,7 +171,43 @@ public sealed class ScreenSettings : Component
             btnRequestPassword?.DoneLoading();
             return;
         }
+        if (imgSettingsConfirm is null) RequestPassword();
+        else imgSettingsConfirm.Ask(ConfirmationType.NewPassword, NEW_PASSWORD_TITLE, NEW_PASSWORD_BODY, NEW_PASSWORD_YES);
+    }
+
+    private void AskLogOut()
+    {
+        if (imgSettingsConfirm is null) LogOut();
+        else imgSettingsConfirm.Ask(ConfirmationType.LogOut, LOG_OUT_TITLE, LOG_OUT_BODY, LOG_OUT_YES);
+    }
+
+    private void OnConfirmed(bool yes, ConfirmationType type)
+    {
+        if (!yes)
+        {
+            if (type == ConfirmationType.NewPassword) btnRequestPassword?.DoneLoading();
+            return;
+        }
+        imgSettingsConfirm?.Hide();
+        if (type == ConfirmationType.NewPassword) RequestPassword();
+        else if (type == ConfirmationType.LogOut) LogOut();
+    }
+
+    private void RequestPassword()
+    {
+        if (!Usable)
+        {
+            btnRequestPassword?.DoneLoading();
+            return;
+        }
         network!.SendToServer(new ParsedMessage(MessageType.RequestPassword, string.Empty));
+    }
+
+    private void LogOut()
+    {
+        if (network is not null) network.LogOut();
+        else World.Credentials.Delete(NetworkLogic.TOKEN_KEY);
+        loggedOut?.Invoke();
     }
 
     /// <summary>A message from the social server; kinds other than this screen's are ignored.</summary>

@@ -76,6 +76,29 @@ public sealed partial class NetworkLogic
     /// <summary>A port a peer can be reached on (1 to 65535).</summary>
     public static bool IsPort(int port) => port is >= 1 and <= IPEndPoint.MaxPort;
 
+    /// <summary>
+    /// Forgets the stored token and the player's record (the name and avatar kept for offline matches too), and
+    /// connects to the same social server afresh: the server ends the old connection's session, and the new one
+    /// reports a connection without account.
+    /// </summary>
+    public void LogOut()
+    {
+        World.Credentials.Delete(TOKEN_KEY);
+        PlayerAuthenticated = false;
+        PlayerInfo = null;
+        var settings = World.Settings;
+        settings.DeleteKey(PLAYER_NAME_KEY);
+        settings.DeleteKey(PLAYER_AVA_KEY);
+        settings.Save();
+        Log.Write("logged out: the token is forgotten");
+        if (target is { } server)
+        {
+            // The new connection authenticates (without a token) as a first one does.
+            currentlyConnected = null;
+            ConnectTo(server.Host, server.Port);
+        }
+    }
+
     /// <summary>Sends the stored token, or reports a connection without account when there is none.</summary>
     public void Authenticate()
     {

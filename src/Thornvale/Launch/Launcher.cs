@@ -57,7 +57,7 @@ public static class Launcher
         SceneCatalog.RegisterAll(world);
         var known = new Dictionary<string, string>
         {
-            [MenuScene.NAME] = "the game's menu: an account, offline and online play, the tutorial",
+            [MenuScene.NAME] = "the game's menu: an account, offline and online play, the shop, settings (log out), the tutorial (its button on the main menu)",
             [ShowcaseScene.NAME] = "a gallery of every piece the game draws",
         };
         foreach (var match in LaunchOptionParser.MatchScenes) known[match] = "a match against two bots on this board at once: tap the die, then a green square";

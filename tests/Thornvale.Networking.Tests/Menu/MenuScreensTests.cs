@@ -63,6 +63,7 @@ public sealed class MenuScreensTests
         menu.Host.Step();
         var screen = menu.Find<ScreenSettings>("screenSettings");
         menu.Click("btnRequestPassword");
+        menu.Click(menu.Under<RegularIcon>("imgSettingsConfirm", "btnConfirmYes").GameObject);
         Assert.True(menu.Until(() => menu.Shows("pbRecover")), "no reply shown");
         Assert.Equal(PasswordBox.EMPTY_CODE, screen.pbRecover!.ShownCode);
         Assert.False(menu.Logged("b1r/b"));

@@ -131,6 +131,7 @@ public sealed class MenuShopTests : IDisposable
             var settings = menu.Find<ScreenSettings>("screenSettings");
             Assert.False(menu.Shows("pbRecover"));
             menu.Click("btnRequestPassword");
+            menu.Host.Click(menu.Find("imgSettingsConfirm").FindDescendant("btnConfirmYes")!);
             Assert.True(menu.Until(() => menu.Shows("pbRecover")), "no new password");
             newCode = settings.pbRecover!.Password!;
             Assert.True(ColourCodes.IsWellFormed(newCode), newCode);

@@ -61,17 +61,21 @@ public static partial class MenuScene
         }
     }
 
-    private static void BuildConfirmDialog(GameObject screen)
+    private static void BuildConfirmDialog(GameObject screen) =>
+        ConfirmDialogOn(screen, "imgConfirm", "Leave the lobby?", "Your seat goes to another player.", "STAY", "LEAVE");
+
+    /// <summary>A yes/no dialog over a screen; its texts may be set again for each question.</summary>
+    private static ConfirmDialog ConfirmDialogOn(GameObject screen, string name, string title, string body, string no, string yes)
     {
-        var dim = Overlay("imgConfirm", screen).GameObject;
-        var panel = Panel("boxConfirm", dim, CENTER, Vector2.Zero, new Vector2(1300, 700)).GameObject;
-        Label("txtConfirmTitle", panel, TOP, new Vector2(0, -60), new Vector2(1200, 110), "Leave the lobby?", 76, bold: true, color: GOLD)
+        var dim = Overlay(name, screen).GameObject;
+        var panel = Panel("boxConfirm", dim, CENTER, Vector2.Zero, new Vector2(1400, 760)).GameObject;
+        Label("txtConfirmTitle", panel, TOP, new Vector2(0, -60), new Vector2(1300, 110), title, 76, bold: true, color: GOLD)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
-        Label("txtConfirmBody", panel, TOP, new Vector2(0, -190), new Vector2(1150, 170), "Your seat goes to another player.", 48)
+        Label("txtConfirmBody", panel, TOP, new Vector2(0, -190), new Vector2(1250, 260), body, 48)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
-        TextButton("btnConfirmNo", panel, BOTTOM, new Vector2(-290, 80), new Vector2(480, 150), "STAY", BUTTON);
-        TextButton("btnConfirmYes", panel, BOTTOM, new Vector2(290, 80), new Vector2(480, 150), "LEAVE", BUTTON_RED, withLoader: true);
-        dim.AddComponent<ConfirmDialog>();
+        TextButton("btnConfirmNo", panel, BOTTOM, new Vector2(-310, 80), new Vector2(520, 150), no, BUTTON);
+        TextButton("btnConfirmYes", panel, BOTTOM, new Vector2(310, 80), new Vector2(520, 150), yes, BUTTON_RED, withLoader: true);
+        return dim.AddComponent<ConfirmDialog>();
     }
 
     private static void BuildAvatarPicker(GameObject root)

@@ -32,6 +32,7 @@ public static partial class MenuScene
         var ranks = TextButton("btnRankings", side, TOP, new Vector2(0, -260), new Vector2(700, 160), "LEADERBOARD", BUTTON_BLUE);
         ranks.networkAuthAction = true;
         TextButton("btnSettings", side, TOP, new Vector2(0, -480), new Vector2(700, 160), "SETTINGS", BUTTON_GREY);
+        TextButton("btnTutorial", side, TOP, new Vector2(0, -700), new Vector2(700, 160), "TUTORIAL", BUTTON);
         TextButton("btnQuit", side, BOTTOM, new Vector2(0, 80), new Vector2(700, 150), "QUIT", BUTTON_RED);
 
         BuildTutorialPrompt(screen);
@@ -41,7 +42,7 @@ public static partial class MenuScene
     {
         var dim = Overlay("imgRunTutorial", screen).GameObject;
         var panel = Panel("boxTutorial", dim, CENTER, Vector2.Zero, new Vector2(1500, 900)).GameObject;
-        Label("txtTutorialTitle", panel, TOP, new Vector2(0, -60), new Vector2(1400, 110), "New to Thornvale?", 80, bold: true, color: GOLD)
+        Label("txtTutorialTitle", panel, TOP, new Vector2(0, -60), new Vector2(1400, 110), ScreenMenu.PROMPT_FIRST_TITLE, 80, bold: true, color: GOLD)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
         Label("txtTutorialBody", panel, TOP, new Vector2(0, -210), new Vector2(1300, 200),
             "Learn to roll, move, fight and claim houses in a short tutorial on the forest board.", 50).RectTransform.Pivot = new Vector2(0.5f, 1);

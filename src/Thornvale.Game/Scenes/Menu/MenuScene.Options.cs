@@ -18,7 +18,7 @@ public static partial class MenuScene
     {
         var screen = Screen<ScreenSettings>(root, "screenSettings").GameObject;
         Header(screen, "Settings");
-        var panel = Panel("boxSettings", screen, TOP, new Vector2(0, -300), new Vector2(SETTINGS_WIDTH, 1080), new Vector2(0.5f, 1)).GameObject;
+        var panel = Panel("boxSettings", screen, TOP, new Vector2(0, -280), new Vector2(SETTINGS_WIDTH, 1240), new Vector2(0.5f, 1)).GameObject;
         VolumeRow(panel, "Music", -60, "imgMVLeft", "txtMusicVolumeVal", "imgMVRight");
         VolumeRow(panel, "Sound effects", -250, "imgSVLeft", "txtSFXVolumeVal", "imgSVRight");
 
@@ -32,6 +32,13 @@ public static partial class MenuScene
         var request = TextButton("btnRequestPassword", panel, TOP, new Vector2(0, -780), new Vector2(820, 160), "NEW PASSWORD", BUTTON_GOLD, withLoader: true);
         request.networkAuthAction = true;
         CodeBox("pbRecover", panel, TOP, new Vector2(0, -780), displayOnly: true).GameObject.SetActive(false);
+
+        var lower = Element("imgDivider2", panel, TOP, new Vector2(0, -1010), new Vector2(SETTINGS_WIDTH - 200, 4)).AddComponent<Image>();
+        lower.Color = new Color(1, 1, 1, 0.3f);
+        lower.RaycastTarget = false;
+        TextButton("btnLogOut", panel, TOP, new Vector2(0, -1050), new Vector2(640, 150), "LOG OUT", BUTTON_RED)
+            .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+        ConfirmDialogOn(screen, "imgSettingsConfirm", ScreenSettings.LOG_OUT_TITLE, ScreenSettings.LOG_OUT_BODY, "CANCEL", ScreenSettings.LOG_OUT_YES);
 
         TextButton("btnSBack", screen, BOTTOM, new Vector2(0, 70), new Vector2(560, 140), "BACK", BUTTON_BLUE)
             .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
@@ -69,7 +76,7 @@ public static partial class MenuScene
         template.SetActive(false);
         ranks.rowRanking = template;
 
-        Label("txtLBNoInternet", panel, CENTER, Vector2.Zero, new Vector2(width - 200, 200), "Connect to the Internet to see the leaderboard.", 56, bold: true);
+        Label("txtLBNoInternet", panel, CENTER, Vector2.Zero, new Vector2(width - 200, 200), ScreenLeaderboard.NO_SERVER, 56, bold: true);
         var loader = Picture("imgLBLoader", panel, CENTER, Vector2.Zero, new Vector2(260), HudIcons.Loader);
         loader.GameObject.AddComponent<LoaderSpin>();
 
