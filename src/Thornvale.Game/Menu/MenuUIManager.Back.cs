@@ -30,6 +30,7 @@ public sealed partial class MenuUIManager
             screenSettings.GoBack();
             return;
         }
+        if (screenBoardsPawns is { GameObject.ActiveSelf: true } && screenBoardsPawns.CloseQuestion()) return;
         if (screenBoardsPawns is { GameObject.ActiveSelf: true } || screenLeaderboard is { GameObject.ActiveSelf: true })
             BackToMenu();
     }

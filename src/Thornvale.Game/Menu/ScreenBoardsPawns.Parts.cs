@@ -24,6 +24,13 @@ public sealed partial class ScreenBoardsPawns
         txtBoardOwned = GameObject.FindDescendant("txtBoardOwned");
         txtPawnOwned = GameObject.FindDescendant("txtPawnOwned");
         imgBPLoader = GameObject.FindDescendant("imgBPLoader");
+        txtBPHowToEarn = GameObject.FindDescendant<Text>("txtBPHowToEarn");
+        imgShopConfirm = GameObject.FindDescendant<ConfirmDialog>("imgShopConfirm");
+        if (imgShopConfirm is { } confirm)
+        {
+            Listen(() => confirm.onConfirm += OnBuyConfirmed, () => confirm.onConfirm -= OnBuyConfirmed);
+            confirm.Hide();
+        }
 
         hooks.On(btnBPBack, Back);
         if (boardSelect is { } boards) Listen(() => boards.changed += UpdateSelected, () => boards.changed -= UpdateSelected);
@@ -44,7 +51,7 @@ public sealed partial class ScreenBoardsPawns
         UpdateForConnection(network?.IsConnected ?? false, network?.PlayerAuthenticated ?? false);
     }
 
-    private void BuyBoard() => Buy(true, boardSelect);
+    private void BuyBoard() => AskToBuy(true, boardSelect);
 
-    private void BuyPawn() => Buy(false, pawnSelect);
+    private void BuyPawn() => AskToBuy(false, pawnSelect);
 }

@@ -22,6 +22,8 @@ public sealed partial class ScreenBoardsPawns : Component
     public const string NO_PROFILE = "Create profile to use.";
     public const string BOUGHT_EVENT = "bought_item";
     public const float UNUSABLE_ALPHA = 0.5f;
+    public const string BUY_YES = "UNLOCK";
+    public const string EARN_GENERAL = "Earn gold in online matches: every match you play to its end pays, a win pays most.";
 
     public bool hasInit;
     public RegularIcon? btnBPBack;
@@ -38,6 +40,11 @@ public sealed partial class ScreenBoardsPawns : Component
     public Routine? fetchDataRoutine;
     public NetworkLogic? network;
     public PricesVM? prices;
+    public Text? txtBPHowToEarn;
+    public ConfirmDialog? imgShopConfirm;
+
+    // The entry the open question is about: a board or a pawn, and which one.
+    private (bool IsBoard, int Id)? asked;
 
     public event Action? goBack;
 
@@ -75,6 +82,7 @@ public sealed partial class ScreenBoardsPawns : Component
             txtBPNoConnection.GameObject.SetActive(!usable);
             txtBPNoConnection.Content = isAuthenticated ? NO_CONNECTION : NO_PROFILE;
         }
+        txtBPHowToEarn?.GameObject.SetActive(usable);
         if (allContent is not null) allContent.Alpha = usable ? 1f : UNUSABLE_ALPHA;
         unlockBoards?.DoneLoading();
         unlockPawns?.DoneLoading();
@@ -139,6 +147,7 @@ public sealed partial class ScreenBoardsPawns : Component
         allContent?.GameObject.SetActive(true);
         imgBPLoader?.SetActive(false);
         prices = received;
+        if (txtBPHowToEarn is not null) txtBPHowToEarn.Content = HowToEarn(received);
     }
 
     private void OnBought(string? content)
@@ -163,11 +172,61 @@ public sealed partial class ScreenBoardsPawns : Component
         Analytics.LogEvent(World, BOUGHT_EVENT, reply.IsBoard ? "board" : "pawn", 1);
     }
 
-    private void Buy(bool isBoard, SelectableBox? picker)
+    // A purchase spends gold for good, so the player is told what it costs and what is left, and asked first.
+    private void AskToBuy(bool isBoard, SelectableBox? picker)
     {
         if (picker is null) return;
-        string id = picker.GetSelectedIndex().ToString(CultureInfo.InvariantCulture);
-        network?.SendToServer(new ParsedMessage(MessageType.BuyPawnBoard, (isBoard ? "True" : "False") + "-" + id));
+        int id = picker.GetSelectedIndex();
+        if (imgShopConfirm is null)
+        {
+            Buy(isBoard, id);
+            return;
+        }
+        asked = (isBoard, id);
+        string name = picker.titles is { } titles && id >= 0 && id < titles.Length ? titles[id] : (isBoard ? "this board" : "this pawn");
+        int price = PriceOf(isBoard, id);
+        int gold = network?.PlayerInfo?.Gold ?? 0;
+        imgShopConfirm.Ask(ConfirmationType.Purchase, BuyTitle(isBoard, name), BuyBody(price, gold), BUY_YES);
+    }
+
+    public static string BuyTitle(bool isBoard, string name) => "Unlock " + name + (isBoard ? " board?" : "?");
+
+    public static string BuyBody(int price, int gold) =>
+        "This spends " + UnlockBox.Format(price) + " of your " + UnlockBox.Format(gold) + " gold; " + UnlockBox.Format(Math.Max(0, gold - price)) + " are left.";
+
+    private int PriceOf(bool isBoard, int id) =>
+        (isBoard ? prices?.BoardPrices : prices?.PawnPrices) is { } list && id >= 0 && id < list.Length ? list[id] : 0;
+
+    private void OnBuyConfirmed(bool yes, ConfirmationType type)
+    {
+        if (type != ConfirmationType.Purchase || asked is not { } entry) return;
+        asked = null;
+        imgShopConfirm?.Hide();
+        if (yes) Buy(entry.IsBoard, entry.Id);
+        else (entry.IsBoard ? unlockBoards : unlockPawns)?.DoneLoading();
+    }
+
+    /// <summary>The back key: closes the purchase question if one is open; true when it did.</summary>
+    public bool CloseQuestion()
+    {
+        if (imgShopConfirm is not { Showing: true }) return false;
+        OnBuyConfirmed(false, ConfirmationType.Purchase);
+        imgShopConfirm.Hide();
+        return true;
+    }
+
+    private void Buy(bool isBoard, int id)
+    {
+        network?.SendToServer(new ParsedMessage(MessageType.BuyPawnBoard, (isBoard ? "True" : "False") + "-" + id.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>How gold is earned, with the server's own figures when it sends them.</summary>
+    public static string HowToEarn(PricesVM? prices)
+    {
+        if (prices is not { Win: > 0 } p) return EARN_GENERAL;
+        string houses = p.PerHouse > 0 ? ", +" + p.PerHouse + " for each house you hold at the end" : "";
+        string fee = p.QuickGamePrice > 0 ? " A quick game costs " + p.QuickGamePrice + "." : "";
+        return "Earn gold online: " + p.Win + " for a win, " + p.Play + " for a match played to its end" + houses + "." + fee;
     }
 
     private void Back() => goBack?.Invoke();

@@ -9,7 +9,7 @@ namespace Thornvale.Server.Hosting;
 /// </summary>
 public sealed class ShopSettings
 {
-    public string BoardPrices { get; set; } = "0,500";
+    public string BoardPrices { get; set; } = "0,300";
 
     public string PawnPrices { get; set; } = "0,100,100,200,200,300,300,400";
 

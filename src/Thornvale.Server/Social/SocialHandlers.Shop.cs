@@ -40,7 +40,16 @@ public sealed partial class SocialHandlers
             return;
         }
 
-        ctx.Reply(new PricesVM { BoardPrices = [.. settings.Shop.Boards], PawnPrices = [.. settings.Shop.Pawns] });
+        var gold = settings.Gold;
+        ctx.Reply(new PricesVM
+        {
+            BoardPrices = [.. settings.Shop.Boards],
+            PawnPrices = [.. settings.Shop.Pawns],
+            Win = gold.Win,
+            Play = gold.Play,
+            PerHouse = gold.PerHouse,
+            QuickGamePrice = gold.QuickGamePrice,
+        });
     }
 
     /// <summary>"True-i" buys board i, "False-i" pawn model i; debit and unlock are one transaction.</summary>

@@ -192,6 +192,7 @@ public sealed class MenuScreensTests
         Assert.Equal(("20", false), (shop.unlockPawns!.txtPrice!.Content, shop.unlockPawns.btnUnlock!.blocked));
         var before = menu.Net.PlayerInfo;
         menu.Click(menu.Under<RegularIcon>("unlockPawns", "btnUnlock").GameObject);
+        menu.Click(menu.Under<RegularIcon>("imgShopConfirm", "btnConfirmYes").GameObject);
         Assert.True(menu.Received(MessageType.BuyPawnBoard, m => m.Content == "False-4"));
         Assert.True(menu.Until(() => !shop.unlockPawns.btnUnlock.IsLoading), "the spinner stayed");
         Assert.Same(before, menu.Net.PlayerInfo);

@@ -5,6 +5,7 @@ using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Networking.Tests.Connection;
 using Thornvale.Networking.Tests.Fakes;
 
@@ -166,6 +167,47 @@ public sealed class ProfileSettingsTests
         menu.Click("inpName");
         menu.Host.TypeText("ice");
         Assert.False(menu.Shows("imgSignUpError"));
+    }
+
+    [Fact]
+    public void A_purchase_says_what_it_spends_and_only_a_yes_buys_and_the_shop_says_how_gold_is_earned()
+    {
+        using var menu = new MenuHarness();
+        var prices = new PricesVM { BoardPrices = [0, 300], PawnPrices = [0, 20], Win = 40, Play = 20, PerHouse = 5, QuickGamePrice = 10 };
+        menu.Server.Answer(MessageType.GetPrices, m => new ParsedMessage(m.Type, WireJson.Write(prices)));
+        menu.SignedInMenu();
+        menu.Host.Step();
+        menu.Click("btnAccount");
+        var shop = menu.Find<ScreenBoardsPawns>("screenBoardsPawns");
+        Assert.True(menu.Until(() => shop.prices is not null && menu.Shows("allContent")), "no prices");
+        Assert.Equal("Earn gold online: 40 for a win, 20 for a match played to its end, +5 for each house you hold at the end. A quick game costs 10.",
+            menu.Find<Text>("txtBPHowToEarn").Content);
+        Assert.True(menu.Shows("txtBPHowToEarn"));
+        menu.Host.Step();
+        menu.Click(shop.pawnSelect!.imgPickRight!.GameObject);
+        menu.Host.Step();
+
+        // The fake player has 40 gold.
+        var unlock = menu.Under<RegularIcon>("unlockPawns", "btnUnlock");
+        menu.Click(unlock.GameObject);
+        Assert.True(menu.Shows("imgShopConfirm"));
+        Assert.Equal(("Unlock Wizard?", "This spends 20 of your 40 gold; 20 are left."),
+            (menu.Under<Text>("imgShopConfirm", "txtConfirmTitle").Content, menu.Under<Text>("imgShopConfirm", "txtConfirmBody").Content));
+        menu.Host.PressKey(Key.Back);
+        menu.Host.Step();
+        Assert.False(menu.Shows("imgShopConfirm"));
+        Assert.True(menu.Shows("screenBoardsPawns"));
+        Assert.False(unlock.IsLoading);
+        menu.Click(unlock.GameObject);
+        menu.Click(menu.Under<RegularIcon>("imgShopConfirm", "btnConfirmNo").GameObject);
+        menu.Run(0.5);
+        Assert.Equal(0, menu.Server.CountOf(MessageType.BuyPawnBoard));
+        Assert.False(unlock.IsLoading);
+
+        menu.Click(unlock.GameObject);
+        menu.Click(menu.Under<RegularIcon>("imgShopConfirm", "btnConfirmYes").GameObject);
+        Assert.True(menu.Received(MessageType.BuyPawnBoard, m => m.Content == "False-1"));
+        Assert.Equal(ScreenBoardsPawns.EARN_GENERAL, ScreenBoardsPawns.HowToEarn(new PricesVM { BoardPrices = [0] }));
     }
 
     private static MenuHarness OfflineMenu(string? config)

@@ -186,6 +186,12 @@ public sealed class MenuShopTests : IDisposable
         Assert.True(go.ActiveInHierarchy, parent + "/" + name + " is not showing");
         menu.Host.Click(go);
         menu.Host.Step();
+        // A purchase is asked first: the tests mean the yes.
+        if (name == "btnUnlock" && menu.Find("imgShopConfirm") is { ActiveInHierarchy: true } confirm)
+        {
+            menu.Host.Click(confirm.FindDescendant("btnConfirmYes")!);
+            menu.Host.Step();
+        }
     }
 
     private static void AssertPrice(UnlockBox box, string shown, bool affordable)

@@ -38,6 +38,10 @@ public static partial class MenuScene
         stage.boards = boards;
         stage.pawns = pawns;
 
+        // Where the no-connection reason stands: one or the other shows.
+        Label("txtBPHowToEarn", screen, TOP, new Vector2(0, -250), new Vector2(2600, 100), ScreenBoardsPawns.EARN_GENERAL, 44).WordWrap = false;
+        ConfirmDialogOn(screen, "imgShopConfirm", "Unlock?", "", "CANCEL", ScreenBoardsPawns.BUY_YES);
+
         var loader = Picture("imgBPLoader", screen, CENTER, new Vector2(0, -80), new Vector2(260), HudIcons.Loader);
         loader.GameObject.AddComponent<LoaderSpin>();
         TextButton("btnBPBack", screen, BOTTOM, new Vector2(0, 70), new Vector2(560, 140), "BACK", BUTTON_BLUE)
