@@ -99,6 +99,12 @@ public sealed partial class AdvertHandler
         }
     }
 
+    /// <summary>Forgets a show request of that kind still waiting for its advert to load.</summary>
+    public void Withdraw(AdType type)
+    {
+        lock (gate) toStartImmediately.Remove(type);
+    }
+
     private void ShowInterstitial(Advert? advert, AdType type)
     {
         if (advert?.IsLoaded() == true)

@@ -18,6 +18,9 @@ public sealed class MatchContext
 
     public bool TutorialMode { get; set; }
 
+    /// <summary>An online match the player returned to after leaving it (no advert greets a return).</summary>
+    public bool Resumed { get; init; }
+
     /// <summary>Current tutorial step; only ever increased.</summary>
     public int TutorialStep { get; set; }
 
@@ -55,6 +58,7 @@ public sealed class MatchContext
             TutorialMode = GameLogicCtrl.TutorialMode,
             TutorialStep = GameLogicCtrl.TutorialStep,
             Online = NetworkLogic.OnlineGSMode,
+            Resumed = NetworkLogic.OnlineGSMode && NetworkLogic.ResumingMatch,
             GameServerIp = NetworkLogic.GAME_SERVER_IP,
             GameServerPort = NetworkLogic.GAME_SERVER_PORT,
             Random = world.Random.Create(),

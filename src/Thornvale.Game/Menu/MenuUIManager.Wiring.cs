@@ -133,6 +133,7 @@ public sealed partial class MenuUIManager
                 return;
             }
             network!.SetGSCredentials(active.GSAddress, active.GSPort);
+            NetworkLogic.ResumingMatch = true;
             LoadScene(board);
             return;
         }

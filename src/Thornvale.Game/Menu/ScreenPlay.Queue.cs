@@ -144,6 +144,7 @@ public sealed partial class ScreenPlay
 
         // The room password is shown, never logged.
         if (state.Password is not null) pbLobby?.SetPassword(state.Password);
+        NoteBotsDue(state);
 
         if (state.StartMatch)
         {
@@ -192,6 +193,7 @@ public sealed partial class ScreenPlay
         btnCancelLobby?.GameObject.SetActive(false);
         txtSGStarting?.GameObject.SetActive(true);
         txtLobbyStarting?.GameObject.SetActive(true);
+        ShowCountdown();
         loadBoard?.Invoke(board);
     }
 

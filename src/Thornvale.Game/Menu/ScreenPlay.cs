@@ -103,6 +103,8 @@ public sealed partial class ScreenPlay : Component
     public void MoveToSubMenu(SubMenu newMenu)
     {
         if (!hasPreInit) Init();
+        // A new wait knows nothing of the last one's bots until the server's first word.
+        if (newMenu == SubMenu.QuickGameLobby && subMenu != SubMenu.QuickGameLobby) botsDueAt = double.NaN;
         subMenu = newMenu;
         bool settings = newMenu is SubMenu.QuickGameSettings or SubMenu.FriendGameSettings or SubMenu.JoinGameSettings or SubMenu.OfflineGameSettings;
         boxSGSettings?.SetActive(settings);

@@ -70,6 +70,7 @@ public sealed partial class NetworkLogic
         }
 
         OnlineGSMode = true;
+        ResumingMatch = false;
         Log.Write("connect to GS: " + gsIP + ":" + gsPort);
     }
 

@@ -27,6 +27,7 @@ public sealed partial class NetworkLogic
     {
         Init();
         OnlineGSMode = false;
+        ResumingMatch = false;
 
         // The newest lookup takes over from any older one, also from one waiting to retry.
         int run = ++lookupRun;

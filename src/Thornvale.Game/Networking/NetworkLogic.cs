@@ -51,6 +51,9 @@ public sealed partial class NetworkLogic : Component
     /// <summary>True from <see cref="SetGSCredentials"/> until the next social-address lookup starts.</summary>
     public static bool OnlineGSMode { get; private set; }
 
+    /// <summary>The online match being entered is one the player returns to (set after <see cref="SetGSCredentials"/>).</summary>
+    public static bool ResumingMatch { get; set; }
+
     /// <summary>Whether the last authentication reply accepted the token; a disconnection keeps it.</summary>
     public bool PlayerAuthenticated { get; private set; }
 

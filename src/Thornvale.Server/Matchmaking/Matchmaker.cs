@@ -452,8 +452,9 @@ public sealed partial class Matchmaker
         return new BotSeat(free[RandomNumberGenerator.GetInt32(free.Length)], RandomNumberGenerator.GetInt32(AvatarArt.COUNT), RandomNumberGenerator.GetInt32(MatchPieces.MODEL_COUNT));
     }
 
-    private static ParsedMessage StateMessage(Lobby lobby, ActiveMatchVM? start) => new(MessageType.FindGame, WireJson.Write(new MatchQueueResult
+    private ParsedMessage StateMessage(Lobby lobby, ActiveMatchVM? start) => new(MessageType.FindGame, WireJson.Write(new MatchQueueResult
     {
+        BotsInSeconds = start is null ? BotsIn(lobby) : null,
         Players = [.. lobby.Seats.Select(s => s switch
         {
             Member m => new PlayerShortInfoVM { Name = m.Name, AvaIdx = m.AvaIdx, Pawns = m.Pawns, IsDC = m.DroppedAt is not null },
@@ -466,6 +467,18 @@ public sealed partial class Matchmaker
         GSPort = start?.GSPort ?? 0,
         Password = lobby.Password,
     }));
+
+    // Whole seconds (rounded up) until bots fill a quick queue's empty seats; a room waits for its host instead.
+    private int? BotsIn(Lobby lobby)
+    {
+        if (lobby.IsRoom || !lobby.Members.Any())
+        {
+            return null;
+        }
+
+        var due = lobby.Members.Min(m => m.JoinedAt) + TimeSpan.FromSeconds(settings.Matchmaking.QuickWaitSeconds);
+        return (int)Math.Max(0, Math.Ceiling((due - clock.GetUtcNow()).TotalSeconds));
+    }
 
     private static bool OwnsPawn(Account account, int pawns) => pawns is >= 0 and < MatchPieces.MODEL_COUNT && account.OwnedPawns.Contains(pawns);
 

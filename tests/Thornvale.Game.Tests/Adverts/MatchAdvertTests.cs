@@ -7,8 +7,8 @@ using Thornvale.Game.Tests;
 
 namespace Thornvale.Game.Tests.Adverts;
 
-/// <summary>The match's interstitials: one when a match starts in every mode, one at its end the first time only,
-/// and none opening while the turns are being played.</summary>
+/// <summary>The match's interstitial: at most one a match (at its start, or at its end when a returned-to match showed
+/// none at its start), none in the tutorial, and none opening while the turns are being played.</summary>
 [Collection(HandOverCollection.NAME)]
 public sealed class MatchAdvertTests
 {
@@ -28,26 +28,46 @@ public sealed class MatchAdvertTests
     }
 
     [Theory]
-    [InlineData("offline")]
-    [InlineData("tutorial")]
-    [InlineData("online")]
-    public void Every_kind_of_match_shows_the_start_interstitial_once_it_has_started(string mode)
+    [InlineData("offline", 1, 0)]
+    [InlineData("tutorial", 0, 0)]
+    [InlineData("online", 1, 0)]
+    [InlineData("resumed", 0, 1)]
+    public void A_match_shows_one_interstitial_at_most_and_the_tutorial_and_a_return_none_at_the_start(string mode, int starts, int ends)
     {
         var (f, sdk, handler) = Ready();
         using var _ = f;
-        GameLogicCtrl.TutorialMode = mode == "tutorial";
-        SetOnlineMode(mode == "online");
+        f.Tutorial = mode == "tutorial";
+        f.Resumed = mode == "resumed";
+        SetOnlineMode(mode is "online" or "resumed");
         try
         {
             f.Build(Field());
-            Assert.Equal(1, sdk.Latest(handler.gameStartVideoId).Shows);
+            Assert.Equal(starts, sdk.Latest(handler.gameStartVideoId).Shows);
             Assert.Equal(0, sdk.Latest(handler.gameEndVideoId).Shows);
+            Assert.Equal(mode == "tutorial", handler.IsHeld());
+            f.Ctrl.ForceMatchEnd();
+            f.Ctrl.ForceMatchEnd();
+            Assert.Equal(starts, sdk.Latest(handler.gameStartVideoId).Shows);
+            Assert.Equal(ends, sdk.Latest(handler.gameEndVideoId).Shows);
         }
         finally
         {
             SetOnlineMode(false);
-            GameLogicCtrl.TutorialMode = false;
         }
+    }
+
+    [Fact]
+    public void A_start_interstitial_still_waiting_for_its_load_is_withdrawn_when_the_tutorial_starts()
+    {
+        var (f, sdk, handler) = Ready(loaded: false);
+        using var _ = f;
+        handler.ShowAd(Data.AdType.GameStart);
+        Assert.Contains(Data.AdType.GameStart, handler.PendingNow());
+        f.Tutorial = true;
+        f.Build(Field());
+        Assert.Empty(handler.PendingNow());
+        sdk.Latest(handler.gameStartVideoId).FireLoaded();
+        Assert.Equal(0, sdk.Latest(handler.gameStartVideoId).Shows);
     }
 
     [Fact]
@@ -75,7 +95,9 @@ public sealed class MatchAdvertTests
 
         f.Ctrl.ForceMatchEnd();
         f.Ctrl.ForceMatchEnd();
-        Assert.Equal(1, sdk.Latest(handler.gameEndVideoId).Shows);
+        // The start's interstitial was this match's one.
+        Assert.Equal(1, sdk.Latest(handler.gameStartVideoId).Shows);
+        Assert.Equal(0, sdk.Latest(handler.gameEndVideoId).Shows);
         Assert.False(handler.IsHeld());
     }
 

@@ -29,6 +29,9 @@ internal sealed class MatchFixture : IDisposable
 
     public int TutorialStep { get; set; }
 
+    /// <summary>The match built is one the player returned to (set before <see cref="Build"/>).</summary>
+    public bool Resumed { get; set; }
+
     public sealed record Square(int X, int Z, int Proximity = 100, bool Claim = false, string? Building = null);
 
     public sealed record House(string Name, bool Tower, int ClaimX, int ClaimZ, int SpawnX, int SpawnZ);
@@ -39,7 +42,7 @@ internal sealed class MatchFixture : IDisposable
         var houseList = houses?.ToList() ?? [];
         World.Build(() =>
         {
-            var match = new MatchContext { TutorialMode = Tutorial, TutorialStep = TutorialStep, Random = World.Random.Create() };
+            var match = new MatchContext { TutorialMode = Tutorial, TutorialStep = TutorialStep, Resumed = Resumed, Random = World.Random.Create() };
             var targets = new Dictionary<string, ClaimTarget>();
             foreach (var h in houseList)
             {

@@ -108,6 +108,8 @@ public sealed class MainMenuTests
         Assert.Equal("127.0.0.1", NetworkLogic.GAME_SERVER_IP);
         Assert.Equal(4711, NetworkLogic.GAME_SERVER_PORT);
         Assert.True(NetworkLogic.OnlineGSMode);
+        // A return: the match greets it with no interstitial.
+        Assert.True(MatchContext.Of(menu.Host.World)?.Resumed);
     }
 
     [Fact]

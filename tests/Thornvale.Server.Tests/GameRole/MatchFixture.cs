@@ -40,6 +40,10 @@ internal sealed class MatchFixture : IAsyncDisposable
     {
         var settings = new ServerSettings();
         settings.Match.Threads = 0;
+        // The gold figures of the test server (TestServer), so that a match here and one there pay alike.
+        settings.Gold.Starting = 50;
+        settings.Gold.Win = 30;
+        settings.Gold.Play = 5;
         configure?.Invoke(settings);
         settings.Validate();
         return new MatchFixture(await TestStore.OpenAsync(backend), settings, new LogCapture());

@@ -71,7 +71,7 @@ public sealed class SettingsTests
                 new ServerAppOptions { Logging = b => b.ClearProviders() });
             Assert.Equal((0, 0, store.DataFolder), (app.Settings.Social.Port, app.Settings.AddressFile.Port, app.Settings.ResolvedDataFolder));
             Assert.Equal([0, 7], app.Settings.Shop.Pawns);
-            Assert.Equal([0, 500], app.Settings.Shop.Boards);
+            Assert.Equal([0, 300], app.Settings.Shop.Boards);
         }
         finally
         {

@@ -93,6 +93,25 @@ public sealed class QuickGameTests
     }
 
     [Fact]
+    public async Task Every_state_of_a_quick_queue_says_how_long_until_bots_fill_it_and_the_start_says_nothing()
+    {
+        await using var server = await StartAsync(wait: 30);
+        var mm = server.App.Social!.Matchmaking;
+        using var ann = await Lobbyist.SignUpAsync(server, "Ann");
+        using var ben = await Lobbyist.SignUpAsync(server, "Ben");
+
+        ann.Find();
+        Assert.Equal(30, ann.AwaitState(1).BotsInSeconds);
+        server.Clock.Advance(TimeSpan.FromSeconds(10.5));
+        ben.Find();
+        // Counted from the first in the queue, rounded up.
+        Assert.Equal(20, ann.AwaitState(2).BotsInSeconds);
+        server.Clock.Advance(TimeSpan.FromSeconds(20));
+        await mm.TickAsync();
+        Assert.Null(ann.AwaitState(3, start: true).BotsInSeconds);
+    }
+
+    [Fact]
     public async Task A_player_short_of_the_price_is_refused_and_one_who_spent_it_meanwhile_is_out_without_costing_the_others()
     {
         await using var server = await StartAsync();

@@ -53,6 +53,12 @@ internal sealed class TestServer : IAsyncDisposable
             ["Server:Database:ConnectionString"] = store.ConnectionString,
             ["Server:Security:ColourCodeIterations"] = "1000",
             ["Server:ShutdownGraceSeconds"] = "5",
+
+            // The gold figures these tests count with; the shipped ones are the settings' own defaults.
+            ["Server:Gold:Starting"] = "50",
+            ["Server:Gold:Win"] = "30",
+            ["Server:Gold:Play"] = "5",
+            ["Server:Shop:BoardPrices"] = "0,500",
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
         {

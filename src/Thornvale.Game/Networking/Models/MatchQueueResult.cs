@@ -16,4 +16,7 @@ public sealed class MatchQueueResult
     public int GSPort { get; set; }
 
     public string? Password { get; set; }
+
+    /// <summary>A quick queue: seconds until bots take the seats still empty (absent for a room, or from an older server).</summary>
+    public int? BotsInSeconds { get; set; }
 }

@@ -20,6 +20,9 @@ public static partial class MenuScene
         Label("txtFoundTitle", box, TOP, new Vector2(0, -50), new Vector2(1900, 100), "Finding players…", 70, bold: true, color: GOLD)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
         Rows(box, "team", new Vector2(0, -190));
+        var countdown = Label("txtBotsCountdown", box, TOP, new Vector2(0, -770), new Vector2(1900, 90), ScreenPlay.BOTS_SOON, 46, bold: true, color: GOLD);
+        countdown.RectTransform.Pivot = new Vector2(0.5f, 1);
+        countdown.WordWrap = false;
         TextButton("btnCancelFoundGame", box, BOTTOM, new Vector2(0, 80), new Vector2(600, 160), "LEAVE", BUTTON_RED, withLoader: true)
             .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
     }

@@ -38,8 +38,8 @@ public static partial class MenuScene
         stage.boards = boards;
         stage.pawns = pawns;
 
-        // Where the no-connection reason stands: one or the other shows.
-        Label("txtBPHowToEarn", screen, TOP, new Vector2(0, -250), new Vector2(2600, 100), ScreenBoardsPawns.EARN_GENERAL, 44).WordWrap = false;
+        // Between the cases and the back button.
+        Label("txtBPHowToEarn", screen, BOTTOM, new Vector2(0, 250), new Vector2(2600, 64), ScreenBoardsPawns.EARN_GENERAL, 42).WordWrap = false;
         ConfirmDialogOn(screen, "imgShopConfirm", "Unlock?", "", "CANCEL", ScreenBoardsPawns.BUY_YES);
 
         var loader = Picture("imgBPLoader", screen, CENTER, new Vector2(0, -80), new Vector2(260), HudIcons.Loader);
