@@ -4,7 +4,8 @@ using Thornvale.Game.Menu.Widgets;
 
 namespace Thornvale.Game.MatchUI;
 
-/// <summary>The leave-match dialog the back key opens: stay closes it, leave goes straight to the menu.</summary>
+/// <summary>The leave-match dialog the back key opens and a second press closes: stay closes it, leave goes straight
+/// to the menu.</summary>
 public sealed class LeaveBox : Component
 {
     public const string MENU_SCENE = "Menu";
@@ -20,6 +21,14 @@ public sealed class LeaveBox : Component
     {
         Init();
         GameObject.SetActive(true);
+    }
+
+    /// <summary>The back key: opens the dialog, or closes it as stay does (not once leaving has begun).</summary>
+    public void Toggle()
+    {
+        Init();
+        if (!GameObject.ActiveSelf) Show();
+        else if (txtLeaving is not { GameObject.ActiveSelf: true }) Stay();
     }
 
     private void Init()

@@ -107,6 +107,6 @@ public sealed partial class UIManager : Component
     public override void Update()
     {
         // While an advert covers the match the back key is the advert's.
-        if (Input.GetKeyDown(Key.Back) && AdvertHandler.Of(World) is not { AdvertOnScreen: true }) imgLeaveGame?.Show();
+        if (Input.GetKeyDown(Key.Back) && AdvertHandler.Of(World) is not { AdvertOnScreen: true }) imgLeaveGame?.Toggle();
     }
 }

@@ -33,6 +33,19 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
+    public void A_second_back_key_closes_the_leave_dialog_as_stay_does()
+    {
+        f.ui.BeginTurn(false);
+        f.host.PressKey(Key.Back);
+        Assert.True(f.Shown("imgLeaveGame"));
+        f.host.PressKey(Key.Back);
+        Assert.False(f.Shown("imgLeaveGame"));
+        Assert.Null(f.host.World.CurrentScene);
+        f.host.PressKey(Key.Back);
+        Assert.True(f.Shown("imgLeaveGame"));
+    }
+
+    [Fact]
     public void Leave_clears_the_tutorial_and_loads_the_menu()
     {
         bool menuBuilt = false;
