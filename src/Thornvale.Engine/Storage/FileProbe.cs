@@ -84,6 +84,34 @@ public static class FileProbe
         return FileKind.Regular;
     }
 
+    private const uint STATX_UID = 0x8;
+    private const int STATX_UID_OFFSET = 20;
+
+    /// <summary>
+    /// Whether the link or file at <paramref name="path"/> itself belongs to the user this process runs as, and is
+    /// writable by nobody else (no group or other write bit). Null where this cannot be told (not Linux).
+    /// </summary>
+    public static bool? IsPrivateToMe(string path)
+    {
+        if (!OperatingSystem.IsLinux() || statxMissing) return null;
+        try
+        {
+            var record = new byte[256];
+            if (statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE | STATX_UID, record) != 0) return false;
+            uint owner = BitConverter.ToUInt32(record, STATX_UID_OFFSET);
+            int mode = BitConverter.ToUInt16(record, STATX_MODE_OFFSET);
+            const int GROUP_OR_OTHER_WRITE = 0x12;
+            return owner == geteuid() && (mode & GROUP_OR_OTHER_WRITE) == 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint geteuid();
+
     [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] record);
 }

@@ -27,6 +27,19 @@ public static class StoragePaths
         }
     }
 
+    /// <summary>
+    /// A folder every game of this user on this machine sees, whatever its own config and data folders: the
+    /// session's runtime folder where there is one (XDG_RUNTIME_DIR), else the data folder.
+    /// </summary>
+    public static string RuntimeDirectory
+    {
+        get
+        {
+            var runtime = OperatingSystem.IsWindows() ? null : Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            return !string.IsNullOrEmpty(runtime) && Path.IsPathRooted(runtime) ? Path.Combine(runtime, "thornvale") : DataDirectory;
+        }
+    }
+
     private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
     /// <summary>Only the user may read, write or enter.</summary>

@@ -67,6 +67,7 @@ public sealed partial class ScreenPlay
             case "txtSGLostConnection": txtSGLostConnection = go.GetComponent<Text>(); return;
             case "profileBox": profileBox = go.GetComponent<ProfileBox>(); return;
             case "txtBotsCountdown": txtBotsCountdown = go.GetComponent<Text>(); return;
+            case "txtSGServer": txtSGServer = go.GetComponent<Text>(); return;
         }
         if (name.StartsWith("team", StringComparison.Ordinal) && go.GetComponent<TeamBar>() is { } quick) { quickTeamBars.Add(quick); return; }
         if (name.StartsWith("lobbyT", StringComparison.Ordinal) && go.GetComponent<TeamBar>() is { } room) { lobbyTeamBars.Add(room); return; }

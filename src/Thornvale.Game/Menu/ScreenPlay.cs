@@ -139,6 +139,7 @@ public sealed partial class ScreenPlay : Component
         if (startingGame) return;
         if (!hasPreInit) Init();
         txtSGLostConnection?.GameObject.SetActive(!connected);
+        ShowServerLine();
         profileBox?.GameObject.SetActive(connected && isAuthenticated);
         SetMainButtonAlpha(connected || subMenu == SubMenu.OfflineGameSettings ? 1f : DIMMED);
         if (network is { PlayerAuthenticated: true, PlayerInfo: { } info }) profileBox?.SetPlayerData(info, AvatarSelector.PictureOf(info.AvaIdx));

@@ -72,4 +72,7 @@ public interface ILocalServer
 
     /// <summary>The URL of its social-address file; null when it could not start.</summary>
     string? SocialUrl { get; }
+
+    /// <summary>The server is another game's on this machine, found and played on instead of starting one.</summary>
+    bool Shared => false;
 }

@@ -97,6 +97,12 @@ public sealed class AddressFileService(ServerSettings settings, IServiceProvider
         {
             // The client adds "rnd=" so that no cache answers; the query means nothing here.
             http.Response.Headers.CacheControl = "no-store";
+            string secret = settings.AddressFile.LocalSecret;
+            if (secret.Length > 0 && http.Request.Headers[AddressFileSettings.CHALLENGE_HEADER].ToString() is { Length: > 0 and <= AddressFileSettings.MAX_CHALLENGE } challenge)
+            {
+                http.Response.Headers[AddressFileSettings.PROOF_HEADER] = AddressFileSettings.Proof(secret, challenge);
+            }
+
             return Results.Text(Body(), "text/plain; charset=utf-8");
         });
 

@@ -121,7 +121,7 @@ public static class Launcher
             host.BeforeStep = person.BeforeStep;
         }
         // Without a deployment of its own the game runs its server, started once the first frame is up.
-        var server = options.GameServer is null ? EmbeddedServer.ForSettings(world.Settings, Path.Combine(StoragePaths.DataDirectory, "server")) : null;
+        var server = options.GameServer is null ? EmbeddedServer.ForSettings(world.Settings, Path.Combine(StoragePaths.DataDirectory, "server"), StoragePaths.RuntimeDirectory) : null;
         if (server is not null)
         {
             NetworkSettings.LocalServer = server;

@@ -33,6 +33,12 @@ public static partial class MenuScene
         var starting = Label("txtSGStarting", content, BOTTOM, new Vector2(0, 80), new Vector2(1600, 150), "Starting the match…", 64, bold: true, color: GOLD);
         starting.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
 
+        // Under the panel, clear of the back button at every window shape the game allows.
+        var server = Label("txtSGServer", screen, BOTTOM, new Vector2(0, 110), new Vector2(1900, 64), "", 40, color: new Color(1, 1, 1, 0.85f));
+        server.RectTransform.Pivot = new Vector2(0.5f, 0);
+        server.ShrinkToFit = true;
+        server.WordWrap = false;
+
         var back = TextButton("btnSGBack", screen, BOTTOM_LEFT, new Vector2(110, 90), new Vector2(400, 140), "BACK", BUTTON_GREY);
         back.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0);
         BuildConfirmDialog(screen);
