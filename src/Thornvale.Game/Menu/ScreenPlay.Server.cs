@@ -8,7 +8,7 @@ namespace Thornvale.Game.Menu;
 public sealed partial class ScreenPlay
 {
     public const string SERVER_SHARED = "Playing on the server of another Thornvale on this computer: both meet in rooms and quick games.";
-    public const string SERVER_OWN = "Playing on this game's own server on this computer; Thornvale started here after it plays on it too.";
+    public const string SERVER_OWN = "Playing on this game's own server on this computer: another Thornvale opened here plays on it too.";
     public const string SERVER_NONE = "This game's own server could not start, and no other Thornvale here runs one: online play is off.";
 
     public Text? txtSGServer;

@@ -28,7 +28,7 @@ public sealed class SettingSourcesTests
         { "Match", "", "\"MaxMatches\": 10000 } to the \"Server\" object (the defaults of MatchSettings)" },
         { "Gold:PerHouse", "", "lacks Server:Gold:PerHouse: add \"PerHouse\": 5 to \"Server\" > \"Gold\"" },
         { "LeaderboardSize", "", "lacks Server:LeaderboardSize: add \"LeaderboardSize\": 50 to the \"Server\" object" },
-        { "Gold:Win", "25", "has Server:Gold:Win = 25, but GoldSettings.Win defaults to 30: write \"Win\": 30" },
+        { "Gold:Win", "25", "has Server:Gold:Win = 25, but GoldSettings.Win defaults to 40: write \"Win\": 40" },
         { "Gold:Win", "\"30\"", "has Server:Gold:Win = \"30\"" },
         { "Database:Provider", "\"PostgreSql\"", "but DatabaseSettings.Provider defaults to \"Sqlite\": write \"Provider\": \"Sqlite\"" },
         { "Social:Enabled", "false", "but RoleSettings.Enabled defaults to true" },
