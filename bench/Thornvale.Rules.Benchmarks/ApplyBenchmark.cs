@@ -6,6 +6,7 @@ namespace Thornvale.Rules.Benchmarks;
 /// the states they were made in (the draws differ from the recorded ones, the work does not). By kind of decision (a movement roll searches
 /// the walks, a square pick builds the route) and over all of them.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class ApplyBenchmark
 {
     private (MatchState State, Decision Decision)[] recorded = [];

@@ -5,6 +5,7 @@ namespace Thornvale.Rules.Benchmarks;
 /// <summary>Whole all-bot matches through the rules alone, on one thread: a batch of seeded matches per operation
 /// set, so the mean is the time of one match and matches per second per core is one over it.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BotMatchBenchmark
 {
     private const int MATCHES = 50;
