@@ -6,6 +6,15 @@ public sealed class SecuritySettings
     /// <summary>PBKDF2-SHA256 rounds per colour code (about 190 ms of one core at the default).</summary>
     public int ColourCodeIterations { get; set; } = 600_000;
 
+    /// <summary>Threads that hash colour codes; 0 means every core but one.</summary>
+    public int HashingThreads { get; set; }
+
+    /// <summary>
+    /// Sign-ups and log-ins that may wait for a hashing thread; more are refused at once with "busy".
+    /// Running and waiting hashes together never take more than half of the request slots.
+    /// </summary>
+    public int HashingQueue { get; set; } = 16;
+
     public int TokenLifetimeDays { get; set; } = 180;
 
     /// <summary>Failed log-ins for one name within the window that lock the name.</summary>

@@ -4,7 +4,8 @@ namespace Thornvale.Server.Persistence;
 /// Everything the server keeps across restarts: accounts, their tokens and colour codes, the gold
 /// ledger, owned items, failed log-ins and matches. Every operation is one transaction; callers
 /// never see a half-applied change. Times are stamped by the store's <see cref="TimeProvider"/>.
-/// Names are always compared through <see cref="AccountNames.Key"/>. Thread-safe.
+/// Names are always compared through <see cref="AccountNames.Key"/>. Thread-safe. Every failure of
+/// the database (gone, locked, refusing) surfaces as a <see cref="StoreException"/>.
 /// </summary>
 public interface IServerStore : IAsyncDisposable
 {
@@ -80,6 +81,17 @@ public interface IServerStore : IAsyncDisposable
 
     /// <summary>Failed log-ins at or after <paramref name="since"/> for the name and for the address.</summary>
     Task<FailedLoginCounts> CountFailedLoginsAsync(string name, string address, DateTimeOffset since, CancellationToken ct = default);
+
+    /// <summary>
+    /// One atomic step on the database: when neither the name nor the address is locked by
+    /// <paramref name="rule"/>, records the attempt as a failed log-in and returns its id; otherwise
+    /// records nothing and returns when the lock ends. Attempts at once from any number of nodes
+    /// sharing the database get no more than the limit through.
+    /// </summary>
+    Task<LoginAttempt> BeginLoginAttemptAsync(string name, string address, LockoutRule rule, CancellationToken ct = default);
+
+    /// <summary>The attempt was right after all: it is no failure, and the name's failures are forgotten.</summary>
+    Task LoginSucceededAsync(long attemptId, string name, CancellationToken ct = default);
 
     /// <summary>Forgets the failed log-ins of a name (after a successful log-in). The address keeps its count.</summary>
     Task ClearFailedLoginsAsync(string name, CancellationToken ct = default);

@@ -7,7 +7,8 @@ namespace Thornvale.Server.Social;
 /// Log-in lockout: after too many failures for one name, or from one address, within the window, the
 /// next attempts are refused until the lock time has passed since the failure that set it. A locked
 /// attempt is answered before any hashing and is not counted, so a lock ends on time. Failures live
-/// in the database, so every node of the social role sees the same counts.
+/// in the database, and the check and the count are one step there, so attempts sent at once, to any
+/// node of the social role, get no more guesses than the limit.
 /// </summary>
 public sealed class LoginLockout(IServerStore store, SecuritySettings settings, TimeProvider clock)
 {
@@ -17,39 +18,22 @@ public sealed class LoginLockout(IServerStore store, SecuritySettings settings, 
 
     private TimeSpan LockTime => TimeSpan.FromMinutes(settings.LockoutMinutes);
 
-    /// <summary>When the name or the address is locked, the moment the lock ends; null when neither is.</summary>
-    public async Task<DateTimeOffset?> LockedUntilAsync(string name, string address, CancellationToken ct)
+    private LockoutRule Rule => new(settings.LockoutNameFailures, settings.LockoutAddressFailures, Window, LockTime);
+
+    /// <summary>
+    /// Asks to try a colour code: refused with the lock's end while the name or the address is locked;
+    /// otherwise the attempt counts as a failure from this moment on, in the same step as the check,
+    /// until <see cref="SucceededAsync"/> takes it back.
+    /// </summary>
+    public async Task<LoginAttempt> BeginAsync(string name, string address, CancellationToken ct)
     {
-        var now = clock.GetUtcNow();
-        await PruneNowAndThenAsync(now, ct).ConfigureAwait(false);
-        var recent = await store.CountFailedLoginsAsync(name, address, now - LockTime - Window, ct).ConfigureAwait(false);
-        DateTimeOffset? until = null;
-
-        // The latest failure of each is the one that may have set a lock: count the window before it.
-        if (recent.LatestByName is { } lastName && lastName + LockTime > now && recent.ByName >= settings.LockoutNameFailures)
-        {
-            var before = await store.CountFailedLoginsAsync(name, address, lastName - Window, ct).ConfigureAwait(false);
-            if (before.ByName >= settings.LockoutNameFailures)
-            {
-                until = lastName + LockTime;
-            }
-        }
-
-        if (recent.LatestByAddress is { } lastAddress && lastAddress + LockTime > now && recent.ByAddress >= settings.LockoutAddressFailures)
-        {
-            var before = await store.CountFailedLoginsAsync(name, address, lastAddress - Window, ct).ConfigureAwait(false);
-            if (before.ByAddress >= settings.LockoutAddressFailures && (until is null || lastAddress + LockTime > until))
-            {
-                until = lastAddress + LockTime;
-            }
-        }
-
-        return until;
+        await PruneNowAndThenAsync(clock.GetUtcNow(), ct).ConfigureAwait(false);
+        return await store.BeginLoginAttemptAsync(name, address, Rule, ct).ConfigureAwait(false);
     }
 
-    public Task RecordFailureAsync(string name, string address, CancellationToken ct) => store.RecordFailedLoginAsync(name, address, ct);
-
-    public Task ForgetNameAsync(string name, CancellationToken ct) => store.ClearFailedLoginsAsync(name, ct);
+    /// <summary>The code was right: the attempt is no failure, and the name's failures are forgotten (the address keeps its count).</summary>
+    public Task SucceededAsync(LoginAttempt attempt, string name, CancellationToken ct) =>
+        store.LoginSucceededAsync(attempt.Id ?? throw new ArgumentException("a locked attempt cannot succeed", nameof(attempt)), name, ct);
 
     /// <summary>The text a locked attempt gets, with the whole minutes left (at least one).</summary>
     public string LockedMessage(DateTimeOffset until)

@@ -23,24 +23,24 @@ public sealed partial class SocialHandlers
             return;
         }
 
-        // A taken name is told at once, without spending a hash on it.
-        if (await store.FindAccountByNameAsync(name, ctx.Cancellation).ConfigureAwait(false) is not null)
-        {
-            ctx.Reply(new StatusResponse { OK = false, Message = NAME_TAKEN });
-            return;
-        }
-
         if (!ctx.Peer.TryAdmitCostly())
         {
             ctx.Reply(new StatusResponse { OK = false, Message = TOO_MANY });
             return;
         }
 
+        using var slot = hashing.TryEnter();
+        if (slot is null)
+        {
+            Busy(ctx);
+            return;
+        }
+
+        // The hash comes before the name is looked at, so a taken name is answered no sooner than a free one.
         string token = SessionTokens.NewToken();
         string code = ColourCodes.NewCode();
-        var codeHash = await hashing.HashAsync(code, ctx.Cancellation).ConfigureAwait(false);
-        var account = await store.CreateAccountAsync(
-            new NewAccount(name, codeHash, SessionTokens.Hash(token), TokenExpiry, settings.Gold.Starting), ctx.Cancellation).ConfigureAwait(false);
+        var codeHash = await slot.HashAsync(code).ConfigureAwait(false);
+        var account = await store.CreateAccountAsync(new NewAccount(name, codeHash, SessionTokens.Hash(token), TokenExpiry, settings.Gold.Starting), ctx.Cancellation).ConfigureAwait(false);
         if (account is null)
         {
             ctx.Reply(new StatusResponse { OK = false, Message = NAME_TAKEN });
@@ -65,22 +65,27 @@ public sealed partial class SocialHandlers
             return;
         }
 
+        using var slot = hashing.TryEnter();
+        if (slot is null)
+        {
+            Busy(ctx);
+            return;
+        }
+
         // A text that is no valid name can belong to no account: its failures count under one key.
         string name = AccountNameRules.Check(login.User, out string valid) is null ? valid : "";
-        var lockedUntil = await lockout.LockedUntilAsync(name, ctx.Peer.Address, ctx.Cancellation).ConfigureAwait(false);
-        if (lockedUntil is { } until)
+        var attempt = await lockout.BeginAsync(name, ctx.Peer.Address, ctx.Cancellation).ConfigureAwait(false);
+        if (attempt.LockedUntil is { } until)
         {
             logger.LogInformation("social: log-in of {Peer} refused: locked out", ctx.Peer);
             ctx.Reply(new StatusResponse { OK = false, Message = lockout.LockedMessage(until) });
             return;
         }
 
+        // An unknown name is checked against a dummy of the same cost, so its answer takes as long.
         var account = name.Length == 0 ? null : await store.FindAccountByNameAsync(name, ctx.Cancellation).ConfigureAwait(false);
-        bool matches = account is not null && ColourCodes.IsWellFormed(login.Password)
-            && await hashing.VerifyAsync(login.Password!, account.ColourCode, ctx.Cancellation).ConfigureAwait(false);
-        if (!matches)
+        if (!await slot.VerifyAsync(login.Password, account?.ColourCode).ConfigureAwait(false))
         {
-            await lockout.RecordFailureAsync(name, ctx.Peer.Address, ctx.Cancellation).ConfigureAwait(false);
             logger.LogInformation("social: log-in of {Peer} refused: wrong name or colour code", ctx.Peer);
             ctx.Reply(new StatusResponse { OK = false, Message = WRONG_LOGIN });
             return;
@@ -88,10 +93,16 @@ public sealed partial class SocialHandlers
 
         // Older tokens stay valid until they expire or the colour code changes: other devices stay signed in.
         string token = SessionTokens.NewToken();
-        await lockout.ForgetNameAsync(name, ctx.Cancellation).ConfigureAwait(false);
+        await lockout.SucceededAsync(attempt, name, ctx.Cancellation).ConfigureAwait(false);
         await store.AddTokenAsync(account!.Id, SessionTokens.Hash(token), TokenExpiry, ctx.Cancellation).ConfigureAwait(false);
         logger.LogInformation("social: {Peer} logged in to account {Id}", ctx.Peer, account.Id);
         ctx.Reply(new StatusResponse { OK = true, Message = token });
+    }
+
+    private void Busy(RequestContext ctx)
+    {
+        logger.LogWarning("social: {Kind} of {Peer} refused: too many colour codes waiting to be hashed", ctx.Message.Type, ctx.Peer);
+        ctx.Reply(new StatusResponse { OK = false, Message = BUSY });
     }
 
     private async Task TokenAuthAsync(RequestContext ctx)
@@ -134,8 +145,15 @@ public sealed partial class SocialHandlers
             return;
         }
 
+        using var slot = hashing.TryEnter();
+        if (slot is null)
+        {
+            Dropped(ctx, "too many colour codes waiting to be hashed");
+            return;
+        }
+
         string code = ColourCodes.NewCode();
-        var codeHash = await hashing.HashAsync(code, ctx.Cancellation).ConfigureAwait(false);
+        var codeHash = await slot.HashAsync(code).ConfigureAwait(false);
         if (!await store.ReplaceColourCodeAsync(account.Id, codeHash, ctx.Peer.TokenHash, ctx.Cancellation).ConfigureAwait(false))
         {
             Dropped(ctx, "the account is gone");

@@ -17,6 +17,9 @@ public sealed partial class SocialHandlers
 {
     public const string TOO_MANY = "Too many attempts. Wait a minute and try again.";
 
+    /// <summary>The answer when more sign-ups and log-ins wait for hashing than may.</summary>
+    public const string BUSY = "The server is busy. Please try again in a moment.";
+
     /// <summary>The name a client keeps when its token is refused: the game's own default.</summary>
     public const string GUEST_NAME = "You";
 
@@ -34,7 +37,9 @@ public sealed partial class SocialHandlers
         this.clock = clock;
         this.logger = logger;
         lockout = new LoginLockout(store, settings.Security, clock);
-        hashing = new Hashing(settings.Security.ColourCodeIterations);
+        int threads = settings.Security.HashingThreads > 0 ? settings.Security.HashingThreads : Hashing.DefaultThreads;
+        int capacity = Math.Max(1, Math.Min(threads + settings.Security.HashingQueue, settings.Limits.MaxConcurrentRequests / 2));
+        hashing = new Hashing(settings.Security.ColourCodeIterations, threads, capacity);
     }
 
     internal Hashing Hashing => hashing;

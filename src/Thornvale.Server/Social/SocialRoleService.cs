@@ -62,6 +62,7 @@ public sealed class SocialRoleService : IHostedService
         }
 
         await listener.StopAsync(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds)).ConfigureAwait(false);
+        Handlers.Hashing.Dispose();
         logger.LogInformation("social role stopped");
     }
 

@@ -89,8 +89,8 @@ public sealed class RankingAndLoginStoreTests
             await t.Store.RecordFailedLoginAsync(name, "127.0.0.1");
             Assert.Equal(1, (await t.Store.CountFailedLoginsAsync(name, "::1", since)).ByName);
         }
-        // Names that share their first 64 characters share a count: harmless, no real name is that long.
-        Assert.Equal(1, (await t.Store.CountFailedLoginsAsync(huge[..70], "::1", since)).ByName);
+        // A name counts by its whole key: one that shares the first 64 characters has a count of its own.
+        Assert.Equal(0, (await t.Store.CountFailedLoginsAsync(huge[..70], "::1", since)).ByName);
         Assert.Equal(5, (await t.Store.CountFailedLoginsAsync("y", "127.0.0.1", since)).ByAddress);
     }
 

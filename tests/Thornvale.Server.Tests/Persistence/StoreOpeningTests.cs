@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Thornvale.Server.Persistence;
+using Thornvale.Server.Persistence.Sql;
 
 namespace Thornvale.Server.Tests.Persistence;
 
@@ -38,7 +39,7 @@ public sealed class StoreOpeningTests
         await t.Store.ClearFailedLoginsAsync("Old");
         var counts = await t.Store.CountFailedLoginsAsync("Old", "127.0.0.21", DateTimeOffset.MinValue);
         Assert.Equal((0, 1), (counts.ByName, counts.ByAddress));
-        Assert.Equal(2, await raw.CountAsync("SELECT MAX(version) FROM schema_migrations"));
+        Assert.Equal(Migrations.Latest, await raw.CountAsync("SELECT MAX(version) FROM schema_migrations"));
         if (backend == TestStore.SQLITE)
         {
             Assert.Equal("wal", await raw.TextAsync("PRAGMA journal_mode"));

@@ -77,11 +77,22 @@ internal sealed class PostgresDialect : SqlDialect
     public override async Task LockForMigrationAsync(WriteScope scope, CancellationToken ct) =>
         await scope.Command("SELECT pg_advisory_xact_lock(@k)", ("k", MIGRATION_LOCK)).ExecAsync(ct);
 
+    // Taken in one order on every node, so that two transactions never wait on each other in a circle.
+    public override async Task LockKeysAsync(WriteScope scope, long[] keys, CancellationToken ct)
+    {
+        foreach (var key in keys.Distinct().Order())
+        {
+            await scope.Command("SELECT pg_advisory_xact_lock(@k)", ("k", key)).ExecAsync(ct);
+        }
+    }
+
     public override bool IsUniqueViolation(Exception ex) =>
         ex is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
     public override bool IsTransient(Exception ex) =>
         ex is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
+
+    public override string ErrorCode(Exception ex) => ex is PostgresException p ? ", SQLSTATE " + p.SqlState : "";
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
 }

@@ -26,10 +26,19 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Run inside the migration transaction so that two nodes starting together migrate once.</summary>
     public abstract Task LockForMigrationAsync(WriteScope scope, CancellationToken ct);
 
+    /// <summary>
+    /// Holds locks on the given keys until the transaction ends, so that transactions on the same keys,
+    /// from any node, run one after the other.
+    /// </summary>
+    public abstract Task LockKeysAsync(WriteScope scope, long[] keys, CancellationToken ct);
+
     public abstract bool IsUniqueViolation(Exception ex);
 
     /// <summary>The database aborted the transaction on its own (a deadlock); running it again is safe.</summary>
     public abstract bool IsTransient(Exception ex);
+
+    /// <summary>The database's own code for a failure (", code 5" or ", SQLSTATE 57P01"), or nothing.</summary>
+    public abstract string ErrorCode(Exception ex);
 
     public abstract ValueTask DisposeAsync();
 }

@@ -28,8 +28,15 @@ internal sealed partial class SqlStore : IServerStore
 
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct)
     {
-        await using var connection = await dialect.OpenAsync(ct);
-        return await read(connection);
+        try
+        {
+            await using var connection = await dialect.OpenAsync(ct);
+            return await read(connection);
+        }
+        catch (Exception ex) when (IsDatabaseFailure(ex, ct))
+        {
+            throw Failure(ex);
+        }
     }
 
     /// <summary>
@@ -50,8 +57,31 @@ internal sealed partial class SqlStore : IServerStore
             catch (Exception ex) when ((attempt == 0 && dialect.IsUniqueViolation(ex)) || (attempt < 3 && dialect.IsTransient(ex)))
             {
             }
+            catch (Exception ex) when (IsDatabaseFailure(ex, ct))
+            {
+                throw Failure(ex);
+            }
         }
     }
+
+    /// <summary>
+    /// What the database or its driver throws when it is gone, locked or refuses: everything but our own
+    /// refusals of bad arguments and a cancellation the caller asked for.
+    /// </summary>
+    private static bool IsDatabaseFailure(Exception ex, CancellationToken ct) => ex switch
+    {
+        StoreException or ArgumentException => false,
+        OperationCanceledException => !ct.IsCancellationRequested,
+        DbException or IOException or System.Net.Sockets.SocketException or TimeoutException or InvalidOperationException => true,
+        _ => false,
+    };
+
+    /// <summary>
+    /// The store's own error for a failed call: which database, and the driver's exception type and
+    /// error code only, since a driver's text may quote the connection string.
+    /// </summary>
+    private StoreException Failure(Exception ex) =>
+        new($"{dialect.Description}: the call failed ({ex.GetType().Name}{dialect.ErrorCode(ex)})");
 
     /// <summary>The account row and its owned items, read inside the caller's connection (and transaction).</summary>
     private static Task<Account?> LoadAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken ct) =>

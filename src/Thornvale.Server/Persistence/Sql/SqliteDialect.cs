@@ -114,12 +114,18 @@ internal sealed class SqliteDialect : SqlDialect
     // BEGIN IMMEDIATE already holds the database's write lock.
     public override Task LockForMigrationAsync(WriteScope scope, CancellationToken ct) => Task.CompletedTask;
 
+    // BEGIN IMMEDIATE holds the whole file's write lock, for every process that opens it.
+    public override Task LockKeysAsync(WriteScope scope, long[] keys, CancellationToken ct) => Task.CompletedTask;
+
     public override bool IsUniqueViolation(Exception ex) =>
         ex is SqliteException { SqliteErrorCode: 19 } s && (s.SqliteExtendedErrorCode is 2067 or 1555);
 
     /// <summary>Closes this file's pooled connections (and so its handles), leaving other files' pools alone.</summary>
     // Writers queue on the gate and BEGIN IMMEDIATE, so SQLite never aborts one to break a deadlock.
     public override bool IsTransient(Exception ex) => false;
+
+    public override string ErrorCode(Exception ex) =>
+        ex is SqliteException s ? ", code " + s.SqliteExtendedErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
 
     public override ValueTask DisposeAsync()
     {
