@@ -244,28 +244,42 @@ public sealed class MatchDirectory : IAsyncDisposable
     private async Task CreditAsync(Guid id, List<MatchReward> rewards)
     {
         // Credited exactly once by the store; a failure is tried again, and a second try finds it done.
+        await RetryingAsync("match " + id + ": rewards", () => store.CreditMatchRewardsAsync(id, rewards, stop.Token)).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// A store write that must happen: tried again, less and less often, while the database is away,
+    /// until it goes through or the server stops. Every write given here is safe to repeat.
+    /// </summary>
+    private async Task<T> RetryingAsync<T>(string what, Func<Task<T>> write)
+    {
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                await store.CreditMatchRewardsAsync(id, rewards, stop.Token).ConfigureAwait(false);
-                return;
+                return await write().ConfigureAwait(false);
             }
-            catch (Exception e) when (e is StoreException or TimeoutException && attempt < 5)
+            catch (StoreException e) when (!stop.IsCancellationRequested)
             {
-                logger.LogWarning("match {Match}: rewards not credited yet ({Type}); trying again", id, e.GetType().Name);
-                await Task.Delay(200 * attempt, stop.Token).ConfigureAwait(false);
+                if (attempt == 1 || attempt % 10 == 0)
+                {
+                    logger.LogWarning("{What} not stored yet ({Why}); trying again", what, e.Message);
+                }
+
+                await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(5000, 200 * attempt)), stop.Token).ConfigureAwait(false);
             }
         }
     }
 
-    private void MarkDead(ServerMatch match) => Track(store.SetMatchStateAsync(match.Id, MatchState.Dead, stop.Token));
+    private void MarkDead(ServerMatch match) =>
+        Track(RetryingAsync("match " + match.Id + ": its end", () => store.SetMatchStateAsync(match.Id, MatchState.Dead, stop.Token)));
 
+    // The operation id makes a repeat a no-op, so a bonus asked for while the database is away is paid once it is back.
     private async Task<bool> PayBonusAsync(ServerMatch match, ServerSeat seat)
     {
-        var result = await store.ChangeGoldAsync(seat.AccountId!.Value,
-            new GoldChange(LedgerReason.Bonus, settings.Gold.Bonus, "bonus:" + match.Id + ":" + seat.Index, match.Id), stop.Token).ConfigureAwait(false);
-        return result.Outcome == GoldChangeOutcome.Applied;
+        var result = await RetryingAsync("match " + match.Id + ": the bonus of seat " + seat.Index, () => store.ChangeGoldAsync(seat.AccountId!.Value,
+            new GoldChange(LedgerReason.Bonus, settings.Gold.Bonus, "bonus:" + match.Id + ":" + seat.Index, match.Id), stop.Token)).ConfigureAwait(false);
+        return result.Outcome is GoldChangeOutcome.Applied or GoldChangeOutcome.AlreadyApplied;
     }
 
     private void Track(Task task)
@@ -282,8 +296,11 @@ public sealed class MatchDirectory : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await StoreSettledAsync().ConfigureAwait(false);
+        // Writes still retrying against a database that is away get the grace time, then the stop ends them.
+        var settled = StoreSettledAsync();
+        await Task.WhenAny(settled, Task.Delay(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds))).ConfigureAwait(false);
         await stop.CancelAsync().ConfigureAwait(false);
+        await Task.WhenAny(settled, Task.Delay(TimeSpan.FromSeconds(1))).ConfigureAwait(false);
         foreach (var t in threads)
             t.Join();
         foreach (var r in matches.Values)

@@ -9,4 +9,7 @@ public sealed class DatabaseSettings
 
     /// <summary>A secret (it may hold a password): never logged. Empty for SQLite means the default file.</summary>
     public string ConnectionString { get; set; } = "";
+
+    /// <summary>SQLite: seconds a call waits for a lock held by another connection or process before it fails.</summary>
+    public int BusyTimeoutSeconds { get; set; } = 30;
 }

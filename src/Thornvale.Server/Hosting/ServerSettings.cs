@@ -52,7 +52,7 @@ public sealed class ServerSettings
 
     public string ResolvedDataFolder => DataFolder.Length > 0 ? Path.GetFullPath(DataFolder) : DataFolders.Default();
 
-    public StoreOptions StoreOptions => new(Database.Provider, Database.ConnectionString, ResolvedDataFolder);
+    public StoreOptions StoreOptions => new(Database.Provider, Database.ConnectionString, ResolvedDataFolder, Database.BusyTimeoutSeconds);
 
     /// <summary>Checks every value; the first bad one is named in a <see cref="ServerSettingsException"/>.</summary>
     public void Validate()
@@ -92,6 +92,7 @@ public sealed class ServerSettings
             throw Bad("Database:ConnectionString", "is needed for PostgreSQL");
         }
 
+        Range("Database:BusyTimeoutSeconds", Database.BusyTimeoutSeconds, 1, 3600);
         Prices("Shop:BoardPrices", Shop.BoardPrices);
         Prices("Shop:PawnPrices", Shop.PawnPrices);
         Range("Gold:Starting", Gold.Starting, 0, 1_000_000);
@@ -136,6 +137,7 @@ public sealed class ServerSettings
         Range("Match:MaxMatches", Match.MaxMatches, 1, 1_000_000);
         Range("Matchmaking:QuickWaitSeconds", Matchmaking.QuickWaitSeconds, 0, 3600);
         Range("Matchmaking:DropGraceSeconds", Matchmaking.DropGraceSeconds, 0, 3600);
+        Range("Matchmaking:StartRetrySeconds", Matchmaking.StartRetrySeconds, 1, 3600);
         Port("Matchmaking:GamePort", Matchmaking.GamePort);
         HostName("Matchmaking:GameAddress", Matchmaking.GameAddress);
 

@@ -48,5 +48,8 @@ internal sealed class Lobby(int board, string? password, DateTimeOffset openedAt
     /// <summary>The match is being made: nobody joins or leaves now.</summary>
     public bool Starting { get; set; }
 
+    /// <summary>After a start that failed: a full lobby waits until then before it is tried again.</summary>
+    public DateTimeOffset? RetryAt { get; set; }
+
     public bool IsFull => Seats.Count >= GameRole.MatchDirectory.SEATS;
 }

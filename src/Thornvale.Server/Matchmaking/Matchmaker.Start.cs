@@ -7,10 +7,36 @@ using Thornvale.Server.Persistence;
 
 namespace Thornvale.Server.Matchmaking;
 
-/// <summary>Turning a full lobby into a match: the quick game's price, the match on the game role, the last state.</summary>
+/// <summary>
+/// Turning a full lobby into a match: the quick game's price, the match on the game role, the last state.
+/// A start that fails on the database or the game role gives back every fee it took (or may have taken)
+/// and puts the lobby back, open, to be tried again a little later; nothing is left "starting".
+/// </summary>
 public sealed partial class Matchmaker
 {
+    private TimeSpan RetryDelay => TimeSpan.FromSeconds(settings.Matchmaking.StartRetrySeconds);
+
     private async Task StartAsync(Lobby lobby)
+    {
+        try
+        {
+            await StartOrRetryAsync(lobby).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault of ours: the lobby must still not stay "starting" for ever.
+            logger.LogError("matchmaking: a match start failed: {Failure}", Log.Describe(e));
+            lock (gate)
+            {
+                if (lobby.Starting && lobby.Members.Any(m => ReferenceEquals(m.Lobby, lobby)))
+                {
+                    PutBack(lobby, clock.GetUtcNow() + RetryDelay);
+                }
+            }
+        }
+    }
+
+    private async Task StartOrRetryAsync(Lobby lobby)
     {
         var people = lobby.Members.ToList();
         var charged = new List<Member>();
@@ -20,13 +46,23 @@ public sealed partial class Matchmaker
             var poor = new List<Member>();
             foreach (var member in people)
             {
-                var result = await store.ChangeGoldAsync(member.AccountId, new GoldChange(LedgerReason.MatchFee, -Price, "quick:" + startId + ":" + member.AccountId)).ConfigureAwait(false);
-                (result.Outcome == GoldChangeOutcome.Applied ? charged : poor).Add(member);
+                GoldChangeResult result;
+                try
+                {
+                    result = await store.ChangeGoldAsync(member.AccountId, new GoldChange(LedgerReason.MatchFee, -Price, FeeOperation(startId, member.AccountId))).ConfigureAwait(false);
+                }
+                catch (StoreException e)
+                {
+                    await RetryLaterAsync(lobby, startId, charged, member, e).ConfigureAwait(false);
+                    return;
+                }
+
+                (result.Outcome is GoldChangeOutcome.Applied or GoldChangeOutcome.AlreadyApplied ? charged : poor).Add(member);
             }
 
             if (poor.Count > 0)
             {
-                await RefundAsync(charged, startId).ConfigureAwait(false);
+                await GiveBackAsync(startId, charged, uncertain: null).ConfigureAwait(false);
                 await ReopenAsync(lobby, poor).ConfigureAwait(false);
                 return;
             }
@@ -37,7 +73,7 @@ public sealed partial class Matchmaker
         {
             if (creator is null)
             {
-                throw new InvalidOperationException("no game role runs beside this social role");
+                throw new ArgumentException("no game role runs beside this social role");
             }
 
             var spec = new MatchPlan(lobby.Board, [.. lobby.Seats.Select(s => s switch
@@ -48,10 +84,17 @@ public sealed partial class Matchmaker
             })]);
             match = await creator.CreateAsync(spec, CancellationToken.None).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or StoreException)
+        catch (Exception e) when (e is StoreException or InvalidOperationException)
         {
+            // The database or a full game role: worth another try once it may be back.
+            await RetryLaterAsync(lobby, startId, charged, null, e).ConfigureAwait(false);
+            return;
+        }
+        catch (ArgumentException e)
+        {
+            // A match that can never be played as planned: everybody is out, with their fee back.
             logger.LogWarning("matchmaking: a match on board {Board} could not be made: {Failure}", lobby.Board, Log.Describe(e));
-            await RefundAsync(charged, startId).ConfigureAwait(false);
+            await GiveBackAsync(startId, charged, uncertain: null).ConfigureAwait(false);
             lock (gate)
             {
                 foreach (var member in people)
@@ -77,6 +120,8 @@ public sealed partial class Matchmaker
         logger.LogInformation("matchmaking: match {Match} started on board {Board} with {People} people", match.PlayerId, lobby.Board, people.Count);
     }
 
+    private static string FeeOperation(string startId, long accountId) => "quick:" + startId + ":" + accountId;
+
     private void Forget(Member member)
     {
         if (members.TryGetValue(member.AccountId, out var kept) && ReferenceEquals(kept, member))
@@ -87,12 +132,147 @@ public sealed partial class Matchmaker
         member.Lobby = null;
     }
 
-    private async Task RefundAsync(List<Member> charged, string startId)
+    /// <summary>The start failed: fees go back, and the lobby opens again with its people, to be tried once the delay is over.</summary>
+    private async Task RetryLaterAsync(Lobby lobby, string startId, List<Member> charged, Member? uncertain, Exception e)
     {
-        foreach (var member in charged)
+        string why = e is StoreException ? e.Message : e.GetType().Name;
+        logger.LogWarning("matchmaking: a match on board {Board} could not start ({Why}); its lobby waits {Seconds} s and tries again",
+            lobby.Board, why, settings.Matchmaking.StartRetrySeconds);
+        lock (gate)
         {
-            await store.ChangeGoldAsync(member.AccountId, new GoldChange(LedgerReason.MatchFee, Price, "quick-back:" + startId + ":" + member.AccountId)).ConfigureAwait(false);
+            PutBack(lobby, clock.GetUtcNow() + RetryDelay);
         }
+
+        await GiveBackAsync(startId, charged, uncertain).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// A lobby that was starting is open again: its people may leave, and it starts once the delay is
+    /// over. A quick game waits beside the open queue of its board (a full lobby never takes joiners); a
+    /// room keeps its password unless another room took it meanwhile.
+    /// </summary>
+    private void PutBack(Lobby lobby, DateTimeOffset retryAt)
+    {
+        lobby.Starting = false;
+        lobby.RetryAt = retryAt;
+        if (lobby.IsRoom && !rooms.TryAdd(lobby.Password!, lobby))
+        {
+            foreach (var member in lobby.Members.ToList())
+            {
+                Forget(member);
+                send(member.Peer, new ParsedMessage(MessageType.LeaveGame, ""));
+            }
+
+            return;
+        }
+
+        retrying.Add(lobby);
+        Publish(lobby);
+    }
+
+    /// <summary>Lobbies whose start failed and whose delay is over, with a quick game's empty seats given to bots (inside the lock).</summary>
+    private void TakeRetries(DateTimeOffset now, List<Lobby> due)
+    {
+        foreach (var lobby in retrying.ToList())
+        {
+            if (lobby.Starting || !lobby.Members.Any())
+            {
+                retrying.Remove(lobby);
+                continue;
+            }
+
+            if (lobby.RetryAt > now || (!lobby.IsRoom && lobby.Members.All(m => m.DroppedAt is not null)))
+            {
+                continue;
+            }
+
+            retrying.Remove(lobby);
+            lobby.RetryAt = null;
+            while (!lobby.IsRoom && !lobby.IsFull)
+            {
+                lobby.Seats.Add(NewBot(lobby));
+            }
+
+            if (TakeIfFull(lobby) is { } full)
+            {
+                due.Add(full);
+            }
+        }
+    }
+
+    /// <summary>Gives back the fees of a start that failed; what the store cannot do now is kept and tried again on later ticks.</summary>
+    private async Task GiveBackAsync(string startId, List<Member> charged, Member? uncertain)
+    {
+        var now = clock.GetUtcNow();
+        lock (gate)
+        {
+            foreach (var member in charged)
+            {
+                giveBacks.Add(new FeeGiveBack(member.AccountId, startId, Certain: true) { NextTry = now });
+            }
+
+            if (uncertain is not null)
+            {
+                giveBacks.Add(new FeeGiveBack(uncertain.AccountId, startId, Certain: false) { NextTry = now });
+            }
+        }
+
+        await SettleGiveBacksAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Fees owed back, at most one pass at a time; a failure waits for the retry delay.</summary>
+    private async Task SettleGiveBacksAsync()
+    {
+        if (Interlocked.Exchange(ref settling, 1) == 1)
+        {
+            return;
+        }
+
+        try
+        {
+            List<FeeGiveBack> due;
+            var now = clock.GetUtcNow();
+            lock (gate)
+            {
+                due = [.. giveBacks.Where(g => g.NextTry <= now)];
+            }
+
+            foreach (var owed in due)
+            {
+                try
+                {
+                    await GiveBackAsync(owed).ConfigureAwait(false);
+                    lock (gate)
+                    {
+                        giveBacks.Remove(owed);
+                    }
+                }
+                catch (StoreException e)
+                {
+                    owed.NextTry = clock.GetUtcNow() + RetryDelay;
+                    logger.LogWarning("matchmaking: the quick-game fee of account {Id} is not given back yet ({Why}); trying again in {Seconds} s",
+                        owed.AccountId, e.Message, settings.Matchmaking.StartRetrySeconds);
+                }
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref settling, 0);
+        }
+    }
+
+    private async Task GiveBackAsync(FeeGiveBack owed)
+    {
+        if (!owed.Certain)
+        {
+            var taken = await store.ChangeGoldAsync(owed.AccountId, new GoldChange(LedgerReason.MatchFee, -Price, FeeOperation(owed.StartId, owed.AccountId))).ConfigureAwait(false);
+            if (taken.Outcome is not (GoldChangeOutcome.Applied or GoldChangeOutcome.AlreadyApplied))
+            {
+                return;
+            }
+        }
+
+        await store.ChangeGoldAsync(owed.AccountId, new GoldChange(LedgerReason.MatchFee, Price, "quick-back:" + owed.StartId + ":" + owed.AccountId)).ConfigureAwait(false);
     }
 
     /// <summary>Those who could not pay are out; the rest wait on, in the open queue of their board.</summary>

@@ -39,6 +39,9 @@ public sealed partial class Matchmaker
     private readonly Dictionary<long, Member> members = [];
     private readonly Dictionary<int, Lobby> queues = [];
     private readonly Dictionary<string, Lobby> rooms = new(StringComparer.Ordinal);
+    private readonly HashSet<Lobby> retrying = [];
+    private readonly List<FeeGiveBack> giveBacks = [];
+    private int settling;
 
     public Matchmaker(IServerStore store, ServerSettings settings, TimeProvider clock, ILogger logger, IMatchCreator? creator, Action<PeerSession, ParsedMessage> send)
     {
@@ -115,9 +118,10 @@ public sealed partial class Matchmaker
 
         lock (gate)
         {
-            if (members.TryGetValue(account.Id, out var old) && old.Lobby is { Starting: true })
+            if (members.TryGetValue(account.Id, out var old) && old.Lobby is { Starting: true } starting)
             {
                 logger.LogInformation("matchmaking: account {Id} asked again while its match starts", account.Id);
+                send(peer, StateMessage(starting, null));
                 return;
             }
 
@@ -259,11 +263,7 @@ public sealed partial class Matchmaker
         {
             if (members.TryGetValue(accountId, out var member) && member.Lobby is { } lobby)
             {
-                if (!lobby.Starting)
-                {
-                    send(peer, StateMessage(lobby, null));
-                }
-
+                send(peer, StateMessage(lobby, null));
                 return;
             }
         }
@@ -340,11 +340,17 @@ public sealed partial class Matchmaker
                         queue.Seats.Add(NewBot(queue));
                     }
 
-                    due.Add(TakeIfFull(queue)!);
+                    if (TakeIfFull(queue) is { } full)
+                    {
+                        due.Add(full);
+                    }
                 }
             }
+
+            TakeRetries(now, due);
         }
 
+        await SettleGiveBacksAsync().ConfigureAwait(false);
         foreach (var lobby in due)
         {
             await StartAsync(lobby).ConfigureAwait(false);
@@ -375,6 +381,7 @@ public sealed partial class Matchmaker
         if (lobby.IsRoom && ReferenceEquals(lobby.Host, member))
         {
             rooms.Remove(lobby.Password!);
+            retrying.Remove(lobby);
             foreach (var other in lobby.Members.ToList())
             {
                 members.Remove(other.AccountId);
@@ -391,11 +398,12 @@ public sealed partial class Matchmaker
             {
                 rooms.Remove(lobby.Password!);
             }
-            else
+            else if (queues.TryGetValue(lobby.Board, out var open) && ReferenceEquals(open, lobby))
             {
                 queues.Remove(lobby.Board);
             }
 
+            retrying.Remove(lobby);
             return;
         }
 

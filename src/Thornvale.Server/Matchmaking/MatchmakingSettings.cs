@@ -9,6 +9,9 @@ public sealed class MatchmakingSettings
     /// <summary>Seconds a player who dropped stays in a queue or room before leaving it.</summary>
     public int DropGraceSeconds { get; set; } = 30;
 
+    /// <summary>Seconds before a match that could not start (its database or the game role failed) is tried again; its players wait on meanwhile.</summary>
+    public int StartRetrySeconds { get; set; } = 5;
+
     /// <summary>The game role's address as clients reach it; empty means the bind address.</summary>
     public string GameAddress { get; set; } = "";
 

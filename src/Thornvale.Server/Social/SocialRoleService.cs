@@ -78,8 +78,9 @@ public sealed class SocialRoleService : IHostedService
                 {
                     await Matchmaking.TickAsync().ConfigureAwait(false);
                 }
-                catch (Exception e) when (e is StoreException or TimeoutException or InvalidOperationException)
+                catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
                 {
+                    // The next tick runs all the same: no failure may stop matchmaking, or the stop of the role.
                     logger.LogError("matchmaking: a tick failed: {Failure}", Log.Describe(e));
                 }
             }

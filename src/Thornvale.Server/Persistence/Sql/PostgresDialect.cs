@@ -92,6 +92,15 @@ internal sealed class PostgresDialect : SqlDialect
     public override bool IsTransient(Exception ex) =>
         ex is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 
+    // Idle connections of the pool died with the server: each would fail one more call after it is back.
+    public override void Failed(Exception ex)
+    {
+        if (ex is NpgsqlException and not PostgresException)
+        {
+            dataSource.Clear();
+        }
+    }
+
     public override string ErrorCode(Exception ex) => ex is PostgresException p ? ", SQLSTATE " + p.SqlState : "";
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();

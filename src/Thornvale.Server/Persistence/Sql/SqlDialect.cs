@@ -37,6 +37,11 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>The database aborted the transaction on its own (a deadlock); running it again is safe.</summary>
     public abstract bool IsTransient(Exception ex);
 
+    /// <summary>A call failed: a database that went away leaves broken connections behind to forget.</summary>
+    public virtual void Failed(Exception ex)
+    {
+    }
+
     /// <summary>The database's own code for a failure (", code 5" or ", SQLSTATE 57P01"), or nothing.</summary>
     public abstract string ErrorCode(Exception ex);
 

@@ -80,8 +80,11 @@ internal sealed partial class SqlStore : IServerStore
     /// The store's own error for a failed call: which database, and the driver's exception type and
     /// error code only, since a driver's text may quote the connection string.
     /// </summary>
-    private StoreException Failure(Exception ex) =>
-        new($"{dialect.Description}: the call failed ({ex.GetType().Name}{dialect.ErrorCode(ex)})");
+    private StoreException Failure(Exception ex)
+    {
+        dialect.Failed(ex);
+        return new($"{dialect.Description}: the call failed ({ex.GetType().Name}{dialect.ErrorCode(ex)})");
+    }
 
     /// <summary>The account row and its owned items, read inside the caller's connection (and transaction).</summary>
     private static Task<Account?> LoadAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken ct) =>

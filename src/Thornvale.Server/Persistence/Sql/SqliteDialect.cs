@@ -45,7 +45,7 @@ internal sealed class SqliteDialect : SqlDialect
         builder.Mode = SqliteOpenMode.ReadWriteCreate;
         builder.ForeignKeys = true;
         builder.Pooling = true;
-        builder.DefaultTimeout = Math.Max(builder.DefaultTimeout, 30);
+        builder.DefaultTimeout = options.BusyTimeoutSeconds;
         var path = System.IO.Path.GetFullPath(builder.DataSource);
         builder.DataSource = path;
         return new SqliteDialect(builder.ToString(), path);

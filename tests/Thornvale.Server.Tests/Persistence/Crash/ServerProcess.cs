@@ -23,7 +23,7 @@ internal sealed partial class ServerProcess : IDisposable
         this.process = process;
     }
 
-    public static ServerProcess Start(StoreOptions store, string dataFolder, string prices)
+    public static ServerProcess Start(StoreOptions store, string dataFolder, string prices, params string[] extra)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -32,15 +32,17 @@ internal sealed partial class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[]
-        {
+        string[] args =
+        [
             typeof(ServerApp).Assembly.Location,
             "--bind=127.0.0.1", "--social-port=0", "--game-port=0", "--data=" + dataFolder, "--database=" + store.Provider,
             "--Server:AddressFile:Enabled=false", "--Server:Game:Enabled=false", "--Server:ConnectionKey=" + KEY,
             "--Server:Shop:BoardPrices=" + prices, "--Server:Shop:PawnPrices=" + prices,
             "--Server:Limits:MessagesPerSecond=100000", "--Server:Limits:MessageBurst=100000",
             "--Server:Limits:CostlyPerMinute=100000", "--Server:ShutdownGraceSeconds=1",
-        })
+            .. extra,
+        ];
+        foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
@@ -79,6 +81,20 @@ internal sealed partial class ServerProcess : IDisposable
         }
         return port.Task.Result;
     }
+
+    /// <summary>Sends SIGTERM, as a service manager stops the server; the exit code, or null when it has not ended in time.</summary>
+    public int? Terminate(TimeSpan wait)
+    {
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        return process.WaitForExit(wait) ? process.ExitCode : null;
+    }
+
+    /// <summary>What the server wrote to standard error so far.</summary>
+    public IReadOnlyList<string> Errors => [.. errors];
 
     public void Kill()
     {
