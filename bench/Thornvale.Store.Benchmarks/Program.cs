@@ -7,6 +7,23 @@ using Thornvale.Store.Benchmarks;
 // given, on PostgreSQL.
 // Run with: dotnet run -c Release --project bench/Thornvale.Store.Benchmarks [accounts] [postgres-connection-string]
 // (or set THORNVALE_BENCH_POSTGRES). Each run uses a fresh SQLite file or a fresh PostgreSQL schema.
+// Purchases against a big owned-items table:
+//   dotnet run -c Release --project bench/Thornvale.Store.Benchmarks purchases [rows] [postgres-connection-string] [--without-index]
+if (args.Length > 0 && args[0] == "purchases")
+{
+    bool withIndex = !args.Contains("--without-index");
+    var rest = args.Skip(1).Where(a => a != "--without-index").ToArray();
+    int rows = rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 2_000_000;
+    string? pg = rest.Length > 1 ? rest[1] : Environment.GetEnvironmentVariable("THORNVALE_BENCH_POSTGRES");
+    await PurchaseScaleBench.RunAsync(StoreProvider.Sqlite, null, rows, withIndex);
+    if (!string.IsNullOrEmpty(pg))
+    {
+        await PurchaseScaleBench.RunAsync(StoreProvider.PostgreSql, pg, rows, withIndex);
+    }
+
+    return;
+}
+
 int accounts = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
 string? postgres = args.Length > 1 ? args[1] : Environment.GetEnvironmentVariable("THORNVALE_BENCH_POSTGRES");
 

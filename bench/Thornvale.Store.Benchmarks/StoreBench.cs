@@ -51,7 +51,7 @@ internal static class StoreBench
     }
 
     /// <summary>Runs <paramref name="count"/> operations over <paramref name="callers"/> concurrent callers.</summary>
-    private static async Task Measure(string name, int count, int callers, Func<int, Task> operation)
+    internal static async Task Measure(string name, int count, int callers, Func<int, Task> operation)
     {
         var times = new double[count];
         var next = -1;
@@ -73,7 +73,7 @@ internal static class StoreBench
 
     private static ColourCodeHash Code() => new(RandomNumberGenerator.GetBytes(16), RandomNumberGenerator.GetBytes(32), 1000);
 
-    private static (StoreOptions, Func<Task>) NewSqlite()
+    internal static (StoreOptions, Func<Task>) NewSqlite()
     {
         var folder = Directory.CreateTempSubdirectory("thornvale-bench-").FullName;
         return (new StoreOptions(StoreProvider.Sqlite, "", folder), () =>
@@ -83,7 +83,7 @@ internal static class StoreBench
         });
     }
 
-    private static async Task<(StoreOptions, Func<Task>)> NewSchemaAsync(string admin)
+    internal static async Task<(StoreOptions, Func<Task>)> NewSchemaAsync(string admin)
     {
         var schema = "bench_" + Guid.NewGuid().ToString("N");
         await Exec(admin, $"CREATE SCHEMA {schema}");

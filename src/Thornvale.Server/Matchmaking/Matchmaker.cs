@@ -276,6 +276,13 @@ public sealed partial class Matchmaker
     {
         lock (gate)
         {
+            // The connection spoke for another account until now: that account's place, and its room, go with it.
+            foreach (var other in SpokenForBy(peer).Where(m => m.AccountId != accountId))
+            {
+                logger.LogInformation("matchmaking: the connection of account {Id} signed in as another account; out of its lobby", other.AccountId);
+                Remove(other.AccountId);
+            }
+
             if (members.TryGetValue(accountId, out var member))
             {
                 member.Peer = peer;
@@ -289,16 +296,17 @@ public sealed partial class Matchmaker
     }
 
     /// <summary>A connection ended: its player leaves their queue or room after the grace time unless they return.</summary>
-    public void PeerLeft(PeerSession peer)
-    {
-        if (peer.AccountId is not { } id)
-        {
-            return;
-        }
+    public void PeerLeft(PeerSession peer) => Dropped(peer);
 
+    /// <summary>The connection's token is no longer valid: whoever it spoke for is dropped, as if it had left.</summary>
+    internal void SignedOut(PeerSession peer) => Dropped(peer);
+
+    // Every place the connection speaks for, whatever account it is signed in as now, so none outlives it.
+    private void Dropped(PeerSession peer)
+    {
         lock (gate)
         {
-            if (members.TryGetValue(id, out var member) && ReferenceEquals(member.Peer, peer))
+            foreach (var member in SpokenForBy(peer).Where(m => m.DroppedAt is null))
             {
                 member.DroppedAt = clock.GetUtcNow();
                 if (member.Lobby is { Starting: false } lobby)
@@ -308,6 +316,8 @@ public sealed partial class Matchmaker
             }
         }
     }
+
+    private List<Member> SpokenForBy(PeerSession peer) => [.. members.Values.Where(m => ReferenceEquals(m.Peer, peer))];
 
     /// <summary>
     /// Moves time on: players whose grace ran out leave, and quick queues that waited long enough start

@@ -113,6 +113,7 @@ public sealed partial class SocialHandlers
         if (account is null)
         {
             ctx.Peer.SignOut();
+            Matchmaking?.SignedOut(ctx.Peer);
             logger.LogInformation("social: token of {Peer} refused", ctx.Peer);
             ctx.Reply(Refused());
             return;

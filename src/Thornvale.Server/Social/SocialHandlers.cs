@@ -70,6 +70,7 @@ public sealed partial class SocialHandlers
         if (account is null)
         {
             ctx.Peer.SignOut();
+            Matchmaking?.SignedOut(ctx.Peer);
             logger.LogInformation("social: the token of {Peer} is no longer valid; {Kind} refused", ctx.Peer, ctx.Message.Type);
             ctx.Send(new ParsedMessage(MessageType.TokenAuth, Game.Networking.Helpers.WireJson.Write(Refused())));
         }

@@ -122,8 +122,10 @@ public sealed class PeerLimitTests
         using var second = new GameClient(server).Connect();
         Assert.Equal(SocialHandlers.TOO_MANY, second.Ask<StatusResponse>(MessageType.Login, Social.AccountFlowTests.Login("Yara0", "1b1b1b1b")).Message);
 
-        // What costs no hash is still answered: a taken name, a name against the rules.
-        Assert.Equal(SocialHandlers.NAME_TAKEN, second.Ask<StatusResponse>(MessageType.SignUp, "yara1").Message);
+        // A taken name costs what a free one does, so neither its answer nor its time tells it apart;
+        // what costs no hash is still answered: a name against the rules.
+        Assert.Equal(SocialHandlers.TOO_MANY, second.Ask<StatusResponse>(MessageType.SignUp, "yara1").Message);
+        Assert.Equal(SocialHandlers.TOO_MANY, second.Ask<StatusResponse>(MessageType.SignUp, "Yara9").Message);
         Assert.Equal(AccountNameRules.TOO_SHORT, second.Ask<StatusResponse>(MessageType.SignUp, "Y").Message);
     }
 
