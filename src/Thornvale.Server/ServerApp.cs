@@ -78,7 +78,7 @@ public sealed class ServerApp : IAsyncDisposable
         // Waiting requests get the grace time to finish; the host's own limit must not cut it short.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownGraceSeconds + 5));
 
-        Directory.CreateDirectory(settings.ResolvedDataFolder);
+        PrivateFiles.Folder(settings.ResolvedDataFolder);
         var store = await ServerStore.OpenAsync(settings.StoreOptions, clock, ct).ConfigureAwait(false);
         try
         {

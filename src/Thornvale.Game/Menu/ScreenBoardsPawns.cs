@@ -46,6 +46,9 @@ public sealed partial class ScreenBoardsPawns : Component
     // The entry the open question is about: a board or a pawn, and which one.
     private (bool IsBoard, int Id)? asked;
 
+    // The purchase asked for and not answered yet, with the id that makes asking again for it a retry.
+    private (string Item, string Id)? pendingPurchase;
+
     public event Action? goBack;
 
     private bool Usable => network is { IsConnected: true, PlayerAuthenticated: true };
@@ -152,6 +155,7 @@ public sealed partial class ScreenBoardsPawns : Component
 
     private void OnBought(string? content)
     {
+        pendingPurchase = null;
         if (!WireJson.TryRead<BuyPawnBoardVM>(content, out var reply) || reply is null)
         {
             // The buttons are given back either way: a reply came, so no purchase is under way any more.
@@ -217,7 +221,10 @@ public sealed partial class ScreenBoardsPawns : Component
 
     private void Buy(bool isBoard, int id)
     {
-        network?.SendToServer(new ParsedMessage(MessageType.BuyPawnBoard, (isBoard ? "True" : "False") + "-" + id.ToString(CultureInfo.InvariantCulture)));
+        string item = (isBoard ? "True" : "False") + "-" + id.ToString(CultureInfo.InvariantCulture);
+        // The same item asked for again before any answer came is the same purchase: the server then answers it as done.
+        if (pendingPurchase is not { } pending || pending.Item != item) pendingPurchase = pending = (item, Guid.NewGuid().ToString("N"));
+        network?.SendToServer(new ParsedMessage(MessageType.BuyPawnBoard, item + "-" + pending.Id));
     }
 
     /// <summary>How gold is earned, with the server's own figures when it sends them.</summary>

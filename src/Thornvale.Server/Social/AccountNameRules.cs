@@ -5,8 +5,9 @@ namespace Thornvale.Server.Social;
 
 /// <summary>
 /// What a player name may be: trimmed, 3 to 16 characters (a character outside the basic plane counts
-/// once), letters of any script with their combining marks, digits, space, '_' and '-'. No control,
-/// format or markup characters, so a name is safe in every text that shows it.
+/// once), letters of any script with their combining marks (at most three on one letter), digits,
+/// space, '_' and '-'. No control, format or markup characters, so a name is safe in every text that
+/// shows it.
 /// </summary>
 public static class AccountNameRules
 {
@@ -16,6 +17,11 @@ public static class AccountNameRules
     public const string TOO_SHORT = "The name needs at least 3 characters.";
     public const string TOO_LONG = "The name can have at most 16 characters.";
     public const string BAD_CHARACTER = "The name may only use letters, digits, spaces, _ and -.";
+
+    /// <summary>Marks one letter may carry: enough for the scripts that stack two or three, too few to pile them up.</summary>
+    public const int MAX_MARKS_PER_LETTER = 3;
+
+    public const string TOO_MANY_MARKS = "A letter of the name carries too many accents or marks.";
 
     /// <summary>Returns null with the name to store (trimmed, in composed form), or the error text to show.</summary>
     public static string? Check(string? raw, out string name)
@@ -35,12 +41,19 @@ public static class AccountNameRules
         }
 
         int length = 0;
+        int marks = 0;
         bool first = true;
         foreach (Rune rune in trimmed.EnumerateRunes())
         {
             if (!IsAllowed(rune, first))
             {
                 return BAD_CHARACTER;
+            }
+
+            marks = IsMark(rune) ? marks + 1 : 0;
+            if (marks > MAX_MARKS_PER_LETTER)
+            {
+                return TOO_MANY_MARKS;
             }
 
             first = false;
@@ -60,6 +73,9 @@ public static class AccountNameRules
         name = trimmed;
         return null;
     }
+
+    private static bool IsMark(Rune rune) =>
+        Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
     private static bool IsAllowed(Rune rune, bool first)
     {

@@ -52,12 +52,16 @@ public sealed partial class SocialHandlers
         });
     }
 
-    /// <summary>"True-i" buys board i, "False-i" pawn model i; debit and unlock are one transaction.</summary>
+    /// <summary>
+    /// "True-i" buys board i, "False-i" pawn model i; debit and unlock are one transaction. A client may
+    /// add "-" and an id of its own (32 hex digits) that it sends again when it retries the same purchase,
+    /// so the retry is answered as done instead of buying twice.
+    /// </summary>
     private async Task BuyPawnBoardAsync(RequestContext ctx)
     {
-        if (!TryReadPurchase(ctx.Content, out bool isBoard, out int index))
+        if (!TryReadPurchase(ctx.Content, out bool isBoard, out int index, out Guid? clientId))
         {
-            Dropped(ctx, "not a purchase of the form True-index or False-index");
+            Dropped(ctx, "not a purchase of the form True-index or False-index, with an optional id");
             return;
         }
 
@@ -68,7 +72,8 @@ public sealed partial class SocialHandlers
 
         var kind = isBoard ? ShopItemKind.Board : ShopItemKind.Pawn;
         var prices = isBoard ? settings.Shop.Boards : settings.Shop.Pawns;
-        var result = await store.PurchaseAsync(account.Id, Guid.NewGuid(), kind, index, prices, ctx.Cancellation).ConfigureAwait(false);
+        var purchaseId = clientId is { } id ? PurchaseIdOf(account.Id, id) : Guid.NewGuid();
+        var result = await store.PurchaseAsync(account.Id, purchaseId, kind, index, prices, ctx.Cancellation).ConfigureAwait(false);
         var after = result.Account ?? account;
         string? refusal = result.Outcome switch
         {
@@ -81,6 +86,16 @@ public sealed partial class SocialHandlers
         logger.LogInformation("social: {Peer} {Outcome} {Kind} {Index} for account {Id}", ctx.Peer, result.Outcome, kind, index, account.Id);
         ctx.Reply(new BuyPawnBoardVM { OK = refusal is null, Message = refusal, PlayerInfo = ToPlayerInfo(after), IsBoard = isBoard });
     }
+
+    public const string STOPPING = "The server is restarting. Please try again in a moment.";
+
+    /// <summary>A purchase that came too late to be made: refused, so the shop's spinner ends and nothing was bought.</summary>
+    private static string StoppingPurchase(string content) => WireJson.Write(new BuyPawnBoardVM
+    {
+        OK = false,
+        Message = STOPPING,
+        IsBoard = TryReadPurchase(content, out bool isBoard, out _, out _) && isBoard,
+    });
 
     private async Task LeaderboardAsync(RequestContext ctx)
     {
@@ -100,10 +115,11 @@ public sealed partial class SocialHandlers
 
     private static PlayerRankVM ToRank(RankRow row) => new() { Rank = row.Rank, AvaIdx = row.AvaIdx, Name = row.Name, Wins = row.Wins };
 
-    internal static bool TryReadPurchase(string content, out bool isBoard, out int index)
+    internal static bool TryReadPurchase(string content, out bool isBoard, out int index, out Guid? purchaseId)
     {
         isBoard = false;
         index = 0;
+        purchaseId = null;
         int dash = content.IndexOf('-', StringComparison.Ordinal);
         if (dash < 0)
         {
@@ -120,6 +136,31 @@ public sealed partial class SocialHandlers
             return false;
         }
 
-        return ServerMessaging.TryReadDecimal(content.AsSpan(dash + 1), out index);
+        // The index may carry a sign of its own ("True--1" is refused later as no such item).
+        var rest = content.AsSpan(dash + 1);
+        int idDash = rest.Length > 1 ? rest[1..].IndexOf('-') : -1;
+        if (idDash >= 0)
+        {
+            if (!Guid.TryParseExact(rest[(idDash + 2)..], "N", out var id))
+            {
+                return false;
+            }
+
+            purchaseId = id;
+            rest = rest[..(idDash + 1)];
+        }
+
+        return ServerMessaging.TryReadDecimal(rest, out index);
+    }
+
+    /// <summary>
+    /// The stored id of a purchase a client named: its id within the account, so one account's id can
+    /// never answer for, or block, another account's purchase.
+    /// </summary>
+    internal static Guid PurchaseIdOf(long accountId, Guid clientId)
+    {
+        var bytes = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.ASCII.GetBytes(
+            accountId.ToString(CultureInfo.InvariantCulture) + ":" + clientId.ToString("N")));
+        return new Guid(bytes.AsSpan(0, 16));
     }
 }

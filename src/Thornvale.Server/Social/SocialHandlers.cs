@@ -54,7 +54,7 @@ public sealed partial class SocialHandlers
         .Map(MessageType.RequestPassword, RequestPasswordAsync)
         .Map(MessageType.SetAvatar, SetAvatarAsync)
         .Map(MessageType.GetPrices, GetPricesAsync)
-        .Map(MessageType.BuyPawnBoard, BuyPawnBoardAsync)
+        .Map(MessageType.BuyPawnBoard, BuyPawnBoardAsync, whileStopping: StoppingPurchase)
         .Map(MessageType.Leaderboard, LeaderboardAsync);
 
     private DateTimeOffset TokenExpiry => clock.GetUtcNow().AddDays(settings.Security.TokenLifetimeDays);

@@ -192,6 +192,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
     {
         if (closed)
         {
+            RefuseWhileStopping(session, payload);
             return;
         }
 
@@ -288,6 +289,27 @@ public sealed class UdpRoleListener : ILiteNetEventListener
         }
     }
 
+    /// <summary>A request after the stop began: those the client waits on get their refusal, within the peer's rate.</summary>
+    private void RefuseWhileStopping(PeerSession session, ReadOnlySpan<byte> payload)
+    {
+        if (payload.Length > settings.Limits.MaxMessageBytes || !session.TryAdmit()
+            || !PayloadFraming.TryReadText(payload, out string text, out _) || ServerMessaging.ReadMessage(text) is not { } msg
+            || !routes.TryGet(msg.Type, out var route))
+        {
+            return;
+        }
+
+        AnswerStopping(session, msg, route);
+    }
+
+    private void AnswerStopping(PeerSession session, ParsedMessage msg, MessageRoutes.Route route)
+    {
+        if (route.WhileStopping is { } refusal && (session.IsAuthenticated || !route.NeedsAccount))
+        {
+            Send(session, new ParsedMessage(msg.Type, refusal(msg.Content ?? "")));
+        }
+    }
+
     private void Dropped(PeerSession session, DropReason reason)
     {
         int count = session.CountDrop(reason);
@@ -348,6 +370,7 @@ public sealed class UdpRoleListener : ILiteNetEventListener
         }
         catch (OperationCanceledException)
         {
+            AnswerStopping(session, msg, route);
             return;
         }
 

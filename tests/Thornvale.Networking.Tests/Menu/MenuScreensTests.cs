@@ -193,7 +193,8 @@ public sealed class MenuScreensTests
         var before = menu.Net.PlayerInfo;
         menu.Click(menu.Under<RegularIcon>("unlockPawns", "btnUnlock").GameObject);
         menu.Click(menu.Under<RegularIcon>("imgShopConfirm", "btnConfirmYes").GameObject);
-        Assert.True(menu.Received(MessageType.BuyPawnBoard, m => m.Content == "False-4"));
+        // The item, then the id the purchase keeps when it is asked for again.
+        Assert.True(menu.Received(MessageType.BuyPawnBoard, m => System.Text.RegularExpressions.Regex.IsMatch(m.Content ?? "", "^False-4-[0-9a-f]{32}$")));
         Assert.True(menu.Until(() => !shop.unlockPawns.btnUnlock.IsLoading), "the spinner stayed");
         Assert.Same(before, menu.Net.PlayerInfo);
         Assert.True(menu.Shows("unlockPawns"));

@@ -67,6 +67,8 @@ public sealed class AccountFlowTests
             ("Ann\u0007Bell", AccountNameRules.BAD_CHARACTER),
             ("Ann\u200BLee", AccountNameRules.BAD_CHARACTER),
             ("Bob.Smith", AccountNameRules.BAD_CHARACTER),
+            ("a" + new string('\u0301', 15), AccountNameRules.TOO_MANY_MARKS),
+            ("Re\u0301\u0302\u0303mi", null),
         })
         {
             var reply = client.Ask<StatusResponse>(MessageType.SignUp, name);

@@ -57,14 +57,21 @@ internal sealed class SqliteDialect : SqlDialect
         .Replace("{BLOB}", "BLOB", StringComparison.Ordinal)
         .Replace("{KEY_COLLATION}", "COLLATE BINARY", StringComparison.Ordinal);
 
-    /// <summary>Creates the folder and switches the file to WAL (a setting the file keeps).</summary>
+    /// <summary>
+    /// Creates the folder and switches the file to WAL (a setting the file keeps). A folder it creates
+    /// is the owner's alone, and so are the database and its -wal and -shm files.
+    /// </summary>
     public async Task PrepareAsync(CancellationToken ct)
     {
         var folder = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(folder))
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
         {
-            Directory.CreateDirectory(folder);
+            PrivateFiles.Folder(folder);
         }
+
+        // SQLite gives its -wal and -shm files the mode of the database file.
+        PrivateFiles.CreateFile(Path);
+        PrivateFiles.Restrict(Path, Path + "-wal", Path + "-shm");
         await using var connection = await OpenAsync(ct);
         await using var command = connection.Command(null, "PRAGMA journal_mode=WAL;");
         var mode = (string?)await command.ExecuteScalarAsync(ct);
@@ -72,6 +79,7 @@ internal sealed class SqliteDialect : SqlDialect
         {
             throw new StoreException($"SQLite at {Path} refused write-ahead logging (journal mode {mode})");
         }
+        PrivateFiles.Restrict(Path + "-wal", Path + "-shm");
     }
 
     public override async Task<DbConnection> OpenAsync(CancellationToken ct)
