@@ -26,4 +26,10 @@ public sealed class SecuritySettings
     public int LockoutWindowMinutes { get; set; } = 10;
 
     public int LockoutMinutes { get; set; } = 10;
+
+    /// <summary>
+    /// Wrong room passwords the whole server takes within the lockout window per open room (at least
+    /// one room's worth); beyond them every join by password is refused unchecked until the window moves on.
+    /// </summary>
+    public int RoomGuessesPerRoom { get; set; } = 5;
 }

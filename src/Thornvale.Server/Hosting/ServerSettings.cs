@@ -106,6 +106,7 @@ public sealed class ServerSettings
         Range("Security:LockoutAddressFailures", Security.LockoutAddressFailures, 1, 100_000);
         Range("Security:LockoutWindowMinutes", Security.LockoutWindowMinutes, 1, 24 * 60);
         Range("Security:LockoutMinutes", Security.LockoutMinutes, 1, 24 * 60);
+        Range("Security:RoomGuessesPerRoom", Security.RoomGuessesPerRoom, 1, 1_000_000);
         Range("Security:HashingThreads", Security.HashingThreads, 0, 1024);
         Range("Security:HashingQueue", Security.HashingQueue, 0, 10_000);
         Range("Limits:MessagesPerSecond", Limits.MessagesPerSecond, 1, 100_000);

@@ -142,9 +142,9 @@ public sealed partial class Matchmaker
             }
             else if (request.Password is not null)
             {
-                if (guesses.IsLocked(account.Id, peer.Address))
+                if (guesses.LockedBy(account.Id, peer.Address, rooms.Count) is { } by)
                 {
-                    logger.LogInformation("matchmaking: room join of account {Id} refused: too many wrong room passwords", account.Id);
+                    logger.LogInformation("matchmaking: room join of account {Id} refused: too many wrong room passwords from {By}", account.Id, by);
                     send(peer, new ParsedMessage(MessageType.RoomPasswordNotMatch, ""));
                     return;
                 }

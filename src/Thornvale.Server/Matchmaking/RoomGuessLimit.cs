@@ -5,7 +5,9 @@ namespace Thornvale.Server.Matchmaking;
 /// <summary>
 /// Room passwords are colour codes, so guessing them is held back as log-ins are: too many wrong
 /// passwords from one account, or from one address, within the window lock it for the lock time. A
-/// locked attempt is refused unchecked and not counted, so a lock ends on time.
+/// locked attempt is refused unchecked and not counted, so a lock ends on time. Many accounts from
+/// many addresses could still guess together, so the whole server takes no more wrong passwords in a
+/// window than a few per open room: each room's password faces a bounded number of guesses.
 /// </summary>
 internal sealed class RoomGuessLimit(SecuritySettings settings, TimeProvider clock)
 {
@@ -13,6 +15,7 @@ internal sealed class RoomGuessLimit(SecuritySettings settings, TimeProvider clo
 
     private readonly object gate = new();
     private readonly Dictionary<string, Entry> entries = [];
+    private readonly Queue<DateTimeOffset> everyone = new();
 
     private sealed class Entry
     {
@@ -23,13 +26,31 @@ internal sealed class RoomGuessLimit(SecuritySettings settings, TimeProvider clo
 
     private TimeSpan Window => TimeSpan.FromMinutes(settings.LockoutWindowMinutes);
 
-    public bool IsLocked(long accountId, string address)
+    /// <summary>
+    /// What holds the attempt back ("the account", "the address", or "the server" when it took its share
+    /// of wrong passwords for the rooms open now), or null.
+    /// </summary>
+    public string? LockedBy(long accountId, string address, int openRooms)
     {
         var now = clock.GetUtcNow();
         lock (gate)
         {
-            return (entries.TryGetValue(AccountKey(accountId), out var a) && a.LockedUntil > now)
-                || (entries.TryGetValue(AddressKey(address), out var b) && b.LockedUntil > now);
+            if (entries.TryGetValue(AccountKey(accountId), out var a) && a.LockedUntil > now)
+            {
+                return "the account";
+            }
+
+            if (entries.TryGetValue(AddressKey(address), out var b) && b.LockedUntil > now)
+            {
+                return "the address";
+            }
+
+            while (everyone.Count > 0 && everyone.Peek() <= now - Window)
+            {
+                everyone.Dequeue();
+            }
+
+            return everyone.Count >= (long)settings.RoomGuessesPerRoom * Math.Max(1, openRooms) ? "the server" : null;
         }
     }
 
@@ -43,6 +64,7 @@ internal sealed class RoomGuessLimit(SecuritySettings settings, TimeProvider clo
                 Prune(now);
             }
 
+            everyone.Enqueue(now);
             Record(AccountKey(accountId), settings.LockoutNameFailures, now);
             Record(AddressKey(address), settings.LockoutAddressFailures, now);
         }
