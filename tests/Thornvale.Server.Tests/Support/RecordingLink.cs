@@ -25,7 +25,9 @@ internal sealed class RecordingLink : IPeerLink
 
     public List<string> Of(MessageType type) => [.. Received.Where(m => m.Type == type).Select(m => m.Content ?? "")];
 
-    public void Send(byte[] payload)
+    public string Outstanding => "nothing";
+
+    public bool Send(byte[] payload)
     {
         var msg = ServerMessaging.ReadMessage(PayloadFraming.ReadText(payload));
         if (msg is not null)
@@ -35,7 +37,11 @@ internal sealed class RecordingLink : IPeerLink
                 received.Add(msg);
             }
         }
+
+        return true;
     }
+
+    public void Disconnect() => IsConnected = false;
 
     /// <summary>The payload of a request as the game frames it.</summary>
     public static byte[] Frame(MessageType type, string content) => PayloadFraming.Frame(ServerMessaging.ToRaw(new ParsedMessage(type, content)));
