@@ -206,7 +206,7 @@ public sealed class ProfileSettingsTests
 
         menu.Click(unlock.GameObject);
         menu.Click(menu.Under<RegularIcon>("imgShopConfirm", "btnConfirmYes").GameObject);
-        Assert.True(menu.Received(MessageType.BuyPawnBoard, m => m.Content == "False-1"));
+        Assert.True(menu.Received(MessageType.BuyPawnBoard, m => System.Text.RegularExpressions.Regex.IsMatch(m.Content ?? "", "^False-1-[0-9a-f]{32}$")));
         Assert.Equal(ScreenBoardsPawns.EARN_GENERAL, ScreenBoardsPawns.HowToEarn(new PricesVM { BoardPrices = [0] }));
     }
 
