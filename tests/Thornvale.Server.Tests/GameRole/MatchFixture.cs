@@ -36,7 +36,14 @@ internal sealed class MatchFixture : IAsyncDisposable
 
     public double Frame => Settings.Match.FrameMilliseconds / 1000.0;
 
-    public static async Task<MatchFixture> OpenAsync(Action<ServerSettings>? configure = null, string backend = TestStore.SQLITE)
+    public static Task<MatchFixture> OpenAsync(Action<ServerSettings>? configure = null, string backend = TestStore.SQLITE) =>
+        OpenAsync(configure, () => TestStore.OpenAsync(backend));
+
+    /// <summary>Matches on a database of the test's own (one it may stop).</summary>
+    public static Task<MatchFixture> OpenAsync(StoreOptions database, Action<ServerSettings>? configure = null) =>
+        OpenAsync(configure, () => TestStore.OpenAsync(database));
+
+    private static async Task<MatchFixture> OpenAsync(Action<ServerSettings>? configure, Func<Task<TestStore>> open)
     {
         var settings = new ServerSettings();
         settings.Match.Threads = 0;
@@ -46,7 +53,7 @@ internal sealed class MatchFixture : IAsyncDisposable
         settings.Gold.Play = 5;
         configure?.Invoke(settings);
         settings.Validate();
-        return new MatchFixture(await TestStore.OpenAsync(backend), settings, new LogCapture());
+        return new MatchFixture(await open(), settings, new LogCapture());
     }
 
     public async Task<Account> NewAccountAsync(string name, int gold = 0) => (await store.NewAccountAsync(name, gold)).Account;

@@ -63,6 +63,13 @@ internal sealed class TestStore : IAsyncDisposable
         }
     }
 
+    /// <summary>A store on a database the test made itself (and cleans up itself).</summary>
+    public static async Task<TestStore> OpenAsync(StoreOptions options)
+    {
+        var clock = new ManualClock();
+        return new TestStore(await ServerStore.OpenAsync(options, clock), clock, options, () => Task.CompletedTask);
+    }
+
     /// <summary>Closes the store and opens the same database again, as a restart does.</summary>
     public async Task ReopenAsync()
     {
