@@ -153,6 +153,16 @@ public sealed partial class NetworkLogic
             yield break;
         }
 
+        // The other game whose server this one played on has quit: this game now runs its own, looked up afresh.
+        if (!OnlineGSMode && NetworkSettings.LocalServer is { } local && local.TakeOverIfGone())
+        {
+            Log.Write("The other game's server has gone; this game starts its own");
+            // Said now, so the new server's connection authenticates as a first one does.
+            AnnounceLost();
+            StartRoutine(GetSocialURL());
+            yield break;
+        }
+
         if (target is null && endpoint is null)
         {
             yield break;

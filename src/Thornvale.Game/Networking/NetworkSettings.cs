@@ -75,4 +75,8 @@ public interface ILocalServer
 
     /// <summary>The server is another game's on this machine, found and played on instead of starting one.</summary>
     bool Shared => false;
+
+    /// <summary>Asked when the connection to the server is lost: when it was another game's and that game has
+    /// gone, this one starts a server of its own and says true, so a new lookup follows instead of reconnecting.</summary>
+    bool TakeOverIfGone() => false;
 }

@@ -133,6 +133,19 @@ public sealed class EmbeddedServer : ILocalServer
         });
     }
 
+    /// <summary>When the other game's server this one plays on has gone (its note gone, or its game ended), starts
+    /// this game's own, as at start; true when it did, so the caller looks the server up again.</summary>
+    public bool TakeOverIfGone()
+    {
+        if (!shared || isStarting || url is not { } current || note.StillNames(current)) return false;
+        shared = false;
+        url = null;
+        isStarting = true;
+        starting = null;
+        Begin();
+        return true;
+    }
+
     private async Task<LocalServerFile.Entry?> FindSharedAsync()
     {
         using var http = new HttpClient { Timeout = PROOF_WAIT };

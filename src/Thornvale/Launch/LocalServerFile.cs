@@ -174,6 +174,9 @@ public sealed class LocalServerFile(string folder)
     private static bool Same(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a.ToUpperInvariant()), Encoding.ASCII.GetBytes(b.ToUpperInvariant()));
 
+    /// <summary>Whether the note still names this server and its game still runs.</summary>
+    public bool StillNames(string url) => Read(out _) is { } entry && entry.Url == url && IsRunning(entry.Pid);
+
     private static bool IsRunning(int pid)
     {
         try

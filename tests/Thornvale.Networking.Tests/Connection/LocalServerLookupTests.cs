@@ -11,6 +11,42 @@ public sealed class LocalServerLookupTests
         public bool IsStarting { get; set; } = true;
 
         public string? SocialUrl { get; set; }
+
+        /// <summary>What the server becomes when the one played on has gone (null: it never goes).</summary>
+        public string? Successor { get; set; }
+
+        public bool TakeOverIfGone()
+        {
+            if (Successor is null) return false;
+            SocialUrl = Successor;
+            Successor = null;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void When_the_server_played_on_goes_away_the_one_that_takes_over_is_looked_up_and_joined()
+    {
+        using var h = new ClientHarness();
+        using var next = new Fakes.FakeServer(ClientHarness.KEY);
+        next.ValidTokens.Add(ClientHarness.TOKEN);
+        next.Start();
+        using var nextSocial = new Fakes.SocialAddressEndpoint { Body = "127.0.0.1:" + next.Port };
+        var local = new Starting { IsStarting = false, SocialUrl = h.Social.Url, Successor = nextSocial.Url };
+        NetworkSettings.LocalServer = local;
+        try
+        {
+            h.ConnectThroughLookup();
+            Assert.Equal((true, true), h.Changes[^1]);
+            h.Server.Dispose();
+            Assert.True(h.Until(() => next.Received.Any(m => m.Type == Game.Networking.Models.MessageType.TokenAuth)), "the new server was not joined");
+            Assert.True(h.Until(() => h.Changes[^1] == (true, true)));
+            Assert.Null(local.Successor);
+        }
+        finally
+        {
+            NetworkSettings.LocalServer = null;
+        }
     }
 
     [Fact]

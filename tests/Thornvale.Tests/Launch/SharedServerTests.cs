@@ -65,6 +65,34 @@ public sealed class SharedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task When_the_first_game_quits_the_second_starts_its_own_server_and_takes_over_the_note()
+    {
+        var first = For("a");
+        await Started(first);
+        var second = For("b");
+        await Started(second);
+        Assert.True(second.Shared);
+        Assert.False(second.TakeOverIfGone());
+        string borrowed = second.SocialUrl!;
+
+        first.Stop();
+        Assert.True(second.TakeOverIfGone());
+        Assert.True(second.IsStarting);
+        await Started(second);
+        try
+        {
+            Assert.False(second.Shared);
+            Assert.NotEqual(borrowed, second.SocialUrl);
+            Assert.Equal(second.SocialUrl, new LocalServerFile(Runtime).Read(out _)?.Url);
+            Assert.False(second.TakeOverIfGone());
+        }
+        finally
+        {
+            second.Stop();
+        }
+    }
+
+    [Fact]
     public async Task Two_games_started_at_once_end_up_on_one_server()
     {
         var a = For("a");
