@@ -37,6 +37,46 @@ public sealed class StoreOutageTests
         }, () => holder!.Dispose());
     }
 
+    [Fact]
+    public async Task A_match_the_full_game_role_cannot_take_gives_every_fee_back_and_its_lobby_waits_to_try_again()
+    {
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
+        {
+            ["Server:Match:Threads"] = "0",
+            ["Server:Match:MaxMatches"] = "1",
+            ["Server:Limits:CostlyPerMinute"] = "100",
+        });
+        await server.App.Game!.Matches.CreateMatchAsync(new Thornvale.Server.GameRole.MatchPlan(0,
+            [Thornvale.Server.GameRole.SeatPlan.Bot(0, "A", 0), Thornvale.Server.GameRole.SeatPlan.Bot(1, "B", 1), Thornvale.Server.GameRole.SeatPlan.Bot(2, "C", 2)]));
+        var people = new List<Lobbyist>();
+        foreach (var name in new[] { "Uma", "Vic", "Wes" })
+        {
+            var p = await Lobbyist.SignUpAsync(server, name);
+            people.Add(p);
+            p.Find();
+        }
+
+        try
+        {
+            Assert.True(RawPeer.Wait(() => server.Log.Has("could not start"), 30), "the failed start was not logged");
+            foreach (var p in people)
+            {
+                // Charged at the start, given back when it failed: the ledger shows both, the balance is whole.
+                Assert.True(RawPeer.Wait(() => server.Store.GetLedgerAsync(p.Id).Result.Count(e => e.Reason == LedgerReason.MatchFee) == 2, 10));
+                Assert.Equal(50, (await server.Store.FindAccountByIdAsync(p.Id))!.Gold);
+                await server.Store.AssertLedgerExplainsAsync(p.Id);
+            }
+
+            people[0].AwaitState(3);
+            people[0].Client.Send(MessageType.LeaveGame, "");
+            people[0].AwaitKind(MessageType.LeaveGame);
+        }
+        finally
+        {
+            people.ForEach(p => p.Dispose());
+        }
+    }
+
     private static async Task QuickGameThroughOutageAsync(Dictionary<string, string?> database, Action<TestServer> outage, Action back)
     {
         var settings = new Dictionary<string, string?>(database)
