@@ -84,6 +84,7 @@ public sealed class ServerApp : IAsyncDisposable
         {
             builder.Services.AddSingleton(store);
             builder.Services.AddHostedService<Transport.LibraryLogService>();
+            builder.Services.AddSingleton<Security.TokenRevocations>();
             if (settings.Social.Enabled)
             {
                 builder.Services.AddSingleton<SocialRoleService>();

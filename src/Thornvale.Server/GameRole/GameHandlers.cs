@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
@@ -17,19 +16,20 @@ namespace Thornvale.Server.GameRole;
 /// peer's messages are queued, as decisions, chat or requests, on that seat's match. Nothing here touches a match
 /// directly: each match reads its queue on its own thread.
 /// </summary>
-public sealed class GameHandlers
+public sealed partial class GameHandlers
 {
     private readonly IServerStore store;
     private readonly ServerSettings settings;
     private readonly MatchDirectory matches;
+    private readonly TimeProvider clock;
     private readonly ILogger logger;
-    private readonly ConcurrentDictionary<PeerSession, (ServerMatch Match, int Seat)> seats = new();
 
-    public GameHandlers(IServerStore store, ServerSettings settings, MatchDirectory matches, ILogger logger)
+    public GameHandlers(IServerStore store, ServerSettings settings, MatchDirectory matches, TimeProvider clock, ILogger logger)
     {
         this.store = store;
         this.settings = settings;
         this.matches = matches;
+        this.clock = clock;
         this.logger = logger;
     }
 
@@ -48,53 +48,69 @@ public sealed class GameHandlers
             string text = ctx.Content;
             return OnSeat(ctx, (m, seat) => m.Chat(seat, text));
         })
-        .Map(MessageType.RequestBonus, ctx => OnSeat(ctx, (m, seat) => m.RequestBonus(seat)));
+        // A device that came back after its match was gone is not signed in, and may still ask for its bonus.
+        .Map(MessageType.RequestBonus, RequestBonusAsync, needsAccount: false);
 
     private async Task TokenAuthAsync(RequestContext ctx)
     {
         string token = ctx.Content;
         byte[]? tokenHash = SessionTokens.IsPlausible(token) ? SessionTokens.Hash(token) : null;
         var account = tokenHash is null ? null : await store.FindAccountByTokenAsync(tokenHash, ctx.Cancellation).ConfigureAwait(false);
-        var match = account is null ? null : matches.ForAccount(account.Id, out int seatIndex);
-        if (account is null || match is null || match.Ended)
+        DateTimeOffset? expires = null;
+        if (account is not null && (await store.LiveTokensAsync([tokenHash!], ctx.Cancellation).ConfigureAwait(false))
+            .TryGetValue(Convert.ToHexString(tokenHash!), out var until))
+            expires = until;
+        var match = account is null || expires is null ? null : matches.ForAccount(account.Id, out _);
+        Leave(ctx.Peer);
+        if (account is null || expires is null || match is null || match.Finished)
         {
-            Leave(ctx.Peer);
             ctx.Peer.SignOut();
-            logger.LogInformation("game: token of {Peer} refused: {Why}", ctx.Peer, account is null ? "unknown token" : "no running match");
-            ctx.Reply(new PlayerInfoVM { OK = false, Name = SocialHandlers.GUEST_NAME, UnlockedBoards = [0], UnlockedPawns = [0] });
+            logger.LogInformation("game: token of {Peer} refused: {Why}", ctx.Peer, account is null || expires is null ? "unknown token" : "no running match");
+            ctx.Reply(Refusal());
+            if (account is not null && expires is { } end)
+                ReturnedAfterMatch(ctx, account.Id, tokenHash!, end);
             return;
         }
 
         matches.ForAccount(account.Id, out int seat);
-        Leave(ctx.Peer);
         ctx.Peer.SignIn(account.Id, tokenHash!);
-        var peer = ctx.Peer;
-        seats[peer] = (match, seat);
         var info = SocialHandlers.ToPlayerInfo(account);
         info.ActiveGame = new ActiveMatchVM { PlayerId = match.Id, GSAddress = settings.BindAddress, GSPort = PublicPort, Board = match.Board };
         ctx.Reply(info);
         var send = (ParsedMessage msg) => ctx.Send(msg);
-        match.Post(m => m.Connect(seat, peer, send));
-        logger.LogInformation("game: {Peer} plays seat {Seat} of match {Match}", peer, seat, match.Id);
+        Bind(new SeatBinding(match.Id, match, seat, ctx.Peer, account.Id, tokenHash!, expires.Value, send));
+        logger.LogInformation("game: {Peer} plays seat {Seat} of match {Match}", ctx.Peer, seat, match.Id);
     }
 
-    /// <summary>The peer left, or authenticated anew: its seat's connection is gone.</summary>
-    internal void Leave(PeerSession peer)
+    private static PlayerInfoVM Refusal() => new() { OK = false, Name = SocialHandlers.GUEST_NAME, UnlockedBoards = [0], UnlockedPawns = [0] };
+
+    /// <summary>A player whose match is no longer running: the device hears that it is gone (it shows its end screen
+    /// and goes back to the menu), and may still ask for the bonus of a seat whose match ended a short while ago.</summary>
+    private void ReturnedAfterMatch(RequestContext ctx, long accountId, byte[] tokenHash, DateTimeOffset expires)
     {
-        if (seats.TryRemove(peer, out var bound))
-            bound.Match.Post(m => m.Disconnect(bound.Seat, peer));
+        ctx.Send(new ParsedMessage(MessageType.MatchDead, "gone"));
+        if (matches.RecentSeatOf(accountId) is { } recent)
+            Bind(new SeatBinding(recent.MatchId, null, recent.Seat, ctx.Peer, accountId, tokenHash, expires, msg => ctx.Send(msg)));
     }
 
     private Task OnSeat(RequestContext ctx, Action<ServerMatch, int> work)
     {
-        if (!seats.TryGetValue(ctx.Peer, out var bound) || bound.Match.Finished)
+        if (!seats.TryGetValue(ctx.Peer, out var bound) || bound.Match is not { Finished: false } match)
         {
             logger.LogInformation("game: {Kind} from {Peer} has no running match", ctx.Message.Type, ctx.Peer);
             ctx.Send(new ParsedMessage(MessageType.MatchDead, "gone"));
             return Task.CompletedTask;
         }
 
-        bound.Match.Post(m => work(m, bound.Seat));
+        if (!Speaks(bound))
+        {
+            // Signed out here, on the peer's own worker: a later token of its own may bind it again.
+            ctx.Peer.SignOut();
+            logger.LogInformation("game: refused {Kind} from {Peer}: its connection no longer speaks for seat {Seat}", ctx.Message.Type, ctx.Peer, bound.Seat);
+            return Task.CompletedTask;
+        }
+
+        match.Post(m => work(m, bound.Seat));
         return Task.CompletedTask;
     }
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Thornvale.Server.Hosting;
 using Thornvale.Server.Persistence;
+using Thornvale.Server.Security;
 using Thornvale.Server.Transport;
 
 namespace Thornvale.Server.GameRole;
@@ -13,14 +14,21 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
     private readonly ILogger logger;
     private readonly UdpRoleListener listener;
 
-    public GameRoleService(IServerStore store, ServerSettings settings, TimeProvider clock, ILoggerFactory logs)
+    private readonly TokenRevocations? revocations;
+    private readonly CancellationTokenSource stopping = new();
+    private Task checking = Task.CompletedTask;
+
+    public GameRoleService(IServerStore store, ServerSettings settings, TimeProvider clock, ILoggerFactory logs, TokenRevocations? revocations = null)
     {
         this.settings = settings;
+        this.revocations = revocations;
         logger = logs.CreateLogger("Thornvale.Server.Game");
         Matches = new MatchDirectory(store, settings, clock, logger);
-        Handlers = new GameHandlers(store, settings, Matches, logger);
+        Handlers = new GameHandlers(store, settings, Matches, clock, logger);
         listener = new UdpRoleListener("game", settings, Handlers.Routes(), logger);
         listener.PeerLeft += Handlers.Leave;
+        if (revocations is not null)
+            revocations.Revoked += Handlers.OnRevoked;
     }
 
     /// <summary>The matches: create one here (<see cref="MatchDirectory.CreateMatchAsync"/>).</summary>
@@ -41,6 +49,7 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
 
         Handlers.PublicPort = listener.LocalPort;
         Matches.Start();
+        checking = Handlers.CheckTokensAsync(stopping.Token);
         logger.LogInformation("game role listening on UDP {Address}:{Port}", settings.BindAddress, listener.LocalPort);
         return Task.CompletedTask;
     }
@@ -48,6 +57,10 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
     public async Task StopAsync(CancellationToken cancellationToken)
     {
         await listener.StopAsync(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds)).ConfigureAwait(false);
+        await stopping.CancelAsync().ConfigureAwait(false);
+        await checking.ConfigureAwait(false);
+        if (revocations is not null)
+            revocations.Revoked -= Handlers.OnRevoked;
         await Matches.DisposeAsync().ConfigureAwait(false);
         logger.LogInformation("game role stopped");
     }

@@ -128,7 +128,6 @@ public sealed class MatchDirectory : IAsyncDisposable
         {
             EndedWithWinner = Credit,
             Died = MarkDead,
-            PayBonus = PayBonusAsync,
         };
         var running = new Running(match, clock.GetUtcNow());
         foreach (var s in spec.Seats)
@@ -235,9 +234,18 @@ public sealed class MatchDirectory : IAsyncDisposable
     {
         int winner = match.Winner;
         var rewards = new List<MatchReward>();
+        var now = clock.GetUtcNow();
         foreach (var s in match.Seats)
+        {
             if (s.AccountId is { } id)
+            {
                 rewards.Add(new MatchReward(id, match.RewardOf(s.Index, winner), s.Index == winner));
+                var ended = new EndedSeat(match.Id, s.Index, id, now);
+                endedSeats[(match.Id, s.Index)] = ended;
+                recentSeats[id] = ended;
+            }
+        }
+
         Track(CreditAsync(match.Id, rewards));
     }
 
@@ -274,12 +282,60 @@ public sealed class MatchDirectory : IAsyncDisposable
     private void MarkDead(ServerMatch match) =>
         Track(RetryingAsync("match " + match.Id + ": its end", () => store.SetMatchStateAsync(match.Id, MatchState.Dead, stop.Token)));
 
-    // The operation id makes a repeat a no-op, so a bonus asked for while the database is away is paid once it is back.
-    private async Task<bool> PayBonusAsync(ServerMatch match, ServerSeat seat)
+    // ---- the video bonus of a match that ended ----
+
+    private readonly ConcurrentDictionary<(Guid Match, int Seat), EndedSeat> endedSeats = new();
+    private readonly ConcurrentDictionary<long, EndedSeat> recentSeats = new();
+
+    private TimeSpan BonusWindow => TimeSpan.FromMinutes(settings.Gold.BonusMinutes);
+
+    /// <summary>The account's seat of the match it ended last, while that match's bonus may still be asked for.</summary>
+    internal EndedSeat? RecentSeatOf(long accountId) =>
+        recentSeats.TryGetValue(accountId, out var seat) && clock.GetUtcNow() - seat.EndedAt <= BonusWindow ? seat : null;
+
+    /// <summary>Forgets the seats whose bonus time is over.</summary>
+    internal void ForgetOldSeats()
     {
-        var result = await RetryingAsync("match " + match.Id + ": the bonus of seat " + seat.Index, () => store.ChangeGoldAsync(seat.AccountId!.Value,
-            new GoldChange(LedgerReason.Bonus, settings.Gold.Bonus, "bonus:" + match.Id + ":" + seat.Index, match.Id), stop.Token)).ConfigureAwait(false);
-        return result.Outcome is GoldChangeOutcome.Applied or GoldChangeOutcome.AlreadyApplied;
+        var before = clock.GetUtcNow() - BonusWindow;
+        foreach (var (key, seat) in endedSeats)
+            if (seat.EndedAt < before)
+                endedSeats.TryRemove(new KeyValuePair<(Guid, int), EndedSeat>(key, seat));
+        foreach (var (id, seat) in recentSeats)
+            if (seat.EndedAt < before)
+                recentSeats.TryRemove(new KeyValuePair<long, EndedSeat>(id, seat));
+    }
+
+    /// <summary>Pays the bonus of a bound seat when its match ended with a winner a short while ago: once per seat,
+    /// by an operation id the ledger knows, so that no retry, second connection or restart pays it twice.</summary>
+    internal async Task<BonusAnswer> PayBonusAsync(SeatBinding seat, CancellationToken ct)
+    {
+        if (!endedSeats.TryGetValue((seat.MatchId, seat.Seat), out var ended) || ended.AccountId != seat.AccountId)
+        {
+            // A won match always leaves its seats here: one that is gone was forgotten when its bonus time was over;
+            // one still lingering ended a moment ago and has its seats counted in a moment.
+            if (seat.Match is not { Dead: false } m)
+                return BonusAnswer.None;
+            return m.Ended && m.Finished ? BonusAnswer.Late : BonusAnswer.Running;
+        }
+
+        if (clock.GetUtcNow() - ended.EndedAt > BonusWindow)
+            return BonusAnswer.Late;
+        try
+        {
+            var result = await store.ChangeGoldAsync(seat.AccountId,
+                new GoldChange(LedgerReason.Bonus, settings.Gold.Bonus, "bonus:" + seat.MatchId + ":" + seat.Seat, seat.MatchId), ct).ConfigureAwait(false);
+            return result.Outcome switch
+            {
+                GoldChangeOutcome.Applied => BonusAnswer.Paid,
+                GoldChangeOutcome.AlreadyApplied => BonusAnswer.AlreadyPaid,
+                _ => BonusAnswer.None,
+            };
+        }
+        catch (Exception e) when (e is StoreException or TimeoutException)
+        {
+            logger.LogWarning("match {Match}: the bonus of seat {Seat} could not be paid: {Failure}", seat.MatchId, seat.Seat, Log.Describe(e));
+            return BonusAnswer.Failed;
+        }
     }
 
     private void Track(Task task)

@@ -325,24 +325,6 @@ public sealed partial class ServerMatch
         return sb.ToString();
     }
 
-    /// <summary>The video bonus: once per player per match, through the ledger.</summary>
-    public void RequestBonus(int seat)
-    {
-        var s = Seats[seat];
-        if (s.BonusPaid || s.IsBotSeat || PayBonus is null)
-        {
-            logger.LogInformation("match {Match}: refused a second bonus of seat {Seat}", Id, seat);
-            return;
-        }
-
-        s.BonusPaid = true;
-        PayBonus(this, s).ContinueWith(t =>
-        {
-            if (t.IsCompletedSuccessfully && t.Result)
-                Post(m => m.Send(seat, new ParsedMessage(MessageType.RequestBonus, gold.Bonus.ToString(CultureInfo.InvariantCulture))));
-        }, TaskScheduler.Default);
-    }
-
     internal static GSPawn ToGsPawn(PlayerPawnCtrl p) => new()
     {
         Team = p.Team,

@@ -121,9 +121,6 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
     /// <summary>Called once when the match died (nobody connected for too long).</summary>
     internal Action<ServerMatch>? Died { get; set; }
 
-    /// <summary>A bonus a seat asked for: credit it and say whether it was paid (on any thread).</summary>
-    internal Func<ServerMatch, ServerSeat, Task<bool>>? PayBonus { get; set; }
-
     /// <summary>Queues work for the match's thread.</summary>
     public void Post(Action<ServerMatch> work)
     {

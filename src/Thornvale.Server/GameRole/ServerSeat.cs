@@ -51,7 +51,5 @@ public sealed class ServerSeat
     /// <summary>A bot plays the seat of a player who is away.</summary>
     public bool BotPlaying { get; internal set; }
 
-    internal bool BonusPaid { get; set; }
-
     internal int Gold { get; set; }
 }

@@ -20,4 +20,7 @@ public sealed class GoldSettings
 
     /// <summary>Gold for a rewarded video.</summary>
     public int Bonus { get; set; } = 10;
+
+    /// <summary>Minutes after its match ended that a seat may still ask for its video bonus.</summary>
+    public int BonusMinutes { get; set; } = 10;
 }

@@ -17,6 +17,10 @@ public sealed class SecuritySettings
 
     public int TokenLifetimeDays { get; set; } = 180;
 
+    /// <summary>Seconds between the game role's checks that the tokens of its connections are still valid: a token
+    /// revoked on another node (or in the database) ends its game connection's rights within this time.</summary>
+    public int TokenCheckSeconds { get; set; } = 10;
+
     /// <summary>Failed log-ins for one name within the window that lock the name.</summary>
     public int LockoutNameFailures { get; set; } = 5;
 

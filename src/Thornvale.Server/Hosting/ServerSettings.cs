@@ -100,8 +100,10 @@ public sealed class ServerSettings
         Range("Gold:Win", Gold.Win, 0, 1_000_000);
         Range("Gold:Play", Gold.Play, 0, 1_000_000);
         Range("Gold:Bonus", Gold.Bonus, 0, 1_000_000);
+        Range("Gold:BonusMinutes", Gold.BonusMinutes, 1, 24 * 60);
         Range("Security:ColourCodeIterations", Security.ColourCodeIterations, 1, 10_000_000);
         Range("Security:TokenLifetimeDays", Security.TokenLifetimeDays, 1, 3650);
+        Range("Security:TokenCheckSeconds", Security.TokenCheckSeconds, 1, 3600);
         Range("Security:LockoutNameFailures", Security.LockoutNameFailures, 1, 1000);
         Range("Security:LockoutAddressFailures", Security.LockoutAddressFailures, 1, 100_000);
         Range("Security:LockoutWindowMinutes", Security.LockoutWindowMinutes, 1, 24 * 60);

@@ -29,6 +29,12 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>The account a token hash belongs to, when that token exists and has not expired.</summary>
     Task<Account?> FindAccountByTokenAsync(byte[] tokenHash, CancellationToken ct = default);
 
+    /// <summary>
+    /// Of <paramref name="tokenHashes"/>, those that exist and have not expired, keyed by the hash in hexadecimal,
+    /// each with its expiry. Any number of hashes; duplicates count once.
+    /// </summary>
+    Task<IReadOnlyDictionary<string, DateTimeOffset>> LiveTokensAsync(IReadOnlyCollection<byte[]> tokenHashes, CancellationToken ct = default);
+
     /// <summary>Sets "last seen" to now. Not durable against power loss (a lost stamp harms nobody).</summary>
     Task MarkSeenAsync(long accountId, CancellationToken ct = default);
 

@@ -161,6 +161,7 @@ public sealed partial class SocialHandlers
             return;
         }
 
+        Revocations?.Announce(account.Id, ctx.Peer.TokenHash);
         logger.LogInformation("social: {Peer} got a new colour code for account {Id}", ctx.Peer, account.Id);
         ctx.Reply(code);
     }

@@ -47,6 +47,9 @@ public sealed partial class SocialHandlers
     /// <summary>Queues and rooms: a returning player's connection takes their place, and their running match is named.</summary>
     internal Matchmaking.Matchmaker? Matchmaking { get; init; }
 
+    /// <summary>Where a revocation is announced to the other roles of this process.</summary>
+    internal TokenRevocations? Revocations { get; init; }
+
     public MessageRoutes Routes() => new MessageRoutes()
         .Map(MessageType.SignUp, SignUpAsync, needsAccount: false)
         .Map(MessageType.Login, LoginAsync, needsAccount: false)

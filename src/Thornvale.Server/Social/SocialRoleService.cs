@@ -4,6 +4,7 @@ using Thornvale.Engine;
 using Thornvale.Server.Hosting;
 using Thornvale.Server.Matchmaking;
 using Thornvale.Server.Persistence;
+using Thornvale.Server.Security;
 using Thornvale.Server.Transport;
 
 namespace Thornvale.Server.Social;
@@ -19,12 +20,12 @@ public sealed class SocialRoleService : IHostedService
     private readonly CancellationTokenSource stopping = new();
     private Task? ticking;
 
-    public SocialRoleService(IServerStore store, ServerSettings settings, TimeProvider clock, ILoggerFactory logs, IMatchCreator? matches = null)
+    public SocialRoleService(IServerStore store, ServerSettings settings, TimeProvider clock, ILoggerFactory logs, IMatchCreator? matches = null, TokenRevocations? revocations = null)
     {
         this.settings = settings;
         logger = logs.CreateLogger("Thornvale.Server.Social");
         Matchmaking = new Matchmaker(store, settings, clock, logs.CreateLogger("Thornvale.Server.Matchmaking"), matches, (peer, msg) => listener!.Send(peer, msg));
-        Handlers = new SocialHandlers(store, settings, clock, logger) { Matchmaking = Matchmaking };
+        Handlers = new SocialHandlers(store, settings, clock, logger) { Matchmaking = Matchmaking, Revocations = revocations };
         listener = new UdpRoleListener("social", settings, MatchmakingRoutes.Add(Handlers.Routes(), Handlers, Matchmaking, logger), logger);
         listener.PeerLeft += Matchmaking.PeerLeft;
     }

@@ -114,7 +114,7 @@ public sealed class GameRoleTests
     }
 
     [Fact]
-    public async Task Chat_loses_its_markup_and_length_and_a_flood_is_cut_while_the_bonus_is_paid_once()
+    public async Task Chat_loses_its_markup_and_length_and_a_flood_is_cut_while_no_bonus_is_paid_during_the_match()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>(Manual)
         {
@@ -134,7 +134,7 @@ public sealed class GameRoleTests
             peer.Send(MessageType.Chat, "spam " + i);
         peer.Send(MessageType.RequestBonus, "");
         peer.Send(MessageType.RequestBonus, "");
-        Assert.True(Play(server, () => peer.CountOf(MessageType.RequestBonus) == 1 && peer.CountOf(MessageType.Chat) >= 3, 10));
+        Assert.True(Play(server, () => peer.CountOf(MessageType.RequestBonus) == 2 && peer.CountOf(MessageType.Chat) >= 3, 10));
         Play(server, () => false, 1);
 
         var lines = peer.Received.Where(m => m.Type == MessageType.Chat)
@@ -144,8 +144,9 @@ public sealed class GameRoleTests
         Assert.Equal(0, lines[0]!.PlayerIdx);
         Assert.True(lines[1]!.Message!.Length <= 200 + 3);
         Assert.Equal("spam 0", lines[2]!.Message);
-        Assert.Equal("25", peer.Received.Single(m => m.Type == MessageType.RequestBonus).Content);
-        Assert.Equal(35, (await server.Store.FindAccountByIdAsync(blue.Id))!.Gold);
+        // The bonus belongs to the end of the match: asked for while it runs, it is refused with its reason.
+        Assert.Equal(["refused:running", "refused:running"], peer.Of(MessageType.RequestBonus).Select(m => m.Content));
+        Assert.Equal(10, (await server.Store.FindAccountByIdAsync(blue.Id))!.Gold);
         await server.Store.AssertLedgerExplainsAsync(blue.Id);
     }
 }
