@@ -519,7 +519,19 @@ public sealed partial class GameLogicCtrl
     private void OnMatchDead()
     {
         if (gameInit)
+        {
             ForceMatchEnd();
+            return;
+        }
+
+        if (gameEnded)
+            return;
+        // Back to a match the server no longer has (it ended while this device was away, or the server restarted):
+        // no board to end and no state will come, only the end screen and the way back to the menu.
+        Log.Write("the match no longer exists");
+        gameEnded = true;
+        StopRefresh();
+        ui.ShowMatchGone();
     }
 
     /// <summary>The pawns standing on the squares named (in the pawn list's order); none for no list.</summary>

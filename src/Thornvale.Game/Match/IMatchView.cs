@@ -45,6 +45,11 @@ public interface IMatchView
     void ShowTurnEnding();
     void ShowWinningScreen(Teams winner, int yourGold);
 
+    /// <summary>The end screen of a match the server no longer has, before any board was laid out: no winner, no gold.</summary>
+    void ShowMatchGone()
+    {
+    }
+
     /// <summary>The part of the screen no control covers, in pixels.</summary>
     Rect BoardClearArea();
 

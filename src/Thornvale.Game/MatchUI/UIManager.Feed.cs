@@ -101,6 +101,26 @@ public sealed partial class UIManager
         StartRoutine(CountGold());
     }
 
+    public const string MATCH_GONE_TITLE = "Match over";
+    public const string MATCH_GONE_TEXT = "This match no longer exists.";
+
+    /// <summary>The end screen of a match the server no longer has (it was ended while this device was away): the way
+    /// back to the menu, with no winner to name and no gold or bonus to give.</summary>
+    public void ShowMatchGone()
+    {
+        Init();
+        gameUI?.SetActive(false);
+        txtGameInit?.GameObject.SetActive(false);
+        endUI?.SetActive(true);
+        txtGoldWon?.GameObject.SetActive(false);
+        txtRewardOffline?.GameObject.SetActive(false);
+        btnWatchVideo?.GameObject.SetActive(false);
+        bonusClaimed = true;
+        if (txtWinnerTitle is not null) txtWinnerTitle.Content = MATCH_GONE_TITLE;
+        if (txtTeamWon is not null) txtTeamWon.Content = MATCH_GONE_TEXT;
+        goldWonThisGame = 0;
+    }
+
     // Counts to the gold as it stands at each step, so a bonus that lands mid-count is counted too.
     private IEnumerator CountGold()
     {

@@ -15,6 +15,7 @@ public sealed partial class UIManager
         Listen(() => messages.chat += OnChat, () => messages.chat -= OnChat);
         Listen(() => messages.playerConnectState += OnPlayerConnectState, () => messages.playerConnectState -= OnPlayerConnectState);
         Listen(() => messages.bonus += AddBonus, () => messages.bonus -= AddBonus);
+        Listen(() => messages.bonusRefused += OnBonusRefused, () => messages.bonusRefused -= OnBonusRefused);
         Listen(() => messages.startedRolling += OnStartedRolling, () => messages.startedRolling -= OnStartedRolling);
         Listen(() => messages.rolledDice += OnRolledDice, () => messages.rolledDice -= OnRolledDice);
     }
@@ -56,5 +57,6 @@ public sealed partial class UIManager
         }
         goldWonThisGame = (int)Math.Min((long)goldWonThisGame + bonus, int.MaxValue);
         if (txtGoldWon is not null) txtGoldWon.Content = "+" + goldWonThisGame;
+        SettleBonus(BONUS_PAID, retry: false);
     }
 }

@@ -57,6 +57,7 @@ public sealed partial class UIManager
         txtTeamWon = root.FindDescendant<Text>("txtTeamWon");
         btnContinue = root.FindDescendant<RegularIcon>("btnContinue");
         btnWatchVideo = root.FindDescendant<RegularIcon>("btnWatchVideo");
+        txtBonusNote = root.FindDescendant<Text>("txtBonusNote");
         imgOfflineMessage = root.FindDescendant<Image>("imgOfflineMessage");
         txtRewardOffline = root.FindDescendant<Text>("txtRewardOffline");
         txtTurnCounter = root.FindDescendant<Text>("txtTurnCounter");
@@ -103,6 +104,7 @@ public sealed partial class UIManager
         rollEnemy?.GameObject.SetActive(false);
         powerupInfo?.GameObject.SetActive(false);
         imgOfflineMessage?.GameObject.SetActive(false);
+        txtBonusNote?.GameObject.SetActive(false);
         txtTurnCounter?.GameObject.SetActive(false);
         imgTutorial?.GameObject.SetActive(false);
         imgLeaveGame?.GameObject.SetActive(false);

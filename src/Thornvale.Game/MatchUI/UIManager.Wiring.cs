@@ -25,16 +25,16 @@ public sealed partial class UIManager
     }
 
     /// <summary>The rewarded video's outcome: a completed one asks the game server for the bonus, once a match.
-    /// After that the button stays away, as the server pays one bonus a match; a failed video leaves it offered.</summary>
+    /// While the answer is on its way and once it came, the button stays away; a failed video leaves it offered.</summary>
     public void OnRewardDone(bool isSuccess)
     {
         btnWatchVideo?.DoneLoading();
-        if (isSuccess && !bonusClaimed)
-        {
-            bonusClaimed = true;
-            if (network is { IsConnected: true }) network.SendToServer(new ParsedMessage(MessageType.RequestBonus));
-        }
-        btnWatchVideo?.GameObject.SetActive(!isSuccess && !bonusClaimed);
+        if (bonusClaimed)
+            return;
+        if (isSuccess)
+            AskForBonus();
+        else
+            btnWatchVideo?.GameObject.SetActive(true);
     }
 
     /// <summary>Takes the reward listener off the advert handler, so that no result reaches this HUD once the match is left.</summary>

@@ -38,6 +38,7 @@ public sealed partial class UIManager : Component
     public Text? txtTeamWon;
     public RegularIcon? btnContinue;
     public RegularIcon? btnWatchVideo;
+    public Text? txtBonusNote;
     public Image? imgOfflineMessage;
     public Text? txtRewardOffline;
     public Text? txtTurnCounter;
@@ -69,8 +70,11 @@ public sealed partial class UIManager : Component
     /// <summary>The reward-result handler, kept so it can be unsubscribed when the match is left.</summary>
     public Action<bool>? openQM;
 
-    /// <summary>A rewarded video has paid out in this match (the bonus was asked for, or dropped while offline).</summary>
+    /// <summary>The bonus of this match was asked for and not given back to try again (on its way, paid, or refused for good).</summary>
     public bool bonusClaimed;
+
+    /// <summary>The timer of a bonus request that waits for its answer.</summary>
+    public Routine? bonusAnswerRoutine;
 
     public bool hasInit;
 

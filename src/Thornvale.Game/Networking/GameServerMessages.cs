@@ -42,6 +42,12 @@ public sealed class GameServerMessages
     /// <summary><c>RequestBonus</c>: extra gold (any amount the wire carries; what counts is the HUD's rule).</summary>
     public event Action<int>? bonus;
 
+    /// <summary><c>RequestBonus</c> answered "refused:" and a reason (a word of the server's, never shown as it is).</summary>
+    public event Action<string>? bonusRefused;
+
+    /// <summary>How a refused bonus request is answered.</summary>
+    public const string BONUS_REFUSED = "refused:";
+
     /// <summary><c>PlayerConnectState</c>: a seat index and whether that player is connected now.</summary>
     public event Action<int, bool>? playerConnectState;
 
@@ -81,7 +87,9 @@ public sealed class GameServerMessages
                 matchDead?.Invoke();
                 break;
             case MessageType.RequestBonus:
-                if (bonus is { } onBonus && ReadInt(msg) is { } extra) onBonus(extra);
+                if (msg.Content is { } answer && answer.StartsWith(BONUS_REFUSED, StringComparison.Ordinal))
+                    bonusRefused?.Invoke(answer[BONUS_REFUSED.Length..]);
+                else if (bonus is { } onBonus && ReadInt(msg) is { } extra) onBonus(extra);
                 break;
             case MessageType.PlayerConnectState:
                 if (playerConnectState is { } onState && ReadConnectState(msg) is var (seat, connected)) onState(seat, connected);

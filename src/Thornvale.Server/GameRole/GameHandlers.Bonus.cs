@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Server.Transport;
 
@@ -10,8 +11,6 @@ namespace Thornvale.Server.GameRole;
 /// its reason, which the end screen shows.</summary>
 public sealed partial class GameHandlers
 {
-    public const string BONUS_REFUSED = "refused:";
-
     private async Task RequestBonusAsync(RequestContext ctx)
     {
         BonusAnswer answer;
@@ -27,6 +26,6 @@ public sealed partial class GameHandlers
         logger.LogInformation("game: bonus asked for by {Peer}: {Answer}", ctx.Peer, answer);
         ctx.Reply(answer == BonusAnswer.Paid
             ? settings.Gold.Bonus.ToString(CultureInfo.InvariantCulture)
-            : BONUS_REFUSED + answer.ToString().ToLowerInvariant());
+            : GameServerMessages.BONUS_REFUSED + answer.ToString().ToLowerInvariant());
     }
 }

@@ -40,8 +40,9 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
 
     public int Port => listener.LocalPort;
 
-    public Task StartAsync(CancellationToken cancellationToken)
+    public async Task StartAsync(CancellationToken cancellationToken)
     {
+        await Matches.RecoverAsync(cancellationToken).ConfigureAwait(false);
         if (!listener.Start(settings.Game.Port))
         {
             throw new ServerStartException("the game role could not listen on UDP " + settings.BindAddress + ":" + settings.Game.Port + " (in use, or not an address of this machine)");
@@ -51,7 +52,6 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
         Matches.Start();
         checking = Handlers.CheckTokensAsync(stopping.Token);
         logger.LogInformation("game role listening on UDP {Address}:{Port}", settings.BindAddress, listener.LocalPort);
-        return Task.CompletedTask;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)

@@ -92,6 +92,8 @@ public sealed class MatchDirectory : IAsyncDisposable
             throw new ArgumentException("no board " + spec.Board, nameof(spec));
         if (matches.Count >= settings.Match.MaxMatches)
             throw new InvalidOperationException("the server runs " + settings.Match.MaxMatches + " matches already");
+        // The matches an earlier run left are ended first, so none of this run's is taken for one of them.
+        await recovery.ConfigureAwait(false);
 
         var names = new string[SEATS];
         var avatars = new int[SEATS];
@@ -118,7 +120,7 @@ public sealed class MatchDirectory : IAsyncDisposable
             avatars[i] = account.AvaIdx;
         }
 
-        var matchId = Guid.NewGuid();
+        var matchId = spec.Id == Guid.Empty ? Guid.NewGuid() : spec.Id;
         var stored = new NewMatch(matchId, seed, spec.Board,
             [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running);
         if (!await store.CreateMatchAsync(stored, ct).ConfigureAwait(false))
@@ -195,6 +197,35 @@ public sealed class MatchDirectory : IAsyncDisposable
             if (s.AccountId is { } id)
                 byAccount.TryRemove(new KeyValuePair<long, Running>(id, r));
         r.Match.Dispose();
+    }
+
+    private Task recovery = Task.CompletedTask;
+
+    /// <summary>
+    /// Ends the matches an earlier run of the server left running: none can be resumed (a match lives in the memory
+    /// of the process that ran it), so each is ended as dead and its fees are given back, as are fees taken for a
+    /// match that was never stored. A device that comes back to such a match hears that it is gone.
+    /// </summary>
+    public Task RecoverAsync(CancellationToken ct = default) => recovery = RecoverLeftMatchesAsync(ct);
+
+    private async Task RecoverLeftMatchesAsync(CancellationToken ct)
+    {
+        var startedAt = clock.GetUtcNow();
+        int ended = 0, refunds = 0;
+        foreach (var id in await store.FindUnfinishedMatchesAsync(ct).ConfigureAwait(false))
+        {
+            int given = await store.EndUnfinishedMatchAsync(id, ct).ConfigureAwait(false);
+            if (given < 0)
+                continue;
+            ended++;
+            refunds += given;
+            logger.LogInformation("match {Match}: left running by the last run of the server; ended as dead, {Refunds} fees given back", id, given);
+        }
+
+        // A fee is stored a moment before its match: one older than a minute without its match will never have one.
+        int orphans = await store.RefundOrphanFeesAsync(startedAt - TimeSpan.FromMinutes(1), ct).ConfigureAwait(false);
+        if (ended + orphans > 0)
+            logger.LogWarning("matches: {Ended} matches left by the last run ended as dead; {Refunds} fees given back", ended, refunds + orphans);
     }
 
     /// <summary>Starts the threads that step the matches (none when the setting is 0: the caller pumps).</summary>

@@ -12,4 +12,8 @@ public sealed record SeatPlan(long? AccountId, int PawnModel, string? BotName = 
 }
 
 /// <summary>What a match is made of: its board and its three seats in seat order (blue, red, green).</summary>
-public sealed record MatchPlan(int Board, IReadOnlyList<SeatPlan> Seats);
+public sealed record MatchPlan(int Board, IReadOnlyList<SeatPlan> Seats)
+{
+    /// <summary>The match's id when the caller chose it before (the fees it took name it); empty for a new one.</summary>
+    public Guid Id { get; init; }
+}

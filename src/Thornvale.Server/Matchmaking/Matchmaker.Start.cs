@@ -40,7 +40,10 @@ public sealed partial class Matchmaker
     {
         var people = lobby.Members.ToList();
         var charged = new List<Member>();
-        string startId = Guid.NewGuid().ToString("N");
+        // The match's id is the start's: every fee row of the start names the match it pays for, so a restart that
+        // finds the match unfinished, or never stored, gives the fees back.
+        var matchId = Guid.NewGuid();
+        string startId = matchId.ToString("N");
         if (!lobby.IsRoom && Price > 0)
         {
             var poor = new List<Member>();
@@ -49,7 +52,7 @@ public sealed partial class Matchmaker
                 GoldChangeResult result;
                 try
                 {
-                    result = await store.ChangeGoldAsync(member.AccountId, new GoldChange(LedgerReason.MatchFee, -Price, FeeOperation(startId, member.AccountId))).ConfigureAwait(false);
+                    result = await store.ChangeGoldAsync(member.AccountId, new GoldChange(LedgerReason.MatchFee, -Price, FeeOperation(startId, member.AccountId), matchId)).ConfigureAwait(false);
                 }
                 catch (StoreException e)
                 {
@@ -81,7 +84,7 @@ public sealed partial class Matchmaker
                 Member m => SeatPlan.Player(m.AccountId, m.Pawns),
                 BotSeat b => SeatPlan.Bot(b.Pawns, b.Name, b.AvaIdx),
                 _ => throw new InvalidOperationException("a seat is a member or a bot"),
-            })]);
+            })]) { Id = matchId };
             match = await creator.CreateAsync(spec, CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception e) when (e is StoreException or InvalidOperationException)
@@ -121,6 +124,8 @@ public sealed partial class Matchmaker
     }
 
     private static string FeeOperation(string startId, long accountId) => "quick:" + startId + ":" + accountId;
+
+    private static Guid MatchOf(string startId) => Guid.ParseExact(startId, "N");
 
     private void Forget(Member member)
     {
@@ -265,14 +270,14 @@ public sealed partial class Matchmaker
     {
         if (!owed.Certain)
         {
-            var taken = await store.ChangeGoldAsync(owed.AccountId, new GoldChange(LedgerReason.MatchFee, -Price, FeeOperation(owed.StartId, owed.AccountId))).ConfigureAwait(false);
+            var taken = await store.ChangeGoldAsync(owed.AccountId, new GoldChange(LedgerReason.MatchFee, -Price, FeeOperation(owed.StartId, owed.AccountId), MatchOf(owed.StartId))).ConfigureAwait(false);
             if (taken.Outcome is not (GoldChangeOutcome.Applied or GoldChangeOutcome.AlreadyApplied))
             {
                 return;
             }
         }
 
-        await store.ChangeGoldAsync(owed.AccountId, new GoldChange(LedgerReason.MatchFee, Price, "quick-back:" + owed.StartId + ":" + owed.AccountId)).ConfigureAwait(false);
+        await store.ChangeGoldAsync(owed.AccountId, new GoldChange(LedgerReason.MatchFee, Price, "quick-back:" + owed.StartId + ":" + owed.AccountId, MatchOf(owed.StartId))).ConfigureAwait(false);
     }
 
     /// <summary>Those who could not pay are out; the rest wait on, in the open queue of their board.</summary>

@@ -126,6 +126,23 @@ public interface IServerStore : IAsyncDisposable
     /// </summary>
     Task<bool> CreditMatchRewardsAsync(Guid matchId, IReadOnlyList<MatchReward> rewards, CancellationToken ct = default);
 
+    /// <summary>Every match in <see cref="MatchState.Waiting"/> or <see cref="MatchState.Running"/>, oldest first.</summary>
+    Task<IReadOnlyList<Guid>> FindUnfinishedMatchesAsync(CancellationToken ct = default);
+
+    /// <summary>
+    /// Ends a match that can no longer be played (its server stopped under it): marks it <see cref="MatchState.Dead"/>
+    /// and gives every seated account back the fees it paid for the match (its <see cref="LedgerReason.MatchFee"/>
+    /// rows tied to the match, less what was given back before), all in one transaction. Returns the refunds made;
+    /// -1 (and nothing changes) when the match is not waiting or running.
+    /// </summary>
+    Task<int> EndUnfinishedMatchAsync(Guid matchId, CancellationToken ct = default);
+
+    /// <summary>
+    /// Gives back the fees tied to a match id that no stored match has (the server stopped between taking the fees and
+    /// storing the match), taken before <paramref name="before"/> and not given back yet. Returns the refunds made.
+    /// </summary>
+    Task<int> RefundOrphanFeesAsync(DateTimeOffset before, CancellationToken ct = default);
+
     /// <summary>Most tokens one account keeps; the oldest go first.</summary>
     const int MaxTokensPerAccount = 20;
 }

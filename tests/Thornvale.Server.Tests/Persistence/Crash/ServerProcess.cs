@@ -16,6 +16,7 @@ internal sealed partial class ServerProcess : IDisposable
 
     private readonly Process process;
     private readonly TaskCompletionSource<int> port = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<int> gamePort = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ConcurrentQueue<string> errors = new();
 
     private ServerProcess(Process process)
@@ -55,6 +56,10 @@ internal sealed partial class ServerProcess : IDisposable
             {
                 server.port.TrySetResult(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             }
+            if (e.Data is not null && GameListening().Match(e.Data) is { Success: true } g)
+            {
+                server.gamePort.TrySetResult(int.Parse(g.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
         };
         server.process.ErrorDataReceived += (_, e) =>
         {
@@ -63,13 +68,27 @@ internal sealed partial class ServerProcess : IDisposable
                 server.errors.Enqueue(e.Data);
             }
         };
-        server.process.Exited += (_, _) => server.port.TrySetException(new InvalidOperationException(
-            "the server exited before it listened: " + string.Join(" | ", server.errors)));
+        server.process.Exited += (_, _) =>
+        {
+            var failure = new InvalidOperationException("the server exited before it listened: " + string.Join(" | ", server.errors));
+            server.port.TrySetException(failure);
+            server.gamePort.TrySetException(failure);
+        };
         server.process.EnableRaisingEvents = true;
         server.process.Start();
         server.process.BeginOutputReadLine();
         server.process.BeginErrorReadLine();
         return server;
+    }
+
+    /// <summary>The game port, once the server logs that its game role listens (started with the game role on).</summary>
+    public int WaitForGamePort()
+    {
+        if (!gamePort.Task.Wait(TimeSpan.FromSeconds(60)))
+        {
+            throw new TimeoutException("the game role did not start listening within 60 s");
+        }
+        return gamePort.Task.Result;
     }
 
     /// <summary>The social port, once the server logs that it listens.</summary>
@@ -119,4 +138,7 @@ internal sealed partial class ServerProcess : IDisposable
 
     [GeneratedRegex(@"social role listening on UDP 127\.0\.0\.1:(\d+)")]
     private static partial Regex Listening();
+
+    [GeneratedRegex(@"game role listening on UDP 127\.0\.0\.1:(\d+)")]
+    private static partial Regex GameListening();
 }
