@@ -508,6 +508,9 @@ public sealed partial class GameLogicCtrl
             return;
         }
         goldWon = gold;
+        // The end screen may have opened first: from a state showing the end, on a device that came back after it.
+        if (gameEnded)
+            ui.ShowGoldWon(gold);
     }
 
     private void OnAtTurnEnd()
@@ -524,10 +527,11 @@ public sealed partial class GameLogicCtrl
             return;
         }
 
-        if (gameEnded)
+        // Before the first state it counts only from a server that refused this device's token: then no state will
+        // ever come (the match ended while the device was away, or the server restarted), and the end screen with
+        // its way back to the menu is all there is. From a server that accepted it, a state may still come.
+        if (gameEnded || network is not { PlayerAuthenticated: false })
             return;
-        // Back to a match the server no longer has (it ended while this device was away, or the server restarted):
-        // no board to end and no state will come, only the end screen and the way back to the menu.
         Log.Write("the match no longer exists");
         gameEnded = true;
         StopRefresh();

@@ -45,6 +45,11 @@ public interface IMatchView
     void ShowTurnEnding();
     void ShowWinningScreen(Teams winner, int yourGold);
 
+    /// <summary>The local player's gold of the match, when it comes after the end screen opened.</summary>
+    void ShowGoldWon(int gold)
+    {
+    }
+
     /// <summary>The end screen of a match the server no longer has, before any board was laid out: no winner, no gold.</summary>
     void ShowMatchGone()
     {

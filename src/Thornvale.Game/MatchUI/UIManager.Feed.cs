@@ -97,8 +97,21 @@ public sealed partial class UIManager
         if (imgWinnerAvatar is not null && Participant(winner) is { } p && p.AvaIdx >= 0 && p.AvaIdx < avatars.Length)
             imgWinnerAvatar.Sprite = avatars[p.AvaIdx];
         goldWonThisGame = yourGold;
+        matchGoldShown = yourGold;
         if (txtGoldWon is not null) txtGoldWon.Content = "+0";
-        StartRoutine(CountGold());
+        goldCountRoutine = StartRoutine(CountGold());
+    }
+
+    /// <summary>The match's gold came after the end screen opened (the device learnt of the end from a state, or
+    /// the server's word arrived late): the counter takes the difference, a bonus already counted stays.</summary>
+    public void ShowGoldWon(int gold)
+    {
+        if (endUI is not { ActiveInHierarchy: true } || gold == matchGoldShown)
+            return;
+        goldWonThisGame = (int)Math.Clamp((long)goldWonThisGame + gold - matchGoldShown, 0, int.MaxValue);
+        matchGoldShown = gold;
+        if (goldCountRoutine is not { IsFinished: false } && txtGoldWon is not null)
+            txtGoldWon.Content = "+" + goldWonThisGame;
     }
 
     public const string MATCH_GONE_TITLE = "Match over";

@@ -63,6 +63,11 @@ public sealed partial class UIManager : Component
     // State.
     public GameViewMode currentViewMode;
     public int goldWonThisGame;
+
+    /// <summary>The match's own gold in <see cref="goldWonThisGame"/> (the rest is bonus).</summary>
+    public int matchGoldShown;
+
+    public Routine? goldCountRoutine;
     public Routine? turnEndingRoutine;
     public Routine? clearStatusRoutine;
     public NetworkLogic? network;

@@ -88,8 +88,12 @@ public sealed partial class GameHandlers
     /// and goes back to the menu), and may still ask for the bonus of a seat whose match ended a short while ago.</summary>
     private void ReturnedAfterMatch(RequestContext ctx, long accountId, byte[] tokenHash, DateTimeOffset expires)
     {
+        var recent = matches.RecentSeatOf(accountId);
+        // The end screen then shows what the match paid, also on a device that missed its end.
+        if (recent is not null)
+            ctx.Send(new ParsedMessage(MessageType.MatchEnded, recent.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         ctx.Send(new ParsedMessage(MessageType.MatchDead, "gone"));
-        if (matches.RecentSeatOf(accountId) is { } recent)
+        if (recent is not null)
             Bind(new SeatBinding(recent.MatchId, null, recent.Seat, ctx.Peer, accountId, tokenHash, expires, msg => ctx.Send(msg)));
     }
 
@@ -97,7 +101,10 @@ public sealed partial class GameHandlers
     {
         if (!seats.TryGetValue(ctx.Peer, out var bound) || bound.Match is not { Finished: false } match)
         {
+            // The token no longer opens a match here: the device hears both, and ends its match screen.
             logger.LogInformation("game: {Kind} from {Peer} has no running match", ctx.Message.Type, ctx.Peer);
+            ctx.Peer.SignOut();
+            ctx.Send(new ParsedMessage(MessageType.TokenAuth, WireJson.Write(Refusal())));
             ctx.Send(new ParsedMessage(MessageType.MatchDead, "gone"));
             return Task.CompletedTask;
         }

@@ -270,8 +270,9 @@ public sealed class MatchDirectory : IAsyncDisposable
         {
             if (s.AccountId is { } id)
             {
-                rewards.Add(new MatchReward(id, match.RewardOf(s.Index, winner), s.Index == winner));
-                var ended = new EndedSeat(match.Id, s.Index, id, now);
+                int gold = match.RewardOf(s.Index, winner);
+                rewards.Add(new MatchReward(id, gold, s.Index == winner));
+                var ended = new EndedSeat(match.Id, s.Index, id, now, gold);
                 endedSeats[(match.Id, s.Index)] = ended;
                 recentSeats[id] = ended;
             }

@@ -200,6 +200,9 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
         s.Link = link;
         s.LinkOwner = owner;
         s.Sent = 0;
+        // A device that missed the end hears its gold before any state that shows the end.
+        if (endAnnounced && !s.IsBotSeat)
+            s.Deliver(new ParsedMessage(MessageType.MatchEnded, s.Gold.ToString(CultureInfo.InvariantCulture)));
         if (!back)
         {
             return;
