@@ -12,6 +12,10 @@ public static class MatchRules
 {
     public const int TOWER_TARGET_ROLLS = 3;
 
+    /// <summary>The version of these rules, stored with every match record: a change that makes a recorded seed and
+    /// its decisions play differently (a rule, the generator, the order of draws, a board) raises it.</summary>
+    public const int VERSION = 1;
+
     /// <summary>The match's first state: the tower's target rolls (1, 2, 3 in the tutorial), then the pickups, are
     /// drawn from <paramref name="random"/>; each seat's first pawn stands on its start square and the first is on turn.</summary>
     public static MatchState NewMatch(MatchSetup setup, MatchRandom random)
