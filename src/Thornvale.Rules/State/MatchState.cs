@@ -9,7 +9,7 @@ namespace Thornvale.Rules;
 /// applied. Never changed: <see cref="MatchRules.Apply"/> makes the next one. Two states are equal when their
 /// canonical encodings are (<see cref="StateHash"/>).
 /// </summary>
-public sealed partial record MatchState
+public sealed record MatchState
 {
     public required MatchBoard Board { get; init; }
 

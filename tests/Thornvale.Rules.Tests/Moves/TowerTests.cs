@@ -65,4 +65,13 @@ public sealed class TowerTests
         Assert.Equal([4], play.State.Tower.TargetRolls.ToArray());
         Assert.False(play.State.IsOver);
     }
+
+    [Fact]
+    public void Walking_onto_the_towers_claim_square_claims_nothing_and_ends_the_turn()
+    {
+        var play = new Play(State([Blue(0, 6), Red(6, 6), Green(9, 2)], towerRolls: [2]), Dice.Showing(3)).Roll().Square(0, 9);
+        Assert.Equal((0, 9), (play.State.Pawns[0].X, play.State.Pawns[0].Z));
+        Assert.Empty(play.Events.OfType<BuildingClaimed>());
+        Assert.Equal(1, play.State.PawnOnTurn);
+    }
 }

@@ -103,4 +103,24 @@ public sealed class PowerUpTests
             }
         }
     }
+
+    [Fact]
+    public void The_shipped_boards_get_ten_and_a_small_board_as_many_as_fit()
+    {
+        Assert.Equal(10, PickupSpawner.Spawn(MatchBoard.Forest, MatchRandom.FromSeed(1)).Count);
+        Assert.Equal(10, PickupSpawner.Spawn(MatchBoard.Winter, MatchRandom.FromSeed(1)).Count);
+        // A corridor ranked 0–11 from the tower: only x 6–11 qualify, and no two pickups lie side by side.
+        var small = MatchBoard.From(Rules.Layouts.BoardLayoutParser.Parse("""
+            scene Small
+            board 9
+            origin 0 1
+            map
+            T...........
+            t###########
+            end
+            building T tower Tower
+            """));
+        for (int seed = 0; seed < 20; seed++)
+            Assert.InRange(PickupSpawner.Spawn(small, MatchRandom.FromSeed(seed)).Count, 2, 3);
+    }
 }
