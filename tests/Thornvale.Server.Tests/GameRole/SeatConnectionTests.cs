@@ -15,9 +15,27 @@ public sealed class SeatConnectionTests
         ["Server:Security:TokenCheckSeconds"] = tokenCheckSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
-    private static async Task<(TestServer Server, ServerMatch Match, string Token, long Account)> BlueMatchAsync(Dictionary<string, string?> settings)
+    public static TheoryData<string> Backends => Persistence.TestStore.Backends;
+
+    public static TheoryData<string, string> RevocationCases
     {
-        var server = await TestServer.StartAsync(settings: settings);
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var backend in new[] { Persistence.TestStore.SQLITE, Persistence.TestStore.POSTGRES })
+            {
+                if (backend == Persistence.TestStore.POSTGRES && Persistence.TestStore.PostgresConnectionString is null && !Persistence.TestStore.InCi)
+                    continue;
+                data.Add(backend, "revoked in the database, as another node does");
+                data.Add(backend, "expired");
+            }
+            return data;
+        }
+    }
+
+    private static async Task<(TestServer Server, ServerMatch Match, string Token, long Account)> BlueMatchAsync(Dictionary<string, string?> settings, string backend = Persistence.TestStore.SQLITE)
+    {
+        var server = await TestServer.StartAsync(backend, settings);
         var (blue, token) = await GameRoleTests.AccountAsync(server.Store, "Blue");
         var match = await server.App.Game!.Matches.CreateMatchAsync(new MatchPlan(Boards.FOREST,
             [SeatPlan.Player(blue.Id, 0), SeatPlan.Bot(1, "Rook"), SeatPlan.Bot(2, "Ivy")]));
@@ -70,10 +88,10 @@ public sealed class SeatConnectionTests
         }
     }
 
-    [Fact]
-    public async Task A_new_colour_code_asked_for_on_the_social_role_ends_the_other_tokens_game_connection_at_once()
+    [Theory, MemberData(nameof(Backends))]
+    public async Task A_new_colour_code_asked_for_on_the_social_role_ends_the_other_tokens_game_connection_at_once(string backend)
     {
-        var (server, match, token, account) = await BlueMatchAsync(Settings());
+        var (server, match, token, account) = await BlueMatchAsync(Settings(), backend);
         await using var _ = server;
         string other = SessionTokens.NewToken();
         Assert.True(await server.Store.AddTokenAsync(account, SessionTokens.Hash(other), server.Clock.GetUtcNow().AddDays(1)));
@@ -89,12 +107,10 @@ public sealed class SeatConnectionTests
         AssertDecidesNothing(server, game);
     }
 
-    [Theory]
-    [InlineData("revoked in the database, as another node does")]
-    [InlineData("expired")]
-    public async Task A_token_revoked_elsewhere_or_expired_ends_its_game_connection(string how)
+    [Theory, MemberData(nameof(RevocationCases))]
+    public async Task A_token_revoked_elsewhere_or_expired_ends_its_game_connection(string backend, string how)
     {
-        var (server, match, _, account) = await BlueMatchAsync(Settings(tokenCheckSeconds: 1));
+        var (server, match, _, account) = await BlueMatchAsync(Settings(tokenCheckSeconds: 1), backend);
         await using var __ = server;
         string token = SessionTokens.NewToken();
         Assert.True(await server.Store.AddTokenAsync(account, SessionTokens.Hash(token), server.Clock.GetUtcNow().AddMinutes(5)));
