@@ -12,7 +12,16 @@ public sealed partial class GameLogicCtrl
     /// extra turn at once, so a card collected before that roll no longer steers the turn.</summary>
     private int rollSerial;
 
-    private void OnPowerupPickedUp(Powerup pickup) => ui.ShowPowerUp(pickup.Type);
+    // The card speaks to the local player about its own pick-up, and names whoever else collected one.
+    private void OnPowerupPickedUp(Powerup pickup)
+    {
+        int pawn = cards.Count > 0 ? cards.Last().Pawn : playerOnTurn;
+        var collector = ParticipantOf(pawnInstances[pawn]);
+        ui.ShowPowerUp(pickup.Type, IsLocal(collector) ? null : collector.Name);
+    }
+
+    /// <summary>The participant this device plays: neither a bot nor another device's player.</summary>
+    private static bool IsLocal(PlayerPawnTeam participant) => !participant.IsBot && !participant.IsNetworkPlayer;
 
     /// <summary>The power-up card has gone: the collector gets its power-up and the turn goes on.</summary>
     public void OnPowerupFaded(PowerUpType type)

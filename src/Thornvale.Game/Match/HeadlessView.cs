@@ -88,7 +88,7 @@ public class HeadlessView : Component, IMatchView
     }
 
     // A second card replaces the first, which counts as gone at once (as on the HUD).
-    public void ShowPowerUp(PowerUpType type)
+    public void ShowPowerUp(PowerUpType type, string? holder = null)
     {
         if (card is { IsFinished: false } previous)
         {

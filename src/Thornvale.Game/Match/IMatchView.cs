@@ -41,7 +41,9 @@ public interface IMatchView
     void SetPlayerData(PlayerPawnTeam data, List<PlayerPawnCtrl> instances, int index);
     void SetFightRoll(string currentName, string enemyName, int currentPlayerFightRoll, int enemyRoll,
         PowerUpType? currentPowerup = null, PowerUpType? enemyPowerup = null);
-    void ShowPowerUp(PowerUpType type);
+    /// <summary>The card of a collected power-up; <paramref name="holder"/> names its collector when that is not
+    /// the local player.</summary>
+    void ShowPowerUp(PowerUpType type, string? holder = null);
     void ShowTurnEnding();
     void ShowWinningScreen(Teams winner, int yourGold);
 

@@ -9,10 +9,16 @@ namespace Thornvale.Game.MatchUI;
 public sealed class LeaveBox : Component
 {
     public const string MENU_SCENE = "Menu";
+    public const string BODY_ONLINE = "The match goes on without you and you return to the menu.";
+    public const string BODY_OFFLINE = "The match ends here and you return to the menu.";
+    public const string BODY_TUTORIAL = "The tutorial ends here and you return to the menu.";
 
     public RegularIcon? btnLeave;
     public RegularIcon? btnStay;
     public Text? txtLeaving;
+
+    /// <summary>What leaving does: online the match goes on (a bot takes the seat), offline it is over.</summary>
+    public Text? txtLeaveBody;
     public bool hasInit;
 
     public override void Start() => Init();
@@ -20,6 +26,7 @@ public sealed class LeaveBox : Component
     public void Show()
     {
         Init();
+        if (txtLeaveBody is not null) txtLeaveBody.Content = Body(MatchContext.Of(World));
         GameObject.SetActive(true);
     }
 
@@ -31,6 +38,10 @@ public sealed class LeaveBox : Component
         else if (txtLeaving is not { GameObject.ActiveSelf: true }) Stay();
     }
 
+    /// <summary>The dialog's text for <paramref name="match"/> (none: a HUD shown on its own, taken as offline).</summary>
+    public static string Body(MatchContext? match) =>
+        match is { Online: true } ? BODY_ONLINE : match is { TutorialMode: true } ? BODY_TUTORIAL : BODY_OFFLINE;
+
     private void Init()
     {
         if (hasInit) return;
@@ -38,6 +49,7 @@ public sealed class LeaveBox : Component
         btnLeave = GameObject.FindDescendant<RegularIcon>("btnLeave");
         btnStay = GameObject.FindDescendant<RegularIcon>("btnStay");
         txtLeaving = GameObject.FindDescendant<Text>("txtLeaving");
+        txtLeaveBody = GameObject.FindDescendant<Text>("txtLeaveBody");
         if (btnStay is not null) btnStay.clicked += Stay;
         if (btnLeave is not null) btnLeave.clicked += Leave;
         txtLeaving?.GameObject.SetActive(false);

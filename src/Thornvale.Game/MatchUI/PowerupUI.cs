@@ -35,11 +35,14 @@ public sealed class PowerupUI : Component
     private Routine? showing;
     private PowerUpType showingType;
 
-    public void Show(PowerUpType type)
+    /// <summary>Shows the card of a power-up: the local player's own (<paramref name="holder"/> none), or another
+    /// participant's, whose name the text then gives instead of "you".</summary>
+    public void Show(PowerUpType type, string? holder = null)
     {
         FindParts();
         if (txtPowerupType is not null) txtPowerupType.Content = Constants.GetPowerupTitle("en", type);
-        if (txtPowerupDescription is not null) txtPowerupDescription.Content = Constants.GetPowerupText("en", type);
+        if (txtPowerupDescription is not null)
+            txtPowerupDescription.Content = holder is null ? Constants.GetPowerupText("en", type) : Constants.GetPowerupTextFor("en", type, holder);
         if (imgPowerupImage is not null) imgPowerupImage.Sprite = powerupIcons.ElementAtOrDefault((int)type);
         GameObject.SetActive(true);
         if (showing is { IsFinished: false } previous)

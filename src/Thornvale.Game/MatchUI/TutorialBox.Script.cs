@@ -23,7 +23,7 @@ public sealed partial class TutorialBox
         "Every turn in Thornvale starts with a roll. Tap on the dice below to roll, then tap a green square to move.",
         "Roll the dice to an exact enemy position to defeat them instantly. Tap to roll now and then tap on an enemy position.",
         "Landing on a tile next to an enemy will let you fight them. Tap to roll, move next to an enemy and roll again to fight.",
-        "Having more pawns on the board is key to victory. To spawn a pawn, claim a house by landing on the purple tile in front.",
+        "Having more pawns on the board is key to victory. To spawn a pawn, claim a house by landing on the magenta tile in front.",
         "Power-ups appear as blue question marks on the board and can give you special bonuses. Land on one to get the bonus.",
         "To win the game, capture the Treasure tower at the end of the board. Roll all specified dice numbers to capture.",
         "Sometimes, when you can't match a dice roll or simply want to skip your turn, use the Sleep icon above.",

@@ -11,6 +11,9 @@ public sealed partial class UIManager
     public const string PICK_TARGET_SELF = "Pick enemy to attack";
     public const string PICK_TARGET_OTHER = "Enemy is picking target";
 
+    /// <summary>The name a player has before an account gives one.</summary>
+    public const string DEFAULT_PLAYER_NAME = "You";
+
     /// <summary>The local team may roll.</summary>
     public void BeginTurn(bool fightMode)
     {
@@ -101,7 +104,7 @@ public sealed partial class UIManager
             if (data.AvaIdx >= 0 && data.AvaIdx < avatars.Length) imgAvatar.Sprite = avatars[data.AvaIdx];
             else Log.Write($"No avatar {data.AvaIdx} for {data.Name}");
         }
-        if (txtPlayerOnTurn is not null) txtPlayerOnTurn.Content = PlainText.Name(data.Name) + (data.IsDC ? " [bot]" : "'s turn");
+        if (txtPlayerOnTurn is not null) txtPlayerOnTurn.Content = TurnBanner(data);
         imgOffline?.GameObject.SetActive(data.IsDC);
         if (imgPlayerOnTurn is not null)
             imgPlayerOnTurn.Color = InteractionsHelper.GetPlayerColorByIndex(data.IsDC ? Teams.None : data.Team).WithAlpha(BANNER_ALPHA);
@@ -112,6 +115,14 @@ public sealed partial class UIManager
             turnImages[k].GameObject.SetActive(shown);
             if (shown) turnImages[k].Color = InteractionsHelper.GetPlayerColorByIndex(instances[(index + k) % count].Team).WithAlpha(1f);
         }
+    }
+
+    /// <summary>The default name is "You": its turn is "Your turn", not "You's turn".</summary>
+    public static string TurnBanner(PlayerPawnTeam data)
+    {
+        var name = PlainText.Name(data.Name);
+        if (data.IsDC) return name + " [bot]";
+        return name == DEFAULT_PLAYER_NAME ? "Your turn" : name + "'s turn";
     }
 
     public void SetFightRoll(string currentName, string enemyName, int currentPlayerFightRoll, int enemyRoll,
@@ -130,10 +141,10 @@ public sealed partial class UIManager
         }
     }
 
-    public void ShowPowerUp(PowerUpType type)
+    public void ShowPowerUp(PowerUpType type, string? holder = null)
     {
         Init();
-        powerupInfo?.Show(type);
+        powerupInfo?.Show(type, holder is null ? null : PlainText.Name(holder));
     }
 
     private void HideFightRolls()

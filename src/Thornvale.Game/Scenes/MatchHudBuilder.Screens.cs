@@ -88,7 +88,7 @@ public static partial class MatchHudBuilder
         var panel = Panel("boxLeavePanel", dim.GameObject, CENTER, Vector2.Zero, new Vector2(1300, 700)).GameObject;
         Label("txtLeaveTitle", panel, TOP, new Vector2(0, -60), new Vector2(1200, 110), "Leave the match?", 76, bold: true, color: GOLD)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
-        Label("txtLeaveBody", panel, TOP, new Vector2(0, -190), new Vector2(1150, 170), "The match goes on without you and you return to the menu.", 46)
+        Label("txtLeaveBody", panel, TOP, new Vector2(0, -190), new Vector2(1150, 170), LeaveBox.BODY_OFFLINE, 46)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
         TextButton("btnStay", panel, BOTTOM, new Vector2(-290, 80), new Vector2(480, 150), "Stay", BUTTON);
         TextButton("btnLeave", panel, BOTTOM, new Vector2(290, 80), new Vector2(480, 150), "Leave", BUTTON_RED);

@@ -52,6 +52,24 @@ public sealed class PowerUpTests
         }
     }
 
+    // On a device the card of its own player's pick-up says "you"; another player's (online, applied from the
+    // server's echo) names that player.
+    [Theory]
+    [InlineData(false, "You are protected from the next defeat.")]
+    [InlineData(true, "Rook is protected from the next defeat.")]
+    public void The_card_names_the_collector_unless_it_is_the_local_player(bool otherPlayer, string text)
+    {
+        using var f = WithPickup(3, PowerUpType.Shield);
+        var collector = MatchContext.Of(f.World)!.Participants[0];
+        collector.Name = "Rook";
+        collector.IsNetworkPlayer = otherPlayer;
+        f.Roll(3);
+        f.TapTile(f.TileAt(3, 0));
+        var card = f.Ui.powerupInfo!;
+        Assert.True(f.RunUntil(() => card.GameObject.ActiveSelf, 5f));
+        Assert.Equal(text, card.txtPowerupDescription!.Content);
+    }
+
     [Fact]
     public void A_stun_on_a_fight_square_cancels_the_fight_offer()
     {

@@ -24,7 +24,7 @@ public sealed class TutorialPlayTests : IDisposable
         ("Moving on the board", "Every turn in Thornvale starts with a roll. Tap on the dice below to roll, then tap a green square to move.", 0, 5, [(-8, 0), (-5, 3), (-5, -3)]),
         ("Defeating enemies", "Roll the dice to an exact enemy position to defeat them instantly. Tap to roll now and then tap on an enemy position.", 0, 3, [(1, 0), (4, 0), (-5, -3)]),
         ("Battling enemies", "Landing on a tile next to an enemy will let you fight them. Tap to roll, move next to an enemy and roll again to fight.", 0, 2, [(1, 0), (4, 0), (-5, -3)]),
-        ("Spawning pawns", "Having more pawns on the board is key to victory. To spawn a pawn, claim a house by landing on the purple tile in front.", 0, 3, [(9, -2), (4, 0), (-5, -3)]),
+        ("Spawning pawns", "Having more pawns on the board is key to victory. To spawn a pawn, claim a house by landing on the magenta tile in front.", 0, 3, [(9, -2), (4, 0), (-5, -3)]),
         ("Getting power-ups", "Power-ups appear as blue question marks on the board and can give you special bonuses. Land on one to get the bonus.", 0, 3, [(10, 0), (4, 0), (-5, -3)]),
         ("Winning the game", "To win the game, capture the Treasure tower at the end of the board. Roll all specified dice numbers to capture.", 0, 1, [(10, 20), (4, 0), (-5, -3)]),
         ("Sleeping turn", "Sometimes, when you can't match a dice roll or simply want to skip your turn, use the Sleep icon above.", -500, 4, [(10, 20), (4, 0), (-5, -3)]),

@@ -32,6 +32,19 @@ public sealed class DialogTests : IDisposable
         Assert.True(f.Shown("gameUI"));
     }
 
+    // Only an online match goes on once the player leaves (a bot takes the seat); offline the match is over.
+    [Theory]
+    [InlineData(false, false, "The match ends here and you return to the menu.")]
+    [InlineData(false, true, "The tutorial ends here and you return to the menu.")]
+    [InlineData(true, false, "The match goes on without you and you return to the menu.")]
+    public void The_leave_dialog_says_what_leaving_does_to_this_match(bool online, bool tutorial, string body)
+    {
+        (f.Match.Online, f.Match.TutorialMode) = (online, tutorial);
+        f.host.PressKey(Key.Back);
+        Assert.True(f.Shown("imgLeaveGame"));
+        Assert.Equal(body, f.host.World.Find("txtLeaveBody")!.GetComponent<Text>()!.Content);
+    }
+
     [Fact]
     public void A_second_back_key_closes_the_leave_dialog_as_stay_does()
     {

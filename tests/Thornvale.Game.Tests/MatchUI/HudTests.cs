@@ -34,6 +34,20 @@ public sealed class HudTests : IDisposable
         public int GetHashCode((float, float, float) v) => 0;
     }
 
+    // The name a player has before signing up is "You": its banner must read as English.
+    [Theory]
+    [InlineData("You", false, "Your turn")]
+    [InlineData("You", true, "You [bot]")]
+    [InlineData("Youssef", false, "Youssef's turn")]
+    [InlineData("Ann", false, "Ann's turn")]
+    public void The_turn_banner_reads_as_english_for_the_default_name(string name, bool disconnected, string banner)
+    {
+        P(Teams.Blue).Name = name;
+        P(Teams.Blue).IsDC = disconnected;
+        f.ui.SetPlayerData(P(Teams.Blue), f.pawnList, 0);
+        Assert.Equal(banner, f.ui.txtPlayerOnTurn!.Content);
+    }
+
     [Fact]
     public void Turn_strip_for_index_two_of_three_starts_with_the_pawn_on_turn()
     {

@@ -61,6 +61,20 @@ public sealed class PowerupCardTests
         Assert.Equal("", Constants.GetPowerupText("en", (PowerUpType)9));
     }
 
+    // Another participant's card names them: the text must not tell the local player that they were protected.
+    [Theory]
+    [InlineData(PowerUpType.Shield, "Sprig is protected from the next defeat.", "Sprig е защитен от следващата загуба в битка.")]
+    [InlineData(PowerUpType.Sword, "Sprig's roll in the next fight will have a bonus +1.", "Хвърлянето на зара на Sprig в следващата битка ще има бонус +1.")]
+    [InlineData(PowerUpType.Stun, "Sprig was bit by a snake, is now dizzy and will skip the next turn.", "Змия ухапа Sprig. Вие му се свят и ще пропусне следващия си ход.")]
+    [InlineData(PowerUpType.Roll, "Lucky. Sprig can roll the dice again!", "Късмет. Sprig може да хвърли зара отново!")]
+    public void Texts_of_another_participants_power_up_name_them(PowerUpType type, string en, string bg)
+    {
+        Assert.Equal(en, Constants.GetPowerupTextFor("en", type, "Sprig"));
+        Assert.Equal(bg, Constants.GetPowerupTextFor("bg", type, "Sprig"));
+        Assert.Equal("", Constants.GetPowerupTextFor("en", (PowerUpType)9, "Sprig"));
+        Assert.DoesNotContain("You", en, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void A_roll_side_shows_name_face_and_only_a_carried_power_up()
     {
