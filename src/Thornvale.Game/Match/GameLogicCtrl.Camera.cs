@@ -84,10 +84,38 @@ public sealed partial class GameLogicCtrl
 
     public void OnZoomBy(int by) => cameraZoomLevel = Math.Clamp(cameraZoomLevel + ZOOM_STEP * by, MIN_ZOOM, MAX_ZOOM);
 
+    /// <summary>A drag of the overview by <paramref name="by"/> screen pixels (up positive): the camera moves so that
+    /// the board point under the pointer stays under it. Without a camera, a fixed share of the drag.</summary>
     public void OnPanBy(Vector2 by)
     {
-        cameraPan += by * PAN_FACTOR * (cameraZoomLevel / DEFAULT_ZOOM);
         cameraPanByUser = true;
+        if (mainCamera is null || BoardPlaneShift(mainCamera, by) is not { } move)
+        {
+            cameraPan += by * PAN_FACTOR * (cameraZoomLevel / DEFAULT_ZOOM);
+            return;
+        }
+        // The overview sits at (pawn x - pan y, pawn z + pan x).
+        cameraPan += new Vector2(move.Z, -move.X);
+    }
+
+    // The camera move that carries the board point seen at the screen's centre to the centre shifted by the drag.
+    // The overview looks straight down, so the same move holds for every point of the board's plane.
+    private static Vector3? BoardPlaneShift(Camera camera, Vector2 by)
+    {
+        var centre = new Vector2(camera.World.Screen.Width / 2f, camera.World.Screen.Height / 2f);
+        if (OnBoardPlane(camera, centre) is not { } from || OnBoardPlane(camera, centre + new Vector2(by.X, -by.Y)) is not { } to)
+            return null;
+        return from - to;
+    }
+
+    /// <summary>Where the ray through a screen pixel meets the board's plane (y = 0), if it does in front of the camera.</summary>
+    public static Vector3? OnBoardPlane(Camera camera, Vector2 screen)
+    {
+        var ray = camera.ScreenPointToRay(screen);
+        if (MathF.Abs(ray.Direction.Y) < 1e-5f)
+            return null;
+        float distance = -ray.Origin.Y / ray.Direction.Y;
+        return distance > 0 ? ray.GetPoint(distance) : null;
     }
 
     // Moves the overview (and its pan) the least that puts the pawn on turn, with a margin, inside the part of the

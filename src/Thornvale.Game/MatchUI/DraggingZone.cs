@@ -10,14 +10,23 @@ public sealed class DraggingZone : Component, IBeginDragHandler, IDragHandler, I
 {
     private float wheel;
 
+    // Where the last reported movement ended: the first report of a drag starts at the press, so the few pixels
+    // the pointer travels before a press counts as a drag still move the board.
+    private Vector2 last;
+
     public event Action<Vector2>? panBy;
 
     /// <summary>A zoom step per wheel notch: −1 (in) for the wheel turned away from the player, +1 (out) toward.</summary>
     public event Action<int>? zoomBy;
 
-    public void OnBeginDrag(PointerEventData e) { }
+    public void OnBeginDrag(PointerEventData e) => last = e.PressPosition;
 
-    public void OnDrag(PointerEventData e) => panBy?.Invoke(new Vector2(e.Delta.X, -e.Delta.Y));
+    public void OnDrag(PointerEventData e)
+    {
+        var delta = e.Position - last;
+        last = e.Position;
+        panBy?.Invoke(new Vector2(delta.X, -delta.Y));
+    }
 
     public void OnEndDrag(PointerEventData e) { }
 

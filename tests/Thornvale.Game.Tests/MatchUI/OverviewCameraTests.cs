@@ -70,6 +70,48 @@ public sealed class OverviewCameraTests : IDisposable
         Assert.True(dy == 0 ? MathF.Abs(moved.Y) < 0.5f : MathF.Sign(moved.Y) == Math.Sign(dy), $"up and down: pointer {dy}, board {moved.Y}");
     }
 
+    // The board point under the pointer at the press stays under it for the whole drag, at every zoom level the
+    // buttons reach, at both window sizes: a drag once moved the board a sixth of the pointer's way.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_square_under_the_pointer_stays_under_it_while_dragging(int width, int height)
+    {
+        Start(BoardLayouts.FOREST_SCENE, width, height);
+        var failures = new List<string>();
+        float scale = height / 720f;
+        // From the middle of the forest the board's bounds leave room to pan every way, even zoomed out.
+        logic.pawnInstances[0].Transform.Position = new Vector3(14, 0, 6);
+        ClickZoom("iconZoomOut", 2);
+        var drags = new[] { new Vector2(200, 0), new Vector2(-200, 0), new Vector2(0, 200), new Vector2(0, -200), new Vector2(150, -130) };
+        for (int level = 0; level <= 9; level++)
+        {
+            foreach (var d in drags)
+            {
+                host.Step();
+                var from = new Vector2(700, 330) * scale;
+                var to = from + d * scale;
+                var under = GameLogicCtrl.OnBoardPlane(host.World.MainCamera!, from)!.Value;
+                var halfway = Vector2.Lerp(from, to, 0.5f);
+                host.World.Input.SetPointer(from);
+                host.World.Input.SetPointerButton(true);
+                host.Step();
+                host.World.Input.SetPointer(halfway);
+                host.Step();
+                host.Step();
+                if (Vector2.Distance(OnScreen(under), halfway) > 1f) failures.Add($"zoom {logic.cameraZoomLevel}, halfway along {d}: at {OnScreen(under)}, pointer {halfway}");
+                host.World.Input.SetPointer(to);
+                host.Step();
+                host.World.Input.SetPointerButton(false);
+                host.Step();
+                if (Vector2.Distance(OnScreen(under), to) > 1f) failures.Add($"zoom {logic.cameraZoomLevel}, drag {d}: at {OnScreen(under)}, pointer {to}");
+                host.Drag(to, from);
+            }
+            ClickZoom("iconZoomIn", 1);
+        }
+        Assert.Empty(failures);
+    }
+
     [Fact]
     public void The_wheel_zooms_in_the_buttons_steps_and_only_where_they_show()
     {
