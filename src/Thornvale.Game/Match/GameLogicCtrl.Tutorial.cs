@@ -1,3 +1,5 @@
+using System.Numerics;
+using Thornvale.Game.Helpers;
 using Thornvale.Game.MatchUI;
 
 namespace Thornvale.Game.Match;
@@ -8,6 +10,13 @@ public sealed partial class GameLogicCtrl
 {
     /// <summary>The turn closing now was slept away.</summary>
     private bool sleptTurn;
+
+    /// <summary>Where the tutorial's first three pawns stood, and how many pawns there were, when the running step began.</summary>
+    private TutorialRecap.Start? tutorialStepStart;
+
+    // The first step begins where every match does.
+    private TutorialRecap.Start StepStart() => tutorialStepStart ?? new TutorialRecap.Start(
+        [.. InteractionsHelper.FOREST_STARTING_POSITIONS.Select(p => new Vector3(p.X, 0f, p.Z))], 3);
 
     /// <summary>The tutorial still runs its scripted steps: a turn end moves to the next one.</summary>
     private bool TutorialScriptRunning => match.TutorialMode && match.TutorialStep < TutorialBox.MAX_IDX;
@@ -25,10 +34,12 @@ public sealed partial class GameLogicCtrl
 
         if (ui.Tutorial is { } tutorial)
         {
-            tutorial.Show(match.TutorialStep);
             var positions = tutorial.GetPositions(match.TutorialStep);
+            var recap = TutorialRecap.Of(StepStart(), pawnInstances, positions, ReturnSquare);
+            tutorial.Show(match.TutorialStep, recap);
             for (int i = 0; i < 3 && i < pawnInstances.Count && i < positions.Length; i++)
                 pawnInstances[i].Transform.Position = positions[i];
+            tutorialStepStart = new TutorialRecap.Start([.. pawnInstances.Take(3).Select(p => p.Transform.Position)], pawnInstances.Count);
         }
 
         BeginTurn();

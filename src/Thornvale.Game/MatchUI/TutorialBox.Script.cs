@@ -15,7 +15,7 @@ public sealed partial class TutorialBox
         "Winning the game",
         "Sleeping turn",
         "Finishing the game",
-        "Finishing the game",
+        "One roll to victory",
     ];
 
     private static readonly string[] TEXTS =
@@ -28,7 +28,7 @@ public sealed partial class TutorialBox
         "To win the game, capture the Treasure tower at the end of the board. Roll all specified dice numbers to capture.",
         "Sometimes, when you can't match a dice roll or simply want to skip your turn, use the Sleep icon above.",
         "Roll the remaining numbers to finish the game.",
-        "Roll the remaining numbers to finish the game.",
+        "Only the tower's 3 is left. Roll it to capture the Treasure tower and win the game.",
     ];
 
     private static readonly int[] ROLLS = [5, 3, 2, 3, 3, 1, 4, 2, 3];

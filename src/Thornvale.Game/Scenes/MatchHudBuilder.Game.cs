@@ -9,6 +9,8 @@ namespace Thornvale.Game.Scenes;
 /// <summary>The in-match controls under "gameUI".</summary>
 public static partial class MatchHudBuilder
 {
+    private static readonly Color RECAP_GREEN = new(0.62f, 0.93f, 0.55f);
+
     private static void BuildTurnBanner(GameObject game)
     {
         var banner = Panel("imgPlayerOnTurn", game, TOP_LEFT, new Vector2(40, -40), new Vector2(1000, 210));
@@ -103,7 +105,8 @@ public static partial class MatchHudBuilder
     {
         // Narrower than the banner above it, so that on a 16:10 screen the fight panels still clear it.
         var slot = Element("slotTutorial", game, TOP_LEFT, new Vector2(40, -440), new Vector2(900, 440), new Vector2(0, 1));
-        var card = Panel("imgTutorial", slot, CENTER, Vector2.Zero, new Vector2(900, 440));
+        // Hung from the slot's top, so that a recap grows the card downward.
+        var card = Panel("imgTutorial", slot, TOP, Vector2.Zero, new Vector2(900, 440), new Vector2(0.5f, 1));
         card.RaycastTarget = false;
         Label("txtTutorialTag", card.GameObject, TOP_LEFT, new Vector2(40, -24), new Vector2(400, 50), "TUTORIAL", 34, TextAnchor.MiddleLeft, true, GOLD)
             .RectTransform.Pivot = new Vector2(0, 1);
@@ -114,6 +117,10 @@ public static partial class MatchHudBuilder
         var text = Label("txtTText", card.GameObject, TOP, new Vector2(0, -170), new Vector2(820, 240), "", 44, TextAnchor.UpperLeft);
         text.RectTransform.Pivot = new Vector2(0.5f, 1);
         text.ShrinkToFit = true;
+        var recap = Label("txtTRecap", card.GameObject, TOP, new Vector2(0, -74), new Vector2(820, TutorialBox.RECAP_SPACE - 10), "", 40, TextAnchor.UpperLeft, color: RECAP_GREEN);
+        recap.RectTransform.Pivot = new Vector2(0.5f, 1);
+        recap.ShrinkToFit = true;
+        recap.GameObject.SetActive(false);
         card.GameObject.AddComponent<TutorialBox>();
     }
 }

@@ -29,7 +29,23 @@ public sealed class TutorialPlayTests : IDisposable
         ("Winning the game", "To win the game, capture the Treasure tower at the end of the board. Roll all specified dice numbers to capture.", 0, 1, [(10, 20), (4, 0), (-5, -3)]),
         ("Sleeping turn", "Sometimes, when you can't match a dice roll or simply want to skip your turn, use the Sleep icon above.", -500, 4, [(10, 20), (4, 0), (-5, -3)]),
         ("Finishing the game", "Roll the remaining numbers to finish the game.", 0, 2, [(10, 20), (4, 0), (-5, -3)]),
-        ("Finishing the game", "Roll the remaining numbers to finish the game.", 5, 3, [(10, 20), (4, 0), (-5, -3)]),
+        ("One roll to victory", "Only the tower's 3 is left. Roll it to capture the Treasure tower and win the game.", 5, 3, [(10, 20), (4, 0), (-5, -3)]),
+    ];
+
+    // What each card, played the way the cards ask, first says about the step before: what happened, and why the
+    // pawns stand elsewhere now.
+    private const string SET_UP = "The board is set up for the next lesson: ";
+    private static readonly string?[] RECAPS =
+    [
+        null,
+        SET_UP + "your pawn moves to its new square and Red's pawn moves to its square.",
+        "You defeated Red's pawn and sent it back to its start. " + SET_UP + "your pawn goes back to its square and Red's pawn stands again on its square.",
+        SET_UP + "your pawn moves to its new square.",
+        "Your claim gave you a new pawn. " + SET_UP + "your pawn moves to its new square.",
+        SET_UP + "your pawn moves to its new square.",
+        null,
+        null,
+        null,
     ];
 
     private readonly HeadlessHost host = new(new HeadlessOptions { Seed = 11, FrameTime = FRAME });
@@ -71,11 +87,20 @@ public sealed class TutorialPlayTests : IDisposable
         for (int step = 0; step <= TutorialBox.MAX_IDX; step++)
         {
             AtStep(step);
+            Assert.Equal(RECAPS[step], Card.txtTRecap!.GameObject.ActiveSelf ? Card.txtTRecap.Content : null);
             Roll(step);
             DoTheLesson(step);
         }
 
         AtTheEndScreenAndBackToTheMenu();
+    }
+
+    [Fact]
+    public void Every_step_has_a_card_of_its_own()
+    {
+        var card = new GameObject("card").AddComponent<TutorialBox>();
+        var cards = Enumerable.Range(0, TutorialBox.MAX_IDX + 1).Select(i => (card.titles[i], card.texts[i])).ToList();
+        Assert.Equal(cards.Count, cards.Distinct().Count());
     }
 
     [Fact]
