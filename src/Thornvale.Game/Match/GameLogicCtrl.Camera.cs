@@ -15,8 +15,6 @@ public sealed partial class GameLogicCtrl
     public const float FOLLOW_HEIGHT = 5f;
     public const float FOLLOW_PITCH = 40f;
 
-    /// <summary>World units around the pawn on turn kept clear of the HUD's controls in the game's own overview.</summary>
-    public const float PAWN_VIEW_RADIUS = 0.8f;
 
     /// <summary>The overview camera's orientation: straight down, screen-up along +x.</summary>
     public static readonly Quaternion OVERVIEW_ROTATION = Angles.Euler(90f, 90f, 0f);
@@ -72,7 +70,7 @@ public sealed partial class GameLogicCtrl
             cam.Position = new Vector3(x, cameraZoomLevel, z);
             cam.Rotation = OVERVIEW_ROTATION;
             if (!cameraPanByUser)
-                KeepPawnInClearArea(pawnPos);
+                FrameInClearArea(pawnPos);
             return;
         }
 
@@ -116,41 +114,6 @@ public sealed partial class GameLogicCtrl
             return null;
         float distance = -ray.Origin.Y / ray.Direction.Y;
         return distance > 0 ? ray.GetPoint(distance) : null;
-    }
-
-    // Moves the overview (and its pan) the least that puts the pawn on turn, with a margin, inside the part of the
-    // screen the HUD leaves clear; where that part is too small for it, the pawn is centred in it.
-    private void KeepPawnInClearArea(Vector3 pawnPos)
-    {
-        var camera = mainCamera!;
-        var area = ui.BoardClearArea();
-        var at = camera.WorldToScreenPoint(pawnPos);
-        if (at.Z <= 0)
-            return;
-        // How a world unit along x and along z moves the pawn on screen, from the camera as it is placed.
-        var alongX = camera.WorldToScreenPoint(pawnPos + Vector3.UnitX) - at;
-        var alongZ = camera.WorldToScreenPoint(pawnPos + Vector3.UnitZ) - at;
-        float margin = PAWN_VIEW_RADIUS * MathF.Max(new Vector2(alongX.X, alongX.Y).Length(), new Vector2(alongZ.X, alongZ.Y).Length());
-        float shiftX = Shift(at.X, area.X + margin, area.XMax - margin);
-        float shiftY = Shift(at.Y, area.Y + margin, area.YMax - margin);
-        if (shiftX == 0f && shiftY == 0f)
-            return;
-        // The pawn moves on screen opposite to the camera: solve for the camera move that shifts it so.
-        float det = alongX.X * alongZ.Y - alongZ.X * alongX.Y;
-        if (MathF.Abs(det) < 1e-6f)
-            return;
-        float moveX = -(shiftX * alongZ.Y - alongZ.X * shiftY) / det;
-        float moveZ = -(alongX.X * shiftY - shiftX * alongX.Y) / det;
-        camera.Transform.Position += new Vector3(moveX, 0f, moveZ);
-        cameraPan += new Vector2(moveZ, -moveX);
-    }
-
-    // How far a point at p must move to lie within [low, high]; to the middle when the range is empty.
-    private static float Shift(float p, float low, float high)
-    {
-        if (low > high)
-            return (low + high) / 2f - p;
-        return p < low ? low - p : p > high ? high - p : 0f;
     }
 
     public void OnToggleView(bool toggle, GameViewMode mode)
