@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Thornvale.Engine.Tests;
@@ -112,14 +113,23 @@ internal static class Unprivileged
     private static extern uint geteuid();
 }
 
-/// <summary>A fact that needs an unprivileged user; skipped, with the reason, where none can be had.</summary>
+/// <summary>A fact that needs an unprivileged user; skipped where none can be had, with the reason in its name too,
+/// since the test runner's usual output leaves a skip's reason out.</summary>
 public sealed class UnprivilegedFactAttribute : FactAttribute
 {
-    public UnprivilegedFactAttribute() => Skip = OperatingSystem.IsWindows() ? "file modes are tested on Unix only" : Unprivileged.Reason;
+    public UnprivilegedFactAttribute([CallerMemberName] string test = "")
+    {
+        Skip = OperatingSystem.IsWindows() ? "file modes are tested on Unix only" : Unprivileged.Reason;
+        if (Skip is not null) DisplayName = $"{test} (skipped: {Skip})";
+    }
 }
 
 /// <summary>A theory that needs an unprivileged user, skipped as <see cref="UnprivilegedFactAttribute"/> is.</summary>
 public sealed class UnprivilegedTheoryAttribute : TheoryAttribute
 {
-    public UnprivilegedTheoryAttribute() => Skip = OperatingSystem.IsWindows() ? "file modes are tested on Unix only" : Unprivileged.Reason;
+    public UnprivilegedTheoryAttribute([CallerMemberName] string test = "")
+    {
+        Skip = OperatingSystem.IsWindows() ? "file modes are tested on Unix only" : Unprivileged.Reason;
+        if (Skip is not null) DisplayName = $"{test} (skipped: {Skip})";
+    }
 }

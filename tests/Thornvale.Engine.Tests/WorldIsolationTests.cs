@@ -7,6 +7,33 @@ public sealed class WorldIsolationTests
         public override void Update() => Log.Write("tick of " + World.Name);
     }
 
+    // The player's log keeps to what helps them; the developer's lines reach it only while it asks for them, and
+    // a host's recorder always takes them, so tests can see every line.
+    [Fact]
+    public void Developer_lines_reach_only_the_sinks_that_take_them()
+    {
+        using var host = new HeadlessHost();
+        var quiet = new List<string>();
+        bool verbose = false;
+        Action<string> sink = l => { lock (quiet) quiet.Add(l); };
+        Log.AddSink(sink, () => verbose);
+        try
+        {
+            Log.Write(host.World, "for people 1");
+            Log.Detail(host.World, "for developers 1");
+            verbose = true;
+            Log.Detail(host.World, "for developers 2");
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        string tag = "[" + host.World.Name + "] ";
+        lock (quiet) Assert.Equal([tag + "for people 1", tag + "for developers 2"], quiet.Where(l => l.Contains(" for ", StringComparison.Ordinal)));
+        Assert.Equal(["for people 1", "for developers 1", "for developers 2"], host.LogLines.Where(l => l.StartsWith("for ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Log_lines_carry_their_world_and_each_host_records_only_its_own()
     {

@@ -1,14 +1,19 @@
 namespace Thornvale.Engine;
 
-/// <summary>The one developer log: plain lines without levels. Hosts attach sinks (a file, standard error, a
-/// recorder in tests). A line written while a world runs its frame carries that world's name, so that the log
-/// of a process running many matches can be told apart.</summary>
+/// <summary>The one log: plain lines without levels. Hosts attach sinks (a file, standard error, a recorder in tests).
+/// A line written while a world runs its frame carries that world's name, so that the log of a process running many
+/// matches can be told apart. <see cref="Write(string)"/> lines help a player or a support request (what failed, where
+/// the game connects); <see cref="Detail(string)"/> lines are the developer's (each message sent, each extra turn)
+/// and reach only the sinks that take them: the tests' recorders, and the player's log when asked for.</summary>
 public static class Log
 {
     private static readonly object gate = new();
     private static Sink[] sinks = [];
 
-    private sealed record Sink(Action<string> Write, World? Only, int Thread = 0);
+    private sealed record Sink(Action<string> Write, World? Only, int Thread = 0, Func<bool>? TakesDetails = null)
+    {
+        public bool Details => TakesDetails?.Invoke() ?? true;
+    }
 
     /// <summary>
     /// An exception as a log may show it: its types and stack, never its messages, since a message
@@ -30,7 +35,15 @@ public static class Log
 
     /// <summary>Writes a line as <paramref name="world"/>'s, whichever thread it comes from: for callbacks that
     /// other threads deliver to a world's component (an advert platform's events).</summary>
-    public static void Write(World? world, string line)
+    public static void Write(World? world, string line) => Send(world, line, false);
+
+    /// <summary>A developer's line: only sinks that take details get it.</summary>
+    public static void Detail(string line) => Send(World.Current, line, true);
+
+    /// <summary>A developer's line as <paramref name="world"/>'s, whichever thread it comes from.</summary>
+    public static void Detail(World? world, string line) => Send(world, line, true);
+
+    private static void Send(World? world, string line, bool detail)
     {
         Sink[] current;
         lock (gate) current = sinks;
@@ -40,6 +53,7 @@ public static class Log
         {
             try
             {
+                if (detail && !sink.Details) continue;
                 if (sink.Thread != 0)
                 {
                     if (sink.Thread == Environment.CurrentManagedThreadId) sink.Write(line);
@@ -58,6 +72,10 @@ public static class Log
 
     /// <summary>Adds a sink for every line, tagged with the world it comes from.</summary>
     public static void AddSink(Action<string> sink) => Add(new Sink(sink, null));
+
+    /// <summary>Adds a sink for every line, tagged with the world it comes from, that takes the developer's lines
+    /// only while <paramref name="takesDetails"/> says so (a setting read after the sink was opened).</summary>
+    public static void AddSink(Action<string> sink, Func<bool> takesDetails) => Add(new Sink(sink, null, 0, takesDetails));
 
     /// <summary>Adds a sink for the lines of <paramref name="world"/>, untagged.</summary>
     public static void AddSink(World world, Action<string> sink) => Add(new Sink(sink, world));

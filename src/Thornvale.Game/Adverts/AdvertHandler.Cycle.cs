@@ -49,7 +49,7 @@ public sealed partial class AdvertHandler
         reward.failedToShow += OnRewardFailedToShow;
         reward.loaded += () => OnRewardLoaded(reward);
         reward.closed += OnRewardClosed;
-        reward.opening += () => Log.Write(World, "AD OPENING EVENT");
+        reward.opening += () => Log.Detail(World, "AD OPENING EVENT");
         reward.Load();
 
         adsInitialized = true;
@@ -75,11 +75,11 @@ public sealed partial class AdvertHandler
                         if (videoReward?.IsLoaded() == true)
                         {
                             videoReward.Show();
-                            Log.Write(World, "AD SHOWING");
+                            Log.Detail(World, "AD SHOWING");
                         }
                         else
                         {
-                            Log.Write(World, "AD NOT LOADED");
+                            Log.Detail(World, "AD NOT LOADED");
                             AddPending(AdType.RewardMenu);
                             InitAds();
                         }
@@ -132,7 +132,7 @@ public sealed partial class AdvertHandler
     {
         lock (gate)
         {
-            Log.Write(World, "USER REWARDED");
+            Log.Detail(World, "USER REWARDED");
             InitAds();
             rewardComplete = true;
             rewardSuccess = true;
@@ -172,10 +172,10 @@ public sealed partial class AdvertHandler
         lock (gate)
         {
             rewardLoading = false;
-            Log.Write(World, "AD LOADED");
+            Log.Detail(World, "AD LOADED");
             if (toStartImmediately.Remove(AdType.RewardMenu))
             {
-                Log.Write(World, "AD LOADED AND SHOWING");
+                Log.Detail(World, "AD LOADED AND SHOWING");
                 reward.Show();
             }
         }
@@ -185,7 +185,7 @@ public sealed partial class AdvertHandler
     {
         lock (gate)
         {
-            Log.Write(World, "AD CLOSED");
+            Log.Detail(World, "AD CLOSED");
             rewardComplete = true;
             rewardSuccess = false;
             InitAds();

@@ -184,10 +184,10 @@ public sealed partial class GameLogicCtrl
         if (!near)
             return false;
 
-        Log.Write("values pre round x = " + Format(p.X) + "; z = " + Format(p.Z));
+        Log.Detail("values pre round x = " + Format(p.X) + "; z = " + Format(p.Z));
         transform.Position = new Vector3(MathF.Round(p.X, MidpointRounding.ToEven), 0f, MathF.Round(p.Z, MidpointRounding.ToEven));
         p = transform.Position;
-        Log.Write("values post round x = " + Format(p.X) + "; z = " + Format(p.Z));
+        Log.Detail("values post round x = " + Format(p.X) + "; z = " + Format(p.Z));
         holdForAction = true;
         ExecuteAction();
         return true;

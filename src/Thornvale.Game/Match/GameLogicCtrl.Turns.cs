@@ -83,7 +83,7 @@ public sealed partial class GameLogicCtrl
 
         if (lastTurnRoll == 6)
         {
-            Log.Write(EXTRA_TURN_LOG);
+            Log.Detail(EXTRA_TURN_LOG);
             BeginTurn();
             if (ParticipantOf(PawnOnTurn).IsBot)
                 ui.TriggerRoll();

@@ -45,7 +45,7 @@ public sealed partial class ScreenBoardsPawns
             Listen(() => link.receivedMessage += HandleMessage, () => link.receivedMessage -= HandleMessage);
         }
 
-        Log.Write("init hiding loader");
+        Log.Detail("init hiding loader");
         allContent?.GameObject.SetActive(true);
         imgBPLoader?.SetActive(false);
         UpdateForConnection(network?.IsConnected ?? false, network?.PlayerAuthenticated ?? false);

@@ -70,7 +70,7 @@ public sealed partial class ScreenBoardsPawns : Component
         }
         if (Usable)
         {
-            Log.Write("showing loader");
+            Log.Detail("showing loader");
             FetchData();
         }
         UpdateSelected();

@@ -124,7 +124,7 @@ public sealed partial class NetworkLogic
             return;
         }
 
-        Log.Write("sending to " + peer.Address + ":" + peer.Port);
+        Log.Detail("sending to " + peer.Address + ":" + peer.Port);
         try
         {
             peer.Send(PayloadFraming.Frame(ServerMessaging.ToRaw(msg)), DeliveryMethod.ReliableOrdered);

@@ -151,7 +151,9 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
         }
 
         PlayerAuthenticated = info.OK;
-        Log.Write("authenticated " + (info.OK ? "True" : "False"));
+        // A refused log-in helps a support request; an accepted one is the developer's to see.
+        if (info.OK) Log.Detail("authenticated True");
+        else Log.Write("authenticated False");
         PlayerInfo = info;
         StorePlayer(info.Name ?? string.Empty, info.AvaIdx);
         Announce(true, info.OK);

@@ -92,7 +92,7 @@ public sealed partial class NetworkLogic
 
         SOCIAL_SERVER_IP = ip;
         SOCIAL_SERVER_PORT = port;
-        Log.Write(Shorten(reply));
+        Log.Detail(Shorten(reply));
         ConnectSocial();
     }
 

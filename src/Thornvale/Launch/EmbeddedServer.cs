@@ -215,10 +215,9 @@ public sealed class EmbeddedServer : ILocalServer
 
             public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
             {
-                if (IsEnabled(logLevel))
-                {
-                    Engine.Log.Write("server: " + formatter(state, null));
-                }
+                // The server's own chatter (each peer, each request) is the developer's; its warnings are everyone's.
+                if (logLevel >= LogLevel.Warning) Engine.Log.Write("server: " + formatter(state, null));
+                else if (IsEnabled(logLevel)) Engine.Log.Detail("server: " + formatter(state, null));
             }
         }
     }

@@ -20,6 +20,7 @@ internal static class HeadlessRun
             ThrowOnComponentErrors = false,
             Seed = options.Seed,
         });
+        Launcher.TakeVerboseSetting(host.World.Settings);
         if (!Launcher.RegisterScenes(host.World, options.Scene)) return Launcher.EXIT_USAGE;
         using var signals = new StopSignals();
         Log.Write($"Starting scene {options.Scene} headless");

@@ -16,6 +16,7 @@ public static class LaunchOptionParser
         new("--fps", null, "print frame-time figures on exit", (o, _) => { o.Fps = true; return null; }),
         new("--headless", null, "no window: run the scene for --frames N frames, or until stopped (Ctrl+C)", (o, _) => { o.Headless = true; return null; }),
         new("--log-stderr", null, "copy the log to standard error", (o, _) => { o.LogToStderr = true; return null; }),
+        new("--verbose", null, "write the developer's lines to the log too (each message sent, each extra turn); the setting \"verbose_log\": 1 does the same", (o, _) => { o.Verbose = true; return null; }),
         new("--autoplay", null, "the local participant is played by a bot too", (o, _) => { o.Autoplay = true; return null; }),
         new("--simulate", "N", "play N all-bot matches through the rules alone and print, per match, the winner, the turns and the final state's hash", (o, v) => Whole(v, "--simulate", 1, int.MaxValue, n => o.Simulate = n)),
         new("--threads", "K", $"play the --simulate matches on K threads, 1 to {MAX_THREADS} (default 1; the lines are the same)", (o, v) => Whole(v, "--threads", 1, MAX_THREADS, n => o.Threads = n)),

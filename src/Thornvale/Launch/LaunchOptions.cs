@@ -13,6 +13,9 @@ public sealed class LaunchOptions
     public bool Fps { get; set; }
     public bool Headless { get; set; }
     public bool LogToStderr { get; set; }
+
+    /// <summary>The log takes the developer's lines too.</summary>
+    public bool Verbose { get; set; }
     public bool Help { get; set; }
     public bool Autoplay { get; set; }
     public int? Simulate { get; set; }

@@ -32,9 +32,10 @@ public static class Launcher
             Console.WriteLine(SceneList());
             return 0;
         }
+        verboseLog = options.Verbose;
         // Thousands of simulated matches would flood the log file; their lines go to standard error if asked.
         if (options.Simulate is null) OpenLog(options.LogToStderr);
-        else if (options.LogToStderr) Log.AddSink(line => Console.Error.WriteLine(line));
+        else if (options.LogToStderr) Log.AddSink(line => Console.Error.WriteLine(line), () => verboseLog);
         GameLogicCtrl.AutoPlay = options.Autoplay;
         if (options.GameServer is { } gs) NetworkLogic.EnterOnlineMatch(gs.Address, gs.Port);
         try
@@ -81,6 +82,7 @@ public static class Launcher
     private static int RunWindow(LaunchOptions options)
     {
         var world = new World(new WorldOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
+        TakeVerboseSetting(world.Settings);
         if (options.Seed is { } seed) world.Random.FixedSeed = seed;
         if (!RegisterScenes(world, options.Scene)) return EXIT_USAGE;
         if (options.PersonShots is { } shots && CannotWrite(shots) is { } why)
@@ -186,14 +188,26 @@ public static class Launcher
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>The stored setting that makes the log take the developer's lines, as --verbose does.</summary>
+    public const string VERBOSE_SETTING = "verbose_log";
+
+    // The player's log keeps to what helps them or a support request, unless asked for the developer's lines.
+    private static bool verboseLog;
+
+    /// <summary>Reads <see cref="VERBOSE_SETTING"/> once the settings are open (after the log is).</summary>
+    public static void TakeVerboseSetting(SettingsStore settings)
+    {
+        if (settings.GetInt(VERBOSE_SETTING, 0) == 1) verboseLog = true;
+    }
+
     private static void OpenLog(bool toStderr)
     {
-        if (toStderr) Log.AddSink(line => Console.Error.WriteLine(line));
+        if (toStderr) Log.AddSink(line => Console.Error.WriteLine(line), () => verboseLog);
         try
         {
             var path = LogPath;
             if (File.Exists(path) && new FileInfo(path).Length > LOG_ROLL_BYTES) File.Move(path, path + ".1", overwrite: true);
-            Log.AddSink(Log.FileSink(path));
+            Log.AddSink(Log.FileSink(path), () => verboseLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

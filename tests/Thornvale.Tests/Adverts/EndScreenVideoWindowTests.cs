@@ -17,7 +17,7 @@ public sealed class EndScreenVideoWindowTests
         Directory.CreateDirectory(shots);
         try
         {
-            var run = GameProcess.Run(["--scene", "HudGallery.End", "--person", shots, "--game-server", "127.0.0.1:" + server.Port], timeoutSeconds: 240);
+            var run = GameProcess.Run(["--scene", "HudGallery.End", "--person", shots, "--game-server", "127.0.0.1:" + server.Port, "--verbose"], timeoutSeconds: 240);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StdErr}");
             foreach (var shot in new[] { "09-end-screen", "11-rewarded-video", "12-reward-earned", "13-bonus-gold" })
                 Assert.True(File.Exists(Path.Combine(shots, shot + ".png")), shot + " was not taken; log:\n" + run.Log);

@@ -1,3 +1,4 @@
+using Thornvale.Game.Match;
 using Thornvale.Tests.Support;
 
 namespace Thornvale.Tests.Launch;
@@ -164,5 +165,23 @@ public sealed class CommandLineTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("frames 90", run.StdOut);
         Assert.DoesNotContain("failed", run.Log);
+    }
+
+    // A match played by bots for a minute: the player's log says where it started and what failed, and keeps the
+    // developer's lines (each extra turn, each message sent) for --verbose or the stored setting.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_log_keeps_developer_lines_for_verbose_runs(bool verboseOption, bool verboseSetting)
+    {
+        string[] args = ["--headless", "--scene", "ForestLevel", "--autoplay", "--seed", "3", "--frames", "3600"];
+        var settings = verboseSetting ? new Dictionary<string, object> { ["verbose_log"] = 1 } : null;
+        var run = GameProcess.Run(verboseOption ? [.. args, "--verbose"] : args, withDisplay: false, settings: settings);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Starting scene ForestLevel headless", run.Log);
+        bool verbose = verboseOption || verboseSetting;
+        // This seed's bots roll three 6s in that minute.
+        Assert.Equal(verbose, run.Log.Contains(GameLogicCtrl.EXTRA_TURN_LOG, StringComparison.Ordinal));
     }
 }

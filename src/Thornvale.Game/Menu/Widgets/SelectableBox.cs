@@ -62,7 +62,7 @@ public sealed class SelectableBox : Component
 
     private void Next()
     {
-        if (availableIndices is not null) Log.Write(selectedIndex + " : " + availableIndices.Count);
+        if (availableIndices is not null) Log.Detail(selectedIndex + " : " + availableIndices.Count);
         if (selectedIndex + 1 == sprites.Length || availableIndices is not null && selectedIndex + 1 == availableIndices.Count) return;
         selectedIndex++;
         UpdateActiveSprite();
