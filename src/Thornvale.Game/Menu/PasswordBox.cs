@@ -4,7 +4,8 @@ using Thornvale.Game.Menu.Widgets;
 namespace Thornvale.Game.Menu;
 
 /// <summary>Shows, and unless display-only edits, a colour code: four slots of a digit 1–4 in blue, red or green,
-/// each drawn as its digit's icon tinted in its colour.</summary>
+/// each drawn as its digit's icon tinted in its colour, with the colour's name under it for those who cannot tell
+/// the colours apart.</summary>
 public sealed class PasswordBox : Component
 {
     public const int SLOTS = 4;
@@ -94,6 +95,7 @@ public sealed class PasswordBox : Component
             icon.Sprite = digit - 1 < sprIcons.Length ? sprIcons[digit - 1] : null;
             icon.Color = TintOf(code[1]);
         }
+        if (SlotPart<Text>(idx, "txtColour") is { } name) name.Content = NameOf(code[1]);
 
         Password = ShownCode;
     }
@@ -127,6 +129,14 @@ public sealed class PasswordBox : Component
     /// <summary>The code shown in a slot, as the box draws it.</summary>
     public string CodeAt(int slot) => codes[selectedCodeIdxs[slot]];
 
+    /// <summary>The name shown under a slot's digit.</summary>
+    public static string NameOf(char colour) => colour switch
+    {
+        'b' => "Blue",
+        'r' => "Red",
+        _ => "Green",
+    };
+
     public static Color TintOf(char colour) => colour switch
     {
         'b' => BLUE,
@@ -136,16 +146,18 @@ public sealed class PasswordBox : Component
 
     // The slot is the parent of its up arrow; its icon is the first active image named "imgIcon" under it. A
     // display-only box has its arrows too (hidden), so the slots are found the same way.
-    private Image? SlotIcon(int idx)
+    private Image? SlotIcon(int idx) => SlotPart<Image>(idx, "imgIcon");
+
+    private T? SlotPart<T>(int idx, string name) where T : Component
     {
         var slot = idx < arrowsUp.Count ? arrowsUp[idx].GameObject.Parent : null;
         if (slot is null) return null;
-        foreach (var img in slot.GetComponentsInChildren<Image>(false))
-            if (img.Name == "imgIcon" && img.GameObject.ActiveInHierarchy) return img;
+        foreach (var part in slot.GetComponentsInChildren<T>(false))
+            if (part.Name == name && part.GameObject.ActiveInHierarchy) return part;
 
-        // A box on a hidden screen is filled before it shows: take the image even though it is not active yet.
-        foreach (var img in slot.GetComponentsInChildren<Image>(true))
-            if (img.Name == "imgIcon") return img;
+        // A box on a hidden screen is filled before it shows: take the part even though it is not active yet.
+        foreach (var part in slot.GetComponentsInChildren<T>(true))
+            if (part.Name == name) return part;
         return null;
     }
 }

@@ -50,6 +50,37 @@ public sealed class PasswordBoxTests : IDisposable
         Assert.Equal(PasswordBox.BLUE, Icon(box, 2).Color);
     }
 
+    // Red and green are told apart by name as well as by colour, in the boxes that edit a code and in those that show one.
+    [Fact]
+    public void Every_slot_names_its_colour_under_its_digit()
+    {
+        box.SetPassword("2r3g1b4r");
+        shown.SetPassword("1g2b3r4g");
+        Assert.Equal(["Red", "Green", "Blue", "Red"], Names(box));
+        Assert.Equal(["Green", "Blue", "Red", "Green"], Names(shown));
+
+        box.UpdateCodeBox(0, true);
+        Assert.Equal("2g", box.CodeAt(0));
+        Assert.Equal("Green", Names(box)[0]);
+
+        // The name lies inside its slot, under the digit and clear of it and of the arrows.
+        foreach (var b in new[] { box, shown })
+            for (int slot = 0; slot < PasswordBox.SLOTS; slot++)
+            {
+                var cell = b.GameObject.FindDescendant("slot" + slot)!;
+                var name = cell.FindDescendant("txtColour")!.GetComponent<RectTransform>()!.GetScreenRect();
+                var digit = Icon(b, slot).RectTransform.GetScreenRect();
+                Assert.True(name.Y >= digit.YMax - 0.5f, $"slot {slot}: the name overlaps the digit");
+                Assert.True(cell.GetComponent<RectTransform>()!.GetScreenRect().Contains(name.Center));
+                foreach (var arrow in new[] { "imgAU" + slot, "imgAD" + slot })
+                    if (cell.FindDescendant(arrow) is { ActiveInHierarchy: true } a)
+                        Assert.True(a.GetComponent<RectTransform>()!.GetScreenRect().Intersect(name) is { Width: <= 0 } or { Height: <= 0 }, $"slot {slot}: the name is under {arrow}");
+            }
+    }
+
+    private static string[] Names(PasswordBox b) =>
+        [.. Enumerable.Range(0, PasswordBox.SLOTS).Select(i => b.GameObject.FindDescendant("slot" + i)!.FindDescendant<Text>("txtColour")!.Content)];
+
     [Theory]
     [InlineData("1b2g3b4")]
     [InlineData("1b2g3b4g1")]

@@ -78,7 +78,7 @@ public static partial class MenuScene
     /// <summary>A colour-code box: four slots, each an up arrow, its digit icon and a down arrow.</summary>
     private static PasswordBox CodeBox(string name, GameObject parent, Vector2 anchor, Vector2 position, bool displayOnly)
     {
-        const float slot = 190, gap = 40;
+        const float slot = 190, gap = 40, digitSize = 150;
         float height = displayOnly ? 210 : 440;
         var go = Element(name, parent, anchor, position, new Vector2(SlotsWidth(slot, gap) + 60, height));
         var bg = go.AddComponent<Image>();
@@ -90,8 +90,12 @@ public static partial class MenuScene
             float x = -SlotsWidth(slot, gap) / 2 + slot / 2 + i * (slot + gap);
             var cell = Element("slot" + i, go, CENTER, new Vector2(x, 0), new Vector2(slot, height));
             IconButton("imgAU" + i, cell, TOP, new Vector2(0, -8), 112, MenuArt.ArrowUp);
-            var icon = Picture("imgIcon", cell, CENTER, Vector2.Zero, new Vector2(slot), MenuArt.Digit(1));
+            // The digit sits a little high, so that its colour's name fits under it between the arrows.
+            var icon = Picture("imgIcon", cell, CENTER, new Vector2(0, 22), new Vector2(digitSize), MenuArt.Digit(1));
             icon.Color = PasswordBox.BLUE;
+            var colourName = Label("txtColour", cell, CENTER, new Vector2(0, -digitSize / 2 - 2), new Vector2(slot, 46), PasswordBox.NameOf('b'), 36, bold: true, color: COLOUR_NAME);
+            colourName.OutlineColor = Color.Clear;
+            colourName.WordWrap = false;
             IconButton("imgAD" + i, cell, BOTTOM, new Vector2(0, 8), 112, MenuArt.ArrowDown);
         }
         var box = go.AddComponent<PasswordBox>();
@@ -99,6 +103,8 @@ public static partial class MenuScene
         box.displayOnly = displayOnly;
         return box;
     }
+
+    private static readonly Color COLOUR_NAME = new(0.16f, 0.16f, 0.2f);
 
     private static float SlotsWidth(float slot, float gap) => PasswordBox.SLOTS * slot + (PasswordBox.SLOTS - 1) * gap;
 }
