@@ -41,6 +41,28 @@ public sealed class PlayScreenTests
         Assert.Equal(offered ? Color.White : ScreenPlay.PRICE_SHORT, price);
     }
 
+    // A way to play that needs the signed-in server looks blocked (half transparent, no hover, no press) once the
+    // connection is gone.
+    [Fact]
+    public void The_ways_to_play_look_blocked_without_a_signed_in_connection()
+    {
+        using var menu = AtPlay();
+        string[] cards = ["btnQuickGame", "btnFriendGame", "btnJoinGame"];
+        Assert.All(cards, c => Assert.False(menu.Find<RegularIcon>(c).blocked, c));
+
+        menu.Server.Stop();
+        // The loss is announced when the first reconnection is tried.
+        Assert.True(menu.Until(() => menu.Find<RegularIcon>("btnQuickGame").blocked, 15f), "the cards did not block when the connection went");
+        foreach (var c in cards)
+        {
+            var card = menu.Find<RegularIcon>(c);
+            Assert.True(card.blocked, c);
+            Assert.Equal(RegularIcon.BLOCKED_ALPHA, card.GetComponent<CanvasGroup>()!.Alpha);
+        }
+        menu.Click("btnQuickGame");
+        Assert.Equal(SubMenu.GameType, menu.Play.subMenu);
+    }
+
     [Fact]
     public void A_watched_video_opens_the_quick_game_settings_without_enough_gold()
     {

@@ -87,6 +87,8 @@ public static partial class MenuScene
             .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
     }
 
+    private const float RANK_NUMBER_LEFT = 20, RANK_RING_LEFT = 210, RANK_GAP = 24;
+
     /// <summary>A ranking row: number, avatar in its ring, name, and wins on two lines at the right.</summary>
     private static GameObject RankRow(GameObject parent, string name, Color backing)
     {
@@ -95,9 +97,11 @@ public static partial class MenuScene
         bg.Color = backing;
         bg.CornerRadius = 30;
         bg.RaycastTarget = false;
-        var num = Label("txtNum", go, LEFT, new Vector2(100, 0), new Vector2(180, 130), "1", RowRanking.SMALL_NUMBER_SIZE, bold: true, color: GOLD);
+        // The number keeps to the left of the avatar's ring, with a gap, whatever its width.
+        var num = Label("txtNum", go, LEFT, new Vector2(RANK_NUMBER_LEFT, 0), new Vector2(RANK_RING_LEFT - RANK_GAP - RANK_NUMBER_LEFT, 130), "1", RowRanking.SMALL_NUMBER_SIZE, bold: true, color: GOLD);
         num.WordWrap = false;
-        var ring = Element("imgAvaRing", go, LEFT, new Vector2(210, 0), new Vector2(120), new Vector2(0, 0.5f)).AddComponent<Image>();
+        num.ShrinkToFit = true;
+        var ring = Element("imgAvaRing", go, LEFT, new Vector2(RANK_RING_LEFT, 0), new Vector2(120), new Vector2(0, 0.5f)).AddComponent<Image>();
         ring.Color = GOLD;
         ring.CornerRadius = 60;
         ring.RaycastTarget = false;

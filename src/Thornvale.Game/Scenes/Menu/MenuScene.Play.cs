@@ -50,15 +50,16 @@ public static partial class MenuScene
         Label("txtTypeTitle", box, TOP, new Vector2(0, -50), new Vector2(1900, 100), "How do you want to play?", 70, bold: true, color: GOLD)
             .RectTransform.Pivot = new Vector2(0.5f, 1);
         const float w = 600, gap = 60;
+        // The three ways to play need a signed-in connection: without one their cards show blocked, not pickable.
         GameTypeCard(box, "btnQuickGame", new Vector2(-(w + gap), -60), "QUICK GAME", "Play two players found for you on the board you pick.", BUTTON,
-            [DiceArt.LightFaces[5]]);
+            [DiceArt.LightFaces[5]]).networkAuthAction = true;
         var video = GameTypeCard(box, "btnWatchVideo", new Vector2(-(w + gap), -60), "WATCH A VIDEO", "Short of gold? Watch a video to play a quick game.", BUTTON_GOLD,
             [HudIcons.Coin]);
         AddLoader(video.GameObject, 200);
         GameTypeCard(box, "btnFriendGame", new Vector2(0, -60), "FRIEND GAME", "Open a room, share its password with friends, fill seats with bots.", BUTTON_BLUE,
-            [AvatarArt.Get(3), AvatarArt.Get(21), AvatarArt.Get(30)]);
+            [AvatarArt.Get(3), AvatarArt.Get(21), AvatarArt.Get(30)]).networkAuthAction = true;
         GameTypeCard(box, "btnJoinGame", new Vector2(w + gap, -60), "JOIN GAME", "Enter the password of a friend's room to join it.", Color.FromHex("#6A4C9C")!.Value,
-            [MenuArt.Key]);
+            [MenuArt.Key]).networkAuthAction = true;
         var cost = Label("txtPlayCost", box, BOTTOM, new Vector2(-(w + gap), 70), new Vector2(w, 80), "A quick game costs " + ScreenPlay.QUICK_GAME_PRICE + " gold", 42, bold: true);
         cost.WordWrap = false;
         cost.ShrinkToFit = true;
