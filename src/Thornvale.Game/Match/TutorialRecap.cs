@@ -26,8 +26,8 @@ public static class TutorialRecap
             if (!Far(start.Positions[i], home) || Far(pawns[i].Transform.Position, home)) continue;
             defeated.Add(i);
             happened.Add(i == 0
-                ? "Your pawn lost the fight and went back to its start."
-                : "You defeated " + pawns[i].Team + "'s pawn and sent it back to its start.");
+                ? "Your pawn lost the fight and went home."
+                : "You defeated " + pawns[i].Team + "'s pawn and sent it home.");
         }
         if (pawns.Count > start.PawnCount) happened.Add("Your claim gave you a new pawn.");
 
@@ -36,11 +36,11 @@ public static class TutorialRecap
         {
             if (!Far(pawns[i].Transform.Position, next[i])) continue;
             if (i == 0)
-                moves.Add(i < start.Positions.Length && !Far(start.Positions[i], next[i]) ? "your pawn goes back to its square" : "your pawn moves to its new square");
+                moves.Add(i < start.Positions.Length && !Far(start.Positions[i], next[i]) ? "your pawn goes back" : "your pawn moves on");
             else
-                moves.Add(pawns[i].Team + "'s pawn " + (defeated.Contains(i) ? "stands again on its square" : "moves to its square"));
+                moves.Add(pawns[i].Team + "'s pawn " + (defeated.Contains(i) ? "stands again" : "moves too"));
         }
-        if (moves.Count > 0) happened.Add("The board is set up for the next lesson: " + Join(moves) + ".");
+        if (moves.Count > 0) happened.Add("The next lesson sets the board up: " + Join(moves) + ".");
         return happened.Count == 0 ? null : string.Join(" ", happened);
     }
 

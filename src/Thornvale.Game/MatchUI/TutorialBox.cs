@@ -10,7 +10,7 @@ public sealed partial class TutorialBox : Component
     public const int MAX_IDX = 8;
 
     /// <summary>Canvas units the card grows by, and its title and text move down by, while it shows a recap.</summary>
-    public const float RECAP_SPACE = 150f;
+    public const float RECAP_SPACE = 220f;
 
     public Text? txtTTitle;
     public Text? txtTText;

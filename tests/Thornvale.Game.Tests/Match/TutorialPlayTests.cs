@@ -34,15 +34,15 @@ public sealed class TutorialPlayTests : IDisposable
 
     // What each card, played the way the cards ask, first says about the step before: what happened, and why the
     // pawns stand elsewhere now.
-    private const string SET_UP = "The board is set up for the next lesson: ";
+    private const string SET_UP = "The next lesson sets the board up: ";
     private static readonly string?[] RECAPS =
     [
         null,
-        SET_UP + "your pawn moves to its new square and Red's pawn moves to its square.",
-        "You defeated Red's pawn and sent it back to its start. " + SET_UP + "your pawn goes back to its square and Red's pawn stands again on its square.",
-        SET_UP + "your pawn moves to its new square.",
-        "Your claim gave you a new pawn. " + SET_UP + "your pawn moves to its new square.",
-        SET_UP + "your pawn moves to its new square.",
+        SET_UP + "your pawn moves on and Red's pawn moves too.",
+        "You defeated Red's pawn and sent it home. " + SET_UP + "your pawn goes back and Red's pawn stands again.",
+        SET_UP + "your pawn moves on.",
+        "Your claim gave you a new pawn. " + SET_UP + "your pawn moves on.",
+        SET_UP + "your pawn moves on.",
         null,
         null,
         null,
