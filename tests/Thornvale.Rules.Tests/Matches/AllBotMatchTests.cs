@@ -53,4 +53,23 @@ public sealed class AllBotMatchTests
             Assert.Equal(a, b);
         }
     }
+
+    [Fact]
+    public void A_match_of_two_seats_plays_to_the_end_between_them()
+    {
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            var random = MatchRandom.FromSeed(seed);
+            var state = MatchRules.NewMatch(new MatchSetup(MatchBoard.Forest, [true, true]), random);
+            Assert.Equal(2, state.Pawns.Length);
+            while (!state.IsOver && state.DecisionCount < DECISION_LIMIT)
+            {
+                state = MatchRules.Apply(state, MatchBot.Choose(state, state.DecidingSeat)!.Value, random).State;
+                Invariants.Check(state);
+            }
+
+            Assert.True(state.IsOver);
+            Assert.NotEqual(Teams.Green, state.Winner);
+        }
+    }
 }
