@@ -54,7 +54,7 @@ public static partial class MatchHudBuilder
         Label("txtRewardOffline", panel, TOP, new Vector2(0, -650), new Vector2(line, 150), "Play online to win gold in every match.", 46);
 
         // Says what became of the bonus, above the button or in its place.
-        Label("txtBonusNote", panel, BOTTOM, new Vector2(0, 410), new Vector2(line, 120), "", 40);
+        Label("txtBonusNote", panel, BOTTOM, new Vector2(0, 396), new Vector2(line, 100), "", 38);
         TextButton("btnWatchVideo", panel, BOTTOM, new Vector2(0, 250), new Vector2(760, 140), "Watch a video for bonus gold", BUTTON_GOLD, withLoader: true);
         TextButton("btnContinue", panel, BOTTOM, new Vector2(0, 70), new Vector2(560, 140), "Continue", BUTTON);
     }

@@ -38,7 +38,7 @@ public sealed class EndScreenLayoutTests
             }
             Assert.True(panel.X >= 0 && panel.XMax <= width && panel.Y >= 0 && panel.YMax <= height, "end panel leaves the screen");
 
-            string[] names = ["imgTrophyLeft", "imgWinnerRing", "imgTrophyRight", "txtWinnerTitle", "txtTeamWon", "txtGoldWon", "btnWatchVideo", "btnContinue"];
+            string[] names = ["imgTrophyLeft", "imgWinnerRing", "imgTrophyRight", "txtWinnerTitle", "txtTeamWon", "txtGoldWon", "txtBonusNote", "btnWatchVideo", "btnContinue"];
             var rects = names.ToDictionary(n => n, n => Rect(n, host));
             foreach (var (name, rect) in rects)
                 Assert.True(rect.X >= panel.X && rect.XMax <= panel.XMax && rect.Y >= panel.Y && rect.YMax <= panel.YMax, $"{name} leaves the panel");
@@ -46,7 +46,7 @@ public sealed class EndScreenLayoutTests
                 for (int b = a + 1; b < names.Length; b++)
                 {
                     var overlap = rects[names[a]].Intersect(rects[names[b]]);
-                    Assert.True(overlap.Width * overlap.Height < 1f, $"{names[a]} overlaps {names[b]}");
+                    Assert.True(overlap.Width * overlap.Height < 1f, $"{names[a]} overlaps {names[b]}: {rects[names[a]]} {rects[names[b]]} panel {panel}");
                 }
         }
         finally
