@@ -126,6 +126,12 @@ public static class MatchRules
         return square >= 0 && state.Reachable.Contains(square);
     }
 
+    /// <summary>What a move of the pawn on turn to (x, z) would lead to, and the pawns concerned (the victims of an
+    /// instant kill, the targets of a fight offer): the same classification <see cref="Apply"/> uses, for an echo that
+    /// names the interaction or a screen that previews it.</summary>
+    public static (InteractionType Kind, ImmutableArray<int> Pawns) InteractionAt(MatchState state, int x, int z) =>
+        new MatchWork(state, null).Classify(x, z, state.OnTurn.Team);
+
     /// <summary>Applies a legal decision: the next state and the events it caused, in order. Throws
     /// <see cref="InvalidOperationException"/> for a decision that is not legal now (<see cref="IsLegal"/>).</summary>
     public static MatchStep Apply(MatchState state, Decision decision, MatchRandom random) =>

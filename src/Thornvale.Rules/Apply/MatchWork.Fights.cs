@@ -11,7 +11,7 @@ internal sealed partial class MatchWork
     /// square; otherwise the turn ends where it stopped, without an extra turn. The mover never stops on a square
     /// where another team's pawn stands: it stays further back along its walk.
     /// </summary>
-    private void InstantKill(PawnState mover, ImmutableArray<(int X, int Z)> path, List<int> victims)
+    private void InstantKill(PawnState mover, ImmutableArray<(int X, int Z)> path, ImmutableArray<int> victims)
     {
         bool anySaved = false;
         foreach (int v in victims)

@@ -53,8 +53,8 @@ internal sealed partial class MatchWork
         var mover = Pawn(onTurn);
         var path = WalkSearch.For(board).PathTo(mover.X, mover.Z, lastRoll, board.SquareAt(x, z));
         reachable = [];
-        var victims = EnemiesOn(x, z, mover.Team);
-        if (victims is not null)
+        var (kind, victims) = Classify(x, z, mover.Team);
+        if (kind == InteractionType.InstantKill)
             InstantKill(mover, path, victims);
         else
             Arrive(mover.X, mover.Z, path);
@@ -69,10 +69,9 @@ internal sealed partial class MatchWork
         var mover = Pawn(onTurn) with { X = x, Z = z };
         SetPawn(onTurn, mover);
 
-        int square = board.SquareAt(x, z);
-        int house = square >= 0 && board.BuildingAt(square) != board.Tower ? board.BuildingAt(square) : -1;
-        var offer = house >= 0 ? [] : EnemiesBeside(x, z, mover.Team);
-        bool pending = house >= 0 || offer.Length > 0;
+        var (kind, offer) = Classify(x, z, mover.Team);
+        int house = kind == InteractionType.Claim ? board.BuildingAt(board.SquareAt(x, z)) : -1;
+        bool pending = kind is InteractionType.Claim or InteractionType.RollKill;
 
         if (TakePickup(x, z) is { } pickup && Collect(pickup, pending))
             return;
@@ -81,7 +80,7 @@ internal sealed partial class MatchWork
         {
             Claim(house);
         }
-        else if (offer.Length > 0)
+        else if (kind == InteractionType.RollKill)
         {
             targets = offer;
             phase = MatchPhase.AwaitFightTarget;

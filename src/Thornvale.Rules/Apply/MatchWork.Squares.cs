@@ -5,6 +5,20 @@ namespace Thornvale.Rules;
 // Who stands where: enemies on and beside a square, and a free square for a pawn put on the board.
 internal sealed partial class MatchWork
 {
+    /// <summary>What ending a move of the pawn on turn's team on (x, z) leads to, and the pawns it concerns: enemies
+    /// on the square are killed (even on a house's claim square, which is then claimed on arrival); a house's claim
+    /// square is claimed; enemies beside the square may be fought.</summary>
+    public (InteractionType Kind, ImmutableArray<int> Pawns) Classify(int x, int z, Teams team)
+    {
+        if (EnemiesOn(x, z, team) is { } victims)
+            return (InteractionType.InstantKill, [.. victims]);
+        int square = board.SquareAt(x, z);
+        if (square >= 0 && board.BuildingAt(square) >= 0 && board.BuildingAt(square) != board.Tower)
+            return (InteractionType.Claim, []);
+        var beside = EnemiesBeside(x, z, team);
+        return beside.Length > 0 ? (InteractionType.RollKill, beside) : (InteractionType.None, []);
+    }
+
     /// <summary>Every enemy pawn on (x, z), in pawn order; null when there is none.</summary>
     private List<int>? EnemiesOn(int x, int z, Teams team)
     {

@@ -107,6 +107,8 @@ internal sealed partial class MatchWork
         }
     }
 
+    private MatchRandom Generator => random ?? throw new InvalidOperationException("a look at a state cannot roll");
+
     /// <summary>The value of the roll being applied, when the authority drew it already.</summary>
     private int given;
 
@@ -116,6 +118,6 @@ internal sealed partial class MatchWork
     {
         if (given != 0)
             return given;
-        return Tutorial ? TutorialRoll(seat) : random.RollDie();
+        return Tutorial ? TutorialRoll(seat) : Generator.RollDie();
     }
 }

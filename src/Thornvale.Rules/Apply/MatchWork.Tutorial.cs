@@ -45,7 +45,7 @@ internal sealed partial class MatchWork
         for (int face = 1; face <= 6; face++)
             if (!wanted.Contains(face))
                 faces[n++] = face;
-        return n == 0 ? random.RollDie() : faces[random.Next(n)];
+        return n == 0 ? Generator.RollDie() : faces[Generator.Next(n)];
     }
 
     /// <summary>A Stun costs the tutorial's player no turn: the turn it was collected in already ended on it, and

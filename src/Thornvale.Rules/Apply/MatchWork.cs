@@ -12,7 +12,7 @@ internal sealed partial class MatchWork
 {
     private readonly MatchState start;
     private readonly MatchBoard board;
-    private readonly MatchRandom random;
+    private readonly MatchRandom? random;
     private readonly List<MatchEvent> events = [];
 
     private List<SeatState>? seats;
@@ -35,7 +35,8 @@ internal sealed partial class MatchWork
     /// <summary>The turn closing now was slept away (the tutorial repeats a tower step slept through).</summary>
     private bool slept;
 
-    public MatchWork(MatchState state, MatchRandom random)
+    /// <summary>A working copy of <paramref name="state"/>; without a generator it can only look, not roll.</summary>
+    public MatchWork(MatchState state, MatchRandom? random)
     {
         start = state;
         board = state.Board;
