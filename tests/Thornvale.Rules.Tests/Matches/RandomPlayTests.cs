@@ -3,9 +3,9 @@ using Thornvale.Rules.Tests.Support;
 
 namespace Thornvale.Rules.Tests.Matches;
 
-/// <summary>Random legal decisions (the seats' and the authority's: turn limits, drops and returns) from the states
-/// random play reaches on both boards and in the tutorial: every state stays valid, and the same seed and decisions
-/// give the same states and events.</summary>
+/// <summary>Random legal decisions (the seats' and the authority's: turn limits, drops and returns; rolls drawn and
+/// echoed) from the states random play reaches on both boards and in the tutorial: every state stays valid, and the
+/// same seed and decisions give the same states and events.</summary>
 public sealed class RandomPlayTests
 {
     private static readonly Gen<(int Board, long Seed, bool Tutorial, int[] Choices)> matches =
@@ -57,7 +57,9 @@ public sealed class RandomPlayTests
         }
 
         var legal = MatchRules.Legal(state, state.DecidingSeat);
-        return legal[c / 23 % legal.Count];
+        var decision = legal[c / 23 % legal.Count];
+        // Now and then a roll arrives as an echo, with the value its authority drew.
+        return decision.Kind == DecisionKind.Roll && c % 5 == 0 ? decision with { Value = 1 + c / 7 % 6 } : decision;
     }
 
     [Fact]
