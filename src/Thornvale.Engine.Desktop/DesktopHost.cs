@@ -169,6 +169,7 @@ public sealed class DesktopHost : IDisposable
         audio?.Dispose();
         renderer.Dispose();
         renderer = null;
+        input.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -10,6 +10,9 @@ internal sealed class ButtonEdges
 
     public int Pending => edges.Count;
 
+    /// <summary>The state the last poll left the button in.</summary>
+    public bool IsDown => down;
+
     /// <summary>Records the state one poll left the button in.</summary>
     public void Observe(bool isDown)
     {

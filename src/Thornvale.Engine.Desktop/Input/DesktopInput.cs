@@ -6,8 +6,11 @@ namespace Thornvale.Engine.Desktop;
 /// <summary>Collects Raylib's input after every poll of the window's events and hands it to the world once a frame.
 /// Raylib keeps only button states, so a click that goes down and up within one poll is invisible; polling several
 /// times a frame keeps that window short, and <see cref="ButtonEdges"/> keeps every press and release in order.</summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
+    private readonly X11RawPresses? rawPresses = X11RawPresses.TryOpen();
+    private readonly RawClickMatcher matcher = new();
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private readonly ButtonEdges primary = new();
     private readonly ButtonEdges secondary = new();
     private readonly Action<bool> setPrimary;
@@ -35,7 +38,9 @@ internal sealed class DesktopInput
     {
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         pointer = Raylib.GetMousePosition();
+        bool wasDown = primary.IsDown;
         Track(MouseButton.Left, primary);
+        if (rawPresses is not null) CatchShortClicks(wasDown);
         Track(MouseButton.Right, secondary);
         wheel += Raylib.GetMouseWheelMove();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -69,6 +74,26 @@ internal sealed class DesktopInput
     }
 
     private static void Track(MouseButton button, ButtonEdges edges) => edges.Observe(Raylib.IsMouseButtonDown(button));
+
+    // A press and its release that one poll brings together leave the button's state as it was, so no edge shows;
+    // the X server's device-level presses still count it. Only presses made over this window while it has the
+    // focus are paired, so a click in another window never reaches the game.
+    private void CatchShortClicks(bool wasDown)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        if (!wasDown && primary.IsDown) matcher.WindowPress(now);
+        int presses = rawPresses!.TakePresses();
+        bool ours = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        for (int i = 0; i < presses; i++)
+            if (ours) matcher.DevicePress(now);
+        for (int missed = matcher.TakeMissed(now); missed > 0 && !primary.IsDown; missed--)
+        {
+            primary.Observe(true);
+            primary.Observe(false);
+        }
+    }
+
+    public void Dispose() => rawPresses?.Dispose();
 
     /// <summary>Hands this frame's input to the world's input.</summary>
     public void ApplyTo(Input input)

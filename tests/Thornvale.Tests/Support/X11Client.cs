@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Thornvale.Tests.Support;
 
 /// <summary>A tiny X client: finds a process's top-level window and sends it what a window manager sends when the
-/// close button is clicked (a WM_PROTOCOLS client message carrying WM_DELETE_WINDOW).</summary>
+/// close button is clicked (a WM_PROTOCOLS client message carrying WM_DELETE_WINDOW), or a quick tap.</summary>
 public sealed partial class X11Client : IDisposable
 {
     private const string LIB = "libX11.so.6";
@@ -61,6 +61,19 @@ public sealed partial class X11Client : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Moves the pointer to a point of <paramref name="window"/>, waits a moment, then presses and releases the
+    /// primary button back to back, as a touchpad tap or a remote desktop does (the X test extension's own input).</summary>
+    public void TapWithinOnePoll(ulong window, int x, int y)
+    {
+        XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out int rootX, out int rootY, out _);
+        XTestFakeMotionEvent(display, -1, rootX, rootY, 0);
+        XFlush(display);
+        Thread.Sleep(300);
+        XTestFakeButtonEvent(display, 1, true, 0);
+        XTestFakeButtonEvent(display, 1, false, 0);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     // An XEvent is 24 longs; the client-message member fills the front of it.
@@ -105,4 +118,14 @@ public sealed partial class X11Client : IDisposable
 
     [LibraryImport(LIB)]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport(LIB)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XTranslateCoordinates(IntPtr display, ulong from, ulong to, int x, int y, out int toX, out int toY, out ulong child);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, [MarshalAs(UnmanagedType.Bool)] bool press, ulong delay);
 }
