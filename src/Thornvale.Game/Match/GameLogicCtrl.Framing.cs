@@ -19,23 +19,69 @@ public sealed partial class GameLogicCtrl
     /// <summary>Pixels kept between a framed piece and a control.</summary>
     public const float FRAME_MARGIN = 6f;
 
+    /// <summary>Steps from the pawn on turn within which the squares show at the start of the player's turn: what a roll
+    /// can reach.</summary>
+    public const int TURN_START_REACH = MoveSearch.MAX_STEPS;
+
     // The turn, roll and pieces the overview's height was last fitted to: the view zooms out to fit a new set once,
     // and the player's own zooming afterwards is left alone.
-    private (int Turn, int Roll, int Pawn, int Squares, int Enemies)? fittedFor;
+    private (int Turn, int Roll, int Pawn, int X, int Z, int Squares, int Enemies)? fittedFor;
+
+    // At a turn's start: how many steps around the pawn the overview frames (fewer where all of them cannot fit).
+    private int framedReach;
 
     /// <summary>The world points of what the overview frames now: the pawn on turn's footprint and head, the corners
-    /// of every green square, the footprints and heads of the enemies that may be attacked.</summary>
-    public List<Vector3> FramedPoints()
+    /// of every green square, the footprints and heads of the enemies that may be attacked; at the start of the local
+    /// player's turn, before anything is offered, the squares within <paramref name="reach"/> steps of the pawn.</summary>
+    public List<Vector3> FramedPoints(int reach = 0)
     {
         var points = new List<Vector3>();
         AddPawn(points, PawnOnTurn.Transform.Position, PAWN_VIEW_RADIUS);
+        bool offered = false;
         foreach (var tile in tiles)
             if (tile.isReachable)
+            {
                 AddSquare(points, tile.Transform.Position);
+                offered = true;
+            }
         foreach (var pawn in pawnInstances)
             if (pawn.IsTargetable)
+            {
                 AddPawn(points, pawn.Transform.Position, SQUARE_HALF);
+                offered = true;
+            }
+        if (!offered && AtTurnStart && reach > 0)
+            foreach (var square in SquaresWithin(PawnOnTurn, reach))
+                AddSquare(points, square);
         return points;
+    }
+
+    /// <summary>The local player is to roll: nothing is offered on the board yet and no walk is under way.</summary>
+    private bool AtTurnStart => !enemyTurn && !readyToMove && targetTiles.Count == 0 && fightingEnemyIdx is null;
+
+    // The squares a walk of up to `reach` steps along the board can end on (any turn allowed: a little more than a
+    // roll reaches, which only widens the view).
+    private List<Vector3> SquaresWithin(PlayerPawnCtrl pawn, int reach)
+    {
+        var byCell = new Dictionary<(int, int), Vector3>();
+        foreach (var tile in tiles)
+            byCell[(tile.X, tile.Z)] = tile.Transform.Position;
+        var found = new List<Vector3>();
+        var seen = new HashSet<(int, int)> { (pawn.X, pawn.Z) };
+        var frontier = new List<(int X, int Z)> { (pawn.X, pawn.Z) };
+        for (int step = 0; step < reach && frontier.Count > 0; step++)
+        {
+            var next = new List<(int X, int Z)>();
+            foreach (var (x, z) in frontier)
+                foreach (var cell in new[] { (x + 1, z), (x - 1, z), (x, z + 1), (x, z - 1) })
+                    if (byCell.TryGetValue(cell, out var at) && seen.Add(cell))
+                    {
+                        found.Add(at);
+                        next.Add(cell);
+                    }
+            frontier = next;
+        }
+        return found;
     }
 
     private static void AddSquare(List<Vector3> points, Vector3 at)
@@ -60,19 +106,26 @@ public sealed partial class GameLogicCtrl
     private void FrameInClearArea(Vector3 pawnPos)
     {
         var camera = mainCamera!;
-        var points = FramedPoints();
+        List<Vector3> points;
         var area = ui.BoardClearArea();
         int squares = tiles.Count(t => t.isReachable), enemies = pawnInstances.Count(p => p.IsTargetable);
-        var key = (turnSerial, rollSerial, playerOnTurn, squares, enemies);
+        var key = (turnSerial, rollSerial, playerOnTurn, PawnOnTurn.X, PawnOnTurn.Z, squares, enemies);
         if (fittedFor != key)
         {
             fittedFor = key;
-            while (!Fits(camera, points, area) && cameraZoomLevel < MAX_ZOOM)
+            // At a turn's start all a roll can reach if that fits at some zoom level, else fewer steps round the pawn.
+            float from = cameraZoomLevel;
+            for (framedReach = AtTurnStart ? TURN_START_REACH : 0; ; framedReach--)
             {
-                cameraZoomLevel = MathF.Min(MAX_ZOOM, cameraZoomLevel + ZOOM_STEP);
-                var p = camera.Transform.Position;
-                camera.Transform.Position = new Vector3(p.X, cameraZoomLevel, p.Z);
+                points = FramedPoints(framedReach);
+                ZoomOutToFit(camera, points, area, from);
+                if (framedReach <= 0 || Fits(camera, points, area))
+                    break;
             }
+        }
+        else
+        {
+            points = FramedPoints(framedReach);
         }
         if (!Fits(camera, points, area))
         {
@@ -82,6 +135,23 @@ public sealed partial class GameLogicCtrl
         // Heads stand above the board and move a little faster on screen than feet: a second pass settles them.
         for (int pass = 0; pass < 2; pass++)
             MoveIntoArea(camera, points, area, pawnPos);
+    }
+
+    private void ZoomOutToFit(Camera camera, List<Vector3> points, Rect area, float from)
+    {
+        cameraZoomLevel = from;
+        SetHeight(camera);
+        while (!Fits(camera, points, area) && cameraZoomLevel < MAX_ZOOM)
+        {
+            cameraZoomLevel = MathF.Min(MAX_ZOOM, cameraZoomLevel + ZOOM_STEP);
+            SetHeight(camera);
+        }
+    }
+
+    private void SetHeight(Camera camera)
+    {
+        var p = camera.Transform.Position;
+        camera.Transform.Position = new Vector3(p.X, cameraZoomLevel, p.Z);
     }
 
     private static Rect? ScreenBox(Camera camera, List<Vector3> points)

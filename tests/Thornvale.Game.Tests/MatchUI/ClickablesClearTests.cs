@@ -114,6 +114,44 @@ public sealed class ClickablesClearTests : IDisposable
         Assert.Empty(failures);
     }
 
+    // Squares within `steps` walking steps of a square, by the board's own neighbours.
+    private List<Tile> Within(Tile from, int steps)
+    {
+        var tiles = logic.allTiles.Select(t => t.GetComponent<Tile>()!).ToDictionary(t => (t.X, t.Z));
+        var seen = new HashSet<(int, int)> { (from.X, from.Z) };
+        var frontier = new List<Tile> { from };
+        var found = new List<Tile>();
+        for (int s = 0; s < steps; s++)
+        {
+            frontier = [.. frontier.SelectMany(t => new[] { (t.X + 1, t.Z), (t.X - 1, t.Z), (t.X, t.Z + 1), (t.X, t.Z - 1) })
+                .Where(c => tiles.ContainsKey(c) && seen.Add(c)).Select(c => tiles[c])];
+            found.AddRange(frontier);
+        }
+        return found;
+    }
+
+    // Before the roll, every square the coming roll may reach is in view and not under the die, its prompt or a
+    // panel: the prompt once lay over the squares a few steps behind the pawn.
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void At_a_turns_start_the_squares_a_roll_reaches_are_clear_of_the_die_and_its_prompt(string scene, int width, int height)
+    {
+        Start(scene, width, height);
+        var pawn = logic.pawnInstances[0];
+        var failures = new List<string>();
+        foreach (var from in logic.allTiles.Select(t => t.GetComponent<Tile>()!).Where((_, i) => i % 9 == 0))
+        {
+            logic.ClearReachableTiles();
+            logic.BeginTurn();
+            pawn.Transform.Position = from.Transform.Position;
+            host.Step(2);
+            Assert.Equal(GameViewMode.ZoomedByUser, logic.Hud!.currentViewMode);
+            foreach (var tile in Within(from, MoveSearch.MAX_STEPS))
+                Check($"turn start at ({from.X}, {from.Z}): square ({tile.X}, {tile.Z})", ScreenRect(Square(tile.Transform.Position)), failures);
+        }
+        Assert.Empty(failures);
+    }
+
     // The enemies next to the square a move ended on, which the player picks to attack: clear of the caption that
     // asks for the pick and of every control.
     [Theory]
