@@ -46,7 +46,7 @@ public sealed partial class ScreenBoardsPawns : Component
     // The entry the open question is about: a board or a pawn, and which one.
     private (bool IsBoard, int Id)? asked;
 
-    // The purchase asked for and not answered yet, with the id that makes asking again for it a retry.
+    // The purchase asked for and not yet bought, with the id that makes asking again for it a retry.
     private (string Item, string Id)? pendingPurchase;
 
     public event Action? goBack;
@@ -155,7 +155,6 @@ public sealed partial class ScreenBoardsPawns : Component
 
     private void OnBought(string? content)
     {
-        pendingPurchase = null;
         if (!WireJson.TryRead<BuyPawnBoardVM>(content, out var reply) || reply is null)
         {
             // The buttons are given back either way: a reply came, so no purchase is under way any more.
@@ -164,7 +163,10 @@ public sealed partial class ScreenBoardsPawns : Component
             return;
         }
         (reply.IsBoard ? unlockBoards : unlockPawns)?.DoneLoading();
+        // A refusal leaves nothing behind on the server, so asking again for the item may keep its id: if the
+        // refusal only meant "not known whether it went through", the retry is then answered as done.
         if (!reply.OK) return;
+        pendingPurchase = null;
         if (reply.PlayerInfo is not { } info)
         {
             Log.Write("a purchase reply carried no player record");
@@ -222,7 +224,7 @@ public sealed partial class ScreenBoardsPawns : Component
     private void Buy(bool isBoard, int id)
     {
         string item = (isBoard ? "True" : "False") + "-" + id.ToString(CultureInfo.InvariantCulture);
-        // The same item asked for again before any answer came is the same purchase: the server then answers it as done.
+        // The same item asked for again before it was bought is the same purchase: if it went through, the server answers it as done.
         if (pendingPurchase is not { } pending || pending.Item != item) pendingPurchase = pending = (item, Guid.NewGuid().ToString("N"));
         network?.SendToServer(new ParsedMessage(MessageType.BuyPawnBoard, item + "-" + pending.Id));
     }

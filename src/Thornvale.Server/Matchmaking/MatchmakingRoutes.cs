@@ -19,7 +19,20 @@ internal static class MatchmakingRoutes
                 return;
             }
 
-            if (await social.CurrentAccountAsync(ctx).ConfigureAwait(false) is { } account)
+            Persistence.Account? account;
+            try
+            {
+                account = await social.CurrentAccountAsync(ctx).ConfigureAwait(false);
+            }
+            catch (Persistence.StoreException e)
+            {
+                // The play screen waits for an answer: refused, as any search that cannot be served is.
+                logger.LogWarning("social: FindGame of {Peer} refused: {Why}", ctx.Peer, e.Message);
+                ctx.Send(new ParsedMessage(MessageType.LeaveGame, ""));
+                return;
+            }
+
+            if (account is not null)
             {
                 await matchmaker.FindGameAsync(ctx.Peer, account, request).ConfigureAwait(false);
             }

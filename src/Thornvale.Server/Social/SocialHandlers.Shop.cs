@@ -89,6 +89,19 @@ public sealed partial class SocialHandlers
 
     public const string STOPPING = "The server is restarting. Please try again in a moment.";
 
+    public const string SHOP_UNAVAILABLE = "The shop cannot be reached right now. Please try again in a moment.";
+
+    /// <summary>
+    /// A purchase the database failed: whether it went through is not known, so nothing is claimed; a retry
+    /// with the same id is answered as done if it did.
+    /// </summary>
+    private static string UnreachablePurchase(string content) => WireJson.Write(new BuyPawnBoardVM
+    {
+        OK = false,
+        Message = SHOP_UNAVAILABLE,
+        IsBoard = TryReadPurchase(content, out bool isBoard, out _, out _) && isBoard,
+    });
+
     /// <summary>A purchase that came too late to be made: refused, so the shop's spinner ends and nothing was bought.</summary>
     private static string StoppingPurchase(string content) => WireJson.Write(new BuyPawnBoardVM
     {

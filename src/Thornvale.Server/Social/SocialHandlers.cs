@@ -17,6 +17,9 @@ public sealed partial class SocialHandlers
 {
     public const string TOO_MANY = "Too many attempts. Wait a minute and try again.";
 
+    /// <summary>The answer to a sign-up or log-in while the database cannot be reached.</summary>
+    public const string UNAVAILABLE = "The server cannot reach its accounts right now. Please try again in a moment.";
+
     /// <summary>The answer when more sign-ups and log-ins wait for hashing than may.</summary>
     public const string BUSY = "The server is busy. Please try again in a moment.";
 
@@ -51,13 +54,13 @@ public sealed partial class SocialHandlers
     internal TokenRevocations? Revocations { get; init; }
 
     public MessageRoutes Routes() => new MessageRoutes()
-        .Map(MessageType.SignUp, SignUpAsync, needsAccount: false)
-        .Map(MessageType.Login, LoginAsync, needsAccount: false)
+        .Map(MessageType.SignUp, ctx => AnsweringStoreFailureAsync(ctx, SignUpAsync, Unavailable), needsAccount: false)
+        .Map(MessageType.Login, ctx => AnsweringStoreFailureAsync(ctx, LoginAsync, Unavailable), needsAccount: false)
         .Map(MessageType.TokenAuth, TokenAuthAsync, needsAccount: false)
         .Map(MessageType.RequestPassword, RequestPasswordAsync)
         .Map(MessageType.SetAvatar, SetAvatarAsync)
         .Map(MessageType.GetPrices, GetPricesAsync)
-        .Map(MessageType.BuyPawnBoard, BuyPawnBoardAsync, whileStopping: StoppingPurchase)
+        .Map(MessageType.BuyPawnBoard, ctx => AnsweringStoreFailureAsync(ctx, BuyPawnBoardAsync, UnreachablePurchase), whileStopping: StoppingPurchase)
         .Map(MessageType.Leaderboard, LeaderboardAsync);
 
     private DateTimeOffset TokenExpiry => clock.GetUtcNow().AddDays(settings.Security.TokenLifetimeDays);
@@ -80,6 +83,25 @@ public sealed partial class SocialHandlers
 
         return account;
     }
+
+    /// <summary>
+    /// Requests whose screen waits on the answer (sign-up, log-in, a purchase): when the database is away
+    /// they are told so instead of waiting for nothing. The failure's own text stays out of the log and the answer.
+    /// </summary>
+    private async Task AnsweringStoreFailureAsync(RequestContext ctx, Func<RequestContext, Task> handler, Func<string, string> refusal)
+    {
+        try
+        {
+            await handler(ctx).ConfigureAwait(false);
+        }
+        catch (StoreException e)
+        {
+            logger.LogWarning("social: {Kind} of {Peer} failed: {Why}", ctx.Message.Type, ctx.Peer, e.Message);
+            ctx.Reply(refusal(ctx.Content));
+        }
+    }
+
+    private static string Unavailable(string content) => Game.Networking.Helpers.WireJson.Write(new StatusResponse { OK = false, Message = UNAVAILABLE });
 
     private void Dropped(RequestContext ctx, string why) =>
         logger.LogInformation("social: dropped {Kind} from {Peer}: {Why}", ctx.Message.Type, ctx.Peer, why);

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Server.Persistence;
 using Thornvale.Server.Tests.Persistence;
 using Thornvale.Server.Tests.Support;
@@ -108,6 +109,20 @@ public sealed class StoreOutageTests
         ben.AwaitKind(MessageType.LeaveGame);
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains("cannot leave", StringComparison.Ordinal));
 
+        // A search is answered: refused while the database cannot tell who is asking, queued where reads still work
+        // (a locked SQLite file); a log-in, which writes, is told the server cannot reach its accounts.
+        int benStates = ben.States.Count;
+        ben.Find();
+        Assert.True(ben.Client.Until(() => ben.Count(MessageType.LeaveGame) == 2 || ben.States.Count > benStates), "a search got no answer");
+        using (var device = new GameClient(server).Connect())
+        {
+            Assert.Equal(Thornvale.Server.Social.SocialHandlers.UNAVAILABLE,
+                device.Ask<StatusResponse>(MessageType.Login, Social.AccountFlowTests.Login("Ben", "1b1b1b1b")).Message);
+        }
+
+        // A purchase is refused without a claim either way: nothing was bought.
+        Assert.Equal(Thornvale.Server.Social.SocialHandlers.SHOP_UNAVAILABLE, ann.Client.Ask<BuyPawnBoardVM>(MessageType.BuyPawnBoard, "False-1-" + Guid.NewGuid().ToString("N")).Message);
+
         // Back: the next try after the delay starts the match, with a bot in the seat the leaver left.
         back();
         for (int i = 0; i < 5 && !ann.States.Any(s => s.StartMatch); i++)
@@ -128,7 +143,7 @@ public sealed class StoreOutageTests
 
         // And the leaver may search again.
         ben.Find();
-        ben.AwaitState(1);
+        Assert.True(ben.Client.Until(() => ben.States.Any(st => st.Players!.Count == 1 && !st.StartMatch)), "the second search got no queue");
 
         // No driver text reaches the log: only our own lines, with types and codes.
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains("Password", StringComparison.OrdinalIgnoreCase) || l.Contains("Host=", StringComparison.Ordinal));
