@@ -85,6 +85,7 @@ public sealed class ServerApp : IAsyncDisposable
             builder.Services.AddSingleton(store);
             builder.Services.AddHostedService<Transport.LibraryLogService>();
             builder.Services.AddSingleton<Security.TokenRevocations>();
+            builder.Services.AddHostedService<MemoryTrim>();
             if (settings.Social.Enabled)
             {
                 builder.Services.AddSingleton<SocialRoleService>();
