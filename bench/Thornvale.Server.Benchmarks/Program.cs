@@ -19,6 +19,34 @@ if (args.Length > 0 && args[0] == "game")
     return;
 }
 
+// A well-behaved client's round trips while the server is attacked (its own process, shipped settings):
+// dotnet run -c Release --project bench/Thornvale.Server.Benchmarks attacks [seconds per case]
+if (args.Length > 0 && args[0] == "attacks")
+{
+    await AttackBench.RunAsync(args[1..]);
+    return;
+}
+
+// One share of the idle HTTP crowd, the senders of huge messages and the silent peers, run by the attacks benchmark
+// in child processes.
+if (args.Length > 0 && args[0] == "crowd")
+{
+    await AttackBench.CrowdAsync(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "huge")
+{
+    await AttackBench.HugeAsync(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "silent")
+{
+    await AttackBench.SilentAsync(args[1..]);
+    return;
+}
+
 // Matches one core carries: dotnet run -c Release --project bench/Thornvale.Server.Benchmarks matches [seconds] [count ...]
 if (args.Length > 0 && args[0] == "matches")
 {
