@@ -54,6 +54,8 @@ public sealed partial class ScreenPlay
         foreach (var go in GameObject.SelfAndDescendants())
             if (go != GameObject) Take(go);
         network = World.FindObjectOfType<NetworkLogic>(true);
+        RememberPick(boardSelect, PLAYER_BOARD_KEY);
+        RememberPick(pawnSelect, PLAYER_PAWN_KEY);
     }
 
     // Each object is tested against the names in this order; the first match applies.
@@ -99,6 +101,19 @@ public sealed partial class ScreenPlay
             case "btnWatchVideo": btnWatchVideo = go.GetComponent<RegularIcon>(); break;
             case "imgConfirm": imgConfirm = go.GetComponent<ConfirmDialog>(); break;
         }
+    }
+
+    // The board and pawn picks are the player's settings too: shown again at the next start, stored at each change.
+    private void RememberPick(SelectableBox? box, string key)
+    {
+        if (box is null) return;
+        if (World.Settings.HasKey(key)) box.startEntry = World.Settings.GetInt(key, 0);
+        void Store()
+        {
+            World.Settings.SetInt(key, box.GetSelectedIndex());
+            World.Settings.Save();
+        }
+        Listen(() => box.changed += Store, () => box.changed -= Store);
     }
 
     // The server's lists of unlocked boards and pawns choose what the pickers offer; entries the pickers have no

@@ -15,6 +15,7 @@ public sealed partial class ScreenPlay : Component
     public const float STATE_CHECK_DELAY = 5f;
     public const float DIMMED = 0.5f;
     public const string PLAYER_PAWN_KEY = "player_pawn";
+    public const string PLAYER_BOARD_KEY = "player_board";
 
     public static readonly Color PRICE_SHORT = new(1f, 0.25f, 0.2f, 1f);
 

@@ -48,6 +48,43 @@ public sealed class ProfileSettingsTests
         }
     }
 
+    [Theory]
+    [InlineData(null, 3)]
+    [InlineData(5, 0)]
+    [InlineData(-7, 0)]
+    public void The_play_screens_pawn_pick_is_stored_and_shown_again_at_the_next_start_when_still_owned(int? planted, int shownAfter)
+    {
+        string config = Path.Combine(Path.GetTempPath(), "thornvale-menu-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var menu = new MenuHarness(config: config))
+            {
+                menu.OpenPlay();
+                menu.Click("btnQuickGame");
+                menu.Host.Step();
+                // The fake player owns pawns 0 and 3.
+                menu.Click(menu.Under<RegularIcon>("pawnSelect", "imgPickRight").GameObject);
+                Assert.Equal(3, menu.Play.pawnSelect!.GetSelectedIndex());
+                if (planted is { } p)
+                {
+                    menu.Host.World.Settings.SetInt(ScreenPlay.PLAYER_PAWN_KEY, p);
+                    menu.Host.World.Settings.Save();
+                }
+            }
+
+            using var again = new MenuHarness(config: config);
+            again.OpenPlay();
+            again.Click("btnQuickGame");
+            again.Host.Step();
+            again.Host.Step();
+            Assert.Equal(shownAfter, again.Play.pawnSelect!.GetSelectedIndex());
+        }
+        finally
+        {
+            Directory.Delete(config, true);
+        }
+    }
+
     [Fact]
     public void Log_out_is_asked_first_then_forgets_the_token_and_the_name_and_opens_the_welcome_screen()
     {

@@ -14,6 +14,9 @@ public sealed class SelectableBox : Component
     /// <summary>When set, positions walk this list and each element is the entry shown.</summary>
     public List<int>? availableIndices;
 
+    /// <summary>The entry to show first, when it is offered (a pick remembered from an earlier start).</summary>
+    public int? startEntry;
+
     public event Action? changed;
 
     public override void Start()
@@ -25,8 +28,15 @@ public sealed class SelectableBox : Component
         }
         if (imgPickRight is not null) imgPickRight.clicked += Next;
         if (imgPickLeft is not null) imgPickLeft.clicked += Previous;
-        selectedIndex = 0;
+        selectedIndex = StartPosition();
         UpdateActiveSprite();
+    }
+
+    private int StartPosition()
+    {
+        if (startEntry is not { } entry) return 0;
+        int at = availableIndices is { } offered ? offered.IndexOf(entry) : entry < sprites.Length ? entry : -1;
+        return Math.Max(0, at);
     }
 
     public override void OnDestroy()
