@@ -1,3 +1,5 @@
+using Thornvale.Rules.Records;
+
 namespace Thornvale.Rules;
 
 /// <summary>An all-bot match played through the rules alone, decision after decision, from its seed.</summary>
@@ -8,7 +10,25 @@ public static class BotMatch
 
     /// <summary>Plays the match of <paramref name="seed"/> on <paramref name="board"/> to its end (or the limit).
     /// <paramref name="observe"/>, if given, sees every step.</summary>
-    public static BotMatchResult Play(MatchBoard board, long seed, int decisionLimit = DECISION_LIMIT, Action<MatchStep>? observe = null)
+    public static BotMatchResult Play(MatchBoard board, long seed, int decisionLimit = DECISION_LIMIT, Action<MatchStep>? observe = null) =>
+        Run(board, seed, decisionLimit, observe is null ? null : (_, step) => observe(step));
+
+    /// <summary>Plays the match as <see cref="Play"/> does and keeps its record: each decision dated when the one
+    /// before it would have been shown (<see cref="PresentationTime"/>), as an authority paces bots.</summary>
+    public static (BotMatchResult Result, MatchRecord Record) Record(MatchBoard board, long seed, int decisionLimit = DECISION_LIMIT)
+    {
+        var setup = MatchSetup.AllBots(board);
+        var record = new MatchRecordBuilder(setup, seed, []);
+        double at = 0;
+        var result = Run(board, seed, decisionLimit, (decision, step) =>
+        {
+            record.Add(decision, step, at);
+            at += PresentationTime.Of(step.Events);
+        });
+        return (result, record.Build(result.Final));
+    }
+
+    private static BotMatchResult Run(MatchBoard board, long seed, int decisionLimit, Action<Decision, MatchStep>? observe)
     {
         var random = MatchRandom.FromSeed(seed);
         var state = MatchRules.NewMatch(MatchSetup.AllBots(board), random);
@@ -16,7 +36,7 @@ public static class BotMatch
         {
             var decision = MatchBot.Choose(state, state.DecidingSeat)!.Value;
             var step = MatchRules.Apply(state, decision, random);
-            observe?.Invoke(step);
+            observe?.Invoke(decision, step);
             state = step.State;
         }
 

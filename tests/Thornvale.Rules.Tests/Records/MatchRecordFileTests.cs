@@ -1,0 +1,216 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Thornvale.Rules.Records;
+
+namespace Thornvale.Rules.Tests.Records;
+
+public sealed class MatchRecordFileTests
+{
+    private static readonly Lazy<MatchRecord> forest = new(() => BotMatch.Record(MatchBoard.Forest, 12).Record);
+
+    [Theory]
+    [InlineData(0, 12)]
+    [InlineData(1, 131)]
+    [InlineData(1, -7)]
+    public void A_written_record_reads_back_equal_and_replays_to_its_final_state(int board, long seed)
+    {
+        var (played, record) = BotMatch.Record(MatchBoard.ForBoard(board), seed);
+        var read = MatchRecordFile.Parse(MatchRecordFile.ToBytes(record with { MatchId = "m-17" }));
+
+        Assert.True(read.Ok, read.Error);
+        var back = read.Record!;
+        Assert.Equal(record.Decisions.AsEnumerable(), back.Decisions);
+        Assert.Equal((board, seed, MatchRules.VERSION, played.Hash, "m-17"), (back.Board, back.Seed, back.RulesVersion, back.FinalHash, back.MatchId));
+        Assert.Equal(record.Seats.AsEnumerable(), back.Seats);
+        Assert.All(back.Decisions.Where(d => d.Decision.Kind == DecisionKind.Roll), d => Assert.InRange(d.Decision.Value, 1, 6));
+        Assert.True(back.Decisions.Zip(back.Decisions.Skip(1)).All(p => p.First.At <= p.Second.At));
+
+        var verdict = RecordReplay.Check(back);
+        Assert.True(verdict.Faithful, verdict.Text);
+        Assert.Equal(played.Decisions, verdict.Applied);
+        Assert.Contains($"hash {played.Hash}", verdict.Text);
+    }
+
+    [Fact]
+    public void A_file_holds_one_decision_a_line()
+    {
+        var text = Encoding.UTF8.GetString(MatchRecordFile.ToBytes(forest.Value));
+        var lines = text.Split('\n');
+        Assert.Equal(forest.Value.Decisions.Length, lines.Count(l => l.TrimStart().StartsWith("{\"at\":", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_roll_altered_by_one_is_named_as_the_first_decision_that_differs()
+    {
+        var record = forest.Value;
+        int i = record.Decisions.ToList().FindIndex(10, d => d.Decision.Kind == DecisionKind.Roll);
+        var roll = record.Decisions[i];
+        var altered = record with { Decisions = record.Decisions.SetItem(i, roll with { Decision = roll.Decision with { Value = roll.Decision.Value % 6 + 1 } }) };
+
+        var verdict = RecordReplay.Check(altered);
+        Assert.False(verdict.Faithful);
+        Assert.Equal(i + 1, verdict.FirstDiffering);
+        Assert.StartsWith($"Decision {i + 1} of {record.Decisions.Length} (Roll(", verdict.Text);
+    }
+
+    [Fact]
+    public void A_decision_that_is_not_legal_a_short_record_and_another_final_state_are_each_told()
+    {
+        var record = forest.Value;
+        int square = record.Decisions.ToList().FindIndex(d => d.Decision.Kind == DecisionKind.PickSquare);
+        var moved = record with { Decisions = record.Decisions.SetItem(square, record.Decisions[square] with { Decision = Decision.Square(record.Decisions[square].Decision.Seat, 999, 999) }) };
+        var refused = RecordReplay.Check(moved);
+        Assert.Equal(square + 1, refused.FirstDiffering);
+        Assert.Contains("is not legal where the replay stands", refused.Text);
+
+        var shortened = RecordReplay.Check(record with { Decisions = record.Decisions.RemoveAt(record.Decisions.Length - 1) });
+        Assert.False(shortened.Faithful);
+        Assert.Contains($"not the recorded {record.FinalHash}", shortened.Text);
+
+        var otherRules = RecordReplay.Check(record with { RulesVersion = MatchRules.VERSION + 1 });
+        Assert.False(otherRules.Playable);
+        Assert.Contains("rules version", otherRules.Text);
+    }
+
+    // Each case changes one thing of a good record's JSON; the reader must refuse it with a line naming what.
+    public static TheoryData<string, string> Mutations => new()
+    {
+        { "format=other", "not a Thornvale match record" },
+        { "version=2", "version 2; this game reads version 1" },
+        { "version=\"1\"", "\"version\"" },
+        { "extra=1", "unknown field \"extra\"" },
+        { "board=moon", "board \"moon\"" },
+        { "seed=\"5\"", "\"seed\"" },
+        { "seed=1e30", "64 bits" },
+        { "seed=1.5", "64 bits" },
+        { "finalHash=ABCDEF0123456789", "finalHash" },
+        { "finalHash=<b>", "finalHash" },
+        { "seats=1", "1 seats" },
+        { "seats=4", "4 seats" },
+        { "seat.name=", "\"name\"" },
+        { "seat.name=\u001b[31mRed", "printable" },
+        { "seat.name=" + "x" + "1234567890123456789012345678901234567890123456789012345678901234", "1 to 64" },
+        { "seat.bot=1", "\"bot\"" },
+        { "decision.kind=teleport", "unknown kind \"teleport\"" },
+        { "decision.seat=3", "\"seat\"" },
+        { "decision.seat=-1", "\"seat\"" },
+        { "decision.seat=99999999999", "\"seat\"" },
+        { "decision.value=7", "\"value\"" },
+        { "decision.value=0", "\"value\"" },
+        { "decision.value-", "lacks its \"value\"" },
+        { "decision.x=1", "\"x\" its kind does not take" },
+        { "decision.at=-1", "\"at\"" },
+        { "decision.at=1e300", "\"at\"" },
+        { "decision.before", "dated before" },
+        { "square.x=1000000", "\"x\"" },
+        { "square.z-", "lacks its \"z\"" },
+        { "root=[]", "not a JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mutations))]
+    public void A_record_with_one_bad_value_is_refused_with_a_line_that_says_what(string mutation, string says)
+    {
+        var read = MatchRecordFile.Parse(Encoding.UTF8.GetBytes(Mutate(mutation)));
+        Assert.False(read.Ok);
+        Assert.Contains(says, read.Error);
+        Assert.DoesNotContain(read.Error!, char.IsControl);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("{\"format\": \"thornvale-match-record\", \"format\": \"thornvale-match-record\"}")]
+    [InlineData("not json at all")]
+    [InlineData("\"\\ud800\"")]
+    public void Malformed_json_is_refused_with_where_it_broke(string text)
+    {
+        var read = MatchRecordFile.Parse(Encoding.UTF8.GetBytes(text));
+        Assert.False(read.Ok);
+        Assert.StartsWith("The record is not", read.Error);
+    }
+
+    [Fact]
+    public void Deep_nesting_invalid_utf8_and_oversized_records_are_refused()
+    {
+        Assert.False(MatchRecordFile.Parse(Encoding.UTF8.GetBytes(new string('[', 100_000))).Ok);
+        Assert.False(MatchRecordFile.Parse(new byte[] { (byte)'"', 0xff, 0xfe, (byte)'"' }).Ok);
+        var huge = MatchRecordFile.Parse(new byte[MatchRecordFile.MAX_BYTES + 1]);
+        Assert.Contains("at most", huge.Error);
+    }
+
+    [Fact]
+    public void A_missing_an_oversized_or_a_folder_path_is_refused_not_thrown()
+    {
+        var dir = Directory.CreateTempSubdirectory("tvrec-");
+        try
+        {
+            Assert.StartsWith("Cannot read the record", MatchRecordFile.Read(Path.Combine(dir.FullName, "none.json")).Error);
+            Assert.StartsWith("Cannot read the record", MatchRecordFile.Read(dir.FullName).Error);
+            var big = Path.Combine(dir.FullName, "big.json");
+            using (var f = File.Create(big)) f.SetLength(MatchRecordFile.MAX_BYTES + 1L);
+            Assert.Contains("at most", MatchRecordFile.Read(big).Error);
+
+            var good = Path.Combine(dir.FullName, "good" + MatchRecordFile.EXTENSION);
+            MatchRecordFile.Save(forest.Value, good);
+            Assert.True(MatchRecordFile.Read(good).Ok);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static string Mutate(string mutation)
+    {
+        var root = JsonNode.Parse(MatchRecordFile.ToBytes(forest.Value))!.AsObject();
+        var decisions = root["decisions"]!.AsArray();
+        var roll = decisions.First(d => (string?)d!["kind"] == "roll")!.AsObject();
+        var square = decisions.First(d => (string?)d!["kind"] == "square")!.AsObject();
+        var seat = root["seats"]![0]!.AsObject();
+        (JsonObject target, string rest) = mutation.Split('.', 2) switch
+        {
+            ["seat", var r] => (seat, r),
+            ["decision", var r] => (roll, r),
+            ["square", var r] => (square, r),
+            _ => (root, mutation),
+        };
+        if (mutation == "root=[]") return "[]";
+        if (rest == "before")
+        {
+            decisions[^1]!["at"] = 0.0;
+            decisions[^2]!["at"] = 5.0;
+        }
+        else if (rest.EndsWith('-'))
+        {
+            target.Remove(rest[..^1]);
+        }
+        else if (rest.StartsWith("seats=", StringComparison.Ordinal))
+        {
+            int n = int.Parse(rest["seats=".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            var seats = new JsonArray();
+            for (int i = 0; i < n; i++) seats.Add(new JsonObject { ["bot"] = true, ["name"] = "Bot" });
+            root["seats"] = seats;
+        }
+        else
+        {
+            var (name, value) = (rest[..rest.IndexOf('=')], rest[(rest.IndexOf('=') + 1)..]);
+            target[name] = Value(value);
+        }
+
+        return root.ToJsonString();
+    }
+
+    // A number or a quoted string stays what it is; any other text becomes a string.
+    private static JsonNode? Value(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return JsonValue.Create(text);
+        }
+    }
+}
