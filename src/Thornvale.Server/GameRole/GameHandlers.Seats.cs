@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Thornvale.Engine;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
+using Thornvale.Server.Persistence;
 using Thornvale.Server.Transport;
 
 namespace Thornvale.Server.GameRole;
@@ -130,10 +131,23 @@ public sealed partial class GameHandlers
                 lastCheck = System.Diagnostics.Stopwatch.GetTimestamp();
                 await CheckAgainstStoreAsync(stop).ConfigureAwait(false);
                 matches.ForgetOldSeats();
+                await RefundOrphanFeesAsync(stop).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
         {
+        }
+    }
+
+    private async Task RefundOrphanFeesAsync(CancellationToken stop)
+    {
+        try
+        {
+            await matches.RefundOrphanFeesAsync(stop).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is StoreException or TimeoutException)
+        {
+            logger.LogWarning("game: fees of match starts that never stored their match not looked at yet: {Failure}", Log.Describe(e));
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
         this.settings = settings;
         this.revocations = revocations;
         logger = logs.CreateLogger("Thornvale.Server.Game");
-        Matches = new MatchDirectory(store, settings, clock, logger);
+        Matches = new MatchDirectory(store, settings, clock, logger) { Host = NodeIdentity.Of(settings.ResolvedDataFolder) };
         Handlers = new GameHandlers(store, settings, Matches, clock, logger);
         listener = new UdpRoleListener("game", settings, Handlers.Routes(), logger);
         listener.PeerLeft += Handlers.Leave;

@@ -122,7 +122,7 @@ public sealed class MatchDirectory : IAsyncDisposable
 
         var matchId = spec.Id == Guid.Empty ? Guid.NewGuid() : spec.Id;
         var stored = new NewMatch(matchId, seed, spec.Board,
-            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running);
+            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running, Host);
         if (!await store.CreateMatchAsync(stored, ct).ConfigureAwait(false))
             throw new InvalidOperationException("match id taken");
 
@@ -199,7 +199,14 @@ public sealed class MatchDirectory : IAsyncDisposable
         r.Match.Dispose();
     }
 
+    private static readonly TimeSpan ORPHAN_AGE = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan ORPHAN_LOOKBACK = TimeSpan.FromDays(7);
+
     private Task recovery = Task.CompletedTask;
+    private DateTimeOffset orphansFrom = DateTimeOffset.MaxValue;
+
+    /// <summary>The name of the game role that runs these matches, stored with each (null: none named).</summary>
+    public string? Host { get; init; }
 
     /// <summary>
     /// Ends the matches an earlier run of the server left running: none can be resumed (a match lives in the memory
@@ -212,7 +219,7 @@ public sealed class MatchDirectory : IAsyncDisposable
     {
         var startedAt = clock.GetUtcNow();
         int ended = 0, refunds = 0;
-        foreach (var id in await store.FindUnfinishedMatchesAsync(ct).ConfigureAwait(false))
+        foreach (var id in await store.FindUnfinishedMatchesAsync(Host ?? "", ct).ConfigureAwait(false))
         {
             int given = await store.EndUnfinishedMatchAsync(id, ct).ConfigureAwait(false);
             if (given < 0)
@@ -222,10 +229,27 @@ public sealed class MatchDirectory : IAsyncDisposable
             logger.LogInformation("match {Match}: left running by the last run of the server; ended as dead, {Refunds} fees given back", id, given);
         }
 
-        // A fee is stored a moment before its match: one older than a minute without its match will never have one.
-        int orphans = await store.RefundOrphanFeesAsync(startedAt - TimeSpan.FromMinutes(1), ct).ConfigureAwait(false);
-        if (ended + orphans > 0)
-            logger.LogWarning("matches: {Ended} matches left by the last run ended as dead; {Refunds} fees given back", ended, refunds + orphans);
+        if (ended > 0)
+            logger.LogWarning("matches: {Ended} matches left by the last run ended as dead; {Refunds} fees given back", ended, refunds);
+        orphansFrom = startedAt - ORPHAN_LOOKBACK;
+        await RefundOrphanFeesAsync(ct).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Gives back the fees of starts that stopped between taking them and storing their match (on any node): a fee is
+    /// stored a moment before its match, so one older than a minute without its match will never have one. Each call
+    /// looks at the fees taken since the last (a week back at start).
+    /// </summary>
+    internal async Task RefundOrphanFeesAsync(CancellationToken ct)
+    {
+        var before = clock.GetUtcNow() - ORPHAN_AGE;
+        if (orphansFrom == DateTimeOffset.MaxValue || before <= orphansFrom)
+            return;
+        // A minute of overlap, for the clocks of other nodes.
+        int given = await store.RefundOrphanFeesAsync(orphansFrom - ORPHAN_AGE, before, ct).ConfigureAwait(false);
+        orphansFrom = before;
+        if (given > 0)
+            logger.LogWarning("matches: {Refunds} fees of match starts that never stored their match given back", given);
     }
 
     /// <summary>Starts the threads that step the matches (none when the setting is 0: the caller pumps).</summary>

@@ -126,8 +126,9 @@ public interface IServerStore : IAsyncDisposable
     /// </summary>
     Task<bool> CreditMatchRewardsAsync(Guid matchId, IReadOnlyList<MatchReward> rewards, CancellationToken ct = default);
 
-    /// <summary>Every match in <see cref="MatchState.Waiting"/> or <see cref="MatchState.Running"/>, oldest first.</summary>
-    Task<IReadOnlyList<Guid>> FindUnfinishedMatchesAsync(CancellationToken ct = default);
+    /// <summary>Every match in <see cref="MatchState.Waiting"/> or <see cref="MatchState.Running"/> that
+    /// <paramref name="host"/> runs (or that names no host), oldest first.</summary>
+    Task<IReadOnlyList<Guid>> FindUnfinishedMatchesAsync(string host, CancellationToken ct = default);
 
     /// <summary>
     /// Ends a match that can no longer be played (its server stopped under it): marks it <see cref="MatchState.Dead"/>
@@ -139,9 +140,10 @@ public interface IServerStore : IAsyncDisposable
 
     /// <summary>
     /// Gives back the fees tied to a match id that no stored match has (the server stopped between taking the fees and
-    /// storing the match), taken before <paramref name="before"/> and not given back yet. Returns the refunds made.
+    /// storing the match), taken at or after <paramref name="since"/> and before <paramref name="before"/> and not given
+    /// back yet. Returns the refunds made.
     /// </summary>
-    Task<int> RefundOrphanFeesAsync(DateTimeOffset before, CancellationToken ct = default);
+    Task<int> RefundOrphanFeesAsync(DateTimeOffset since, DateTimeOffset before, CancellationToken ct = default);
 
     /// <summary>Most tokens one account keeps; the oldest go first.</summary>
     const int MaxTokensPerAccount = 20;

@@ -1,4 +1,5 @@
 namespace Thornvale.Server.Persistence;
 
-/// <summary>A match to store: its id, the seed of its generator, its board and its seats.</summary>
-public sealed record NewMatch(Guid Id, long Seed, int Board, IReadOnlyList<MatchSeat> Seats, MatchState State = MatchState.Waiting);
+/// <summary>A match to store: its id, the seed of its generator, its board and its seats; <paramref name="Host"/> names the
+/// game role that runs it (null: none named).</summary>
+public sealed record NewMatch(Guid Id, long Seed, int Board, IReadOnlyList<MatchSeat> Seats, MatchState State = MatchState.Waiting, string? Host = null);

@@ -31,8 +31,9 @@ public sealed class StoreOpeningTests
         await t.Store.RecordFailedLoginAsync("Old", "127.0.0.21");
         await t.Store.DisposeAsync();
         var raw = new RawQueries(t.Options);
-        // Back to the first schema: the later column gone, and the record of its script with it.
+        // Back to the first schema: the later columns gone, and the records of their scripts with them.
         await raw.CountAsync("ALTER TABLE failed_logins DROP COLUMN name_cleared");
+        await raw.CountAsync("ALTER TABLE matches DROP COLUMN host");
         await raw.CountAsync("DELETE FROM schema_migrations WHERE version > 1");
 
         await t.ReopenAsync();

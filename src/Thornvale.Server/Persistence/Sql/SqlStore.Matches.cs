@@ -16,9 +16,9 @@ internal sealed partial class SqlStore
         {
             var now = Now;
             var created = await scope.Command(
-                "INSERT INTO matches (id, seed, board, state, rewarded, created_at, updated_at) VALUES (@id, @seed, @board, @state, 0, @now, @now) " +
+                "INSERT INTO matches (id, seed, board, state, rewarded, created_at, updated_at, host) VALUES (@id, @seed, @board, @state, 0, @now, @now, @host) " +
                 "ON CONFLICT (id) DO NOTHING",
-                ("id", match.Id.Text()), ("seed", match.Seed), ("board", match.Board), ("state", match.State.ToString()), ("now", now)).ExecAsync(ct);
+                ("id", match.Id.Text()), ("seed", match.Seed), ("board", match.Board), ("state", match.State.ToString()), ("now", now), ("host", match.Host)).ExecAsync(ct);
             if (created == 0)
             {
                 return false;

@@ -2,12 +2,14 @@ namespace Thornvale.Server.Persistence.Sql;
 
 internal sealed partial class SqlStore
 {
-    public Task<IReadOnlyList<Guid>> FindUnfinishedMatchesAsync(CancellationToken ct = default) =>
+    public Task<IReadOnlyList<Guid>> FindUnfinishedMatchesAsync(string host, CancellationToken ct = default) =>
         ReadAsync<IReadOnlyList<Guid>>(async c =>
         {
+            ArgumentNullException.ThrowIfNull(host);
             var ids = new List<Guid>();
-            await using var command = c.Command(null, "SELECT id FROM matches WHERE state IN (@w, @r) ORDER BY created_at, id",
-                ("w", nameof(MatchState.Waiting)), ("r", nameof(MatchState.Running)));
+            await using var command = c.Command(null,
+                "SELECT id FROM matches WHERE state IN (@w, @r) AND (host = @h OR host IS NULL) ORDER BY created_at, id",
+                ("w", nameof(MatchState.Waiting)), ("r", nameof(MatchState.Running)), ("h", host));
             await using var reader = await command.ExecuteReaderAsync(ct);
             while (await reader.ReadAsync(ct))
             {
@@ -39,15 +41,15 @@ internal sealed partial class SqlStore
             return await CommitAsync(scope, refunds, ct);
         }, ct);
 
-    public async Task<int> RefundOrphanFeesAsync(DateTimeOffset before, CancellationToken ct = default)
+    public async Task<int> RefundOrphanFeesAsync(DateTimeOffset since, DateTimeOffset before, CancellationToken ct = default)
     {
         var owed = await ReadAsync(async c =>
         {
             var found = new List<(long Account, Guid Match)>();
             await using var command = c.Command(null,
-                "SELECT DISTINCT g.account_id, g.match_id FROM gold_ledger g WHERE g.reason = @fee AND g.amount < 0 AND g.at < @before " +
-                "AND g.match_id IS NOT NULL AND NOT EXISTS (SELECT 1 FROM matches m WHERE m.id = g.match_id)",
-                ("fee", nameof(LedgerReason.MatchFee)), ("before", before.Millis()));
+                "SELECT DISTINCT g.account_id, g.match_id FROM gold_ledger g WHERE g.reason = 'MatchFee' AND g.at >= @since AND g.at < @before " +
+                "AND g.amount < 0 AND g.match_id IS NOT NULL AND NOT EXISTS (SELECT 1 FROM matches m WHERE m.id = g.match_id)",
+                ("since", since.Millis()), ("before", before.Millis()));
             await using var reader = await command.ExecuteReaderAsync(ct);
             while (await reader.ReadAsync(ct))
             {
