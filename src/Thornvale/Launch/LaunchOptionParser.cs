@@ -21,6 +21,8 @@ public static class LaunchOptionParser
         new("--simulate", "N", "play N all-bot matches through the rules alone and print, per match, the winner, the turns and the final state's hash", (o, v) => Whole(v, "--simulate", 1, int.MaxValue, n => o.Simulate = n)),
         new("--threads", "K", $"play the --simulate matches on K threads, 1 to {MAX_THREADS} (default 1; the lines are the same)", (o, v) => Whole(v, "--threads", 1, MAX_THREADS, n => o.Threads = n)),
         new("--board", "forest|winter", "board of --simulate (default forest)", ParseBoard),
+        new("--record", "DIR", "with --simulate: save each match's record into DIR (made if need be), one file per seed", (o, v) => { o.RecordDir = v; return null; }),
+        new("--replay", "FILE", "with --headless: play the match record FILE again through the rules and say whether it ends in its recorded final state", (o, v) => { o.Replay = v; return null; }),
         new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),
         new("--person", "DIR", "play the local participant with scripted taps; screenshots of key moments go to DIR", (o, v) => { o.PersonShots = v; return null; }),
         new("--tutorial", null, "with --person: start the tutorial from the menu's prompt, play it to its end and continue to the menu", (o, _) => { o.PersonTutorial = true; return null; }),
@@ -76,6 +78,7 @@ public static class LaunchOptionParser
         if (OnlinePersonError(result) is { } online) return (null, online);
         if (result.BoardGiven && result.Simulate is null)
             return (null, "Option --board chooses the board of --simulate; to play a board, use --scene ForestLevel or --scene WinterLevel");
+        if (ReplayError(result) is { } replay) return (null, replay);
         if (result.Seed is { } seed)
         {
             if (result.Simulate is null && !MatchScenes.Contains(result.Scene))
@@ -145,6 +148,15 @@ public static class LaunchOptionParser
         if (o.PersonSignUp is null && roomGiven) return "Options --host-room and --join-room need --sign-up NAME";
         if (o.PersonSignUp is null && o.PersonLeaveAfterFirstMove) return "Option --leave-after-first-move is a way to play online: it needs --sign-up NAME";
         if (o.PersonSignUp is not null && !roomGiven) return "Option --sign-up needs --host-room or --join-room FILE";
+        return null;
+    }
+
+    private static string? ReplayError(LaunchOptions o)
+    {
+        if (o.RecordDir is not null && o.Simulate is null) return "Option --record saves the records of --simulate: it needs --simulate N";
+        if (o.Replay is null) return null;
+        if (o.Simulate is not null) return "Options --replay and --simulate exclude each other";
+        if (!o.Headless) return "Watching a replay in the window is not available yet: add --headless to check the record without a window";
         return null;
     }
 

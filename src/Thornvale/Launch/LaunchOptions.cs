@@ -27,6 +27,12 @@ public sealed class LaunchOptions
     /// <summary>Whether --board was on the command line (it only means something with --simulate).</summary>
     public bool BoardGiven { get; set; }
     public int? Seed { get; set; }
+
+    /// <summary>The folder --simulate saves each match's record in; null saves none.</summary>
+    public string? RecordDir { get; set; }
+
+    /// <summary>The match record --replay plays again.</summary>
+    public string? Replay { get; set; }
     public string? PersonShots { get; set; }
 
     /// <summary>The scripted person takes the tutorial from the menu's prompt.</summary>

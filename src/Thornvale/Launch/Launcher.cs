@@ -33,14 +33,15 @@ public static class Launcher
             return 0;
         }
         verboseLog = options.Verbose;
-        // Thousands of simulated matches would flood the log file; their lines go to standard error if asked.
-        if (options.Simulate is null) OpenLog(options.LogToStderr);
+        // Thousands of simulated matches would flood the log file; their lines (and a replay's) go to standard error if asked.
+        if (options.Simulate is null && options.Replay is null) OpenLog(options.LogToStderr);
         else if (options.LogToStderr) Log.AddSink(line => Console.Error.WriteLine(line), () => verboseLog);
         GameLogicCtrl.AutoPlay = options.Autoplay;
         if (options.GameServer is { } gs) NetworkLogic.EnterOnlineMatch(gs.Address, gs.Port);
         try
         {
             if (options.Simulate is { } matches) return SimulateRun.Run(options, matches);
+            if (options.Replay is { } record) return ReplayRun.Run(record);
             return options.Headless ? HeadlessRun.Run(options) : RunWindow(options);
         }
         catch (Exception e)
@@ -154,8 +155,8 @@ public static class Launcher
         return 0;
     }
 
-    // Null when a file can be made in the folder (made if need be), else why not.
-    private static string? CannotWrite(string dir)
+    /// <summary>Null when a file can be made in the folder (made if need be), else why not.</summary>
+    internal static string? CannotWrite(string dir)
     {
         try
         {

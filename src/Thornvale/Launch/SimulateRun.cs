@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Thornvale.Engine;
 using Thornvale.Rules;
+using Thornvale.Rules.Records;
 
 namespace Thornvale;
 
@@ -12,6 +14,8 @@ internal static class SimulateRun
     {
         var board = options.Board == "winter" ? MatchBoard.Winter : MatchBoard.Forest;
         int firstSeed = options.Seed ?? 1;
+        if (options.RecordDir is { } dir && Launcher.CannotWrite(dir) is { } why)
+            return CannotRecord(dir, why);
         var inv = CultureInfo.InvariantCulture;
         var wins = new int[3];
         int stuck = 0;
@@ -19,7 +23,7 @@ internal static class SimulateRun
         var clock = Stopwatch.StartNew();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         int threads = Math.Min(options.Threads, matches);
-        var played = Play(board, firstSeed, matches, threads);
+        var played = Play(board, firstSeed, matches, threads, options.RecordDir);
         for (int i = 0; i < matches; i++)
         {
             var m = played.Take(i);
@@ -38,12 +42,27 @@ internal static class SimulateRun
             turns / (double)matches, seconds, matches / seconds, threads, cpu, matches / Math.Max(cpu, 1e-9)));
         Console.WriteLine(string.Format(inv, "decisions: {0}, {1:F1} per match, {2:F2} µs of processor time per decision (through the rules alone)",
             decisions, decisions / (double)matches, cpu * 1e6 / Math.Max(1, decisions)));
+        if (played.RecordFault is { } fault)
+            return CannotRecord(options.RecordDir!, fault);
+        if (options.RecordDir is { } saved)
+            Console.WriteLine(string.Format(inv, "records: {0} files in {1}", matches, saved));
         return stuck > 0 ? 1 : 0;
+    }
+
+    /// <summary>The file a match's record is saved in: the board and the seed, nothing the user typed.</summary>
+    public static string RecordFileName(MatchBoard board, long seed) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}-seed{1}{2}", board == MatchBoard.Winter ? "winter" : "forest", seed, MatchRecordFile.EXTENSION);
+
+    private static int CannotRecord(string dir, string why)
+    {
+        Log.Write($"Cannot save the match records in {dir}: {why}");
+        Console.Error.WriteLine($"Cannot save the match records in {dir}: {why}");
+        return 1;
     }
 
     /// <summary>Plays the seeds on <paramref name="threads"/> threads; the results come out in seed order as they are
     /// ready, so the lines do not depend on the threads.</summary>
-    private static Results Play(MatchBoard board, int firstSeed, int matches, int threads)
+    private static Results Play(MatchBoard board, int firstSeed, int matches, int threads, string? recordDir)
     {
         var results = new Results(matches);
         int next = -1;
@@ -52,7 +71,7 @@ internal static class SimulateRun
             var worker = new Thread(() =>
             {
                 for (int i; (i = Interlocked.Increment(ref next)) < matches;)
-                    results.Put(i, BotMatch.Play(board, unchecked(firstSeed + i)));
+                    results.Put(i, recordDir is null ? BotMatch.Play(board, unchecked(firstSeed + i)) : PlayAndSave(board, unchecked(firstSeed + i), recordDir, results));
             }) { IsBackground = true, Name = "simulation " + t };
             worker.Start();
         }
@@ -60,9 +79,35 @@ internal static class SimulateRun
         return results;
     }
 
+    // Each worker saves its own matches, so a run of many keeps no record longer than its match.
+    private static BotMatchResult PlayAndSave(MatchBoard board, int seed, string dir, Results results)
+    {
+        var (result, record) = BotMatch.Record(board, seed);
+        if (results.RecordFault is null)
+        {
+            try
+            {
+                MatchRecordFile.Save(record, Path.Combine(dir, RecordFileName(board, seed)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                results.Fault(e.Message);
+            }
+        }
+
+        return result;
+    }
+
     private sealed class Results(int count)
     {
         private readonly BotMatchResult?[] done = new BotMatchResult?[count];
+
+        private string? recordFault;
+
+        /// <summary>Why a record could not be saved (the first such fault), else null.</summary>
+        public string? RecordFault => Volatile.Read(ref recordFault);
+
+        public void Fault(string why) => Interlocked.CompareExchange(ref recordFault, why, null);
 
         public void Put(int i, BotMatchResult m)
         {
