@@ -72,6 +72,12 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>The account's ledger, oldest first.</summary>
     Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(long accountId, CancellationToken ct = default);
 
+    /// <summary>
+    /// The account's newest <paramref name="count"/> ledger rows (cut to <see cref="MaxLedgerRows"/>), newest first,
+    /// each with the kind of item a purchase bought. One statement, so the rows come from one snapshot.
+    /// </summary>
+    Task<IReadOnlyList<LedgerLine>> GetRecentLedgerAsync(long accountId, int count, CancellationToken ct = default);
+
     // ---- leaderboard ----
 
     /// <summary>Top <paramref name="count"/> accounts by wins, ties by fewer games, then by name key.</summary>
@@ -147,4 +153,7 @@ public interface IServerStore : IAsyncDisposable
 
     /// <summary>Most tokens one account keeps; the oldest go first.</summary>
     const int MaxTokensPerAccount = 20;
+
+    /// <summary>Most ledger rows one read of the recent ledger returns.</summary>
+    const int MaxLedgerRows = 100;
 }

@@ -61,7 +61,8 @@ public sealed partial class SocialHandlers
         .Map(MessageType.SetAvatar, SetAvatarAsync)
         .Map(MessageType.GetPrices, GetPricesAsync)
         .Map(MessageType.BuyPawnBoard, ctx => AnsweringStoreFailureAsync(ctx, BuyPawnBoardAsync, UnreachablePurchase), whileStopping: StoppingPurchase)
-        .Map(MessageType.Leaderboard, LeaderboardAsync);
+        .Map(MessageType.Leaderboard, LeaderboardAsync)
+        .Map(MessageType.GoldLedger, GoldLedgerAsync);
 
     private DateTimeOffset TokenExpiry => clock.GetUtcNow().AddDays(settings.Security.TokenLifetimeDays);
 

@@ -18,7 +18,7 @@ public sealed class SocialFuzzTests
     private static readonly MessageType[] socialKinds =
     [
         MessageType.SignUp, MessageType.Login, MessageType.TokenAuth, MessageType.SetAvatar, MessageType.GetPrices,
-        MessageType.BuyPawnBoard, MessageType.Leaderboard, MessageType.RequestPassword,
+        MessageType.BuyPawnBoard, MessageType.Leaderboard, MessageType.RequestPassword, MessageType.GoldLedger,
     ];
 
     private static readonly Gen<string> nasty = Gen.OneOf(

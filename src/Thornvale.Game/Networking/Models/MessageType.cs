@@ -28,4 +28,7 @@ public enum MessageType
     PlayerConnectState = 22,
     Chat = 23,
     MatchDead = 24,
+
+    /// <summary>The signed-in player's gold history, newest first; the request carries no content.</summary>
+    GoldLedger = 25,
 }

@@ -83,24 +83,6 @@ internal sealed partial class SqlStore
         }, ct);
     }
 
-    public Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(long accountId, CancellationToken ct = default) =>
-        ReadAsync<IReadOnlyList<LedgerEntry>>(async c =>
-        {
-            var entries = new List<LedgerEntry>();
-            await using var command = c.Command(null,
-                "SELECT id, account_id, reason, amount, balance_after, match_id, purchase_id, operation_id, at " +
-                "FROM gold_ledger WHERE account_id = @a ORDER BY id", ("a", accountId));
-            await using var reader = await command.ExecuteReaderAsync(ct);
-            while (await reader.ReadAsync(ct))
-            {
-                entries.Add(new LedgerEntry(
-                    reader.ReadLong(0), reader.ReadLong(1), Enum.Parse<LedgerReason>(reader.GetString(2)),
-                    reader.ReadInt(3), reader.ReadInt(4), reader.ReadGuid(5), reader.ReadGuid(6), reader.ReadText(7),
-                    DbCommands.FromMillis(reader.ReadLong(8))));
-            }
-            return entries;
-        }, ct);
-
     /// <summary>
     /// Adds to the balance in one conditional UPDATE (summed in 64 bits, so a huge amount cannot
     /// wrap); null when the account is missing or the result would leave 0 … int.MaxValue.

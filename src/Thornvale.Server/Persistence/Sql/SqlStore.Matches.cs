@@ -107,7 +107,9 @@ internal sealed partial class SqlStore
         var balance = amount > 0 ? await AddGoldAsync(scope, reward.AccountId, amount, ct) : null;
         if (balance is not null)
         {
-            await InsertLedgerAsync(scope, reward.AccountId, LedgerReason.MatchReward, amount, balance.Value, matchId, null, null, ct);
+            // The operation id marks a winner's reward from a player's, so the gold history can tell them apart.
+            var mark = (reward.Won ? LedgerLine.WON_PREFIX : LedgerLine.PLAYED_PREFIX) + matchId.Text();
+            await InsertLedgerAsync(scope, reward.AccountId, LedgerReason.MatchReward, amount, balance.Value, matchId, null, mark, ct);
         }
     }
 
