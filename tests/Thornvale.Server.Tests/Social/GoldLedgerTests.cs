@@ -80,11 +80,11 @@ public sealed class GoldLedgerTests
         {
             client.Send(MessageType.GoldLedger, "");
         }
+        int Answered() => client.Messages.Count(m => m.Type == MessageType.GoldLedger);
+        Assert.True(client.Until(() => Answered() > 0 && server.Log.Has("over the rate limit")));
         client.Run(1.0);
         double seconds = wall.Elapsed.TotalSeconds;
-        int answered = client.Messages.Count(m => m.Type == MessageType.GoldLedger);
-        Assert.InRange(answered, 1, 10 + 2 + (int)Math.Ceiling(5 * (seconds + 1)));
-        Assert.True(server.Log.Has("over the rate limit"));
+        Assert.InRange(Answered(), 1, 10 + 2 + (int)Math.Ceiling(5 * (seconds + 1)));
     }
 
     [Fact]
