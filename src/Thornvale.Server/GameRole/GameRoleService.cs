@@ -14,6 +14,9 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
     private readonly ILogger logger;
     private readonly UdpRoleListener listener;
 
+    // Long enough for the transport to send what the last frames queued.
+    private static readonly TimeSpan NOTICE_FLUSH = TimeSpan.FromMilliseconds(150);
+
     private readonly TokenRevocations? revocations;
     private readonly CancellationTokenSource stopping = new();
     private Task checking = Task.CompletedTask;
@@ -56,6 +59,10 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
+        // While the connections are still open: the devices hear that their match is gone, and the fees come back now,
+        // not only when (and if) this node starts again.
+        await Matches.EndAllAsync("the server stops", TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        await Task.Delay(NOTICE_FLUSH, CancellationToken.None).ConfigureAwait(false);
         await listener.StopAsync(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds)).ConfigureAwait(false);
         await stopping.CancelAsync().ConfigureAwait(false);
         await checking.ConfigureAwait(false);

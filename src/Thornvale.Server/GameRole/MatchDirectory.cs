@@ -92,6 +92,8 @@ public sealed class MatchDirectory : IAsyncDisposable
             throw new ArgumentException("no board " + spec.Board, nameof(spec));
         if (matches.Count >= settings.Match.MaxMatches)
             throw new InvalidOperationException("the server runs " + settings.Match.MaxMatches + " matches already");
+        if (ending)
+            throw new InvalidOperationException("the game role stops");
         // The matches an earlier run left are ended first, so none of this run's is taken for one of them.
         await recovery.ConfigureAwait(false);
 
@@ -335,8 +337,39 @@ public sealed class MatchDirectory : IAsyncDisposable
         }
     }
 
-    private void MarkDead(ServerMatch match) =>
+    private volatile bool ending;
+
+    /// <summary>
+    /// The game role stops: no match can go on after this process, so every match still running ends now as dead, its
+    /// connected devices told, and its fees given back; no new match is made. Waits at most <paramref name="wait"/>.
+    /// </summary>
+    public async Task EndAllAsync(string why, TimeSpan wait)
+    {
+        ending = true;
+        var running = matches.Values.Select(r => r.Match).Where(m => !m.Ended).ToList();
+        foreach (var m in running)
+            m.Post(x => x.Kill(why));
+        if (settings.Match.Threads == 0)
+        {
+            Pump();
+            return;
+        }
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (running.Exists(m => !m.Ended) && waited.Elapsed < wait)
+            await Task.Delay(10).ConfigureAwait(false);
+    }
+
+    private void MarkDead(ServerMatch match)
+    {
+        if (ending)
+        {
+            Track(RetryingAsync("match " + match.Id + ": its end with its fees given back", () => store.EndUnfinishedMatchAsync(match.Id, stop.Token)));
+            return;
+        }
+
         Track(RetryingAsync("match " + match.Id + ": its end", () => store.SetMatchStateAsync(match.Id, MatchState.Dead, stop.Token)));
+    }
 
     // ---- the video bonus of a match that ended ----
 

@@ -13,9 +13,10 @@ using Thornvale.Server.Tests.Support;
 namespace Thornvale.Server.Tests.Persistence.Crash;
 
 /// <summary>
-/// The real server program runs a quick game and stops under it (SIGKILL, or SIGTERM as a service manager sends).
-/// Started again on the same ports, it ends the match it left as dead and gives every fee back; a device that was in
-/// the match, and one that comes back to it fresh, hear that it is gone and show their end screen, then the menu.
+/// The real server program runs a quick game and stops under it. Stopped by SIGTERM (as a service manager does), it
+/// ends the match as dead on its way out, tells the device and gives every fee back; killed (SIGKILL), it does so when
+/// it starts again on the same ports. A device that was in the match, and one that comes back to it fresh, hear that
+/// it is gone and show their end screen, then the menu.
 /// </summary>
 public sealed class MatchRestartTests
 {
@@ -55,6 +56,7 @@ public sealed class MatchRestartTests
         string[] game = ["--Server:Game:Enabled=true", "--Server:Gold:QuickGamePrice=" + PRICE, "--Server:Matchmaking:QuickWaitSeconds=600"];
 
         int gamePort;
+        MatchRecord started;
         OnlineDevice? inMatch = null;
         var lobby = new List<RawPeer>();
         try
@@ -74,6 +76,7 @@ public sealed class MatchRestartTests
                 Assert.True(RawPeer.Wait(() => lobby.All(p => p.Of(MessageType.FindGame).Any(m => m.Content!.Contains("\"StartMatch\":true", StringComparison.Ordinal))), 20), "the quick game did not start");
                 Assert.True(WireJson.TryRead<MatchQueueResult>(lobby[0].Of(MessageType.FindGame).Last().Content, out var state));
                 Assert.Equal(gamePort, state!.GSPort);
+                started = (await FindStartedAsync(store, players[0].Id))!;
 
                 // The first player's device lays the match out; then the server stops under it.
                 inMatch = new OnlineDevice(Boards.FOREST, gamePort, players[0].Token, seed: 1, key: ServerProcess.KEY);
@@ -85,10 +88,15 @@ public sealed class MatchRestartTests
             }
 
             await store.ReopenAsync();
-            var left = (await store.Store.FindActiveMatchAsync(players[0].Id))!;
-            Assert.Equal(MatchState.Running, left.State);
-            Assert.Equal(GOLD - PRICE, (await store.Store.FindAccountByIdAsync(players[1].Id))!.Gold);
+            var left = (await store.Store.FindMatchAsync(started.Id))!;
+            Assert.Equal(killed ? MatchState.Running : MatchState.Dead, left.State);
+            Assert.Equal(killed ? GOLD - PRICE : GOLD, (await store.Store.FindAccountByIdAsync(players[1].Id))!.Gold);
             await store.Store.DisposeAsync();
+            if (!killed)
+            {
+                // Told on the way out, the device ends its match with no server to come back to.
+                Assert.True(Play(inMatch, () => inMatch.Ctrl.gameEnded && inMatch.Hud.endUI!.ActiveInHierarchy, 10), "the device was not told its match is gone");
+            }
 
             using var second = ServerProcess.Start(store.Options, folder, "0", [.. game, "--game-port=" + gamePort]);
             Assert.Equal(gamePort, second.WaitForGamePort());
@@ -106,7 +114,7 @@ public sealed class MatchRestartTests
             AssertContinuesToTheMenu(fresh);
 
             await store.ReopenAsync();
-            Assert.Equal(MatchState.Dead, (await store.Store.FindMatchAsync(left.Id))!.State);
+            Assert.Equal(MatchState.Dead, (await store.Store.FindMatchAsync(started.Id))!.State);
             foreach (var (id, _) in players)
             {
                 Assert.Equal(GOLD, (await store.Store.FindAccountByIdAsync(id))!.Gold);
@@ -120,6 +128,19 @@ public sealed class MatchRestartTests
                 peer.Dispose();
             if (store.Options.Provider != StoreProvider.Sqlite)
                 Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<MatchRecord?> FindStartedAsync(TestStore store, long accountId)
+    {
+        await store.ReopenAsync();
+        try
+        {
+            return await store.Store.FindActiveMatchAsync(accountId);
+        }
+        finally
+        {
+            await store.Store.DisposeAsync();
         }
     }
 
