@@ -61,8 +61,8 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
     {
         // While the connections are still open: the devices hear that their match is gone, and the fees come back now,
         // not only when (and if) this node starts again.
-        await Matches.EndAllAsync("the server stops", TimeSpan.FromSeconds(2)).ConfigureAwait(false);
-        await Task.Delay(NOTICE_FLUSH, CancellationToken.None).ConfigureAwait(false);
+        if (await Matches.EndAllAsync("the server stops", TimeSpan.FromSeconds(2)).ConfigureAwait(false) > 0)
+            await Task.Delay(NOTICE_FLUSH, CancellationToken.None).ConfigureAwait(false);
         await listener.StopAsync(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds)).ConfigureAwait(false);
         await stopping.CancelAsync().ConfigureAwait(false);
         await checking.ConfigureAwait(false);

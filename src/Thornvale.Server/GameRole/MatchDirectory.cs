@@ -341,9 +341,10 @@ public sealed class MatchDirectory : IAsyncDisposable
 
     /// <summary>
     /// The game role stops: no match can go on after this process, so every match still running ends now as dead, its
-    /// connected devices told, and its fees given back; no new match is made. Waits at most <paramref name="wait"/>.
+    /// connected devices told, and its fees given back; no new match is made. Waits at most <paramref name="wait"/>;
+    /// returns how many matches it ended.
     /// </summary>
-    public async Task EndAllAsync(string why, TimeSpan wait)
+    public async Task<int> EndAllAsync(string why, TimeSpan wait)
     {
         ending = true;
         var running = matches.Values.Select(r => r.Match).Where(m => !m.Ended).ToList();
@@ -352,12 +353,13 @@ public sealed class MatchDirectory : IAsyncDisposable
         if (settings.Match.Threads == 0)
         {
             Pump();
-            return;
+            return running.Count;
         }
 
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (running.Exists(m => !m.Ended) && waited.Elapsed < wait)
             await Task.Delay(10).ConfigureAwait(false);
+        return running.Count;
     }
 
     private void MarkDead(ServerMatch match)
