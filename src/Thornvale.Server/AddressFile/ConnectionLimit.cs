@@ -36,6 +36,11 @@ internal sealed class ConnectionLimit : IDisposable
 
     public int Open => Volatile.Read(ref open);
 
+    /// <summary>The most connections that were open at once since the start (for measurements).</summary>
+    public int Peak => Volatile.Read(ref peak);
+
+    private int peak;
+
     /// <summary>The setting, lowered so that a full house still leaves <see cref="RESERVED_DESCRIPTORS"/> free.</summary>
     public static int Fit(int configured, long? descriptorLimit) =>
         descriptorLimit is { } limit ? (int)Math.Clamp(limit - RESERVED_DESCRIPTORS, 1, configured) : configured;
@@ -99,6 +104,12 @@ internal sealed class ConnectionLimit : IDisposable
             log = refusedAddress;
             why = perAddress + " connections from it are open, the most from one address";
             return false;
+        }
+
+        for (int now = Volatile.Read(ref open), seen = Volatile.Read(ref peak); now > seen; seen = Volatile.Read(ref peak))
+        {
+            if (Interlocked.CompareExchange(ref peak, now, seen) == seen)
+                break;
         }
 
         why = null;

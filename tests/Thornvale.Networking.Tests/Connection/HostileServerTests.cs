@@ -22,10 +22,15 @@ public sealed class HostileServerTests
 
         h.Net.FetchAndConnectSocial();
         Assert.True(h.Until(() => h.Logged("couldnt connect to server because")), "the attempt was not refused");
-        h.Run(3 * NetworkLogic.RECONNECT_DELAY + 1);
+        double first = h.GameTime;
+        // The name is looked up off the frame thread: on a busy machine its refusal may come some frames late, so
+        // the attempts are counted as they come rather than after a fixed number of frames.
+        int Refusals() => h.LogSnapshot().Count(l => l.StartsWith("couldnt connect to server because", StringComparison.Ordinal));
+        Assert.True(h.Until(() => Refusals() >= 4, gameSeconds: 10 * NetworkLogic.RECONNECT_DELAY, wallSeconds: 60), "no retries");
+        // One attempt a reconnection delay, never more often.
+        Assert.True(h.GameTime - first >= 3 * NetworkLogic.RECONNECT_DELAY - 0.5, "retried every " + (h.GameTime - first) / 3 + " s");
 
         Assert.Equal([(false, false)], h.Changes);
-        Assert.True(h.LogSnapshot().Count(l => l.StartsWith("couldnt connect to server because", StringComparison.Ordinal)) >= 4, "no retries");
 
         // The same server, by name, once it can be reached.
         h.Social.Body = "localhost:" + h.Server.Port;

@@ -44,10 +44,12 @@ public sealed class ConnectionLimitTests
 
             await Task.WhenAll(connecting);
 
-            // The caps hold as soon as the server has taken the crowd in.
+            // The caps hold as soon as the server has taken the crowd in, and were filled, not refused early. (On a
+            // busy machine the first idle ones may already have timed out by the time the last one connects.)
             Assert.True(RawPeer.Wait(() => Open(crowd).Count <= 120, 3), Open(crowd).Count + " connections stay open");
             var open = Open(crowd);
-            Assert.InRange(open.Count, 90, 120);
+            Assert.InRange(server.App.AddressFile!.Limit!.Peak, 90, 120);
+            Assert.InRange(open.Count, 0, 120);
             Assert.All(open.GroupBy(c => c.From), g => Assert.InRange(g.Count(), 1, 30));
 
             // The UDP roles are not touched by any of it.

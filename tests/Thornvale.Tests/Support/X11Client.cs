@@ -14,7 +14,9 @@ public sealed partial class X11Client : IDisposable
 
     public X11Client()
     {
-        display = XOpenDisplay(null);
+        // A virtual X server busy with other test windows may refuse a connection for a moment.
+        for (int attempt = 0; attempt < 50 && (display = XOpenDisplay(null)) == IntPtr.Zero; attempt++)
+            Thread.Sleep(100);
         if (display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
     }
 
