@@ -11,6 +11,8 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == ExportMatchCommand.NAME)
+            return await ExportMatchCommand.RunAsync(args[1..]).ConfigureAwait(false);
         ServerApp app;
         try
         {

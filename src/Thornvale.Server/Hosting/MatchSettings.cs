@@ -29,6 +29,13 @@ public sealed class MatchSettings
 
     public int ChatPerTenSeconds { get; set; } = 3;
 
+    /// <summary>How long the decisions of every match are gathered before they are committed together, in
+    /// milliseconds (0: each batch as soon as the one before it committed). An echo waits for its decision's commit.</summary>
+    public int RecordFlushMilliseconds { get; set; } = 5;
+
+    /// <summary>Decisions that may wait for their commit at once; past them a match waits before it records more.</summary>
+    public int RecordQueue { get; set; } = 100_000;
+
     /// <summary>Matches one server runs at once.</summary>
     public int MaxMatches { get; set; } = 10_000;
 }

@@ -137,6 +137,8 @@ public sealed class ServerSettings
         Range("Match:AbandonSeconds", Match.AbandonSeconds, 1, 86_400);
         Range("Match:ChatBurst", Match.ChatBurst, 1, 1000);
         Range("Match:ChatPerTenSeconds", Match.ChatPerTenSeconds, 1, 1000);
+        Range("Match:RecordFlushMilliseconds", Match.RecordFlushMilliseconds, 0, 1000);
+        Range("Match:RecordQueue", Match.RecordQueue, 100, 10_000_000);
         Range("Match:MaxMatches", Match.MaxMatches, 1, 1_000_000);
         Range("Matchmaking:QuickWaitSeconds", Matchmaking.QuickWaitSeconds, 0, 3600);
         Range("Matchmaking:DropGraceSeconds", Matchmaking.DropGraceSeconds, 0, 3600);

@@ -151,6 +151,20 @@ public interface IServerStore : IAsyncDisposable
     /// </summary>
     Task<int> RefundOrphanFeesAsync(DateTimeOffset since, DateTimeOffset before, CancellationToken ct = default);
 
+    // ---- match records ----
+
+    /// <summary>
+    /// Appends the decisions (of any number of matches) in one transaction. A decision whose match and sequence number
+    /// are stored already is kept as it was, so a batch whose commit went unanswered can be sent again.
+    /// </summary>
+    Task AppendDecisionsAsync(IReadOnlyList<StoredDecision> decisions, CancellationToken ct = default);
+
+    /// <summary>The match's decisions in their order.</summary>
+    Task<IReadOnlyList<Rules.Records.RecordedDecision>> GetDecisionsAsync(Guid matchId, CancellationToken ct = default);
+
+    /// <summary>Stores the hash of the match's final state (<see cref="Rules.StateHash.Text"/>). False when there is no such match.</summary>
+    Task<bool> SetFinalHashAsync(Guid matchId, string finalHash, CancellationToken ct = default);
+
     /// <summary>Most tokens one account keeps; the oldest go first.</summary>
     const int MaxTokensPerAccount = 20;
 

@@ -1,6 +1,7 @@
 namespace Thornvale.Server.Persistence;
 
-/// <summary>A stored match.</summary>
+/// <summary>A stored match; <see cref="RulesVersion"/> is 0 for a match whose decisions are not recorded (stored before
+/// records were kept), and <see cref="FinalHash"/> is null until the match ended.</summary>
 public sealed record MatchRecord(
     Guid Id,
     long Seed,
@@ -9,4 +10,9 @@ public sealed record MatchRecord(
     MatchState State,
     bool Rewarded,
     DateTimeOffset CreatedAt,
-    DateTimeOffset UpdatedAt);
+    DateTimeOffset UpdatedAt)
+{
+    public int RulesVersion { get; init; }
+
+    public string? FinalHash { get; init; }
+}

@@ -39,6 +39,41 @@ public sealed class ServerProcessTests
         }
     }
 
+    [Fact]
+    public async Task Export_match_writes_a_stored_match_as_a_record_the_game_replays()
+    {
+        var (options, cleanup) = TestStore.NewSqlite();
+        try
+        {
+            var (played, record) = Rules.BotMatch.Record(Rules.MatchBoard.Winter, 21);
+            var id = Guid.NewGuid();
+            await using (var t = await TestStore.OpenAsync(options))
+            {
+                await t.Store.CreateMatchAsync(new Thornvale.Server.Persistence.NewMatch(id, 21, 1, [new(0, null, 0), new(1, null, 0), new(2, null, 0)], RulesVersion: Rules.MatchRules.VERSION));
+                await t.Store.AppendDecisionsAsync([.. record.Decisions.Select((d, i) => new Thornvale.Server.Persistence.StoredDecision(id, i, d))]);
+                await t.Store.SetFinalHashAsync(id, played.Hash);
+            }
+
+            string file = Path.Combine(options.DataFolder, "match.tvrec.json");
+            var run = Run(["export-match", id.ToString(), file, "--data", options.DataFolder], untilLine: null);
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal([$"match {id}: {record.Decisions.Length} decisions written to {file}"], run.Output);
+            var read = Rules.Records.MatchRecordFile.Read(file);
+            Assert.True(Rules.Records.RecordReplay.Check(read.Record!).Faithful);
+
+            var unknown = Run(["export-match", Guid.NewGuid().ToString(), file, "--data", options.DataFolder], untilLine: null);
+            Assert.Equal(1, unknown.ExitCode);
+            Assert.Contains("no match", Assert.Single(unknown.Errors));
+            var malformed = Run(["export-match", "../../etc/passwd", file], untilLine: null);
+            Assert.Equal(2, malformed.ExitCode);
+            Assert.Contains("needs a match id", Assert.Single(malformed.Errors));
+        }
+        finally
+        {
+            await cleanup();
+        }
+    }
+
     private static (int ExitCode, List<string> Output, List<string> Errors) Run(string[] args, string? untilLine)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

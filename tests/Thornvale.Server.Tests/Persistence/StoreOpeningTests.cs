@@ -34,6 +34,9 @@ public sealed class StoreOpeningTests
         // Back to the first schema: the later columns gone, and the records of their scripts with them.
         await raw.CountAsync("ALTER TABLE failed_logins DROP COLUMN name_cleared");
         await raw.CountAsync("ALTER TABLE matches DROP COLUMN host");
+        await raw.CountAsync("DROP TABLE match_decisions");
+        await raw.CountAsync("ALTER TABLE matches DROP COLUMN rules_version");
+        await raw.CountAsync("ALTER TABLE matches DROP COLUMN final_hash");
         await raw.CountAsync("DELETE FROM schema_migrations WHERE version > 1");
 
         await t.ReopenAsync();

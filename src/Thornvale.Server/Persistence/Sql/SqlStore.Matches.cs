@@ -16,9 +16,10 @@ internal sealed partial class SqlStore
         {
             var now = Now;
             var created = await scope.Command(
-                "INSERT INTO matches (id, seed, board, state, rewarded, created_at, updated_at, host) VALUES (@id, @seed, @board, @state, 0, @now, @now, @host) " +
+                "INSERT INTO matches (id, seed, board, state, rewarded, created_at, updated_at, host, rules_version) VALUES (@id, @seed, @board, @state, 0, @now, @now, @host, @rules) " +
                 "ON CONFLICT (id) DO NOTHING",
-                ("id", match.Id.Text()), ("seed", match.Seed), ("board", match.Board), ("state", match.State.ToString()), ("now", now), ("host", match.Host)).ExecAsync(ct);
+                ("id", match.Id.Text()), ("seed", match.Seed), ("board", match.Board), ("state", match.State.ToString()), ("now", now), ("host", match.Host),
+                ("rules", match.RulesVersion)).ExecAsync(ct);
             if (created == 0)
             {
                 return false;
@@ -117,7 +118,7 @@ internal sealed partial class SqlStore
     {
         MatchRecord match;
         await using (var command = connection.Command(transaction,
-            "SELECT id, seed, board, state, rewarded, created_at, updated_at FROM matches WHERE id = @id", ("id", id)))
+            "SELECT id, seed, board, state, rewarded, created_at, updated_at, rules_version, final_hash FROM matches WHERE id = @id", ("id", id)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             if (!await reader.ReadAsync(ct))
@@ -126,7 +127,11 @@ internal sealed partial class SqlStore
             }
             match = new MatchRecord(Guid.Parse(reader.GetString(0)), reader.ReadLong(1), reader.ReadInt(2),
                 [], Enum.Parse<MatchState>(reader.GetString(3)), reader.ReadInt(4) != 0,
-                DbCommands.FromMillis(reader.ReadLong(5)), DbCommands.FromMillis(reader.ReadLong(6)));
+                DbCommands.FromMillis(reader.ReadLong(5)), DbCommands.FromMillis(reader.ReadLong(6)))
+            {
+                RulesVersion = reader.ReadInt(7),
+                FinalHash = reader.ReadText(8),
+            };
         }
         var seats = new List<MatchSeat>();
         await using (var command = connection.Command(transaction,
