@@ -31,7 +31,8 @@ public sealed partial class MenuUIManager
             return;
         }
         if (screenBoardsPawns is { GameObject.ActiveSelf: true } && screenBoardsPawns.CloseQuestion()) return;
-        if (screenBoardsPawns is { GameObject.ActiveSelf: true } || screenLeaderboard is { GameObject.ActiveSelf: true })
+        if (screenBoardsPawns is { GameObject.ActiveSelf: true } || screenLeaderboard is { GameObject.ActiveSelf: true }
+            || screenGoldLedger is { GameObject.ActiveSelf: true })
             BackToMenu();
     }
 }

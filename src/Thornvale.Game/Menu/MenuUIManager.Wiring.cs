@@ -26,6 +26,8 @@ public sealed partial class MenuUIManager
                 case "screenBoardsPawns": screenBoardsPawns = go.GetComponent<ScreenBoardsPawns>(); break;
                 case "screenSettings": screenSettings = go.GetComponent<ScreenSettings>(); break;
                 case "screenLeaderboard": screenLeaderboard = go.GetComponent<ScreenLeaderboard>(); break;
+                case "screenGoldLedger": screenGoldLedger = go.GetComponent<ScreenGoldLedger>(); break;
+                case "btnGoldHistory": btnGoldHistory = go.GetComponent<RegularIcon>(); break;
                 default:
                     if (go.GetComponent<ProfileBox>() is { } box) profileBoxes.Add(box);
                     break;
@@ -70,6 +72,14 @@ public sealed partial class MenuUIManager
         if (screenLeaderboard is not null)
         {
             if (on) screenLeaderboard.goBack += BackToMenu; else screenLeaderboard.goBack -= BackToMenu;
+        }
+        if (screenGoldLedger is not null)
+        {
+            if (on) screenGoldLedger.goBack += BackToMenu; else screenGoldLedger.goBack -= BackToMenu;
+        }
+        if (btnGoldHistory is not null)
+        {
+            if (on) btnGoldHistory.clicked += OpenGoldLedger; else btnGoldHistory.clicked -= OpenGoldLedger;
         }
         if (avatarSelect is not null)
         {
@@ -164,6 +174,12 @@ public sealed partial class MenuUIManager
     {
         HideScreens();
         screenLeaderboard?.Show();
+    }
+
+    private void OpenGoldLedger()
+    {
+        HideScreens();
+        screenGoldLedger?.Show();
     }
 
     private void BackToMenu()

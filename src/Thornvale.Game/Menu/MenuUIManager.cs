@@ -26,6 +26,8 @@ public sealed partial class MenuUIManager : Component
     private ScreenBoardsPawns? screenBoardsPawns;
     private ScreenSettings? screenSettings;
     private ScreenLeaderboard? screenLeaderboard;
+    private ScreenGoldLedger? screenGoldLedger;
+    private RegularIcon? btnGoldHistory;
     private LoaderSpin? imgIntroLoader;
 
     // The caption under the loader ("Connecting…"), shown and hidden with it.
@@ -41,6 +43,7 @@ public sealed partial class MenuUIManager : Component
     public ScreenBoardsPawns? ScreenBoardsPawns => screenBoardsPawns;
     public ScreenSettings? ScreenSettings => screenSettings;
     public ScreenLeaderboard? ScreenLeaderboard => screenLeaderboard;
+    public ScreenGoldLedger? ScreenGoldLedger => screenGoldLedger;
     public AvatarSelector? AvatarSelect => avatarSelect;
     public LoaderSpin? IntroLoader => imgIntroLoader;
     public NetworkLogic? Network => network;
@@ -103,6 +106,7 @@ public sealed partial class MenuUIManager : Component
         screenIntro?.GameObject.SetActive(false);
         screenBoardsPawns?.GameObject.SetActive(false);
         screenLeaderboard?.GameObject.SetActive(false);
+        screenGoldLedger?.GameObject.SetActive(false);
     }
 
     public void InitMenu() => screenMenu?.Show();

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Networking;
@@ -103,15 +102,10 @@ public sealed class ScreenLeaderboard : Component
         int count = Math.Min(ranks.Count, MAX_ROWS);
         for (int i = 0; i < count; i++)
         {
-            var entry = ranks[i];
-            if (entry is null || rowRanking is null || svContent is null) continue;
-            var row = World.Instantiate(rowRanking, Vector3.Zero, Quaternion.Identity, svContent.GameObject);
-            row.SetActive(true);
-            row.GetComponent<RowRanking>()?.SetData(i + 1, entry.AvaIdx, entry.Name, entry.Wins);
-            if (row.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vector2(0, -ROW_SPACING * i);
+            if (ranks[i] is not { } entry) continue;
+            ScrollRows.Add(World, rowRanking, svContent, i, ROW_SPACING)?.GetComponent<RowRanking>()?.SetData(i + 1, entry.AvaIdx, entry.Name, entry.Wins);
         }
-        if (svContent is not null) svContent.SizeDelta = new Vector2(CONTENT_WIDTH, ROW_SPACING * count);
-        ScrollView?.ScrollToTop();
+        ScrollRows.Fit(svContent, CONTENT_WIDTH, ROW_SPACING, count);
         if (list.YourRank is { } own && yourRowRanking is not null)
         {
             yourRowRanking.GameObject.SetActive(true);
@@ -120,19 +114,11 @@ public sealed class ScreenLeaderboard : Component
     }
 
     /// <summary>The rows currently listed.</summary>
-    public IEnumerable<RowRanking> Rows =>
-        svContent is null ? [] : Enumerable.Range(0, svContent.Transform.ChildCount)
-            .Select(i => svContent.Transform.GetChild(i).GameObject)
-            .Where(go => !go.IsDestroyed)
-            .Select(go => go.GetComponent<RowRanking>()).OfType<RowRanking>();
+    public IEnumerable<RowRanking> Rows => ScrollRows.Of<RowRanking>(svContent);
 
-    private ScrollView? ScrollView => svContent?.GameObject.Parent?.Parent?.GetComponent<ScrollView>();
+    private ScrollView? ScrollView => ScrollRows.ViewOf(svContent);
 
-    private void ClearRows()
-    {
-        if (svContent is null) return;
-        for (int i = svContent.Transform.ChildCount - 1; i >= 0; i--) World.DestroyImmediate(svContent.Transform.GetChild(i).GameObject);
-    }
+    private void ClearRows() => ScrollRows.Clear(World, svContent);
 
     /// <summary>A message from the social server; kinds other than this screen's are ignored.</summary>
     public void HandleMessage(ParsedMessage msg)

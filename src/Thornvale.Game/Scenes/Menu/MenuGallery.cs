@@ -7,11 +7,11 @@ namespace Thornvale.Game.Scenes.Menu;
 
 /// <summary>The menu held on one of its screens with sample data, for looking at and screenshots: "MenuGallery.Main",
 /// ".Play", ".Room" and the others one screen each. Nothing is sent anywhere: the screens are filled directly.</summary>
-public static class MenuGallery
+public static partial class MenuGallery
 {
     public const string NAME = "MenuGallery";
 
-    public enum View { SignUp, Success, Login, Main, Tutorial, Types, Settings, Offline, Lobby, Room, Join, Confirm, Avatar, Shop, Ranks, Options, NewPassword }
+    public enum View { SignUp, Success, Login, Main, Tutorial, Types, Settings, Offline, Lobby, Room, Join, Confirm, Avatar, Shop, Ranks, Options, NewPassword, Ledger }
 
     public static void Register(World world)
     {

@@ -49,6 +49,11 @@ public sealed class MenuGalleryDriver : Component
                 ranks.svContent?.GameObject.Parent?.Parent?.SetActive(true);
                 ranks.HandleMessage(new ParsedMessage(MessageType.Leaderboard, WireJson.Write(SampleRanks)));
                 break;
+            case View.Ledger:
+                var ledger = ui.ScreenGoldLedger!;
+                ledger.Show();
+                ledger.HandleMessage(new ParsedMessage(MessageType.GoldLedger, WireJson.Write(SampleLedger)));
+                break;
             case View.Options or View.NewPassword:
                 var options = ui.ScreenSettings!;
                 options.Show();

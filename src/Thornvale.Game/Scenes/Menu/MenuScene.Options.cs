@@ -63,13 +63,7 @@ public static partial class MenuScene
         float width = ScreenLeaderboard.CONTENT_WIDTH + 80;
         var panel = Panel("boxLeaderboard", screen, TOP, new Vector2(0, -300), new Vector2(width, 1080), new Vector2(0.5f, 1)).GameObject;
 
-        var view = Element("svRanks", panel, TOP, new Vector2(0, -30), new Vector2(ScreenLeaderboard.CONTENT_WIDTH, 1020), new Vector2(0.5f, 1));
-        var scroll = view.AddComponent<ScrollView>();
-        var viewport = Stretch("Viewport", view);
-        var content = Element("svContent", viewport, TOP, Vector2.Zero, new Vector2(ScreenLeaderboard.CONTENT_WIDTH, 0), new Vector2(0.5f, 1));
-        var contentRect = content.GetComponent<RectTransform>()!;
-        scroll.Content = contentRect;
-        ranks.svContent = contentRect;
+        ranks.svContent = ScrollList("svRanks", panel, new Vector2(0, -30), new Vector2(ScreenLeaderboard.CONTENT_WIDTH, 1020));
 
         var template = RankRow(screen, "rowRanking", new Color(1, 1, 1, 0.07f));
         template.GetComponent<RectTransform>()!.Place(TOP, Vector2.Zero, new Vector2(ScreenLeaderboard.CONTENT_WIDTH, RANK_ROW_HEIGHT), new Vector2(0.5f, 1));

@@ -39,6 +39,7 @@ public static partial class MenuScene
         BuildShop(root);
         BuildSettingsScreen(root);
         BuildLeaderboard(root);
+        BuildGoldLedger(root);
         BuildIntroLoader(root);
         BuildAvatarPicker(root);
         HideUntilStarted(root);
