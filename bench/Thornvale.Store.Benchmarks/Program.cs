@@ -9,6 +9,22 @@ using Thornvale.Store.Benchmarks;
 // (or set THORNVALE_BENCH_POSTGRES). Each run uses a fresh SQLite file or a fresh PostgreSQL schema.
 // Purchases against a big owned-items table:
 //   dotnet run -c Release --project bench/Thornvale.Store.Benchmarks purchases [rows] [postgres-connection-string] [--without-index]
+// The decision recorder (every match appending as fast as its commits come back):
+//   dotnet run -c Release --project bench/Thornvale.Store.Benchmarks records [matches] [seconds] [postgres-connection-string]
+if (args.Length > 0 && args[0] == "records")
+{
+    int matches = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
+    double seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 10;
+    string? pg = args.Length > 3 ? args[3] : Environment.GetEnvironmentVariable("THORNVALE_BENCH_POSTGRES");
+    await RecordBench.RunAsync(StoreProvider.Sqlite, null, matches, seconds);
+    if (!string.IsNullOrEmpty(pg))
+    {
+        await RecordBench.RunAsync(StoreProvider.PostgreSql, pg, matches, seconds);
+    }
+
+    return;
+}
+
 if (args.Length > 0 && args[0] == "purchases")
 {
     bool withIndex = !args.Contains("--without-index");

@@ -78,7 +78,7 @@ internal static class PurchaseScaleBench
         }
     }
 
-    private static async Task<DbConnection> OpenAsync(StoreOptions options)
+    internal static async Task<DbConnection> OpenAsync(StoreOptions options)
     {
         DbConnection connection = options.Provider == StoreProvider.Sqlite
             ? new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(options.DataFolder, "thornvale.db"), DefaultTimeout = 600 }.ToString())
@@ -87,7 +87,7 @@ internal static class PurchaseScaleBench
         return connection;
     }
 
-    private static async Task ExecAsync(DbConnection connection, string sql)
+    internal static async Task ExecAsync(DbConnection connection, string sql)
     {
         await using var command = connection.CreateCommand();
         command.CommandText = sql;

@@ -25,32 +25,71 @@ internal sealed partial class SqlStore
         }
         return WriteAsync(durable: true, async scope =>
         {
-            for (int first = 0; first < decisions.Count; first += DECISIONS_PER_STATEMENT)
+            if (dialect is SqliteDialect)
             {
-                int count = Math.Min(DECISIONS_PER_STATEMENT, decisions.Count - first);
-                var sql = new StringBuilder($"INSERT INTO match_decisions (match_id, seq, {DECISION_COLUMNS}) VALUES ");
-                var parameters = new (string, object?)[count * 9];
-                for (int i = 0; i < count; i++)
-                {
-                    var stored = decisions[first + i];
-                    var d = stored.Decision.Decision;
-                    string n = i.ToString(CultureInfo.InvariantCulture);
-                    sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@m{n}, @q{n}, @s{n}, @k{n}, @x{n}, @z{n}, @p{n}, @v{n}, @t{n})");
-                    parameters[i * 9] = ("m" + n, stored.MatchId.Text());
-                    parameters[i * 9 + 1] = ("q" + n, stored.Sequence);
-                    parameters[i * 9 + 2] = ("s" + n, d.Seat);
-                    parameters[i * 9 + 3] = ("k" + n, (int)d.Kind);
-                    parameters[i * 9 + 4] = ("x" + n, d.X);
-                    parameters[i * 9 + 5] = ("z" + n, d.Z);
-                    parameters[i * 9 + 6] = ("p" + n, d.Pawn);
-                    parameters[i * 9 + 7] = ("v" + n, d.Value);
-                    parameters[i * 9 + 8] = ("t" + n, (long)Math.Round(stored.Decision.At * 1000));
-                }
-                sql.Append(" ON CONFLICT (match_id, seq) DO NOTHING");
-                await scope.Command(sql.ToString(), parameters).ExecAsync(ct);
+                await InsertOneByOneAsync(scope, decisions, ct);
+            }
+            else
+            {
+                await InsertManyAtOnceAsync(scope, decisions, ct);
             }
             return await CommitAsync(scope, true, ct);
         }, ct);
+    }
+
+    // SQLite runs in this process: one prepared row, bound again per decision, is its fastest way (a statement of many
+    // named parameters costs more to bind than it saves).
+    private static async Task InsertOneByOneAsync(WriteScope scope, IReadOnlyList<StoredDecision> decisions, CancellationToken ct)
+    {
+        string[] names = ["m0", "q0", "s0", "k0", "x0", "z0", "p0", "v0", "t0"];
+        await using var command = scope.Command(InsertSql(1), [.. names.Select(n => (n, (object?)0))]);
+        await command.PrepareAsync(ct);
+        foreach (var stored in decisions)
+        {
+            var values = Row(stored);
+            for (int i = 0; i < values.Length; i++)
+            {
+                command.Parameters[i].Value = values[i];
+            }
+            await command.ExecuteNonQueryAsync(ct);
+        }
+    }
+
+    // PostgreSQL is a round trip away: many rows to a statement.
+    private static async Task InsertManyAtOnceAsync(WriteScope scope, IReadOnlyList<StoredDecision> decisions, CancellationToken ct)
+    {
+        for (int first = 0; first < decisions.Count; first += DECISIONS_PER_STATEMENT)
+        {
+            int count = Math.Min(DECISIONS_PER_STATEMENT, decisions.Count - first);
+            var parameters = new (string, object?)[count * 9];
+            string[] letters = ["m", "q", "s", "k", "x", "z", "p", "v", "t"];
+            for (int i = 0; i < count; i++)
+            {
+                var values = Row(decisions[first + i]);
+                for (int c = 0; c < 9; c++)
+                {
+                    parameters[i * 9 + c] = (letters[c] + i.ToString(CultureInfo.InvariantCulture), values[c]);
+                }
+            }
+            await scope.Command(InsertSql(count), parameters).ExecAsync(ct);
+        }
+    }
+
+    private static string InsertSql(int rows)
+    {
+        var sql = new StringBuilder($"INSERT INTO match_decisions (match_id, seq, {DECISION_COLUMNS}) VALUES ");
+        for (int i = 0; i < rows; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@m{n}, @q{n}, @s{n}, @k{n}, @x{n}, @z{n}, @p{n}, @v{n}, @t{n})");
+        }
+        return sql.Append(" ON CONFLICT (match_id, seq) DO NOTHING").ToString();
+    }
+
+    private static object[] Row(StoredDecision stored)
+    {
+        var d = stored.Decision.Decision;
+        return [stored.MatchId.Text(), stored.Sequence, d.Seat, (int)d.Kind, d.X, d.Z, d.Pawn, d.Value, (long)Math.Round(stored.Decision.At * 1000)];
     }
 
     public Task<IReadOnlyList<RecordedDecision>> GetDecisionsAsync(Guid matchId, CancellationToken ct = default) =>
