@@ -32,6 +32,38 @@ public sealed class MatchRecordFileTests
     }
 
     [Fact]
+    public void A_tutorial_with_a_person_and_drops_records_and_replays_with_its_scripted_rolls()
+    {
+        var setup = MatchSetup.TutorialMatch();
+        var random = MatchRandom.FromSeed(77);
+        var state = MatchRules.NewMatch(setup, random);
+        var builder = new MatchRecordBuilder(setup, 77, ["Rowan"]);
+        double at = 0;
+        void Apply(Decision decision)
+        {
+            var step = MatchRules.Apply(state, decision, random);
+            builder.Add(decision, step, at += 1.25);
+            state = step.State;
+        }
+
+        Apply(Decision.Dropped(0));
+        while (!state.IsOver && state.DecisionCount < 2000)
+        {
+            if (state.DecisionCount == 10) Apply(Decision.Returned(0));
+            Apply(MatchBot.Choose(state, state.DecidingSeat)!.Value);
+        }
+
+        Assert.True(state.IsOver);
+        var read = MatchRecordFile.Parse(MatchRecordFile.ToBytes(builder.Build(state)));
+        Assert.True(read.Ok, read.Error);
+        Assert.Equal(("Rowan", "Bot 2", true), (read.Record!.Seats[0].Name, read.Record.Seats[1].Name, read.Record.Tutorial));
+        Assert.Contains(read.Record.Decisions, d => d.Decision.Kind == DecisionKind.SeatReturned);
+        var verdict = RecordReplay.Check(read.Record);
+        Assert.True(verdict.Faithful, verdict.Text);
+        Assert.Equal(StateHash.Text(state), StateHash.Text(verdict.Final!));
+    }
+
+    [Fact]
     public void A_file_holds_one_decision_a_line()
     {
         var text = Encoding.UTF8.GetString(MatchRecordFile.ToBytes(forest.Value));
