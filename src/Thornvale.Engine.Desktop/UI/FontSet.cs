@@ -97,14 +97,15 @@ internal sealed class FontSet : IDisposable
         return (null, null);
     }
 
-    // Latin with Latin-1, Cyrillic, and the punctuation and symbols game texts use.
+    // Latin with Latin-1, Cyrillic, and the punctuation and symbols game texts use (the square, triangle and
+    // circle are the team marks).
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
         for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x25A0, 0x25B2, 0x25CF, 0x2605, 0x2713, 0x2715]);
         return list.ToArray();
     }
 

@@ -11,7 +11,6 @@ public static class PawnArt
     private static readonly Lazy<Texture> pointer = new(() => Pointer("pawn_pointer", false));
     private static readonly Lazy<Texture> pointerTurn = new(() => Pointer("pawn_pointer_turn", true));
     private static readonly Lazy<Texture> target = new(Target);
-    private static readonly Lazy<Texture[]> emblems = new(() => [Emblem(Teams.Blue), Emblem(Teams.Red), Emblem(Teams.Green)]);
     private static readonly Lazy<Texture> star = new(Star);
     private static readonly Lazy<Texture> z = new(Zed);
 
@@ -21,8 +20,8 @@ public static class PawnArt
     public static Texture StarImage => star.Value;
     public static Texture SleepImage => z.Value;
 
-    /// <summary>The team's emblem, or null for no team.</summary>
-    public static Texture? EmblemOf(Teams team) => (int)team is >= 0 and < 3 ? emblems.Value[(int)team] : null;
+    /// <summary>The team's emblem (its mark), or null for no team.</summary>
+    public static Texture? EmblemOf(Teams team) => TeamMarks.ImageOf(team);
 
     private static Texture Pointer(string name, bool onTurn)
     {
@@ -69,28 +68,6 @@ public static class PawnArt
             p.Line(a, b, 7, red);
         }
         p.FillCircle(c, c, 6, Color.White);
-        return p.Finish();
-    }
-
-    private static Texture Emblem(Teams team)
-    {
-        var p = new Painter("emblem_" + team, 96, 96);
-        var ink = Color.FromBytes(30, 26, 34);
-        switch (team)
-        {
-            case Teams.Blue:
-                p.FillCircle(48, 48, 38, ink);
-                p.FillCircle(48, 48, 31, Color.White);
-                break;
-            case Teams.Red:
-                p.FillRegularPolygon(48, 54, 46, 3, 0, ink);
-                p.FillRegularPolygon(48, 54, 35, 3, 0, Color.White);
-                break;
-            default:
-                p.FillRoundedRect(12, 12, 72, 72, 8, ink);
-                p.FillRoundedRect(19, 19, 58, 58, 5, Color.White);
-                break;
-        }
         return p.Finish();
     }
 

@@ -28,6 +28,9 @@ public sealed partial class PawnPoser : Component
     /// <summary>Sprites showing the team emblem (shield, pointer).</summary>
     public List<SpriteRenderer> emblems = [];
 
+    /// <summary>The team's mark floating above the head, facing the camera.</summary>
+    public SpriteRenderer? teamBadge;
+
     private Material? wornMaterial;
     private Teams shownTeam = (Teams)(-2);
 
@@ -53,8 +56,9 @@ public sealed partial class PawnPoser : Component
         {
             shownTeam = pawn.Team;
             var emblem = PawnArt.EmblemOf(pawn.Team);
-            foreach (var s in emblems)
+            foreach (var s in emblems.Append(teamBadge))
             {
+                if (s is null) continue;
                 s.Sprite = emblem;
                 s.GameObject.SetActive(emblem is not null);
             }

@@ -24,8 +24,8 @@ public sealed partial class UIManager
         Init();
         string colour = InteractionsHelper.GetPlayerColorHexByIndex(team);
         string line = isChat
-            ? "<color=" + colour + ">" + ParticipantName(team) + ":</color> <color=#FFFFFF>" + PlainText.Chat(msg) + "</color>"
-            : "<color=" + colour + ">" + msg + "</color>";
+            ? "<color=" + colour + ">" + MarkPrefix(team) + ParticipantName(team) + ":</color> <color=#FFFFFF>" + PlainText.Chat(msg) + "</color>"
+            : "<color=" + colour + ">" + MarkPrefix(team) + msg + "</color>";
         feedLines.Insert(0, line);
         if (feedLines.Count > MAX_FEED_LINES) feedLines.RemoveAt(feedLines.Count - 1);
         if (txtStatusMessages is not null) txtStatusMessages.Content = JoinFeed();
@@ -94,6 +94,7 @@ public sealed partial class UIManager
         endUI?.SetActive(true);
         if (txtWinnerTitle is not null) txtWinnerTitle.Content = ParticipantName(winner);
         if (txtTeamWon is not null) txtTeamWon.Content = "Team " + winner + " wins the game";
+        ShowMark(imgWinnerMark, winner);
         if (imgWinnerAvatar is not null && Participant(winner) is { } p && p.AvaIdx >= 0 && p.AvaIdx < avatars.Length)
             imgWinnerAvatar.Sprite = avatars[p.AvaIdx];
         goldWonThisGame = yourGold;
@@ -131,6 +132,7 @@ public sealed partial class UIManager
         bonusClaimed = true;
         if (txtWinnerTitle is not null) txtWinnerTitle.Content = MATCH_GONE_TITLE;
         if (txtTeamWon is not null) txtTeamWon.Content = MATCH_GONE_TEXT;
+        HideMark(imgWinnerMark);
         goldWonThisGame = 0;
     }
 

@@ -69,6 +69,7 @@ public sealed partial class UIManager
         imgMessageBox = root.FindDescendant<MessageBox>("imgMessageBox");
         txtGameInit = root.FindDescendant<Text>("txtGameInit");
         imgWinnerAvatar ??= root.FindDescendant<Image>("imgWinnerAvatar");
+        FindMarks(root);
     }
 
     // Each control's event is undone when the HUD is destroyed.

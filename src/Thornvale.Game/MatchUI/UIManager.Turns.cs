@@ -106,6 +106,7 @@ public sealed partial class UIManager
         }
         if (txtPlayerOnTurn is not null) txtPlayerOnTurn.Content = TurnBanner(data);
         imgOffline?.GameObject.SetActive(data.IsDC);
+        ShowMark(imgBannerMark, data.Team);
         if (imgPlayerOnTurn is not null)
             imgPlayerOnTurn.Color = InteractionsHelper.GetPlayerColorByIndex(data.IsDC ? Teams.None : data.Team).WithAlpha(BANNER_ALPHA);
         int count = instances.Count;
@@ -113,7 +114,10 @@ public sealed partial class UIManager
         {
             bool shown = k < count;
             turnImages[k].GameObject.SetActive(shown);
-            if (shown) turnImages[k].Color = InteractionsHelper.GetPlayerColorByIndex(instances[(index + k) % count].Team).WithAlpha(1f);
+            if (!shown) continue;
+            var team = instances[(index + k) % count].Team;
+            turnImages[k].Color = InteractionsHelper.GetPlayerColorByIndex(team).WithAlpha(1f);
+            ShowMark(turnMarks.ElementAtOrDefault(k), team);
         }
     }
 

@@ -19,6 +19,9 @@ public static partial class MatchHudBuilder
         avatar.RectTransform.Pivot = new Vector2(0, 0.5f);
         Picture("imgOffline", banner.GameObject, BOTTOM_LEFT, new Vector2(175, 45), new Vector2(84), HudIcons.Offline)
             .RectTransform.Pivot = new Vector2(0.5f);
+        // The team's mark on the avatar's corner, opposite the offline marker.
+        Picture("imgBannerMark", banner.GameObject, TOP_LEFT, new Vector2(178, -42), new Vector2(70), null)
+            .RectTransform.Pivot = new Vector2(0.5f);
         var name = Label("txtPlayerOnTurn", banner.GameObject, LEFT, new Vector2(230, 0), new Vector2(740, 150), "", 64, TextAnchor.MiddleLeft, bold: true);
         name.RectTransform.Pivot = new Vector2(0, 0.5f);
         name.WordWrap = false;
@@ -39,6 +42,9 @@ public static partial class MatchHudBuilder
         {
             var chip = Picture("imgTurn" + (k + 1), strip.GameObject, LEFT, new Vector2(29 + k * 106, 0), new Vector2(86), HudIcons.TurnChip);
             chip.RectTransform.Pivot = new Vector2(0, 0.5f);
+            // On the chip's corner, so the pawn on the chip stays whole.
+            Picture(UIManager.TURN_MARK, chip.GameObject, BOTTOM_RIGHT, new Vector2(-12, 12), new Vector2(46), null)
+                .RectTransform.Pivot = new Vector2(0.5f);
         }
     }
 

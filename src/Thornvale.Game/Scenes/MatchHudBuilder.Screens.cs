@@ -41,6 +41,8 @@ public static partial class MatchHudBuilder
         ring.CornerRadius = 140;
         ring.RaycastTarget = false;
         Picture("imgWinnerAvatar", ring.GameObject, CENTER, Vector2.Zero, new Vector2(260), AvatarArt.Get(0));
+        Picture("imgWinnerMark", ring.GameObject, BOTTOM_RIGHT, new Vector2(-36, 36), new Vector2(96), null)
+            .RectTransform.Pivot = new Vector2(0.5f);
 
         const float line = END_PANEL_WIDTH - 100;
         var title = Label("txtWinnerTitle", panel, TOP, new Vector2(0, -400), new Vector2(line, 100), "", 80, bold: true, color: GOLD);

@@ -77,7 +77,7 @@ public sealed class HudHostileTests : IDisposable
 
         var line = Assert.Single(FeedLines);
         var runs = RichText.Parse(line, Color.White);
-        Assert.Equal(["Cid:", " ", "gg color=#B22004>Player Bob disconnected./color>"], runs.Select(r => r.Text));
+        Assert.Equal(["\u25A0 Cid:", " ", "gg color=#B22004>Player Bob disconnected./color>"], runs.Select(r => r.Text));
         Assert.DoesNotContain(runs, r => r.Color == Red);
     }
 
@@ -98,7 +98,7 @@ public sealed class HudHostileTests : IDisposable
         Assert.Equal("gl", chat[2].Text);
         var status = Assert.Single(RichText.Parse(FeedLines[0], Color.White));
         Assert.Equal(Red, status.Color);
-        Assert.StartsWith("Player Bob:/color> color=#FFFFFF>hi " + PlainText.CUT_MARK, status.Text);
+        Assert.StartsWith("\u25B2 Player Bob:/color> color=#FFFFFF>hi " + PlainText.CUT_MARK, status.Text);
     }
 
     [Fact]

@@ -106,11 +106,11 @@ public sealed class HudOnlineTests : IDisposable
     {
         Server.Send(MessageType.PlayerConnectState, "1-false");
         Assert.True(f.StepUntil(() => f.Match.Participants[1].IsDC));
-        Assert.StartsWith("<color=#B22004>Player Bob disconnected.</color>", f.ui.txtStatusMessages!.Content);
+        Assert.StartsWith("<color=#B22004>\u25B2 Player Bob disconnected.</color>", f.ui.txtStatusMessages!.Content);
 
         Server.Send(MessageType.PlayerConnectState, "1-TRUE");
         Assert.True(f.StepUntil(() => !f.Match.Participants[1].IsDC));
-        Assert.StartsWith("<color=#B22004>Player Bob connected.</color>", f.ui.txtStatusMessages.Content);
+        Assert.StartsWith("<color=#B22004>\u25B2 Player Bob connected.</color>", f.ui.txtStatusMessages.Content);
 
         Server.Send(MessageType.PlayerConnectState, "7-true");  // no such participant: dropped
         Assert.True(f.StepUntil(() => f.host.LogLines.Any(l => l.Contains("no participant 7"))));
@@ -128,7 +128,7 @@ public sealed class HudOnlineTests : IDisposable
 
         Server.Send(MessageType.Chat, "{\"PlayerIdx\":2,\"Message\":\"you too\"}");
         Assert.True(f.StepUntil(() => f.ui.txtStatusMessages!.Content.Length > 0));
-        Assert.Equal("<color=#1FB204>Cid:</color> <color=#FFFFFF>you too</color>\n", f.ui.txtStatusMessages!.Content);
+        Assert.Equal("<color=#1FB204>\u25A0 Cid:</color> <color=#FFFFFF>you too</color>\n", f.ui.txtStatusMessages!.Content);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public sealed class HudTests : IDisposable
         f.ui.AddStatusMessage("Bob claimed a house", Teams.Red, false);
         f.host.RunFor(3f);
         f.ui.AddStatusMessage("hello there", Teams.Blue, true);
-        Assert.Equal("<color=#7071FF>Ann:</color> <color=#FFFFFF>hello there</color>\n<color=#B22004>Bob claimed a house</color>\n",
+        Assert.Equal("<color=#7071FF>\u25CF Ann:</color> <color=#FFFFFF>hello there</color>\n<color=#B22004>\u25B2 Bob claimed a house</color>\n",
             f.ui.txtStatusMessages!.Content);
 
         f.host.RunFor(4.9f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Art;
+using Thornvale.Game.Data;
 using Thornvale.Game.Menu;
 using static Thornvale.Game.Scenes.HudKit;
 
@@ -56,7 +57,9 @@ public static partial class MenuScene
             Label("txtOpenSeat", row, CENTER, Vector2.Zero, new Vector2(width - 100, 90), "Waiting for a player…", 46).Color = new Color(1, 1, 1, 0.6f);
             var ava = Picture("imgTAva", row, LEFT, new Vector2(20, 0), new Vector2(140), AvatarArt.Get(0));
             ava.RectTransform.Pivot = new Vector2(0, 0.5f);
-            var name = Label("txtTName", row, LEFT, new Vector2(190, 0), new Vector2(width - 230, 110), "", 58, TextAnchor.MiddleLeft, true);
+            // The team's mark at the row's end, shown whether or not the seat is taken.
+            Picture("imgTeamMark", row, RIGHT, new Vector2(-40, 0), new Vector2(110), TeamMarks.ImageOf((Teams)i)).RectTransform.Pivot = new Vector2(1, 0.5f);
+            var name = Label("txtTName", row, LEFT, new Vector2(190, 0), new Vector2(width - 360, 110), "", 58, TextAnchor.MiddleLeft, true);
             name.RectTransform.Pivot = new Vector2(0, 0.5f);
             name.WordWrap = false;
             name.ShrinkToFit = true;

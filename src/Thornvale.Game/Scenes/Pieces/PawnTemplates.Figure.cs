@@ -7,6 +7,10 @@ namespace Thornvale.Game.Scenes.Pieces;
 
 public static partial class PawnTemplates
 {
+    // Above the power-up icon (which reaches about 1.35) and small, so it hides no square behind the pawn.
+    public const float TEAM_BADGE_Y = 1.5f;
+    public const float TEAM_BADGE_SIZE = 0.28f;
+
     private static readonly Lazy<Material> skinMaterial = new(() => new Material("pawn_skin", Color.White));
     private static readonly Lazy<Material> hatMaterial = new(() => new Material("pawn_hat", Color.White));
     private static readonly Lazy<Material> unsetMaterial = new(() => new Material("pawn_unset", Color.White));
@@ -117,6 +121,16 @@ public static partial class PawnTemplates
         ts.SortingOrder = 4;
         target.SetActive(false);
         pawn.sprTarget = ts;
+
+        // A small badge of the team's mark above the head, clear of the power-up icon below it; it faces the
+        // camera, so the team reads from every view.
+        var badge = new GameObject("sprTeamBadge", root);
+        badge.Transform.LocalPosition = new Vector3(0, TEAM_BADGE_Y, 0);
+        var bs = badge.AddComponent<SpriteRenderer>();
+        bs.Size = new Vector2(TEAM_BADGE_SIZE);
+        bs.Billboard = true;
+        bs.SortingOrder = 3;
+        poser.teamBadge = bs;
 
         var canvas = Canvas.CreateWorld("powerupCanvas", new Vector2(100, 100), 100f / 0.38f, root);
         canvas.Billboard = true;
