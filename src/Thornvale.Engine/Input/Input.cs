@@ -28,6 +28,9 @@ public sealed class Input
     public bool GetKeyDown(Key key) => down.Contains(key);
     public bool GetKeyUp(Key key) => up.Contains(key);
 
+    /// <summary>Marks this frame's press of <paramref name="key"/> as handled: later readers no longer see it go down.</summary>
+    public void Consume(Key key) => down.Remove(key);
+
     /// <summary>The named axes: "Horizontal" and "Vertical" in −1..1 (arrows or WASD), "Fire1" (primary button or
     /// left control) and "Fire2" (secondary button or left alt) as 0 or 1.</summary>
     public float GetAxis(string name) => name switch

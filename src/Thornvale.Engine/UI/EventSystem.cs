@@ -21,7 +21,14 @@ public sealed class EventSystem
     private bool dragging;
     private TextInput? focused;
 
-    internal EventSystem(World world) => this.world = world;
+    internal EventSystem(World world)
+    {
+        this.world = world;
+        Keyboard = new KeyboardFocus(world, this);
+    }
+
+    /// <summary>The keyboard's focus ring over the pressable elements (Tab, Shift+Tab, Enter, Space).</summary>
+    public KeyboardFocus Keyboard { get; }
 
     /// <summary>The element that took the current press, if any.</summary>
     public GameObject? Pressed => pressed;
@@ -76,6 +83,7 @@ public sealed class EventSystem
             if (h is not null) ((IScrollHandler)h).OnScroll(data);
         }
 
+        Keyboard.Process(input);
         if (focused is not null) focused.HandleKeys(input);
     }
 
@@ -127,7 +135,7 @@ public sealed class EventSystem
         if (over is not null && FindHandler<IPointerEnterHandler>(over) is IPointerEnterHandler en) en.OnPointerEnter(data);
     }
 
-    private static Component? FindPressHandler(GameObject go)
+    internal static Component? FindPressHandler(GameObject go)
     {
         for (var o = go; o is not null; o = o.Parent)
             foreach (var c in o.Components)
@@ -147,6 +155,9 @@ public sealed class EventSystem
     {
         if (c is T t) act(t);
     }
+
+    /// <summary>A press at the screen point falls through the interface to the 3D world (as a tap would).</summary>
+    public bool LetsTapThrough(Vector2 screenPoint) => RaycastUI(screenPoint) is not { } hit || FindPressHandler(hit) is null;
 
     /// <summary>The topmost raycast-target element of the screen-space canvases under a screen point.</summary>
     public GameObject? RaycastUI(Vector2 screenPoint)

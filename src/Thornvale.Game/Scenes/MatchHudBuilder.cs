@@ -52,6 +52,7 @@ public static partial class MatchHudBuilder
         ui.acVictory = HudSounds.Victory;
         ui.acCoinPickup = HudSounds.CoinPickup;
         ui.acClockTick = HudSounds.ClockTick;
+        root.AddComponent<KeyboardPlay>().ui = ui;
         return ui;
     }
 

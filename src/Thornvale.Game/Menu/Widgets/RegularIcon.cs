@@ -5,7 +5,8 @@ namespace Thornvale.Game.Menu.Widgets;
 
 /// <summary>The press button of every screen: shrinks while held, clicks, can be blocked (optionally following the
 /// server connection) and can swap itself for a spinner while a request is under way.</summary>
-public sealed partial class RegularIcon : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed partial class RegularIcon : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
+    IKeyboardFocusable
 {
     public const float PRESSED_SCALE = 0.8f;
     public const float HOVER_SCALE = 1.06f;
@@ -30,6 +31,8 @@ public sealed partial class RegularIcon : Component, IPointerDownHandler, IPoint
     private bool hovered;
 
     public bool IsLoading => imgLoader is not null && imgLoader.GameObject.ActiveSelf;
+
+    public bool CanTakeFocus => !blocked && !IsLoading;
 
     public override void Start()
     {
