@@ -30,6 +30,7 @@ public static class Launcher
         {
             Console.WriteLine(LaunchOptionParser.Usage());
             Console.WriteLine(SceneList());
+            Console.WriteLine(string.Join(Environment.NewLine, Thornvale.Game.MatchUI.KeyHelp.Lines()));
             return 0;
         }
         verboseLog = options.Verbose;

@@ -99,6 +99,11 @@ public sealed class CommandLineTests
   ForestLevel +a match against two bots", run.StdOut);
         Assert.Matches(@"
   WinterLevel +a match against two bots", run.StdOut);
+        Assert.Contains("Keys:", run.StdOut);
+        Assert.Matches(@"
+  S +sleep instead of moving", run.StdOut);
+        Assert.Matches(@"
+  Tab, Shift\+Tab +move the focus ring", run.StdOut);
     }
 
     [Fact]
