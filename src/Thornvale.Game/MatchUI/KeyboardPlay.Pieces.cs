@@ -14,17 +14,25 @@ public sealed partial class KeyboardPlay
         var list = new List<Component>();
         foreach (var t in tiles)
             if (IsCandidate(t)) list.Add(t);
-        foreach (var p in World.FindObjectsOfType<PlayerPawnCtrl>())
+        foreach (var p in Pawns())
             if (IsCandidate(p)) list.Add(p);
         return list;
     }
 
-    private bool IsCandidate(Component c) => c.IsActiveAndEnabled && TapReaches(c) && c switch
+    // The match's own pawn list, read each time (it grows with spawns); a scan where no match runs (galleries).
+    private List<PlayerPawnCtrl> Pawns()
+    {
+        if (ctrl is null || ctrl.IsDestroyed) ctrl = World.FindObjectOfType<GameLogicCtrl>();
+        return ctrl?.pawnInstances ?? World.FindObjectsOfType<PlayerPawnCtrl>();
+    }
+
+    // The cheap marks first: the screen test runs only for the few marked pieces.
+    private bool IsCandidate(Component c) => c switch
     {
         Tile t => t.isReachable,
         PlayerPawnCtrl p => p.IsTargetable,
         _ => false,
-    };
+    } && c.IsActiveAndEnabled && TapReaches(c);
 
     /// <summary>A tap could reach the piece: no pressable interface element covers it where it shows on screen.</summary>
     private bool TapReaches(Component c)
@@ -49,7 +57,7 @@ public sealed partial class KeyboardPlay
     private Component? NearestToPawnOnTurn(List<Component> all)
     {
         if (all.Count == 0) return null;
-        var pawn = World.FindObjectsOfType<PlayerPawnCtrl>().FirstOrDefault(p => p.isOnTurn);
+        var pawn = Pawns().FirstOrDefault(p => p.isOnTurn);
         var from = pawn?.Transform.Position ?? all[0].Transform.Position;
         return all.OrderBy(c => Vector3.DistanceSquared(c.Transform.Position, from))
             .ThenBy(c => c.Transform.Position.X).ThenBy(c => c.Transform.Position.Z).First();

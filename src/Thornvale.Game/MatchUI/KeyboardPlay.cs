@@ -30,6 +30,7 @@ public sealed partial class KeyboardPlay : Component
     // Shown only once the player has played by keyboard in this match: a mouse player sees no highlight.
     private bool keyboardUsed;
     private List<Tile>? tiles;
+    private GameLogicCtrl? ctrl;
 
     public override void Start() => ui ??= GetComponent<UIManager>();
 
