@@ -117,6 +117,7 @@ public sealed partial class GameHandlers
     {
         var every = TimeSpan.FromSeconds(settings.Security.TokenCheckSeconds);
         var lastCheck = System.Diagnostics.Stopwatch.GetTimestamp();
+        long? lastPrune = null;
         try
         {
             while (!stop.IsCancellationRequested)
@@ -132,10 +133,34 @@ public sealed partial class GameHandlers
                 await CheckAgainstStoreAsync(stop).ConfigureAwait(false);
                 matches.ForgetOldSeats();
                 await RefundOrphanFeesAsync(stop).ConfigureAwait(false);
+                if (lastPrune is null || System.Diagnostics.Stopwatch.GetElapsedTime(lastPrune.Value) >= RECORD_PRUNE)
+                {
+                    lastPrune = System.Diagnostics.Stopwatch.GetTimestamp();
+                    await PruneRecordsAsync(stop).ConfigureAwait(false);
+                }
             }
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
         {
+        }
+    }
+
+    /// <summary>How often the records past <c>Match:RecordKeepDays</c> are dropped.</summary>
+    private static readonly TimeSpan RECORD_PRUNE = TimeSpan.FromHours(1);
+
+    private async Task PruneRecordsAsync(CancellationToken stop)
+    {
+        if (settings.Match.RecordKeepDays == 0)
+            return;
+        try
+        {
+            int pruned = await store.PruneRecordsAsync(clock.GetUtcNow().AddDays(-settings.Match.RecordKeepDays), stop).ConfigureAwait(false);
+            if (pruned > 0)
+                logger.LogInformation("game: the records of {Count} matches older than {Days} days dropped", pruned, settings.Match.RecordKeepDays);
+        }
+        catch (Exception e) when (e is StoreException or TimeoutException)
+        {
+            logger.LogWarning("game: old match records not dropped yet: {Failure}", Log.Describe(e));
         }
     }
 

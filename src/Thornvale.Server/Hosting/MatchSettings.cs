@@ -36,6 +36,9 @@ public sealed class MatchSettings
     /// <summary>Decisions that may wait for their commit at once; past them a match waits before it records more.</summary>
     public int RecordQueue { get; set; } = 100_000;
 
+    /// <summary>Days a finished match's record is kept (from its last change); 0 keeps every record.</summary>
+    public int RecordKeepDays { get; set; } = 365;
+
     /// <summary>Matches one server runs at once.</summary>
     public int MaxMatches { get; set; } = 10_000;
 }

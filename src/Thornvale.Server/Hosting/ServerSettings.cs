@@ -139,6 +139,7 @@ public sealed class ServerSettings
         Range("Match:ChatPerTenSeconds", Match.ChatPerTenSeconds, 1, 1000);
         Range("Match:RecordFlushMilliseconds", Match.RecordFlushMilliseconds, 0, 1000);
         Range("Match:RecordQueue", Match.RecordQueue, 100, 10_000_000);
+        Range("Match:RecordKeepDays", Match.RecordKeepDays, 0, 36_500);
         Range("Match:MaxMatches", Match.MaxMatches, 1, 1_000_000);
         Range("Matchmaking:QuickWaitSeconds", Matchmaking.QuickWaitSeconds, 0, 3600);
         Range("Matchmaking:DropGraceSeconds", Matchmaking.DropGraceSeconds, 0, 3600);

@@ -165,6 +165,10 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Stores the hash of the match's final state (<see cref="Rules.StateHash.Text"/>). False when there is no such match.</summary>
     Task<bool> SetFinalHashAsync(Guid matchId, string finalHash, CancellationToken ct = default);
 
+    /// <summary>Drops the records (decisions, rules version, final hash) of the matches that ended (or died) and last
+    /// changed before <paramref name="before"/>; the matches themselves stay. Returns the matches whose record went.</summary>
+    Task<int> PruneRecordsAsync(DateTimeOffset before, CancellationToken ct = default);
+
     /// <summary>Most tokens one account keeps; the oldest go first.</summary>
     const int MaxTokensPerAccount = 20;
 

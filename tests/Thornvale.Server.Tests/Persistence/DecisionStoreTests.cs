@@ -66,4 +66,34 @@ public sealed class DecisionStoreTests
         await t.Store.CreateMatchAsync(new NewMatch(old, 1, 0, [new MatchSeat(0, null, 0), new MatchSeat(1, null, 0)], RulesVersion: 0));
         Assert.Contains("its decisions were not kept", (await MatchRecordExport.ReadAsync(t.Store, old)).Error);
     }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Pruning_drops_the_records_of_matches_that_ended_before_the_cut_and_keeps_running_and_recent_ones(string backend)
+    {
+        await using var t = await TestStore.OpenAsync(backend);
+        var decision = new RecordedDecision(Decision.Roll(0, 2), 0.5);
+        async Task<Guid> MatchAsync(MatchState state)
+        {
+            var id = Guid.NewGuid();
+            await t.Store.CreateMatchAsync(new NewMatch(id, 1, 0, [new MatchSeat(0, null, 0), new MatchSeat(1, null, 0)], MatchState.Running, RulesVersion: MatchRules.VERSION));
+            await t.Store.AppendDecisionsAsync([new StoredDecision(id, 0, decision), new StoredDecision(id, 1, decision)]);
+            await t.Store.SetMatchStateAsync(id, state);
+            return id;
+        }
+
+        var (ended, dead, running) = (await MatchAsync(MatchState.Ended), await MatchAsync(MatchState.Dead), await MatchAsync(MatchState.Running));
+        t.Clock.Advance(TimeSpan.FromDays(10));
+        var recent = await MatchAsync(MatchState.Ended);
+
+        Assert.Equal(2, await t.Store.PruneRecordsAsync(t.Clock.GetUtcNow().AddDays(-5)));
+        Assert.Equal(0, await t.Store.PruneRecordsAsync(t.Clock.GetUtcNow().AddDays(-5)));
+        foreach (var gone in new[] { ended, dead })
+        {
+            Assert.Empty(await t.Store.GetDecisionsAsync(gone));
+            Assert.Contains("its decisions were not kept", (await MatchRecordExport.ReadAsync(t.Store, gone)).Error);
+        }
+
+        foreach (var kept in new[] { running, recent })
+            Assert.Equal(2, (await t.Store.GetDecisionsAsync(kept)).Count);
+    }
 }

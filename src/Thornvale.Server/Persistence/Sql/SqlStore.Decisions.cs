@@ -106,6 +106,16 @@ internal sealed partial class SqlStore
             return decisions;
         }, ct);
 
+    public Task<int> PruneRecordsAsync(DateTimeOffset before, CancellationToken ct = default) =>
+        WriteAsync(durable: false, async scope =>
+        {
+            const string OLD = "state NOT IN (@w, @r) AND updated_at < @before AND rules_version <> 0";
+            (string, object?)[] parameters = [("w", nameof(MatchState.Waiting)), ("r", nameof(MatchState.Running)), ("before", before.Millis())];
+            await scope.Command($"DELETE FROM match_decisions WHERE match_id IN (SELECT id FROM matches WHERE {OLD})", parameters).ExecAsync(ct);
+            int pruned = await scope.Command($"UPDATE matches SET rules_version = 0, final_hash = NULL WHERE {OLD}", parameters).ExecAsync(ct);
+            return await CommitAsync(scope, pruned, ct);
+        }, ct);
+
     public Task<bool> SetFinalHashAsync(Guid matchId, string finalHash, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(finalHash);
