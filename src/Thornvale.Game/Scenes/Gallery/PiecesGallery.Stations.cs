@@ -34,7 +34,7 @@ public static partial class PiecesGallery
         for (int i = 0; i < MatchPieces.MODEL_COUNT; i++)
         {
             var pawn = Pawn(i, (Teams)(i % 3), new Vector3(i - 3.5f, 0, 0));
-            GalleryStage.Label(PawnTemplates.MODEL_NAMES[i], new Vector3(i - 3.5f, 1.45f, 0), 1.1f);
+            GalleryStage.Label(PawnTemplates.MODEL_NAMES[i], new Vector3(i - 3.5f, 1.8f, 0), 1.1f);
             if (i == 0) pawn.SetOnTurn(true);
             if (i == 2) pawn.SetTargetable(true);
             if (i == 4) pawn.AddPowerUp(PowerUpType.Shield);
@@ -56,7 +56,7 @@ public static partial class PiecesGallery
             sd.pawn = Pawn(i, (Teams)(i % 3), at);
             sd.state = StateDemo.STATES[i];
             sd.hold = StateDemo.STATES[i] == "Die" ? 2.6f : 1.6f;
-            GalleryStage.Label(StateDemo.STATES[i], at + new Vector3(0, 1.55f, 0), 1.1f);
+            GalleryStage.Label(StateDemo.STATES[i], at + new Vector3(0, 2.05f, 0), 1.1f);
         }
     }
 

@@ -123,8 +123,8 @@ public static partial class PawnTemplates
         pawn.sprTarget = ts;
 
         // A small badge of the team's mark above the head, clear of the power-up icon below it; it faces the
-        // camera, so the team reads from every view.
-        var badge = new GameObject("sprTeamBadge", root);
+        // camera, so the team reads from every view. It rides on the model, so it jumps, topples and fades with it.
+        var badge = new GameObject("sprTeamBadge", poser.model?.GameObject ?? root);
         badge.Transform.LocalPosition = new Vector3(0, TEAM_BADGE_Y, 0);
         var bs = badge.AddComponent<SpriteRenderer>();
         bs.Size = new Vector2(TEAM_BADGE_SIZE);
