@@ -25,11 +25,12 @@ public sealed class DesktopHost : IDisposable
     {
         World = world;
         this.options = options ?? new DesktopOptions();
+        Stats = new FrameStats(this.options.Frames);
     }
 
     public World World { get; }
 
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
 
     /// <summary>Whether the screenshot of the last frame was written (null: none was asked for or the run ended early).</summary>
     public bool? ScreenshotSaved { get; private set; }

@@ -146,7 +146,11 @@ public static class Launcher
             server?.Stop();
             NetworkSettings.LocalServer = null;
         }
-        if (options.Fps) Console.WriteLine(host.Stats.Summary());
+        if (options.Fps)
+        {
+            Console.WriteLine(host.Stats.Summary());
+            Console.WriteLine(host.Stats.Figures());
+        }
         Log.Write($"Stopped after {host.Stats.Frames} frames ({EndText(host.EndReason)})");
         if (host.ScreenshotSaved == false)
         {
