@@ -1,9 +1,10 @@
 namespace Thornvale.Engine.Desktop;
 
-/// <summary>Keeps each text element's layout until its content, size, box or colour changes.</summary>
+/// <summary>Keeps each text element's layout until its content, size, box or colour changes. A text that only
+/// changes size within one atlas and breaks no lines (a pulsing prompt) keeps its layout, drawn at the new size.</summary>
 internal sealed class TextCache
 {
-    private readonly record struct Key(string Content, float Px, float Width, bool Wrap, bool Rich, Color Color, bool Bold, float Spacing);
+    private readonly record struct Key(string Content, float Width, bool Wrap, bool Rich, Color Color, bool Bold, float Spacing);
 
     private sealed class Entry
     {
@@ -20,20 +21,22 @@ internal sealed class TextCache
 
     public TextLayout Get(object owner, string content, float px, float width, bool wrap, bool rich, Color color, bool bold, float lineSpacing, long frame)
     {
-        var key = new Key(content, px, width, wrap, rich, color, bold, lineSpacing);
+        var key = new Key(content, width, wrap, rich, color, bold, lineSpacing);
+        var face = fonts.Get(px, bold);
         if (!entries.TryGetValue(owner, out var e))
         {
             e = new Entry();
             entries.Add(owner, e);
         }
-        else if (e.Key == key)
+        else if (e.Key == key && (e.Layout.Px == px || !wrap && ReferenceEquals(e.Layout.Face, face)))
         {
+            e.Layout.Rescale(px);
             e.LastUsed = frame;
             return e.Layout;
         }
         IReadOnlyList<TextRun> runs = rich ? RichText.Parse(content, color) : [new TextRun(content, color)];
         e.Key = key;
-        e.Layout = TextLayout.Build(runs, fonts.Get(px, bold), px, width, wrap, lineSpacing);
+        e.Layout = TextLayout.Build(runs, face, px, width, wrap, lineSpacing);
         e.LastUsed = frame;
         return e.Layout;
     }

@@ -3,7 +3,8 @@ using System.Text;
 namespace Thornvale.Engine.Desktop;
 
 /// <summary>Rich text broken into lines of coloured segments for one font size and width. Built once per change
-/// of the text or its box; drawing it only walks the segments.</summary>
+/// of the text or its box; drawing it only walks the segments. A layout without line breaking can be drawn at
+/// another size of the same atlas (a pulsing label) by <see cref="Rescale"/>: every position grows with the size.</summary>
 internal sealed class TextLayout
 {
     public readonly record struct Segment(string Text, Color Color, float X);
@@ -15,11 +16,25 @@ internal sealed class TextLayout
 
     public IReadOnlyList<Segment> Segments => segments;
     public IReadOnlyList<Line> Lines => lines;
+    private float builtLineHeight, builtWidth;
+
+    /// <summary>The size the text is drawn at.</summary>
     public float Px { get; private set; }
+
+    /// <summary>The size the segments' places and the lines' widths were measured at.</summary>
+    public float BuiltPx { get; private set; }
+
+    /// <summary>Drawn size over measured size: segment places and line widths are multiplied by it.</summary>
+    public float Scale => Px / BuiltPx;
+
     public FontFace Face { get; private set; } = null!;
-    public float LineHeight { get; private set; }
-    public float Width { get; private set; }
+    public float LineHeight => builtLineHeight * Scale;
+    public float Width => builtWidth * Scale;
     public float Height => lines.Count == 0 ? 0 : (lines.Count - 1) * LineHeight + Px;
+
+    /// <summary>Draws the same lines at <paramref name="px"/>: only for a layout without line breaking, whose
+    /// measures (Raylib's advances plus a spacing that grows with the size) are proportional to the size.</summary>
+    public void Rescale(float px) => Px = px;
 
     public static TextLayout Build(IReadOnlyList<TextRun> runs, FontFace face, float px, float maxWidth, bool wrap, float lineSpacing) =>
         Build(runs, face, s => face.Measure(s, px), px, maxWidth, wrap, lineSpacing);
@@ -27,7 +42,7 @@ internal sealed class TextLayout
     /// <summary>Lays out with a given width measure (tests use a fixed-pitch one).</summary>
     public static TextLayout Build(IReadOnlyList<TextRun> runs, FontFace face, Func<string, float> measure, float px, float maxWidth, bool wrap, float lineSpacing)
     {
-        var layout = new TextLayout { Face = face, Px = px, LineHeight = px * lineSpacing };
+        var layout = new TextLayout { Face = face, Px = px, BuiltPx = px, builtLineHeight = px * lineSpacing };
         layout.Fill(runs, measure, maxWidth, wrap);
         return layout;
     }
@@ -49,7 +64,7 @@ internal sealed class TextLayout
         {
             FlushSegment();
             lines.Add(new Line(lineStart, segments.Count - lineStart, lineWidth));
-            Width = MathF.Max(Width, lineWidth);
+            builtWidth = MathF.Max(builtWidth, lineWidth);
             lineStart = segments.Count;
             x = lineWidth = 0;
         }

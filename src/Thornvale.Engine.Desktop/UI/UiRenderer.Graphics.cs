@@ -81,26 +81,27 @@ internal sealed partial class UiRenderer
         var font = layout.Face.Font;
         float spacing = layout.Face.SpacingAt(layout.Px);
         float o = MathF.Max(1f, layout.Px * 0.06f);
+        float k = layout.Scale;
         for (int li = 0; li < layout.Lines.Count; li++)
         {
             var line = layout.Lines[li];
             float left = h switch
             {
                 0 => rect.X,
-                1 => rect.X + (rect.Width - line.Width) / 2f,
-                _ => rect.X + rect.Width - line.Width,
+                1 => rect.X + (rect.Width - line.Width * k) / 2f,
+                _ => rect.X + rect.Width - line.Width * k,
             };
             float y = top + li * layout.LineHeight;
             for (int si = line.First; si < line.First + line.Count; si++)
             {
                 var seg = layout.Segments[si];
-                var pos = new Vector2(left + seg.X, y);
+                var pos = new Vector2(left + seg.X * k, y);
                 if (snap) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
                 if (outline.A > 0)
                 {
-                    for (int k = 0; k < 8; k++)
+                    for (int n = 0; n < 8; n++)
                     {
-                        float a = k * MathF.PI / 4f;
+                        float a = n * MathF.PI / 4f;
                         Raylib.DrawTextEx(font, seg.Text, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, layout.Px, spacing, outline);
                     }
                 }

@@ -46,4 +46,18 @@ public sealed class TextLayoutTests
         Assert.Equal(70, layout.Lines[0].Width);
         Assert.Equal(2 * 12 + 10, layout.Height);
     }
+
+    [Fact]
+    public void A_rescaled_layout_measures_as_one_built_at_the_new_size()
+    {
+        var built = TextLayout.Build(RichText.Parse("one <color=#F2B93B>two</color>\nthree", Color.White), face, s => s.Length * 10f, 10, 1000, false, 1.2f);
+        built.Rescale(25);
+        var fresh = TextLayout.Build(RichText.Parse("one <color=#F2B93B>two</color>\nthree", Color.White), face, s => s.Length * 25f, 25, 1000, false, 1.2f);
+        float[] Measures(TextLayout l, float k) =>
+            [l.Width, l.Height, l.LineHeight, l.Px, .. l.Segments.Select(s => s.X * k), .. l.Lines.Select(line => line.Width * k)];
+        var expected = Measures(fresh, 1f);
+        var actual = Measures(built, built.Scale);
+        Assert.Equal(expected.Length, actual.Length);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], actual[i], 3);
+    }
 }
