@@ -26,9 +26,13 @@ internal sealed class DesktopRenderer : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        var camera = world.RenderCamera;
-        Raylib.ClearBackground(camera?.ClearColor.ToRaylib() ?? noCamera);
-        if (camera is not null) scene.Draw(world, camera, frame);
+        // Under a nearly opaque backdrop the picture of what lies behind it stands in for the 3D view.
+        if (!ui.ShowBackdropPicture(world, frame))
+        {
+            var camera = world.RenderCamera;
+            Raylib.ClearBackground(camera?.ClearColor.ToRaylib() ?? noCamera);
+            if (camera is not null) scene.Draw(world, camera, frame);
+        }
         long scenePass = Stopwatch.GetTimestamp();
         // Poll between passes: a quick click must not fall between two polls a whole frame apart.
         input.PollNow();
@@ -51,6 +55,7 @@ internal sealed class DesktopRenderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        ui.Dispose();
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();

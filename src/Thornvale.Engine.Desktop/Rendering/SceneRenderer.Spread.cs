@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Thornvale.Engine.Desktop;
@@ -9,9 +8,6 @@ namespace Thornvale.Engine.Desktop;
 // share of one picture is seen from where the camera stood when the picture began, so the shares meet exactly.
 internal sealed unsafe partial class SceneRenderer
 {
-    private const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9;
-    private const int GL_COLOR_BUFFER_BIT = 0x4000;
-
     private readonly List<TransparentItem> spreadOpaque = new();
     private readonly List<int> shareEnds = new();
     private readonly List<long> spreadTriangles = new();
@@ -58,11 +54,7 @@ internal sealed unsafe partial class SceneRenderer
         DrawShare(world, camera, frame);
 
         // The picture already holds the blended see-through parts: copy its pixels as they are, no drawing.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, shown.Id);
-        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT);
-        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
+        Framebuffers.Copy(shown.Id, Framebuffers.SCREEN, width, height);
     }
 
     private void DrawShare(World world, Camera camera, long frame)
@@ -123,10 +115,6 @@ internal sealed unsafe partial class SceneRenderer
         }
         while (ends.Count < shares) ends.Add(triangles.Count);
     }
-
-    // Raylib-cs binds this one without its arguments; the native function takes the two rectangles and the mask.
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void ReleaseTargets()
     {

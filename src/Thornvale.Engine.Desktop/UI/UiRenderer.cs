@@ -7,7 +7,7 @@ namespace Thornvale.Engine.Desktop;
 
 /// <summary>Draws interface trees: screen-space canvases over the frame (in sort order, then hierarchy order) and
 /// world-space canvases inside the 3D pass. Layout comes from the engine's rect transforms; this only paints.</summary>
-internal sealed partial class UiRenderer
+internal sealed partial class UiRenderer : IDisposable
 {
     /// <summary>Maps canvas units (y up) to drawing space (y down): pixels for the screen, canvas units in 3D.</summary>
     private readonly record struct Surface(float K, float Height, bool Screen)
@@ -24,6 +24,7 @@ internal sealed partial class UiRenderer
     private static readonly Comparison<(Canvas Canvas, int Index)> bySortOrder = (a, b) =>
         a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index);
     private long frame;
+    private float screenWidth;
 
     public UiRenderer(FontSet fonts, GpuTextureCache textures)
     {
@@ -35,6 +36,8 @@ internal sealed partial class UiRenderer
     public void DrawScreen(World world, long frameNumber)
     {
         frame = frameNumber;
+        screenWidth = world.Screen.Width;
+        BeginBackdrops();
         screenCanvases.Clear();
         var components = world.Components;
         for (int i = 0; i < components.Count; i++)
@@ -44,6 +47,7 @@ internal sealed partial class UiRenderer
         var surface = new Surface(world.Screen.Height / Canvas.REFERENCE_HEIGHT, world.Screen.Height, true);
         foreach (var (canvas, _) in screenCanvases)
             DrawNode(canvas.GameObject, surface, 1f, Vector2.One, isRoot: true);
+        EndBackdrops();
         if (frame % 120 == 0) texts.Evict(frame);
     }
 
@@ -159,8 +163,17 @@ internal sealed partial class UiRenderer
 
     private void DrawGraphics(GameObject go, RectTransform rt, RRect rect, Surface s, float alpha, Vector2 scale)
     {
-        if (go.GetComponent<Image>() is { IsActiveAndEnabled: true } image) DrawImage(image, rect, s, alpha);
+        if (go.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
+        {
+            if (!DrawImageOrSkip(image, rect, s, alpha)) return;
+        }
+        else if (resumeAfter is not null)
+        {
+            return;
+        }
         if (go.GetComponent<Text>() is { IsActiveAndEnabled: true } text) DrawText(text, rect, s, alpha, scale.Y);
         if (go.GetComponent<TextInput>() is { IsActiveAndEnabled: true } input) DrawInput(input, rect, s, alpha, scale.Y);
     }
+
+    public void Dispose() => picture.Dispose();
 }

@@ -113,6 +113,7 @@ public sealed class HouseAdvertView : Component
         var root = GameObject;
         var backdrop = Stretch("imgAdBackdrop", root).AddComponent<Image>();
         backdrop.Color = new Color(0.02f, 0.02f, 0.05f, 0.9f);
+        backdrop.Backdrop = true;
 
         var card = Element("boxAdCard", root, CENTER, Vector2.Zero, Vector2.Zero);
         card.GetComponent<RectTransform>()!.Set(Vector2.Zero, Vector2.One, CENTER, Vector2.Zero, new Vector2(-360, -300));
