@@ -20,7 +20,10 @@ export LP_NUM_THREADS=${LP_NUM_THREADS:-5}
 OUT=${OUT:-$(mktemp -d)}
 mkdir -p "$OUT"
 
-all_cases="menu-720 menu-1080 forest-720 forest-1080 forest-auto-720 forest-auto-1080 winter-720 winter-1080 winter-auto-720 winter-auto-1080"
+# idle: the match waits for the player's first tap, under the match's opening advert; auto: played by bots (--autoplay),
+# the advert still open; play: played by bots with the opening advert a minute away (the board itself, in overview
+# and fights).
+all_cases="menu-720 menu-1080 forest-720 forest-1080 forest-auto-720 forest-auto-1080 forest-play-720 forest-play-1080 winter-720 winter-1080 winter-auto-720 winter-auto-1080 winter-play-720 winter-play-1080"
 CASES=${CASES:-$all_cases}
 
 builds=("$@")
@@ -41,7 +44,7 @@ case_args() {
         winter-*) scene="WinterLevel --seed $SEED" ;;
     esac
     local extra=""
-    [[ $name == *-auto-* ]] && extra="--autoplay"
+    [[ $name == *-auto-* || $name == *-play-* ]] && extra="--autoplay"
     echo "--scene $scene $extra --window $size --frames $FRAMES --fps"
 }
 
@@ -55,6 +58,10 @@ run_one() {
     # Fresh settings and data each run: no stored token, so the menu starts as on a new machine.
     local cfg data
     cfg=$(mktemp -d) data=$(mktemp -d)
+    if [[ $name == *-play-* ]]; then
+        mkdir -p "$cfg/thornvale"
+        echo '{"ad_load_ms": 60000}' >"$cfg/thornvale/settings.json"
+    fi
     # shellcheck disable=SC2046
     XDG_CONFIG_HOME=$cfg XDG_DATA_HOME=$data taskset -c "$CORES" \
         xvfb-run -a -s "-screen 0 1920x1080x24" "${cmd[@]}" $(case_args "$name") >"$log" 2>&1 || true

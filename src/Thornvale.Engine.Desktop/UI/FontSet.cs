@@ -73,9 +73,20 @@ internal sealed class FontSet : IDisposable
             return fallback;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         face = new FontFace(font, size, 0f);
         faces[(bold, size)] = face;
         return face;
+    }
+
+    // Raylib keeps a picture of every glyph beside the atlas; text is drawn and measured from the atlas alone.
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     // The configured font, else the first system font found; each is checked before the rasteriser sees it.

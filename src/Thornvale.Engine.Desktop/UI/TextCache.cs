@@ -41,11 +41,15 @@ internal sealed class TextCache
         return e.Layout;
     }
 
+    /// <summary>Frames an element may go undrawn before its layout is forgotten: long enough that a building's sign
+    /// that leaves the view as the camera follows a pawn, and comes back, is not laid out anew each time.</summary>
+    public const int EVICT_AFTER_FRAMES = 3600;
+
     /// <summary>Forgets elements not drawn for a while (destroyed or hidden).</summary>
     public void Evict(long frame)
     {
         foreach (var (owner, e) in entries)
-            if (frame - e.LastUsed > 300) stale.Add(owner);
+            if (frame - e.LastUsed > EVICT_AFTER_FRAMES) stale.Add(owner);
         foreach (var o in stale) entries.Remove(o);
         stale.Clear();
     }

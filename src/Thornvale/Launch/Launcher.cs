@@ -124,16 +124,18 @@ public static class Launcher
             var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path, options.PersonTutorial, online);
             host.BeforeStep = person.BeforeStep;
         }
-        // Without a deployment of its own the game runs its server, started once the first frame is up.
+        // Without a deployment of its own the game runs its server, started once the menu's first frame is up: the
+        // menu's lookup is its first user, so a match opened straight from the command line starts it only when the
+        // player comes back to the menu (until then its runtime would hold a tenth of the match's memory for nothing).
         var server = options.GameServer is null ? EmbeddedServer.ForSettings(world.Settings, Path.Combine(StoragePaths.DataDirectory, "server"), StoragePaths.RuntimeDirectory) : null;
         if (server is not null)
         {
             NetworkSettings.LocalServer = server;
             var before = host.BeforeStep;
-            int steps = 0;
+            int menuSteps = 0;
             host.BeforeStep = w =>
             {
-                if (++steps == 2) server.Begin();
+                if (menuSteps < 2 && w.CurrentScene == MenuScene.NAME && ++menuSteps == 2) server.Begin();
                 before?.Invoke(w);
             };
         }
