@@ -11,7 +11,10 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<TransparentItem> spreadOpaque = new();
     private readonly List<int> shareEnds = new();
     private readonly List<long> spreadTriangles = new();
-    private RenderTexture2D building, shown;
+    private RenderTexture2D building;
+    // The last whole picture, copied out of the one being built once it is done: only ever copied to the screen,
+    // it needs no depth of its own.
+    private readonly ColorTarget shown = new();
     private bool haveTargets;
     private bool shownComplete;
     private int targetWidth, targetHeight;
@@ -29,8 +32,14 @@ internal sealed unsafe partial class SceneRenderer
         {
             ReleaseTargets();
             building = Raylib.LoadRenderTexture(width, height);
-            shown = Raylib.LoadRenderTexture(width, height);
             haveTargets = true;
+            if (!shown.Ensure(width, height))
+            {
+                // No picture to keep: the view goes straight to the screen.
+                ReleaseTargets();
+                DrawWhole(world, camera, frame);
+                return;
+            }
             targetWidth = width;
             targetHeight = height;
             fresh = true;
@@ -54,7 +63,7 @@ internal sealed unsafe partial class SceneRenderer
         DrawShare(world, camera, frame);
 
         // The picture already holds the blended see-through parts: copy its pixels as they are, no drawing.
-        Framebuffers.Copy(shown.Id, Framebuffers.SCREEN, width, height);
+        Framebuffers.Copy(shown.Framebuffer, Framebuffers.SCREEN, width, height);
     }
 
     private void DrawShare(World world, Camera camera, long frame)
@@ -78,7 +87,7 @@ internal sealed unsafe partial class SceneRenderer
             nextShare++;
             return;
         }
-        (shown, building) = (building, shown);
+        Framebuffers.Copy(building.Id, shown.Framebuffer, targetWidth, targetHeight);
         shownComplete = true;
         nextShare = 0;
     }
@@ -120,7 +129,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         if (!haveTargets) return;
         Raylib.UnloadRenderTexture(building);
-        Raylib.UnloadRenderTexture(shown);
+        shown.Release();
         haveTargets = false;
         shownComplete = false;
         spreadCamera = null;

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Thornvale.Engine.Desktop;
 
 /// <summary>The window as it stood once a nearly opaque backdrop was drawn over it: while that backdrop stays, each
@@ -7,7 +5,7 @@ namespace Thornvale.Engine.Desktop;
 /// for every pixel of the 3D view and of the full-window blend under the backdrop; behind it the view shows at a
 /// tenth of its brightness, so a picture renewed every few seconds looks the same. Colour only: nothing drawn after
 /// it tests depth.</summary>
-internal sealed unsafe class BackdropPicture : IDisposable
+internal sealed class BackdropPicture : IDisposable
 {
     /// <summary>Frames a picture is shown before it is taken anew (the view behind still changes, slowly), kept well
     /// below the frames after which unused meshes, textures and text layouts are let go.</summary>
@@ -16,8 +14,7 @@ internal sealed unsafe class BackdropPicture : IDisposable
     /// <summary>How opaque a backdrop must be for what lies behind it to be shown from a picture.</summary>
     public const float MIN_OPACITY = 0.85f;
 
-    private uint framebuffer, texture;
-    private int width, height;
+    private readonly ColorTarget target = new();
     private long takenAt;
     private Image? under;
     private float opacity;
@@ -25,48 +22,27 @@ internal sealed unsafe class BackdropPicture : IDisposable
 
     /// <summary>Whether the picture can stand for what lies behind <paramref name="backdrop"/> this frame.</summary>
     public bool Shows(Image backdrop, float backdropOpacity, int screenWidth, int screenHeight, long frame) =>
-        framebuffer != 0 && ReferenceEquals(backdrop, under) && backdropOpacity == opacity && backdrop.Color == color
-        && screenWidth == width && screenHeight == height && frame - takenAt < RENEW_AFTER_FRAMES;
+        target.Exists && ReferenceEquals(backdrop, under) && backdropOpacity == opacity && backdrop.Color == color
+        && screenWidth == target.Width && screenHeight == target.Height && frame - takenAt < RENEW_AFTER_FRAMES;
 
     /// <summary>Copies the picture to the screen.</summary>
-    public void Draw() => Framebuffers.Copy(framebuffer, Framebuffers.SCREEN, width, height);
+    public void Draw() => Framebuffers.Copy(target.Framebuffer, Framebuffers.SCREEN, target.Width, target.Height);
 
     /// <summary>Takes the screen as drawn so far as the picture behind <paramref name="backdrop"/>.</summary>
     public void Take(Image backdrop, float backdropOpacity, int screenWidth, int screenHeight, long frame)
     {
-        if (framebuffer == 0 || screenWidth != width || screenHeight != height)
-        {
-            Release();
-            if (!Make(screenWidth, screenHeight)) return;
-        }
-        Framebuffers.Copy(Framebuffers.SCREEN, framebuffer, width, height);
+        if (!target.Ensure(screenWidth, screenHeight)) return;
+        Framebuffers.Copy(Framebuffers.SCREEN, target.Framebuffer, screenWidth, screenHeight);
         under = backdrop;
         opacity = backdropOpacity;
         color = backdrop.Color;
         takenAt = frame;
     }
 
-    private bool Make(int w, int h)
-    {
-        texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        framebuffer = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (texture == 0 || framebuffer == 0 || !Rlgl.FramebufferComplete(framebuffer))
-        {
-            Release();
-            return false;
-        }
-        width = w;
-        height = h;
-        return true;
-    }
-
     /// <summary>Lets the picture go (the backdrop went away): its memory is a whole window's worth.</summary>
     public void Release()
     {
-        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
-        if (texture != 0) Rlgl.UnloadTexture(texture);
-        framebuffer = texture = 0;
+        target.Release();
         under = null;
     }
 
