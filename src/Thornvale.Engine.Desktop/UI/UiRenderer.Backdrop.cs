@@ -41,13 +41,12 @@ internal sealed partial class UiRenderer
         return false;
     }
 
-    // The backdrop's opacity when it is still shown and opaque enough, else null.
-    private static float? StillCovering(Image image)
+    /// <summary>The backdrop's opacity (its colour's through every group above it) when it is still shown and opaque
+    /// enough for a picture to stand for what lies behind it, else null.</summary>
+    internal static float? StillCovering(Image image)
     {
         if (image.IsDestroyed || !image.IsActiveAndEnabled || !image.Backdrop) return null;
-        float opacity = image.Color.A;
-        for (var go = image.GameObject; go is not null; go = go.Parent)
-            if (go.GetComponent<CanvasGroup>() is { Enabled: true } group) opacity *= group.Alpha;
+        float opacity = image.Color.A * CanvasGroup.EffectiveAlpha(image.GameObject);
         return opacity >= BackdropPicture.MIN_OPACITY ? opacity : null;
     }
 
@@ -68,10 +67,14 @@ internal sealed partial class UiRenderer
         if (!image.Backdrop || !s.Screen || clips.Count > 0 || image.FillAmount < 1f) return;
         float opacity = image.Color.A * alpha;
         if (opacity < BackdropPicture.MIN_OPACITY) return;
-        if (rect.X > 0.5f || rect.Y > 0.5f || rect.X + rect.Width < screenWidth - 0.5f || rect.Y + rect.Height < s.Height - 0.5f) return;
+        if (!CoversWindow(rect, screenWidth, s.Height)) return;
         seenBackdrop = image;
         seenOpacity = opacity;
     }
+
+    /// <summary>Whether a drawn rectangle covers the whole window (within half a pixel).</summary>
+    internal static bool CoversWindow(RRect rect, float width, float height) =>
+        rect.X <= 0.5f && rect.Y <= 0.5f && rect.X + rect.Width >= width - 0.5f && rect.Y + rect.Height >= height - 0.5f;
 
     /// <summary>Draws an image unless the picture stands for it; false when nothing of this node is to be drawn.</summary>
     private bool DrawImageOrSkip(Image image, RRect rect, Surface s, float alpha)
