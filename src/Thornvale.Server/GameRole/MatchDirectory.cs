@@ -42,7 +42,11 @@ public sealed class MatchDirectory : IAsyncDisposable
         wakes = [.. lanes.Select(_ => new AutoResetEvent(false))];
         for (int i = 0; i < lanes.Length; i++)
             lanes[i] = [];
+        Recorder = new DecisionRecorder(store, settings.Match, clock, logger);
     }
+
+    /// <summary>Where the matches record their applied decisions, committed for all of them together.</summary>
+    public DecisionRecorder Recorder { get; }
 
     private sealed record Running(ServerMatch Match, DateTimeOffset StartedAt);
 
@@ -450,6 +454,8 @@ public sealed class MatchDirectory : IAsyncDisposable
         await Task.WhenAny(settled, Task.Delay(TimeSpan.FromSeconds(1))).ConfigureAwait(false);
         foreach (var t in threads)
             t.Join();
+        // No match appends any more: what waits is committed.
+        await Recorder.DisposeAsync().ConfigureAwait(false);
         foreach (var r in matches.Values)
             r.Match.Dispose();
         matches.Clear();
