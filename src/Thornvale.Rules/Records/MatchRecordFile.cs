@@ -72,6 +72,9 @@ public static partial class MatchRecordFile
     {
         if (bytes.Length > MAX_BYTES)
             return RecordReading.Refused($"The record is {bytes.Length} bytes; a record is at most {MAX_BYTES} bytes");
+        // The parser checks the JSON but leaves invalid UTF-8 inside strings to the reading of each string.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+            return RecordReading.Refused("The record is not valid UTF-8 text");
         try
         {
             using var document = JsonDocument.Parse(bytes, documentOptions);

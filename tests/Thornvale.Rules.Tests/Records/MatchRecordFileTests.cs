@@ -172,6 +172,24 @@ public sealed class MatchRecordFileTests
     }
 
     [Fact]
+    public void Random_damage_to_a_record_never_makes_the_reader_throw()
+    {
+        var good = MatchRecordFile.ToBytes(forest.Value);
+        var random = new Random(2027);
+        byte[] shapes = "{}[]\",:-0123456789.eE tfnul"u8.ToArray();
+        for (int round = 0; round < 3000; round++)
+        {
+            var damaged = (byte[])good.Clone();
+            for (int hits = random.Next(1, 4); hits > 0; hits--)
+                damaged[random.Next(damaged.Length)] = random.Next(3) == 0 ? (byte)random.Next(256) : shapes[random.Next(shapes.Length)];
+            var read = MatchRecordFile.Parse(damaged.AsMemory(0, random.Next(3) == 0 ? random.Next(damaged.Length) : damaged.Length));
+            Assert.True(read.Ok || read.Error is { Length: > 0 });
+            if (read.Ok)
+                Assert.NotNull(RecordReplay.Check(read.Record!).Text);
+        }
+    }
+
+    [Fact]
     public void A_missing_an_oversized_or_a_folder_path_is_refused_not_thrown()
     {
         var dir = Directory.CreateTempSubdirectory("tvrec-");
