@@ -36,6 +36,21 @@ public sealed partial class GameLogicCtrl
     public List<Vector3> FramedPoints(int reach = 0)
     {
         var points = new List<Vector3>();
+        FillFramedPoints(points, reach);
+        return points;
+    }
+
+    // The overview frames its pieces every frame: the points go into one list kept for it, and the squares within
+    // reach (which move only with the pawn) are found once per place, so framing leaves no garbage behind.
+    private readonly List<Vector3> framedPoints = new();
+    private readonly List<Vector3> squaresWithin = new();
+    private (int X, int Z, int Reach)? squaresWithinFor;
+
+    private static readonly (int Dx, int Dz)[] squareCorners = [(-1, -1), (-1, 1), (1, -1), (1, 1)];
+
+    private void FillFramedPoints(List<Vector3> points, int reach)
+    {
+        points.Clear();
         AddPawn(points, PawnOnTurn.Transform.Position, PAWN_VIEW_RADIUS);
         bool offered = false;
         foreach (var tile in tiles)
@@ -53,7 +68,6 @@ public sealed partial class GameLogicCtrl
         if (!offered && AtTurnStart && reach > 0)
             foreach (var square in SquaresWithin(PawnOnTurn, reach))
                 AddSquare(points, square);
-        return points;
     }
 
     /// <summary>The local player is to roll: nothing is offered on the board yet and no walk is under way.</summary>
@@ -62,6 +76,18 @@ public sealed partial class GameLogicCtrl
     // The squares a walk of up to `reach` steps along the board can end on (any turn allowed: a little more than a
     // roll reaches, which only widens the view).
     private List<Vector3> SquaresWithin(PlayerPawnCtrl pawn, int reach)
+    {
+        var key = (pawn.X, pawn.Z, reach);
+        if (squaresWithinFor != key)
+        {
+            squaresWithinFor = key;
+            squaresWithin.Clear();
+            squaresWithin.AddRange(FindSquaresWithin(pawn, reach));
+        }
+        return squaresWithin;
+    }
+
+    private List<Vector3> FindSquaresWithin(PlayerPawnCtrl pawn, int reach)
     {
         var byCell = new Dictionary<(int, int), Vector3>();
         foreach (var tile in tiles)
@@ -86,7 +112,7 @@ public sealed partial class GameLogicCtrl
 
     private static void AddSquare(List<Vector3> points, Vector3 at)
     {
-        foreach (var (dx, dz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+        foreach (var (dx, dz) in squareCorners)
             points.Add(new Vector3(at.X + dx * SQUARE_HALF, 0f, at.Z + dz * SQUARE_HALF));
     }
 
@@ -106,7 +132,7 @@ public sealed partial class GameLogicCtrl
     private void FrameInClearArea(Vector3 pawnPos)
     {
         var camera = mainCamera!;
-        List<Vector3> points;
+        var points = framedPoints;
         var area = ui.BoardClearArea();
         int squares = tiles.Count(t => t.isReachable), enemies = pawnInstances.Count(p => p.IsTargetable);
         var key = (turnSerial, rollSerial, playerOnTurn, PawnOnTurn.X, PawnOnTurn.Z, squares, enemies);
@@ -117,7 +143,7 @@ public sealed partial class GameLogicCtrl
             float from = cameraZoomLevel;
             for (framedReach = AtTurnStart ? TURN_START_REACH : 0; ; framedReach--)
             {
-                points = FramedPoints(framedReach);
+                FillFramedPoints(points, framedReach);
                 ZoomOutToFit(camera, points, area, from);
                 if (framedReach <= 0 || Fits(camera, points, area))
                     break;
@@ -125,7 +151,7 @@ public sealed partial class GameLogicCtrl
         }
         else
         {
-            points = FramedPoints(framedReach);
+            FillFramedPoints(points, framedReach);
         }
         if (!Fits(camera, points, area))
         {
