@@ -10,7 +10,7 @@ public sealed class KeyboardFocus
 {
     /// <summary>Ring padding around the element, canvas units.</summary>
     public const float RING_PAD = 6f;
-    public const float RING_WIDTH = 4f;
+    public const float RING_WIDTH = 6f;
 
     /// <summary>Elements whose tops differ by less than this many pixels count as one row.</summary>
     public const float ROW_TOLERANCE = 12f;
@@ -131,6 +131,8 @@ public sealed class KeyboardFocus
         if (ring is null || ring.IsDestroyed) ring = MakeRing();
         var r = rt.GetCanvasRect();
         ring.BorderColor = RingColor;
+        // Follows the element's own rounding, so a pill-shaped button gets a pill-shaped ring.
+        ring.CornerRadius = (Current.GetComponent<Image>()?.CornerRadius ?? 0f) + RING_PAD;
         ring.GameObject.GetComponent<RectTransform>()!.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero,
             new Vector2(r.X - RING_PAD, r.Y - RING_PAD), new Vector2(r.Width + 2 * RING_PAD, r.Height + 2 * RING_PAD));
         ring.GameObject.SetActive(true);
@@ -145,7 +147,6 @@ public sealed class KeyboardFocus
         image.RaycastTarget = false;
         image.Color = Color.Clear;
         image.BorderWidth = RING_WIDTH;
-        image.CornerRadius = RING_PAD;
         return image;
     }
 }

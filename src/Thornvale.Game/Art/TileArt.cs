@@ -24,6 +24,16 @@ public static class TileArt
         return p.Finish();
     }
 
+    /// <summary>The square's rounded outline alone, white to be tinted (the keyboard's highlight).</summary>
+    public static Texture Outline()
+    {
+        const int size = 64;
+        var p = new Painter("tile-outline", size, size);
+        p.Clear(Color.Clear);
+        p.StrokeRoundedRect(7.5f, 7.5f, size - 15, size - 15, 8, 9, Color.White);
+        return p.Finish();
+    }
+
     /// <summary>The rim under one square, added to a merged board mesh.</summary>
     public static void AddRim(MeshBuilder builder, int x, int z, Color rim)
     {

@@ -76,14 +76,13 @@ public sealed partial class KeyboardPlay
         Marker.GameObject.SetActive(true);
     }
 
-    // The square's own look in the highlight's colour, a little larger than the square.
+    // The square's own rounded shape, as an outline in the highlight's colour.
     private SpriteRenderer MakeMarker()
     {
         var go = new GameObject("sprKeyHighlight");
         go.Transform.Rotation = Angles.Euler(90, 0, 0);
         var sprite = go.AddComponent<SpriteRenderer>();
-        tiles ??= World.FindObjectsOfType<Tile>(true);
-        sprite.Sprite = tiles.Select(t => t.sprite?.Sprite).FirstOrDefault(s => s is not null);
+        sprite.Sprite = Outline;
         sprite.Size = new Vector2(HIGHLIGHT_SIZE);
         sprite.Color = HIGHLIGHT_COLOR;
         return sprite;

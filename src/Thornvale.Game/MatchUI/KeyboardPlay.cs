@@ -13,11 +13,16 @@ public sealed partial class KeyboardPlay : Component
     /// <summary>The highlight's outline: the gold of the game's accents, apart from the green of a marked square.</summary>
     public static readonly Color HIGHLIGHT_COLOR = new(1f, 0.78f, 0.1f, 1f);
 
-    /// <summary>Side of the outline square; larger than the square's rim so that its edge shows all round.</summary>
-    public const float HIGHLIGHT_SIZE = 1.04f;
+    /// <summary>Side of the outline's square: its stroke lies over the edge of the square's face and rim.</summary>
+    public const float HIGHLIGHT_SIZE = 1.12f;
 
-    /// <summary>Between the rim's top and the square's face, so the face stays on top and the rest reads as outline.</summary>
-    public const float HIGHLIGHT_HEIGHT = 0.008f;
+    /// <summary>Just above the square's face.</summary>
+    public const float HIGHLIGHT_HEIGHT = 0.016f;
+
+    private static readonly Lazy<Texture> OUTLINE = new(Thornvale.Game.Art.TileArt.Outline);
+
+    /// <summary>The square's rounded outline the highlight draws, shared by every match.</summary>
+    public static Texture Outline => OUTLINE.Value;
 
     public UIManager? ui;
 

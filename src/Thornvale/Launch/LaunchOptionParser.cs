@@ -26,6 +26,7 @@ public static class LaunchOptionParser
         new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),
         new("--person", "DIR", "play the local participant with scripted taps; screenshots of key moments go to DIR", (o, v) => { o.PersonShots = v; return null; }),
         new("--tutorial", null, "with --person: start the tutorial from the menu's prompt, play it to its end and continue to the menu", (o, _) => { o.PersonTutorial = true; return null; }),
+        new("--keys", null, "with --person: play by keyboard only (Space, arrows, Enter, S, Tab)", (o, _) => { o.PersonKeys = true; return null; }),
         new("--sign-up", "NAME", "with --person: sign up as NAME and play online, with --host-room or --join-room", ParseSignUp),
         new("--host-room", null, "with --sign-up: open a friend room, write its password to DIR/room-password.txt, add a bot", (o, _) => { o.PersonHostRoom = true; return null; }),
         new("--join-room", "FILE", "with --sign-up: join the friend room whose password appears in FILE", (o, v) => { o.PersonJoinRoom = v; return null; }),
@@ -74,6 +75,7 @@ public static class LaunchOptionParser
         }
         if (result.ScreenshotPath is not null && result.Headless) return (null, "Option --screenshot needs a window; it cannot be used with --headless");
         if (result.ScreenshotPath is not null && result.Frames is null) return (null, "Option --screenshot needs --frames N (it captures the last frame)");
+        if (result.PersonKeys && result.PersonShots is null) return (null, "Option --keys is a way for --person to play: it needs --person DIR");
         if (result.PersonTutorial && result.PersonShots is null) return (null, "Option --tutorial is a way for --person to play: it needs --person DIR");
         if (OnlinePersonError(result) is { } online) return (null, online);
         if (result.BoardGiven && result.Simulate is null)

@@ -37,6 +37,9 @@ public sealed class LaunchOptions
 
     /// <summary>The scripted person takes the tutorial from the menu's prompt.</summary>
     public bool PersonTutorial { get; set; }
+
+    /// <summary>--keys: the person plays by keyboard only.</summary>
+    public bool PersonKeys { get; set; }
     public (string Address, int Port)? GameServer { get; set; }
 
     /// <summary>The name the scripted person signs up with to play online; null plays offline.</summary>

@@ -121,7 +121,7 @@ public static class Launcher
         if (options.PersonShots is { } dir)
         {
             var online = options.PersonSignUp is { } name ? new OnlinePlan(name, options.PersonHostRoom, options.PersonJoinRoom, options.PersonLeaveAfterFirstMove) : null;
-            var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path, options.PersonTutorial, online);
+            var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path, options.PersonTutorial, online) { ByKeyboard = options.PersonKeys };
             host.BeforeStep = person.BeforeStep;
         }
         // Without a deployment of its own the game runs its server, started once the menu's first frame is up: the

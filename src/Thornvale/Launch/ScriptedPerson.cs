@@ -36,6 +36,8 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
 
     public void BeforeStep(World world)
     {
+        if (KeyStep(world))
+            return;
         if (tapAt is { } p)
         {
             // Press on one frame, release on the next, at the same spot.
@@ -122,7 +124,8 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
         {
             string shot = dice.currentType == TypeOfRoll.RollToKill ? "04b-roll-to-fight" : pawn.Team == LocalTeam(ctrl) ? "01-roll-prompt" : "05b-defence-roll";
             Shot(shot);
-            Tap(dice.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            if (ByKeyboard) PressKey(Key.Space);
+            else Tap(dice.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
             rolledAt = now;
             return;
         }
@@ -135,7 +138,8 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
             if (target.GetComponent<BoxCollider>() is { Enabled: true } box)
             {
                 Shot("04-fight-offer");
-                Tap(cam, box.Transform.TransformPoint(box.Center));
+                if (ByKeyboard) PressKey(Key.Enter);
+                else Tap(cam, box.Transform.TransformPoint(box.Center));
                 return;
             }
         }
@@ -143,8 +147,11 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
         var pick = ChooseSquare(ctrl, pawn);
         if (pick is not null)
         {
-            Shot("02-green-squares");
-            Tap(cam, pick.Transform.Position);
+            // By keyboard the highlight gets a look of its own, on a later frame.
+            if (Shot("02-green-squares") && ByKeyboard)
+                return;
+            if (ByKeyboard) KeyToSquare(world, cam, pick);
+            else Tap(cam, pick.Transform.Position);
             return;
         }
 
@@ -155,7 +162,8 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
             var here = PathFinder.TileAt(ctrl.allTiles, pawn.X, pawn.Z);
             Log.Write($"person sleeps: pawn {ctrl.playerOnTurn} at {at.X:R},{at.Z:R}, roll {ctrl.lastTurnRoll}, square {here?.X},{here?.Z} claim {here?.claimZone} targets [{string.Join(",", here?.claimTarget?.targetRolls ?? [])}]");
             Shot("08-sleep");
-            Tap(sleep.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            if (ByKeyboard) PressKey(Key.S);
+            else Tap(sleep.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
         }
     }
 
@@ -178,7 +186,8 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
                 return;
             Shot("m-" + name);
             Log.Write("person presses " + name);
-            Tap(rect.GetScreenRect().Center);
+            if (ByKeyboard && button.GetComponent<Thornvale.Game.Menu.Widgets.RegularIcon>() is { } icon) Press(world, icon);
+            else Tap(rect.GetScreenRect().Center);
             return;
         }
     }

@@ -56,7 +56,7 @@ public sealed class KeyboardTurnTests
         Assert.True(((Tile)keys.Highlighted!).isReachable);
         Assert.True(keys.Marker!.GameObject.ActiveInHierarchy);
         Assert.Equal(KeyboardPlay.HIGHLIGHT_COLOR, keys.Marker.Color);
-        Assert.Same(f.TileAt(0, 0).sprite?.Sprite, keys.Marker.Sprite);
+        Assert.Same(KeyboardPlay.Outline, keys.Marker.Sprite);
 
         var next = f.TileAt(3, 0);
         ArrowTo(f, keys, next);

@@ -54,6 +54,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "--screenshot", ".png")]
     [InlineData(new[] { "--bo\ngus\u001b[31m" }, "--bo?gus?[31m", "Unknown option")]
     [InlineData(new[] { "--tutorial" }, "--tutorial", "needs --person DIR")]
+    [InlineData(new[] { "--keys" }, "--keys", "needs --person DIR")]
     [InlineData(new[] { "--sign-up", "Rowan", "--host-room" }, "--sign-up", "need --person DIR")]
     [InlineData(new[] { "--person", "d", "--sign-up", "Rowan" }, "--sign-up", "--host-room or --join-room")]
     [InlineData(new[] { "--person", "d", "--host-room" }, "--host-room", "need --sign-up NAME")]
