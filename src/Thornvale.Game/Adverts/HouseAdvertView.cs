@@ -91,7 +91,8 @@ public sealed class HouseAdvertView : Component
         bool canClose = shownFor >= CloseDelay;
         btnAdClose?.GameObject.SetActive(canClose);
         imgAdCloseIn?.GameObject.SetActive(!canClose);
-        if (txtAdCloseIn is not null)
+        // The count shows only until the close button does (past it, a negative number would be a new string each frame).
+        if (txtAdCloseIn is not null && !canClose)
         {
             txtAdCloseIn.Content = ((int)MathF.Ceiling(CloseDelay - shownFor)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
