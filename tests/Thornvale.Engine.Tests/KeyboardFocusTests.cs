@@ -128,4 +128,25 @@ public sealed class KeyboardFocusTests : IDisposable
         Assert.Null(host.World.Events.Focused);
         Assert.Equal("btnNext", Current);
     }
+
+    [Fact]
+    public void Up_and_Down_scroll_the_list_on_top_a_wheel_step_at_a_time_within_its_ends()
+    {
+        var canvas = Canvas.CreateScreen("screen").GameObject;
+        var go = new GameObject("svRows", canvas);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        var view = go.AddComponent<ScrollView>();
+        var content = new GameObject("content", go);
+        view.Content = content.AddComponent<RectTransform>().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 500));
+        host.Step();
+
+        host.PressKey(Key.Down);
+        Assert.Equal(view.WheelStep, view.Offset);
+        host.PressKey(Key.Down);
+        Assert.Equal(200f, view.Offset);
+        host.PressKey(Key.Up);
+        host.PressKey(Key.Up);
+        host.PressKey(Key.Up);
+        Assert.Equal(0f, view.Offset);
+    }
 }

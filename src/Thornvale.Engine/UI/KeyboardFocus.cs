@@ -5,7 +5,8 @@ namespace Thornvale.Engine;
 /// <summary>Moves a visible focus ring over the pressable elements of the screen-space canvases with Tab and
 /// Shift+Tab, in layout order (rows top to bottom, then left to right), and presses the focused one with Enter or
 /// Space exactly as a pointer click on it would. Only elements a click at their centre would reach take the focus,
-/// so a dialog on top keeps it to itself. A focused text input takes the typing; Tab leaves it.</summary>
+/// so a dialog on top keeps it to itself. A focused text input takes the typing; Tab leaves it. Up and Down scroll
+/// the list on top.</summary>
 public sealed class KeyboardFocus
 {
     /// <summary>Ring padding around the element, canvas units.</summary>
@@ -63,6 +64,14 @@ public sealed class KeyboardFocus
             input.Consume(Key.Space);
             Press(Current);
         }
+        else if (events.Focused is null && (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down)) && TopScrollView() is { } view)
+        {
+            // The arrows scroll the list on top by a wheel step, as the wheel would.
+            bool down = input.GetKeyDown(Key.Down);
+            input.Consume(Key.Up);
+            input.Consume(Key.Down);
+            view.Offset += down ? view.WheelStep : -view.WheelStep;
+        }
         UpdateRing();
     }
 
@@ -119,6 +128,20 @@ public sealed class KeyboardFocus
         if (rt?.Canvas is not { RenderMode: CanvasRenderMode.ScreenSpace }) return false;
         var hit = events.RaycastUI(rt.GetScreenRect().Center);
         return hit is not null && EventSystem.FindPressHandler(hit) == c;
+    }
+
+    /// <summary>The scroll area that a wheel turned over its centre would scroll.</summary>
+    private ScrollView? TopScrollView()
+    {
+        var all = world.ComponentList;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not ScrollView { IsActiveAndEnabled: true } view) continue;
+            var hit = events.RaycastUI(view.RectTransform.GetScreenRect().Center);
+            for (var o = hit; o is not null; o = o.Parent)
+                if (o == view.GameObject) return view;
+        }
+        return null;
     }
 
     private void UpdateRing()

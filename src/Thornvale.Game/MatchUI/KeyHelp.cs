@@ -13,6 +13,7 @@ public static class KeyHelp
         ("S", "sleep instead of moving"),
         ("Tab, Shift+Tab", "move the focus ring over a screen's or a dialog's buttons"),
         ("Enter, Space", "press the button the focus ring is on"),
+        ("Up, Down", "scroll a list (on the menu's screens)"),
         ("Esc", "back, or close the dialog on top"),
     ];
 

@@ -54,7 +54,7 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
         shotPrefix = ctrl is { gameInit: true, gameEnded: false } && ctrl.match.TutorialMode ? $"t{ctrl.match.TutorialStep}-" : "";
         if (AdvertHandler.Of(world)?.GetComponent<HouseAdverts>()?.View is { } advert)
         {
-            WatchAdvert(advert, ctrl);
+            WatchAdvert(world, advert, ctrl);
             return;
         }
 
@@ -208,7 +208,7 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
     }
 
     // An advert: look at it, wait for its close button (a rewarded video to its end), then close it.
-    private void WatchAdvert(HouseAdvertView advert, GameLogicCtrl? ctrl)
+    private void WatchAdvert(World world, HouseAdvertView advert, GameLogicCtrl? ctrl)
     {
         if (advert.shownFor < 0.6f)
             return;
@@ -227,7 +227,7 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
         if (advert.CanClose && advert.btnAdClose is { } close && advert.shownFor > advert.CloseDelay + THINK_TIME)
         {
             Log.Write($"person closes the {(advert.Rewarded ? "rewarded video" : "advert")} after {advert.shownFor:F1} s");
-            Tap(close.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            Press(world, close);
         }
     }
 
@@ -241,16 +241,19 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
             if (ui.btnContinue is { } next && next.GameObject.ActiveInHierarchy && !continued)
             {
                 Log.Write("person continues to the menu");
-                continued = true;
-                Tap(next.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+                continued = !ByKeyboard || world.Events.Keyboard.Current == next;
+                Press(world, next);
             }
             return;
         }
         if (ui.btnWatchVideo is { } video && video.GameObject.ActiveInHierarchy && !video.IsLoading && !ui.bonusClaimed && goldBefore is null)
         {
-            goldBefore = ui.goldWonThisGame;
-            quitAt = now + BONUS_WAIT;
-            Tap(video.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            if (!ByKeyboard || world.Events.Keyboard.Current == video)
+            {
+                goldBefore = ui.goldWonThisGame;
+                quitAt = now + BONUS_WAIT;
+            }
+            Press(world, video);
             return;
         }
         if (goldBefore is { } before && ui.goldWonThisGame > before && Shot("13-bonus-gold"))
