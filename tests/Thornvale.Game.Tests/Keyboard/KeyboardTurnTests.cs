@@ -121,4 +121,29 @@ public sealed class KeyboardTurnTests
         Assert.True(f.RunUntil(() => f.Ctrl.playerOnTurn == 1, 5f), "S did not sleep");
         Assert.True(f.Host.Sounds.Count > snores);
     }
+
+    [Fact]
+    public void The_leave_dialog_is_opened_walked_and_answered_by_keyboard_and_holds_the_keys_while_up()
+    {
+        var (f, _) = Board(3);
+        using var __ = f;
+        f.Host.PressKey(Key.Back);
+        var dialog = f.World.FindObjectOfType<LeaveBox>()!;
+        Assert.True(dialog.GameObject.ActiveInHierarchy);
+        // Only the dialog's buttons take the focus, and the die under it is not rolled.
+        var names = f.World.Events.Keyboard.Reachable().Select(c => c.GameObject.Name).ToList();
+        Assert.Equal(["btnLeave", "btnStay"], names.Order());
+        f.Host.PressKey(Key.Space);
+        f.Host.RunFor(1f);
+        Assert.False(f.Ctrl.WaitsForSquare);
+
+        for (int i = 0; i < 3 && f.World.Events.Keyboard.Current?.GameObject.Name != "btnStay"; i++) f.Host.PressKey(Key.Tab);
+        Assert.Equal("btnStay", f.World.Events.Keyboard.Current?.GameObject.Name);
+        f.Host.PressKey(Key.Enter);
+        f.Host.Step(2);
+        Assert.False(dialog.GameObject.ActiveInHierarchy);
+        Assert.Null(f.World.Events.Keyboard.Current);
+        f.Host.PressKey(Key.Space);
+        Assert.True(f.RunUntil(() => f.Ctrl.WaitsForSquare, 5f), "the die was not rolled once the dialog closed");
+    }
 }
