@@ -45,8 +45,42 @@ public sealed partial class GameLogicCtrl
         serverMessages.matchEnded += OnMatchEnded;
         serverMessages.atTurnEnd += OnAtTurnEnd;
         serverMessages.matchDead += OnMatchDead;
+        serverMessages.startedRolling += OnStartedRollingShown;
+        serverMessages.overrun += OnEchoesOverrun;
+        serverMessages.Presenting = Presenting;
+        serverMessages.Clock = () => Time.TotalTimeExact;
         World.Screen.focusChanged += OnFocusChanged;
     }
+
+    /// <summary>Echoes waited for a screen that never came free: say what held them, and lay the board out anew.</summary>
+    private void OnEchoesOverrun()
+    {
+        Log.Write("held by: walk " + targetTiles.Count + ", action " + actionRunning + ", card " + (Time.TotalTimeExact < cardShownUntil)
+            + ", tumble " + (Time.TotalTimeExact < tumbleShownUntil));
+        if (!gameEnded)
+            RefreshGameState();
+    }
+
+    /// <summary>Echoes of the server that wait for this screen to show what came before them.</summary>
+    public int HeldEchoes => serverMessages?.Held ?? 0;
+
+    /// <summary>Until when a collected power-up's card is on this screen (its power-up is shown as the collector's
+    /// when it fades).</summary>
+    private double cardShownUntil;
+
+    /// <summary>The card's own steps wait for whole frames: it fades a little after its nominal time.</summary>
+    private const double CARD_MARGIN = 0.5;
+
+    /// <summary>Until when another seat's die tumbles on this screen (its result waits so long).</summary>
+    private double tumbleShownUntil;
+
+    private void OnStartedRollingShown(int pawn) => tumbleShownUntil = Time.TotalTimeExact + DiceRoller.ROLL_TIME;
+
+    /// <summary>Something is still being shown: a walk, a claim, a fight's outcome, a power-up's card, another
+    /// seat's die. The server's next echoes wait for it (the rules took effect on the server already: a card's
+    /// power-up is the collector's as soon as the move is made, and shown when the card fades).</summary>
+    public bool Presenting() => gameInit && !gameEnded
+        && (targetTiles.Count > 0 || actionRunning || Time.TotalTimeExact < Math.Max(tumbleShownUntil, cardShownUntil));
 
     private void UnsubscribeOnline()
     {
@@ -60,6 +94,10 @@ public sealed partial class GameLogicCtrl
         serverMessages.matchEnded -= OnMatchEnded;
         serverMessages.atTurnEnd -= OnAtTurnEnd;
         serverMessages.matchDead -= OnMatchDead;
+        serverMessages.startedRolling -= OnStartedRollingShown;
+        serverMessages.overrun -= OnEchoesOverrun;
+        serverMessages.Presenting = null;
+        serverMessages.Clock = null;
         World.Screen.focusChanged -= OnFocusChanged;
         serverMessages = null;
     }

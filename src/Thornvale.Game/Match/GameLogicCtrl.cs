@@ -82,6 +82,8 @@ public sealed partial class GameLogicCtrl : Component
 
     public override void Update()
     {
+        // The server's echoes that waited for what was being shown go on now, before this frame moves anything.
+        serverMessages?.Release();
         if (gameEnded || !gameInit)
             return;
         TrackActivePlayer();

@@ -9,9 +9,61 @@ namespace Thornvale.Game.Networking;
 
 /// <summary>The game server's messages as typed events: each received message is read once, here, and one whose
 /// content is not what its kind carries is dropped with a log line ("dropped a Kind message: why"), so no handler
-/// parses or checks the wire again. A kind nobody listens to is not read; messages of other kinds pass by.</summary>
+/// parses or checks the wire again. A kind nobody listens to is not read; messages of other kinds pass by.
+/// The server sends what it decides at once; the match's echoes wait here, in order, while the screens still show
+/// what came before them (<see cref="Presenting"/>), and go on when <see cref="Release"/> finds the screens free.
+/// A whole state supersedes every echo still waiting: it already holds what they did.</summary>
 public sealed class GameServerMessages
 {
+    /// <summary>More echoes than a whole match makes in a minute: a device this far behind is laid out anew.</summary>
+    public const int MAX_HELD = 512;
+
+    /// <summary>Longer than anything a screen shows (a claim, a card, a defeat): an echo that waited so long waits
+    /// for something that will not end, and the match is laid out anew from the state instead.</summary>
+    public const double MAX_HOLD_SECONDS = 15;
+
+    private readonly Queue<ParsedMessage> held = new();
+    private double heldSince;
+
+    /// <summary>The match's own time, in seconds (what the waits are measured in).</summary>
+    public Func<double>? Clock { get; set; }
+
+    /// <summary>While it answers true, echoes wait: a walk, a claim, a fight's outcome, a card or the die is still
+    /// being shown.</summary>
+    public Func<bool>? Presenting { get; set; }
+
+    /// <summary>Echoes waiting for the screens.</summary>
+    public int Held => held.Count;
+
+    /// <summary>Raised when so many echoes waited that they were given up: the match must ask for the state.</summary>
+    public event Action? overrun;
+
+    private static bool IsEcho(MessageType type) => type is MessageType.RollDice or MessageType.StartedRolling
+        or MessageType.PickTileToMove or MessageType.SleepTurn or MessageType.PickFightTarget or MessageType.AtTurnEnd;
+
+    /// <summary>Hands on the echoes that waited, in order, as long as the screens are free.</summary>
+    public void Release()
+    {
+        if (held.Count > 0 && Clock is { } clock && clock() - heldSince > MAX_HOLD_SECONDS)
+        {
+            GiveUpHeld("waited too long");
+            return;
+        }
+
+        while (held.Count > 0 && Presenting?.Invoke() != true)
+        {
+            DecodeNow(held.Dequeue());
+            heldSince = Clock?.Invoke() ?? 0;
+        }
+    }
+
+    private void GiveUpHeld(string why)
+    {
+        Log.Write("dropped " + held.Count + " echoes that " + why);
+        held.Clear();
+        overrun?.Invoke();
+    }
+
     /// <summary><c>InitGame</c>: the whole state of the running match.</summary>
     public event Action<InitGameVM>? initGame;
 
@@ -54,8 +106,34 @@ public sealed class GameServerMessages
     /// <summary><c>Chat</c>: a chat line of a seat.</summary>
     public event Action<ChatVM>? chat;
 
-    /// <summary>Reads one message and raises its event, or drops it with a log line.</summary>
+    /// <summary>Reads one message and raises its event (an echo once the screens are free), or drops it with a log line.</summary>
     public void Decode(ParsedMessage msg)
+    {
+        if (IsEcho(msg.Type))
+        {
+            if (held.Count > 0 || Presenting?.Invoke() == true)
+            {
+                if (held.Count >= MAX_HELD)
+                {
+                    GiveUpHeld("were too many");
+                    return;
+                }
+
+                if (held.Count == 0)
+                    heldSince = Clock?.Invoke() ?? 0;
+                held.Enqueue(msg);
+                return;
+            }
+        }
+        else if (msg.Type == MessageType.InitGame)
+        {
+            held.Clear();
+        }
+
+        DecodeNow(msg);
+    }
+
+    private void DecodeNow(ParsedMessage msg)
     {
         switch (msg.Type)
         {

@@ -3,44 +3,34 @@ using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
-using Thornvale.Game.Match;
-using Thornvale.Game.MatchUI;
-using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
-using Thornvale.Game.Networking.Models.NetworkGameLogic;
-using Thornvale.Game.Networking.Models.VM;
-using Thornvale.Game.Scenes;
-using Thornvale.Game.Telemetry;
-using Thornvale.Rules.Layouts;
+using Thornvale.Rules;
 using Thornvale.Server.Hosting;
 using Thornvale.Server.Transport;
+using RulesTeams = Thornvale.Rules.Teams;
 
 namespace Thornvale.Server.GameRole;
 
 /// <summary>
-/// One match the server runs as the authority: the game's own match controller on a board without looks in a
-/// headless world of its own, rolling from the match's seeded generator. People's decisions come in as messages
-/// and count only when legal; bots play by the controller's rules; every roll and decision is echoed to every
-/// seat. Everything happens on the thread that steps the match: other threads only queue work for it.
+/// One match the server runs as the authority: the rules state and the match's one generator. A person's decision
+/// is applied when it arrives and is legal, and its echo goes to every seat at once; the bots and the turn limit
+/// wait until the devices have shown what came before (the presentation times the rules give), so nobody loses
+/// time to an animation. A decision that is not legal is answered to its sender with the whole state. Everything
+/// happens on the thread that advances the match: other threads only queue work for it.
 /// </summary>
-public sealed partial class ServerMatch : IRollReport, IDisposable
+public sealed partial class ServerMatch : IDisposable
 {
-    private const int MAX_HELD = 8;
     private const double LINGER_SECONDS = 30;
 
     private readonly ConcurrentQueue<Action<ServerMatch>> inbox = new();
-    private readonly List<Held> held = [];
     private readonly MatchSettings settings;
     private readonly GoldSettings gold;
     private readonly ILogger logger;
-    private readonly HeadlessMatch headless;
-    private readonly AuthorityView view;
-    private readonly float frame;
+    private readonly MatchRandom random;
+    private MatchState state;
+    private double now;
     private bool endAnnounced;
     private double endedAt = -1;
-    private (int Turn, int Seat, bool Waiting) waitKey = (-1, -1, false);
-    private double waitSince;
-    private bool warned;
     private double nobodySince;
 
     internal ServerMatch(Guid id, int seed, MatchPlan spec, IReadOnlyList<string> names, IReadOnlyList<int> avatars, MatchSettings settings, GoldSettings gold, ILogger logger)
@@ -51,40 +41,27 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
         this.settings = settings;
         this.gold = gold;
         this.logger = logger;
-        frame = settings.FrameMilliseconds / 1000f;
         var seats = new ServerSeat[spec.Seats.Count];
-        var participants = new List<PlayerPawnTeam>(spec.Seats.Count);
+        var bots = new bool[spec.Seats.Count];
         for (int i = 0; i < spec.Seats.Count; i++)
         {
             var s = spec.Seats[i];
             var participant = new PlayerPawnTeam
             {
-                Team = (Teams)i,
+                Team = (Game.Data.Teams)i,
                 Name = names[i],
                 AvaIdx = avatars[i],
                 ModelIndex = s.PawnModel,
                 IsBot = s.IsBot,
                 IsDC = !s.IsBot,
             };
-            participants.Add(participant);
             seats[i] = new ServerSeat(i, s.AccountId, participant, new RateBucket(settings.ChatPerTenSeconds / 10.0, settings.ChatBurst));
+            bots[i] = s.IsBot;
         }
 
         Seats = seats;
-        AuthorityView? made = null;
-        headless = MatchBuilder.BuildHeadless(BoardLayouts.ForBoard(spec.Board), seed, participants, autoPlay: false,
-            view: _ => made = AuthorityView.Create(), frameTime: frame);
-        view = made!;
-        // The server's copy of a match is no player's: it writes no analytics events of its own.
-        Analytics.SetFilePath(headless.Host.World, null);
-        view.Report = this;
-        view.Ctrl = headless.Ctrl;
-        Ctrl.moveStarted += OnMoveStarted;
-        Ctrl.turnSlept += () => Broadcast(new ParsedMessage(MessageType.SleepTurn, ""));
-        Ctrl.fightTargetPicked += pawn => Broadcast(new ParsedMessage(MessageType.PickFightTarget, pawn.ToString(CultureInfo.InvariantCulture)));
-        // A frame of no time sets the board up, so that the first state can be answered at once.
-        headless.Host.World.MakeCurrent();
-        headless.Host.Step(0f);
+        random = MatchRandom.FromSeed(seed);
+        state = MatchRules.NewMatch(new MatchSetup(MatchBoard.ForBoard(spec.Board), [.. bots]), random);
     }
 
     public Guid Id { get; }
@@ -96,24 +73,22 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
 
     public IReadOnlyList<ServerSeat> Seats { get; }
 
-    /// <summary>The match controller (read it only on the match's thread, or after the match stopped).</summary>
-    public GameLogicCtrl Ctrl => headless.Ctrl;
+    /// <summary>The rules state as it stands (read it only on the match's thread, or after the match stopped).</summary>
+    public MatchState State => state;
 
-    public AuthorityView View => view;
+    /// <summary>Seconds since the match began, by the server's clock.</summary>
+    public double GameTime => now;
 
-    /// <summary>Game seconds played.</summary>
-    public double GameTime => headless.Host.World.Time.TotalTimeExact;
-
-    public bool Ended => Ctrl.gameEnded;
+    public bool Ended => state.IsOver || Dead;
 
     /// <summary>The match ended without a winner: nobody was left to play it.</summary>
     public bool Dead { get; private set; }
 
     /// <summary>Ended (or dead) long enough ago that its seats can be freed.</summary>
-    public bool Finished => Dead || (endedAt >= 0 && GameTime - endedAt >= LINGER_SECONDS);
+    public bool Finished => Dead || (endedAt >= 0 && now - endedAt >= LINGER_SECONDS);
 
     /// <summary>The winning seat once the match ended, else -1.</summary>
-    public int Winner => Ended && !Dead ? (int)Ctrl.pawnInstances[Ctrl.playerOnTurn].Team : -1;
+    public int Winner => state.IsOver && !Dead ? (int)state.Winner : -1;
 
     /// <summary>Called once, on the match's thread, when the match ended with a winner: credit the rewards.</summary>
     internal Action<ServerMatch>? EndedWithWinner { get; set; }
@@ -128,50 +103,36 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
         Posted?.Invoke();
     }
 
-    /// <summary>Wakes the thread that steps the match, so a message waits for no frame's pause.</summary>
+    /// <summary>Wakes the thread that advances the match, so a message waits for no pause.</summary>
     internal Action? Posted { get; set; }
 
-    /// <summary>Runs what was queued, then plays the frames up to <paramref name="gameSeconds"/> of game time (at most
-    /// <paramref name="maxFrames"/> of them, so a match that fell behind catches up without starving the others).</summary>
-    public int AdvanceTo(double gameSeconds, int maxFrames = 20)
+    /// <summary>Runs what was queued, then what is due by <paramref name="gameSeconds"/> of the match's time: the bots'
+    /// decisions, dropped seats, the turn limit. Returns the number of decisions the match made itself.</summary>
+    public int AdvanceTo(double gameSeconds)
     {
-        headless.Host.World.MakeCurrent();
+        if (gameSeconds > now)
+            now = gameSeconds;
         RunInbox();
-        SendPendingStates();
-        int steps = 0;
-        while (steps < maxFrames && GameTime + frame <= gameSeconds + 1e-9)
+        if (Ended || Dead)
         {
-            Step();
-            steps++;
+            NoteEnd();
+            return 0;
         }
 
-        return steps;
+        int made = Supervise();
+        NoteEnd();
+        return made;
     }
 
-    /// <summary>One frame: queued work, held decisions, timers, then the world.</summary>
-    public void Step()
+    private void NoteEnd()
     {
-        var world = headless.Host.World;
-        world.MakeCurrent();
-        RunInbox();
-        if (!Dead)
-        {
-            RetryHeld();
-            Supervise();
-        }
-
-        headless.Host.Step();
-        SendPendingStates();
-        if (Ended && endedAt < 0)
-        {
-            endedAt = GameTime;
-            if (!Dead)
-            {
-                AnnounceEnd();
-                logger.LogInformation("match {Match}: won by seat {Seat} after {Turns} turns", Id, Winner, Ctrl.TurnsPlayed);
-                EndedWithWinner?.Invoke(this);
-            }
-        }
+        if (!state.IsOver || endedAt >= 0)
+            return;
+        endedAt = now;
+        if (Dead)
+            return;
+        logger.LogInformation("match {Match}: won by seat {Seat} after {Turns} turns", Id, Winner, state.Turns);
+        EndedWithWinner?.Invoke(this);
     }
 
     private void RunInbox()
@@ -192,7 +153,7 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
 
     // ---- seats and links ----
 
-    /// <summary>Binds a connection to a seat (its player's token was accepted). A second connection replaces the first.</summary>
+    /// <summary>Binds a connection to a seat (its player's token was accepted). A newer connection replaces the older.</summary>
     public void Connect(int seat, object owner, Action<ParsedMessage> link)
     {
         var s = Seats[seat];
@@ -204,15 +165,14 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
         if (endAnnounced && !s.IsBotSeat)
             s.Deliver(new ParsedMessage(MessageType.MatchEnded, s.Gold.ToString(CultureInfo.InvariantCulture)));
         if (!back)
-        {
             return;
-        }
 
         s.Participant.IsDC = false;
         if (s.BotPlaying)
         {
             s.BotPlaying = false;
             s.Participant.IsBot = false;
+            ApplyOwn(Rules.Decision.Returned(seat));
             logger.LogInformation("match {Match}: seat {Seat} is back and plays again", Id, seat);
         }
 
@@ -224,13 +184,11 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
     {
         var s = Seats[seat];
         if (!ReferenceEquals(s.LinkOwner, owner))
-        {
             return;
-        }
 
         s.Link = null;
         s.LinkOwner = null;
-        s.AwaySince = GameTime;
+        s.AwaySince = now;
         s.Participant.IsDC = true;
         BroadcastExcept(seat, ConnectState(seat, false));
     }
@@ -253,89 +211,29 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
                 s.Deliver(msg);
     }
 
-    // ---- echoes of what the controller and the view decide ----
-
-    void IRollReport.RollStarted(int seat)
-    {
-        var pot = new ParsedMessage(MessageType.StartedRolling, Ctrl.playerOnTurn.ToString(CultureInfo.InvariantCulture));
-        if (seat < 0)
-            Broadcast(pot);
-        else
-            BroadcastExcept(seat, pot);
-    }
-
-    void IRollReport.Rolled(int value)
-    {
-        var claimed = TowerClaimedBy(value);
-        // The server's controller takes the same claim state as every device.
-        Ctrl.nextCTData = claimed;
-        Broadcast(new ParsedMessage(MessageType.RollDice, WireJson.Write(new RolledDiceVM
-        {
-            Roll = value,
-            PlayerOnTurn = Ctrl.playerOnTurn,
-            ClaimedTarget = claimed,
-            IndexOfCT = claimed is null ? null : Array.FindIndex(Ctrl.claimTargets, t => t.finishClaim),
-        })));
-        if (claimed is not null)
-        {
-            // The devices open the winning screen when the tower's claim has played out: the gold goes first.
-            AnnounceEnd();
-        }
-    }
-
-    /// <summary>The tower's new state when <paramref name="roll"/> is the last target roll of the pawn on turn standing
-    /// before it (the match ends with it), else null.</summary>
-    private GSClaimTarget? TowerClaimedBy(int roll)
-    {
-        if (Ctrl.fightingEnemyIdx is not null || Ctrl.PawnOnTurnOrNone is not { } pawn)
-            return null;
-        var pos = pawn.Transform.Position;
-        var tile = Ctrl.SquareAt((int)pos.X, (int)pos.Z);
-        if (tile is not { claimZone: true, claimTarget: { finishClaim: true } tower } || tower.OwnedByPlayer == pawn.Team
-            || tile.Transform.Position.X != pos.X || tile.Transform.Position.Z != pos.Z)
-            return null;
-        if (tower.targetRolls.Count != 1 || tower.targetRolls[0] != roll)
-            return null;
-        return new GSClaimTarget { OwnedBy = pawn.Team, RollsToOwn = [], IsFinal = true };
-    }
-
-    private void OnMoveStarted(Tile tile, InteractionType interaction)
-    {
-        PowerupLocation? pickup = null;
-        if (tile.powerup is { IsDestroyed: false, destroyed: false } p)
-            pickup = new PowerupLocation { Type = p.Type, TileX = (int)p.Transform.Position.X, TileZ = (int)p.Transform.Position.Z };
-        Broadcast(new ParsedMessage(MessageType.PickTileToMove, WireJson.Write(new GSTilePicked
-        {
-            Tile = new GSTile { X = tile.X, Z = tile.Z },
-            InteractionType = interaction,
-            TargetablePawns = Ctrl.enemyTargets.ConvertAll(ToGsPawn),
-            Powerup = pickup,
-        })));
-    }
-
     // ---- the end ----
 
     /// <summary>What the seat earns by the match as it stands: the winner's or a player's gold, and gold per house.</summary>
     internal int RewardOf(int seat, int winner)
     {
         int houses = 0;
-        foreach (var t in Ctrl.claimTargets)
-            if (!t.finishClaim && (int)t.OwnedByPlayer == seat)
+        for (int i = 0; i < state.Buildings.Length; i++)
+            if (i != state.Board.Tower && (int)state.Buildings[i].Owner == seat)
                 houses++;
         return (seat == winner ? gold.Win : gold.Play) + houses * gold.PerHouse;
     }
 
-    private void AnnounceEnd()
+    /// <summary>Every person's seat hears its gold, before the roll that ends the match reaches it.</summary>
+    private void AnnounceEnd(RulesTeams winner)
     {
-        if (endAnnounced || Ctrl.PawnOnTurnOrNone is not { } pawn)
+        if (endAnnounced)
             return;
         endAnnounced = true;
-        int winner = (int)pawn.Team;
         foreach (var s in Seats)
         {
             if (s.IsBotSeat)
                 continue;
-            s.Gold = RewardOf(s.Index, winner);
+            s.Gold = RewardOf(s.Index, (int)winner);
             Send(s.Index, new ParsedMessage(MessageType.MatchEnded, s.Gold.ToString(CultureInfo.InvariantCulture)));
         }
     }
@@ -346,11 +244,14 @@ public sealed partial class ServerMatch : IRollReport, IDisposable
         if (Dead || Ended)
             return;
         Dead = true;
-        Ctrl.gameEnded = true;
+        endedAt = now;
         logger.LogInformation("match {Match}: ended without a winner: {Why}", Id, why);
         Broadcast(new ParsedMessage(MessageType.MatchDead, "gone"));
         Died?.Invoke(this);
     }
 
-    public void Dispose() => headless.Dispose();
+    public void Dispose()
+    {
+        // Nothing native is held: the match is a value and a generator.
+    }
 }

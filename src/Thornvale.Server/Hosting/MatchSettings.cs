@@ -3,7 +3,7 @@ namespace Thornvale.Server.Hosting;
 /// <summary>How the game role runs its matches: pacing, the turn limit, dropped players and chat.</summary>
 public sealed class MatchSettings
 {
-    /// <summary>Game time of one step of a match, in milliseconds: a client's frame, coarse enough to carry many matches.</summary>
+    /// <summary>How often, in milliseconds, the server looks at its matches' clocks (a bot whose moment came, a turn limit); a decision that arrives is applied at once, whatever this is.</summary>
     public int FrameMilliseconds { get; set; } = 100;
 
     /// <summary>Threads that step the matches; 0 leaves the stepping to the caller (tests drive it).</summary>
@@ -14,9 +14,6 @@ public sealed class MatchSettings
 
     /// <summary>Seconds before the turn limit at which the players are warned.</summary>
     public int TurnWarningSeconds { get; set; } = 10;
-
-    /// <summary>A decision that comes while the match still plays out the step before it waits this long for its moment.</summary>
-    public int HoldMilliseconds { get; set; } = 3000;
 
     /// <summary>Seconds a dropped player's seat waits before a bot plays it.</summary>
     public int DropGraceSeconds { get; set; } = 20;

@@ -132,7 +132,6 @@ public sealed class ServerSettings
         Range("Match:Threads", Match.Threads, 0, 256);
         Range("Match:TurnLimitSeconds", Match.TurnLimitSeconds, 5, 3600);
         Range("Match:TurnWarningSeconds", Match.TurnWarningSeconds, 0, Match.TurnLimitSeconds);
-        Range("Match:HoldMilliseconds", Match.HoldMilliseconds, 0, 60_000);
         Range("Match:DropGraceSeconds", Match.DropGraceSeconds, 0, 3600);
         Range("Match:AbandonSeconds", Match.AbandonSeconds, 1, 86_400);
         Range("Match:ChatBurst", Match.ChatBurst, 1, 1000);

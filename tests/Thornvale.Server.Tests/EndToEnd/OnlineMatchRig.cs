@@ -121,15 +121,16 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
 
     private int differing;
 
-    /// <summary>The match waits for a decision and nothing plays out anywhere: every board must be the server's.</summary>
-    private bool Quiet() => Match.WaitsForDecision && !Match.Ctrl.ActionRunning && Match.Ctrl.targetTiles.Count == 0
-        && Live.All(d => d.Ctrl.gameInit && d.Ctrl.targetTiles.Count == 0 && !d.Ctrl.ActionRunning && !d.Ctrl.RefreshPending);
+    /// <summary>Every device has shown every echo the server sent it and nothing plays out anywhere: every board
+    /// must be the server's.</summary>
+    private bool Quiet() => Match.WaitsForDecision
+        && Live.All(d => d.Ctrl.gameInit && !d.Ctrl.Presenting() && d.Ctrl.HeldEchoes == 0 && !d.Ctrl.RefreshPending);
 
     /// <summary>Compares every board with the server's. A device may still be a frame or two from the end of a wait
     /// the server has just ended (its echo came a frame later); a difference that lasts a second is a fault.</summary>
     public void Compare()
     {
-        string server = OnlineDevice.MarkedBoardOf(Match.Ctrl);
+        string server = OnlineDevice.MarkedBoardOf(Match.State);
         foreach (var d in Live)
         {
             if (server == OnlineDevice.MarkedBoardOf(d.Ctrl))
@@ -156,7 +157,7 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
         return condition();
     }
 
-    public string Describe() => "server ended " + Match.Ended + " turns " + Match.Ctrl.TurnsPlayed + " waiting " + Match.WaitingSeat + " inter " + Match.Ctrl.targetTileInteraction + "; "
+    public string Describe() => "server ended " + Match.Ended + " turns " + Match.State.Turns + " waiting " + Match.WaitingSeat + " phase " + Match.State.Phase + "; "
         + string.Join("; ", Live.Select(d => "seat " + d.Seat + " ended " + d.Ctrl.gameEnded + " turn " + d.Ctrl.playerOnTurn + " enemyTurn " + d.Ctrl.enemyTurn
             + " ready " + d.Ctrl.readyToMove + " die " + d.Hud.dice?.currentType + " turns " + d.Ctrl.TurnsPlayed + " hold " + d.Ctrl.holdForAction
             + " fight " + d.Ctrl.fightingEnemyIdx + " wpr " + d.Ctrl.waitingPlayerResponse + " action " + d.Ctrl.ActionRunning + " inter " + d.Ctrl.targetTileInteraction

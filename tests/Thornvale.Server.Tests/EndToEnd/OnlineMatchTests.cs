@@ -31,7 +31,7 @@ public sealed class OnlineMatchTests
             Assert.Equal(20 + reward, account.Gold);
             Assert.Equal(seat == winner ? 1 : 0, account.Wins);
             await rig.Server.Store.AssertLedgerExplainsAsync(account.Id);
-            Assert.Equal(rig.Match.Ctrl.pawnInstances[rig.Match.Ctrl.playerOnTurn].Team, d.Ctrl.pawnInstances[d.Ctrl.playerOnTurn].Team);
+            Assert.Equal((int)rig.Match.State.OnTurn.Team, (int)d.Ctrl.pawnInstances[d.Ctrl.playerOnTurn].Team);
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class OnlineMatchTests
     {
         await using var rig = await OnlineMatchRig.StartAsync(Boards.FOREST, [false, false, true]);
         // Play until seat 1's pawn walks, then close its device in the middle of the walk.
-        Assert.True(rig.PlayUntil(() => rig.Match.Ctrl.targetTiles.Count > 1 && (int)rig.Match.Ctrl.pawnInstances[rig.Match.Ctrl.playerOnTurn].Team == 1, 600));
+        Assert.True(rig.PlayUntil(() => rig.Devices[1]!.Ctrl is var c && c.targetTiles.Count > 1 && (int)c.pawnInstances[c.playerOnTurn].Team == 1, 600));
         rig.Leave(1);
         // The server notices the drop when the link times out; the others are told.
         Assert.True(rig.Settle(() => rig.Devices[0]!.Ctrl.Participants[1].IsDC, 20));
@@ -64,10 +64,10 @@ public sealed class OnlineMatchTests
         });
         rig.Devices[0]!.Idle = true;
         Assert.True(rig.PlayUntil(() => rig.Match.WaitingSeat == 0, 5));
-        int turns = rig.Match.Ctrl.TurnsPlayed;
-        Assert.True(rig.PlayUntil(() => rig.Match.Ctrl.TurnsPlayed > turns, 20));
+        int turns = rig.Match.State.Turns;
+        Assert.True(rig.PlayUntil(() => rig.Match.State.Turns > turns, 20));
         Assert.True(rig.Devices[0]!.Host.LogLines.Count >= 0);
-        Assert.True(rig.PlayUntil(() => rig.Devices.All(d => d is null || d.Ctrl.playerOnTurn == rig.Match.Ctrl.playerOnTurn), 5));
+        Assert.True(rig.PlayUntil(() => rig.Devices.All(d => d is null || d.Ctrl.playerOnTurn == rig.Match.State.PawnOnTurn), 5));
         rig.Devices[0]!.Idle = false;
         Assert.True(rig.PlayUntil(() => rig.Match.Ended && rig.Live.All(d => d.Ctrl.gameEnded), MATCH_SECONDS));
     }

@@ -32,14 +32,13 @@ public sealed class RefusedDecisionTests
     [Fact]
     public async Task Out_of_turn_illegal_and_hostile_decisions_change_nothing_and_the_match_still_ends_with_a_winner()
     {
-        // No grace for a decision that comes early: a roll during a walk is refused at once, not kept for the walk's end.
-        await using var rig = await OnlineMatchRig.StartAsync(Boards.FOREST, [false, false, false],
-            new Dictionary<string, string?> { ["Server:Match:HoldMilliseconds"] = "0" });
+        // A decision that comes while the devices still show the step before it is refused at once.
+        await using var rig = await OnlineMatchRig.StartAsync(Boards.FOREST, [false, false, false]);
         int waitsForSquare = 0, waitsForRoll = 0, walks = 0;
         for (int round = 0; round < 10 && !rig.Match.Ended; round++)
         {
-            int turns = rig.Match.Ctrl.TurnsPlayed;
-            rig.PlayUntil(() => rig.Match.Ended || rig.Match.Ctrl.TurnsPlayed > turns + round % 2, 600);
+            int turns = rig.Match.State.Turns;
+            rig.PlayUntil(() => rig.Match.Ended || rig.Match.State.Turns > turns + round % 2, 600);
             if (rig.Match.Ended)
                 break;
             // Every other round stops in a walk: then the match waits for the next roll with nobody about to roll.
@@ -49,7 +48,7 @@ public sealed class RefusedDecisionTests
                 continue;
             if (rig.Match.Ended)
                 break;
-            if (rig.Match.Ctrl.WaitsForSquare)
+            if (rig.Match.State.Phase == Rules.MatchPhase.AwaitSquare)
                 waitsForSquare++;
             else
                 waitsForRoll++;
@@ -61,7 +60,7 @@ public sealed class RefusedDecisionTests
         Assert.True(rig.PlayUntil(() => rig.Match.Ended && rig.Live.All(d => d.Ctrl.gameEnded), MATCH_SECONDS), rig.Describe());
         Assert.InRange(rig.Match.Winner, 0, 2);
         foreach (var d in rig.Live)
-            Assert.Equal(OnlineDevice.MarkedBoardOf(rig.Match.Ctrl), OnlineDevice.MarkedBoardOf(d.Ctrl));
+            Assert.Equal(OnlineDevice.MarkedBoardOf(rig.Match.State), OnlineDevice.MarkedBoardOf(d.Ctrl));
     }
 
     /// <summary>Nobody decides until the server waits for a person and every board has stood still for a few seconds:
@@ -72,7 +71,7 @@ public sealed class RefusedDecisionTests
         int still = 0;
         return rig.PlayUntil(() =>
         {
-            string now = OnlineDevice.MarkedBoardOf(rig.Match.Ctrl);
+            string now = OnlineDevice.MarkedBoardOf(rig.Match.State);
             still = rig.Match.WaitsForDecision && now == last && rig.Live.All(d => OnlineDevice.MarkedBoardOf(d.Ctrl) == now) ? still + 1 : 0;
             last = now;
             return still >= 80 || rig.Match.Ended;
@@ -87,35 +86,36 @@ public sealed class RefusedDecisionTests
 
     private static void SendRefusedAndCheckNothingChanged(OnlineMatchRig rig)
     {
-        var ctrl = rig.Match.Ctrl;
+        var state = rig.Match.State;
         int waiting = rig.Match.WaitingSeat;
-        string board = OnlineDevice.MarkedBoardOf(ctrl);
+        string board = OnlineDevice.MarkedBoardOf(state);
         int[] sent = [.. rig.Match.Seats.Select(s => s.Sent)];
-        int logAt = rig.Server.Log.Lines.Count, turns = ctrl.TurnsPlayed, refusedBefore = Refusals(rig), expected = 0;
+        int logAt = rig.Server.Log.Lines.Count, turns = state.Turns, refusedBefore = Refusals(rig), expected = 0;
+        var squares = Enumerable.Range(0, state.Board.SquareCount).Select(q => (X: state.Board.X(q), Z: state.Board.Z(q), Marked: state.Phase == Rules.MatchPhase.AwaitSquare && state.Reachable.Contains(q))).ToList();
 
         // Every seat but the one on turn: whatever it decides is out of turn, even a square the pawn on turn could take.
-        var reachable = ctrl.allTiles.Select(t => t.GetComponent<Thornvale.Game.Match.Tile>()!).Where(t => t.isReachable).ToList();
+        var reachable = squares.Where(q => q.Marked).ToList();
         foreach (var other in rig.Live.Where(d => d.Seat != waiting))
         {
             Send(other, MessageType.RollDice, "");
             Send(other, MessageType.SleepTurn, "");
-            for (int i = 0; i < ctrl.pawnInstances.Count; i++)
+            for (int i = 0; i < state.Pawns.Length; i++)
                 Send(other, MessageType.PickFightTarget, i.ToString(CultureInfo.InvariantCulture));
             foreach (var t in reachable.Take(2))
                 Send(other, MessageType.PickTileToMove, "{\"X\":" + t.X + ",\"Z\":" + t.Z + "}");
-            expected += 2 + ctrl.pawnInstances.Count + Math.Min(2, reachable.Count);
+            expected += 2 + state.Pawns.Length + Math.Min(2, reachable.Count);
         }
 
         // The seat on turn: squares it cannot reach or that are none, and fight targets no fight offers.
         var self = rig.Devices[waiting]!;
-        var unreachable = ctrl.allTiles.Select(t => t.GetComponent<Thornvale.Game.Match.Tile>()!).First(t => !t.isReachable);
+        var unreachable = squares.First(q => !q.Marked);
         foreach (string square in BadSquares.Append("{\"X\":" + unreachable.X + ",\"Z\":" + unreachable.Z + "}"))
             Send(self, MessageType.PickTileToMove, square);
         foreach (string target in BadTargets)
             Send(self, MessageType.PickFightTarget, target);
-        for (int i = 0; i < ctrl.pawnInstances.Count; i++)
+        for (int i = 0; i < state.Pawns.Length; i++)
         {
-            if (!ctrl.pawnInstances[i].IsTargetable)
+            if (!(state.Phase == Rules.MatchPhase.AwaitFightTarget && state.FightTargets.Contains(i)))
             {
                 Send(self, MessageType.PickFightTarget, i.ToString(CultureInfo.InvariantCulture));
                 expected++;
@@ -126,35 +126,35 @@ public sealed class RefusedDecisionTests
         Assert.True(rig.Settle(() => Refusals(rig) >= refusedBefore + expected, 20),
             $"the server logged {Refusals(rig) - refusedBefore} of {expected} refusals: " + rig.Describe());
 
-        // A little game time on: still the same decision awaited of the same seat, and nothing sent to anyone.
+        // A little game time on: still the same decision awaited of the same seat; a refused seat was sent the state
+        // once (not once a refusal), nobody anything else.
         rig.PlayUntil(() => false, 0.5, act: false);
-        Assert.True(board == OnlineDevice.MarkedBoardOf(ctrl), "the server's board changed:\n" + board + "\n" + OnlineDevice.MarkedBoardOf(ctrl) + "\n" + "waiting " + waiting + " expected " + expected + "\n" + string.Join("\n", rig.Server.Log.Lines.Skip(logAt).Where(l => !l.Contains("dropped a", StringComparison.Ordinal))));
+        var after = rig.Match.State;
+        Assert.True(board == OnlineDevice.MarkedBoardOf(after), "the server's board changed:\n" + board + "\n" + OnlineDevice.MarkedBoardOf(after) + "\n" + "waiting " + waiting + " expected " + expected + "\n" + string.Join("\n", rig.Server.Log.Lines.Skip(logAt).Where(l => !l.Contains("dropped a", StringComparison.Ordinal))));
         Assert.Equal(waiting, rig.Match.WaitingSeat);
-        Assert.Equal(turns, ctrl.TurnsPlayed);
-        Assert.Equal(sent, rig.Match.Seats.Select(s => s.Sent));
+        Assert.Equal(turns, after.Turns);
+        Assert.All(rig.Match.Seats, s => Assert.InRange(s.Sent - sent[s.Index], 0, 1));
         foreach (var d in rig.Live)
             Assert.True(board == OnlineDevice.MarkedBoardOf(d.Ctrl), "seat " + d.Seat + " differs:\n" + board + "\n" + OnlineDevice.MarkedBoardOf(d.Ctrl) + "\n" + rig.Describe());
     }
 
-    /// <summary>While a pawn walks, its own seat and another ask to roll: both refused while the walk still runs. False
-    /// when no walk came within the time.</summary>
+    /// <summary>While a pawn walks on the devices, its own seat and another ask to roll: both refused while the walk
+    /// is still being shown. False when no walk came within the time.</summary>
     private static bool RollWhileWalking(OnlineMatchRig rig)
     {
-        var ctrl = rig.Match.Ctrl;
+        var ctrl = rig.Live.First().Ctrl;
         if (!rig.PlayUntil(() => rig.Match.Ended || ctrl.targetTiles.Count > 2, 120) || rig.Match.Ended)
             return false;
-        int walker = (int)ctrl.pawnInstances[ctrl.playerOnTurn].Team;
-        int[] seats = [walker, (walker + 1) % 3];
+        // Two seats the server does not wait for (the walker among them, unless its walk gave it the next turn).
+        int waiting = rig.Match.WaitingSeat;
+        int[] seats = [.. Enumerable.Range(0, 3).Where(s => s != waiting)];
         int[] before = [.. seats.Select(s => RefusedRolls(rig, s))];
+        bool walking = ctrl.ActionRunning || ctrl.targetTiles.Count > 0;
         foreach (int s in seats)
             Send(rig.Devices[s]!, MessageType.RollDice, "");
-        bool walking = true;
-        Assert.True(rig.PlayUntil(() =>
-        {
-            walking = ctrl.ActionRunning || ctrl.targetTiles.Count > 0;
-            return seats.Select((s, i) => RefusedRolls(rig, s) > before[i]).All(x => x);
-        }, 5, act: false), "a roll during a walk was not refused: " + rig.Describe());
-        Assert.True(walking, "the walk ended before the rolls were refused");
+        Assert.True(walking, "the walk ended before the rolls were sent");
+        Assert.True(rig.PlayUntil(() => seats.Select((s, i) => RefusedRolls(rig, s) > before[i]).All(x => x), 5, act: false),
+            "a roll during a walk was not refused: " + rig.Describe());
         Assert.True(Calm(rig) || rig.Match.Ended, rig.Describe());
         return true;
     }

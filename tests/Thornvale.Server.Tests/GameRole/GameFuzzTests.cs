@@ -140,7 +140,8 @@ public sealed class GameFuzzTests
         Assert.DoesNotContain(server.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Critical", StringComparison.Ordinal));
         Assert.False(fuzzed.Dead && !fuzzed.Ended);
 
-        await using var alone = await MatchFixture.OpenAsync();
+        // Alone at the calm match's pace: its people try their decisions at the same moments of its time.
+        await using var alone = await MatchFixture.OpenAsync(s => s.Match.FrameMilliseconds = 50);
         var single = await alone.NewAccountAsync("Steady");
         var (replay, inboxes) = await alone.CreateAsync(Boards.FOREST, seed, SeatPlan.Player(single.Id, 0), MatchPlayTests.Bot(1), MatchPlayTests.Bot(2));
         var replayPeople = new ScriptedSeats(replay, 1);

@@ -77,7 +77,7 @@ public sealed class GameRoleTests
         Assert.Equal(["Blue", "Red", "Fern"], state.Players!.Select(p => p.Name));
         Assert.Equal([4, 5, 6], state.Players!.Select(p => p.Pawns));
         Assert.Equal([Teams.Blue, Teams.Red, Teams.Green], state.Pawns!.Select(p => p.Team));
-        Assert.Equal(match.Ctrl.claimTargets.Length, state.ClaimTargets!.Count);
+        Assert.Equal(match.State.Buildings.Length, state.ClaimTargets!.Count);
         Assert.Single(state.ClaimTargets, c => c.IsFinal);
         Assert.Equal(-1, state.FoughtPawnIdx);
         Assert.NotEmpty(state.PowerupLocations!);
@@ -98,7 +98,8 @@ public sealed class GameRoleTests
         Assert.True(Play(server, () => bluePeer.CountOf(MessageType.InitGame) > 1, 5));
         Assert.True(WireJson.TryRead<InitGameVM>(bluePeer.Received.Last(m => m.Type == MessageType.InitGame).Content, out var waiting));
         Assert.Equal(rolled.Roll, waiting!.LastRoll);
-        var square = match.Ctrl.Tiles.First(t => t.isReachable);
+        var board = match.State.Board;
+        var square = (X: board.X(match.State.Reachable[0]), Z: board.Z(match.State.Reachable[0]));
         bluePeer.Send(MessageType.PickTileToMove, WireJson.Write(new GSTile { X = square.X, Z = square.Z }));
         Assert.True(Play(server, () => redPeer.CountOf(MessageType.PickTileToMove) == 1, 5));
         Assert.True(WireJson.TryRead<GSTilePicked>(redPeer.Received.Last(m => m.Type == MessageType.PickTileToMove).Content, out var picked));

@@ -36,8 +36,8 @@ public sealed class GameSocketFuzzTests
         Assert.Contains("\"OK\":true", seated.Ask(MessageType.TokenAuth, seatedToken), StringComparison.Ordinal);
         Assert.Contains("\"OK\":false", unseated.Ask(MessageType.TokenAuth, idleToken), StringComparison.Ordinal);
         Assert.Contains("\"OK\":true", calmPeer.Ask(MessageType.TokenAuth, calmToken), StringComparison.Ordinal);
-        Assert.True(GameRoleTests.Play(server, () => calm.Ctrl.gameInit, 5));
-        int turnsBefore = calm.Ctrl.TurnsPlayed;
+        Assert.True(GameRoleTests.Play(server, () => true, 5));
+        int turnsBefore = calm.State.DecisionCount;
 
         var peers = new[] { seated, unseated, stranger };
         string[] tokens = [seatedToken, idleToken, "bogus"];
@@ -64,7 +64,7 @@ public sealed class GameSocketFuzzTests
         // The datagrams reached the role and were weighed there: refused, dropped or not legal now.
         Assert.True(server.Log.Lines.Count(l => l.Contains("refused", StringComparison.Ordinal) || l.Contains("dropped", StringComparison.Ordinal)
             || l.Contains("no running match", StringComparison.Ordinal)) > count / 10);
-        Assert.True(calm.Ctrl.TurnsPlayed > turnsBefore, "the calm match stood still");
+        Assert.True(calm.State.DecisionCount > turnsBefore, "the calm match stood still");
         Assert.False(calm.Dead);
         Assert.DoesNotContain(server.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Critical", StringComparison.Ordinal));
     }

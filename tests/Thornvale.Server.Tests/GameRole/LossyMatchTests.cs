@@ -50,7 +50,7 @@ public sealed class LossyMatchTests(ITestOutputHelper output)
                 Interlocked.Add(ref gameMs, FRAME_MS);
                 game.Matches.Pump();
                 if (serverEnd is null && match.Ended)
-                    serverEnd = OnlineDevice.BoardOf(match.Ctrl);
+                    serverEnd = OnlineDevice.BoardOf(match.State);
                 foreach (var d in devices)
                 {
                     d.Act();
@@ -60,10 +60,10 @@ public sealed class LossyMatchTests(ITestOutputHelper output)
                 Thread.Sleep(1);
             }
 
-            output.WriteLine($"{frames} frames ({frames * FRAME_MS / 1000.0:F0} s of game time), {match.Ctrl.TurnsPlayed} turns, "
+            output.WriteLine($"{frames} frames ({frames * FRAME_MS / 1000.0:F0} s of game time), {match.State.Turns} turns, "
                 + $"relay dropped {relay.Dropped} of {relay.Dropped + relay.Relayed}, devices dropped {string.Join("/", devices.Select(d => d.Host.LogLines.Count(l => l.Contains("dropped a", StringComparison.Ordinal))))} echoes");
             if (serverEnd is null)
-                output.WriteLine("server " + OnlineDevice.BoardOf(match.Ctrl) + "\n" + string.Join("\n", devices.Select(d => "device " + OnlineDevice.BoardOf(d.Ctrl))));
+                output.WriteLine("server " + OnlineDevice.BoardOf(match.State) + "\n" + string.Join("\n", devices.Select(d => "device " + OnlineDevice.BoardOf(d.Ctrl))));
             Assert.NotNull(serverEnd);
             Assert.False(match.Dead);
             Assert.True(relay.Dropped > 0);

@@ -31,11 +31,12 @@ public sealed class MatchPlayTests
         Assert.Contains(MessageType.RollDice, kinds);
         Assert.Contains(MessageType.PickTileToMove, kinds);
         Assert.Contains(MessageType.MatchEnded, kinds);
-        // The tower's last roll names the claim, and the gold comes with it, before the claim plays out.
+        // The tower's last roll names the claim, and the gold comes just before it: the winning screen that the roll
+        // opens never shows a reward that is still on its way.
         int lastRoll = kinds.LastIndexOf(MessageType.RollDice);
         Assert.True(WireJson.TryRead<RolledDiceVM>(inboxes[1][lastRoll].Content, out var rolled));
         Assert.NotNull(rolled!.ClaimedTarget);
-        Assert.Equal(MessageType.MatchEnded, kinds[lastRoll + 1]);
+        Assert.Equal(MessageType.MatchEnded, kinds[lastRoll - 1]);
     }
 
     [Fact]

@@ -32,91 +32,108 @@ public sealed class MatchRulesTests
         Assert.True(f.RunUntil(() => inboxes[0].Any(m => m.Type == MessageType.SleepTurn), 30));
         Assert.InRange(match.GameTime - start, 19.9, 20.2);
         // The next seat plays: a bot rolls.
-        Assert.True(f.RunUntil(() => match.Ctrl.playerOnTurn == 1, 1));
+        Assert.True(f.RunUntil(() => match.State.DecidingSeat == 1, 1));
     }
 
     [Fact]
-    public async Task A_decision_that_comes_while_the_walk_before_it_plays_out_is_held_and_applied()
+    public async Task A_fight_target_sent_once_the_walk_before_it_was_shown_is_applied_at_once_and_a_state_shows_what_the_move_took()
     {
         await using var f = await MatchFixture.OpenAsync();
-        var a = await f.NewAccountAsync("Quick");
-        var b = await f.NewAccountAsync("Quicker");
-        int heldApplied = 0;
-        // Over a few seeds a person's walk ends next to an enemy: the fight target comes while the pawn still walks.
-        for (int seed = 1; seed <= 40 && heldApplied == 0; seed++)
+        int fights = 0, pickups = 0;
+        // The server plays nothing out: once a device has shown the walk, the fight it offers is decided the moment
+        // the target comes, and a state asked for right after a move is the board after the walk, the pickup carried.
+        for (int seed = 1; seed <= 60 && (fights == 0 || pickups == 0); seed++)
         {
+            var a = await f.NewAccountAsync("Quick" + seed);
+            var b = await f.NewAccountAsync("Quicker" + seed);
             var (match, inboxes) = await f.CreateAsync(Boards.FOREST, seed, SeatPlan.Player(a.Id, 0), Bot(1), SeatPlan.Player(b.Id, 2));
             var people = new ScriptedSeats(match, seed);
-            int sent = -1;
-            f.RunUntil(() => match.Ended || heldApplied > 0, 600, () =>
+            f.RunUntil(() => match.Ended || (fights > 0 && pickups > 0), 600, () =>
             {
-                var c = match.Ctrl;
-                if (sent < 0 && c.targetTiles.Count > 1 && c.targetTileInteraction == InteractionType.RollKill && match.Seats[(int)c.pawnInstances[c.playerOnTurn].Team].AccountId is not null)
+                var state = match.State;
+                if (state.Phase == Rules.MatchPhase.AwaitFightTarget && match.Seats[state.DecidingSeat].AccountId is not null && fights == 0)
                 {
-                    sent = c.pawnInstances.IndexOf(c.enemyTargets[0]);
-                    Assert.False(match.Decide((int)c.pawnInstances[c.playerOnTurn].Team, Decision.Fight(sent)));
+                    // The device is still showing the walk: nobody decides yet.
+                    if (match.Presenting)
+                        return;
+                    int seat = state.DecidingSeat;
+                    Assert.True(match.Decide(seat, Decision.Fight(state.FightTargets[0])));
+                    Assert.Equal(state.FightTargets[0], match.State.Defender);
+                    fights++;
+                    return;
                 }
-                else if (sent >= 0 && c.fightingEnemyIdx == sent)
+
+                int carried = state.Pawns.Count(p => p.PowerUp is not null);
+                people.Act();
+                f.Tick();
+                if (match.State.Pawns.Count(p => p.PowerUp is not null) > carried && pickups == 0)
                 {
-                    heldApplied++;
-                }
-                else if (sent < 0)
-                {
-                    people.Act();
+                    int before;
+                    lock (inboxes[0]) before = inboxes[0].Count(m => m.Type == MessageType.InitGame);
+                    match.Post(m => m.SendState(0));
+                    f.Tick();
+                    InitGameVM? answer = null;
+                    lock (inboxes[0])
+                    {
+                        Assert.True(inboxes[0].Count(m => m.Type == MessageType.InitGame) > before);
+                        Assert.True(WireJson.TryRead(inboxes[0].Last(m => m.Type == MessageType.InitGame).Content, out answer));
+                    }
+
+                    var now = match.State;
+                    for (int k = 0; k < now.Pawns.Length; k++)
+                    {
+                        Assert.Equal((int?)now.Pawns[k].PowerUp, (int?)answer!.Pawns![k].ActivePowerup);
+                        Assert.Equal((now.Pawns[k].X, now.Pawns[k].Z), ((int)answer.Pawns![k].Position!.X, (int)answer.Pawns![k].Position!.Z));
+                    }
+
+                    Assert.Equal(now.Pickups.Length, answer!.PowerupLocations!.Count);
+                    pickups++;
                 }
             });
             match.Kill("test over");
             f.RunUntil(() => false, 0.2);
-            if (sent >= 0)
-                Assert.True(heldApplied > 0, "the early fight target was not applied (seed " + seed + ")");
         }
 
-        Assert.Equal(1, heldApplied);
+        Assert.Equal(1, fights);
+        Assert.Equal(1, pickups);
         Assert.False(f.Log.Has("refused fight target"));
     }
 
     [Fact]
-    public async Task A_state_asked_for_while_a_pickup_is_being_taken_is_answered_once_the_pawn_carries_it()
+    public async Task A_second_decision_sent_before_the_first_ones_echo_is_refused_with_the_state_instead_of_deciding_the_next_wait()
     {
         await using var f = await MatchFixture.OpenAsync();
-        int answered = 0;
-        // A pawn that lands on a pickup next to an enemy may fight at once, while the pickup's short show still runs:
-        // a device that asks for the state then (back from a drop) must be laid out with the pickup carried.
-        for (int seed = 1; seed <= 60 && answered == 0; seed++)
+        int pairs = 0;
+        // A square, then the moon, in one moment: the moon was meant for the marked squares, which the square
+        // closed. It must not sleep whatever the match waits for next (a 6's extra turn, a fight offer).
+        for (int seed = 1; seed <= 40 && pairs < 3; seed++)
         {
-            var a = await f.NewAccountAsync("Taker" + seed);
-            var b = await f.NewAccountAsync("Watcher" + seed);
+            var a = await f.NewAccountAsync("Tapper" + seed);
+            var b = await f.NewAccountAsync("Other" + seed);
             var (match, inboxes) = await f.CreateAsync(Boards.FOREST, seed, SeatPlan.Player(a.Id, 0), Bot(1), SeatPlan.Player(b.Id, 2));
             var people = new ScriptedSeats(match, seed);
-            Powerup? asked = null;
-            int before = 0;
-            f.RunUntil(() => match.Ended || answered > 0, 600, () =>
+            f.RunUntil(() => match.Ended || pairs >= 3, 600, () =>
             {
-                var c = match.Ctrl;
-                if (asked is null && match.WaitsForDecision && Array.Find(c.powerUps, p => p.BeingTaken) is { } taken)
+                var state = match.State;
+                int seat = state.DecidingSeat;
+                if (state.Phase == Rules.MatchPhase.AwaitSquare && state.Reachable.Length > 0 && match.Seats[seat].AccountId is not null)
                 {
-                    asked = taken;
-                    lock (inboxes[0]) before = inboxes[0].Count(m => m.Type == MessageType.InitGame);
-                    match.SendState(0);
-                }
-
-                if (asked is not null && answered == 0)
-                {
-                    InitGameVM? state = null;
-                    lock (inboxes[0])
-                        if (inboxes[0].Count(m => m.Type == MessageType.InitGame) > before)
-                            Assert.True(WireJson.TryRead(inboxes[0].Last(m => m.Type == MessageType.InitGame).Content, out state));
-                    if (state is not null)
+                    int square = state.Reachable[0];
+                    int states;
+                    lock (inboxes[seat]) states = inboxes[seat].Count(m => m.Type == MessageType.InitGame);
+                    match.Post(m =>
                     {
-                        Assert.False(asked.BeingTaken, "the state came while the pickup was still being taken");
-                        // The board the state describes is the server's own at that moment: the pickup is gone from
-                        // the ground and carried (or already spent in the fight that followed).
-                        var at = asked.Transform.Position;
-                        Assert.DoesNotContain(state.PowerupLocations!, l => l.TileX == (int)at.X && l.TileZ == (int)at.Z);
-                        for (int k = 0; k < c.pawnInstances.Count; k++)
-                            Assert.Equal(c.pawnInstances[k].ActivePowerUp, state.Pawns![k].ActivePowerup);
-                        answered++;
-                    }
+                        Assert.True(m.Decide(seat, Decision.Square(state.Board.X(square), state.Board.Z(square))));
+                        int count = m.DecisionCount;
+                        bool sleepLegal = Rules.MatchRules.IsLegal(m.State, Rules.Decision.Sleep(seat));
+                        Assert.False(m.Decide(seat, Decision.Sleep));
+                        Assert.Equal(count, m.DecisionCount);
+                        if (sleepLegal)
+                            pairs++;
+                    });
+                    f.Tick();
+                    lock (inboxes[seat]) Assert.True(inboxes[seat].Count(m => m.Type == MessageType.InitGame) > states, "the refused seat got no state: " + string.Join("\n", f.Log.Lines.Where(l => !l.Contains("refused roll", StringComparison.Ordinal)).TakeLast(10)));
+                    return;
                 }
 
                 people.Act();
@@ -125,7 +142,7 @@ public sealed class MatchRulesTests
             f.RunUntil(() => false, 0.2);
         }
 
-        Assert.True(answered > 0, "no seed took a pickup while a decision was awaited");
+        Assert.True(pairs > 0, "no seed left the seat a wait of its own after its square");
     }
 
     [Fact]
@@ -149,9 +166,9 @@ public sealed class MatchRulesTests
 
         // Then a bot plays the seat, turns pass, and the player's return gives the seat back.
         Assert.True(f.RunUntil(() => match.Seats[0].BotPlaying, 2));
-        int turns = match.Ctrl.TurnsPlayed;
-        f.RunUntil(() => match.Ctrl.TurnsPlayed >= turns + 6 || match.Ended, 400, () => { if (match.WaitingSeat == 1) people.Act(); });
-        Assert.True(match.Ctrl.TurnsPlayed >= turns + 6 || match.Ended);
+        int turns = match.State.Turns;
+        f.RunUntil(() => match.State.Turns >= turns + 6 || match.Ended, 400, () => { if (match.WaitingSeat == 1) people.Act(); });
+        Assert.True(match.State.Turns >= turns + 6 || match.Ended);
         var back = new List<ParsedMessage>();
         MatchFixture.Connect(match, 0, back);
         match.Post(m => m.SendState(0));

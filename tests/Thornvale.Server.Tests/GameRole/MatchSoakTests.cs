@@ -70,9 +70,8 @@ public sealed class MatchSoakTests
 
     private static string Describe(ServerMatch m)
     {
-        var c = m.Ctrl;
-        return "seed " + m.Seed + ": turns " + c.TurnsPlayed + ", waiting seat " + m.WaitingSeat + ", bots " + string.Join("", m.Seats.Select(s => s.IsBotSeat ? "b" : "p"))
-            + ", walk " + c.targetTiles.Count + ", action " + c.ActionRunning + ", fight " + c.fightingEnemyIdx + ", ready " + c.readyToMove + ", rolling " + m.View.DiceRolling
-            + ", roll seat " + m.View.RollSeat + " blocked " + m.View.Blocked + ", hold " + c.holdForAction;
+        var state = m.State;
+        return "seed " + m.Seed + ": turns " + state.Turns + ", waiting seat " + m.WaitingSeat + ", bots " + string.Join("", m.Seats.Select(s => s.IsBotSeat ? "b" : "p"))
+            + ", phase " + state.Phase + ", decisions " + state.DecisionCount + ", fight " + state.Defender + ", last roll " + state.LastRoll;
     }
 }

@@ -104,7 +104,6 @@ public sealed class OnlineMatchEndToEndTests
             var dropped = new Dictionary<string, int>();
             bool warned = false, idleOver = false;
             int serverRolls = 0;
-            match.View.diceRoll += _ => serverRolls++;
             var compared = devices.ToDictionary(d => d.Seat, _ => new HashSet<int>());
             var goldAtEnd = new Dictionary<int, int>();
             bool allEnded = false;
@@ -113,6 +112,7 @@ public sealed class OnlineMatchEndToEndTests
                 server.Clock.Advance(TimeSpan.FromMilliseconds(OnlineDevice.FRAME * 1000));
                 matches.Pump();
                 CountLinks();
+                serverRolls = match.RollCount;
                 allEnded = match.Ended;
                 foreach (var (seat, d) in devices)
                 {
@@ -121,7 +121,7 @@ public sealed class OnlineMatchEndToEndTests
                         // Seat 0 leaves its first turn alone: warned, then its turn passes without it.
                         d.Idle = !idleOver;
                         warned |= d.Hud.txtTurnCounter!.GameObject.ActiveInHierarchy;
-                        idleOver |= warned && match.Ctrl.playerOnTurn != 0;
+                        idleOver |= warned && match.State.PawnOnTurn != 0;
                     }
 
                     counting[seat] &= d.Online;
@@ -152,11 +152,11 @@ public sealed class OnlineMatchEndToEndTests
                     }
 
                     allEnded &= c.gameEnded;
-                    if (!match.Ended && !c.gameEnded && OnlineDevice.Quiet(match.Ctrl) && OnlineDevice.Quiet(c)
-                        && d.Online && d.SyncedFor > 2 && !c.RefreshPending && c.playerOnTurn == match.Ctrl.playerOnTurn && compared[seat].Add(serverRolls))
+                    if (!match.Ended && !c.gameEnded && OnlineDevice.Quiet(c) && c.HeldEchoes == 0
+                        && d.Online && d.SyncedFor > 2 && !c.RefreshPending && c.playerOnTurn == match.State.PawnOnTurn && compared[seat].Add(serverRolls))
                     {
-                        Assert.True(OnlineDevice.BoardOf(match.Ctrl) == OnlineDevice.BoardOf(c),
-                            $"seat {seat} after roll {serverRolls}:\n server {OnlineDevice.BoardOf(match.Ctrl)}\n device {OnlineDevice.BoardOf(c)}\n" + string.Join("\n", d.Host.LogLines.Where(l => !l.StartsWith("values", StringComparison.Ordinal)).TakeLast(40)));
+                        Assert.True(OnlineDevice.BoardOf(match.State) == OnlineDevice.BoardOf(c),
+                            $"seat {seat} after roll {serverRolls}:\n server {OnlineDevice.BoardOf(match.State)}\n device {OnlineDevice.BoardOf(c)}\n" + string.Join("\n", d.Host.LogLines.Where(l => !l.StartsWith("values", StringComparison.Ordinal)).TakeLast(40)));
                     }
                 }
             }
@@ -173,15 +173,13 @@ public sealed class OnlineMatchEndToEndTests
                 Assert.Equal(match.Seats[seat].Gold, goldAtEnd[seat]);
                 Assert.True(d.Decisions > 0);
                 // Compared whenever both were still after a roll, and nothing was ever dropped.
-                Assert.True(compared[seat].Count >= serverRolls / 2, $"seat {seat}: compared after {compared[seat].Count} of {serverRolls} rolls");
+                Assert.True(compared[seat].Count >= serverRolls / 2, $"seat {seat}: compared after {compared[seat].Count} of {serverRolls} rolls" + string.Join("\n", d.Host.LogLines.Where(l => l.StartsWith("dropped", StringComparison.Ordinal) || l.StartsWith("held by", StringComparison.Ordinal)).Take(20)));
                 // A device that was away may have heard an echo of a turn it had not seen; that is dropped and repaired.
                 Assert.DoesNotContain(d.Host.LogLines, l => (!drops && l.StartsWith("dropped", StringComparison.Ordinal)) || l.Contains("failed", StringComparison.Ordinal));
                 // The device's analytics tell an online match, from its start to the tower's capture.
                 Assert.Equal(["{\"event\":\"online_match\",\"started\":1}", "{\"event\":\"online_match\",\"ended\":1}"], d.AnalyticsEvents);
             }
 
-            // The server's copy of the match is no player's and writes no events.
-            Assert.Null(Game.Telemetry.Analytics.FileOf(match.Ctrl.World));
 
             if (idle)
             {

@@ -23,15 +23,14 @@ internal sealed class ScriptedSeats(ServerMatch match, int seed, double mischief
         match.Post(m =>
         {
             seat = m.WaitingSeat;
-            roll = m.View.WaitsForRoll;
-            square = m.Ctrl.WaitsForSquare;
-            fight = m.Ctrl.WaitsForFightTarget;
-            foreach (var t in m.Ctrl.Tiles)
-                if (t.isReachable)
-                    reachable.Add((t.X, t.Z, t.proximityToFinish));
-            var offered = m.Ctrl.enemyTargets.Find(e => e.IsTargetable);
-            target = offered is null ? -1 : m.Ctrl.pawnInstances.IndexOf(offered);
-            pawns = m.Ctrl.pawnInstances.Count;
+            var state = m.State;
+            roll = state.PendingRoll != Rules.RollKind.None && state.Phase != Rules.MatchPhase.AwaitFightTarget;
+            square = state.Phase == Rules.MatchPhase.AwaitSquare;
+            fight = state.Phase == Rules.MatchPhase.AwaitFightTarget;
+            foreach (int t in state.Reachable)
+                reachable.Add((state.Board.X(t), state.Board.Z(t), state.Board.Rank(t)));
+            target = fight && state.FightTargets.Length > 0 ? state.FightTargets[0] : -1;
+            pawns = state.Pawns.Length;
             if (seat < 0 || m.Seats[seat].IsBotSeat)
                 return;
 

@@ -190,6 +190,33 @@ internal sealed class OnlineDevice : IDisposable
             .Concat(c.powerUps.Where(p => !p.IsDestroyed && !p.destroyed).Select(p => $"{p.Type}@{(int)p.Transform.Position.X},{(int)p.Transform.Position.Z}"))
             .Concat(c.claimTargets.Select(t => t.OwnedByPlayer.ToString())));
 
+    /// <summary>The server's board in the same words as a device's (<see cref="BoardOf(GameLogicCtrl)"/>); once the
+    /// match is over, its winning pawn stands where a device's end screen puts it, on the winner's stand.</summary>
+    public static string BoardOf(Rules.MatchState s) => string.Join(";",
+        s.Pawns.Select((p, i) => PawnOf(s, p, i))
+            .Append("turn " + s.PawnOnTurn)
+            .Concat(s.Pickups.Select(p => $"{p.Kind}@{p.X},{p.Z}"))
+            .Concat(s.Buildings.Select(b => b.Owner.ToString())));
+
+    /// <summary>The server's board as <see cref="MarkedBoardOf(GameLogicCtrl)"/> words a device's.</summary>
+    public static string MarkedBoardOf(Rules.MatchState s) => string.Join(";",
+        s.Pawns.Select((p, i) => PawnOf(s, p, i))
+            .Append($"turn {s.PawnOnTurn}")
+            .Concat(s.Pickups.Select(p => $"{p.Kind}@{p.X},{p.Z}"))
+            .Concat(s.Buildings.Select((b, i) => b.Owner + (i == s.Board.Tower ? "[" + string.Join(",", b.TargetRolls) + "]" : "")))
+            .Append("marked " + string.Join(" ", Marked(s))));
+
+    private static string PawnOf(Rules.MatchState s, Rules.PawnState p, int i) => s.IsOver && i == s.PawnOnTurn
+        ? $"{p.Team}@{(int)InteractionsHelper.WINNER_STAND_POSITION.X},{(int)InteractionsHelper.WINNER_STAND_POSITION.Z}:{p.PowerUp}"
+        : $"{p.Team}@{p.X},{p.Z}:{p.PowerUp}";
+
+    private static IEnumerable<string> Marked(Rules.MatchState s) =>
+        s.Phase == Rules.MatchPhase.AwaitSquare ? Sorted(s.Reachable.Select(q => (s.Board.X(q), s.Board.Z(q)))) : [];
+
+    // Both sides list the marked squares in one order, whatever order they keep them in.
+    private static IEnumerable<string> Sorted(IEnumerable<(int X, int Z)> squares) =>
+        squares.OrderBy(q => q.X).ThenBy(q => q.Z).Select(q => q.X + "," + q.Z);
+
     /// <summary>As <see cref="BoardOf"/>, with the rolls the tower still wants and the squares a roll marked: what
     /// the devices and the server agree on while a decision is awaited.</summary>
     public static string MarkedBoardOf(GameLogicCtrl c) => string.Join(";",
@@ -197,10 +224,10 @@ internal sealed class OnlineDevice : IDisposable
             .Append($"turn {c.playerOnTurn}")
             .Concat(c.powerUps.Where(p => !p.IsDestroyed && !p.destroyed).Select(p => $"{p.Type}@{(int)p.Transform.Position.X},{(int)p.Transform.Position.Z}"))
             .Concat(c.claimTargets.Select(t => t.OwnedByPlayer + (t.finishClaim ? "[" + string.Join(",", t.targetRolls) + "]" : "")))
-            .Append("marked " + string.Join(" ", c.allTiles.Select(t => t.GetComponent<Tile>()!).Where(t => t.isReachable).Select(t => t.X + "," + t.Z))));
+            .Append("marked " + string.Join(" ", Sorted(c.allTiles.Select(t => t.GetComponent<Tile>()!).Where(t => t.isReachable).Select(t => (t.X, t.Z))))));
 
     /// <summary>Nothing is under way: no walk, no claim, card or fight resolution, no die tumbling.</summary>
-    public static bool Quiet(GameLogicCtrl c) => c.gameInit && c.targetTiles.Count == 0 && !c.ActionRunning && !c.ui.DiceRolling;
+    public static bool Quiet(GameLogicCtrl c) => c.gameInit && !c.Presenting() && !c.ui.DiceRolling;
 
     /// <summary>Reads the sockets (frames of no game time) until the condition holds or the wall-clock limit passes.</summary>
     public static bool Pump(Func<bool> condition, IEnumerable<OnlineDevice> devices, double wallSeconds = 5)
