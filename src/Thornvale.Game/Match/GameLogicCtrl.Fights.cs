@@ -217,9 +217,16 @@ public sealed partial class GameLogicCtrl
         holdForAction = false;
         targetTileInteraction = InteractionType.None;
         if (fightingEnemyIdx.HasValue)
+        {
             EndTurn();
-        else
-            PawnOnTurn.SetState("WalkForward");
+            yield break;
+        }
+
+        // Online the server's rules go on from the victim's square as from any square a walk ends on: a house there
+        // is claimed, enemies beside it may be fought.
+        if (IsOnline && targetTiles.Count > 0)
+            targetTileInteraction = InteractionsHelper.GetInteractionType(targetTiles[^1], EnemiesOf(PawnOnTurn.Team), out enemyTargets);
+        PawnOnTurn.SetState("WalkForward");
     }
 
     /// <summary>The spawn square of the team's building whose name sorts last, else the team's start square.</summary>

@@ -206,8 +206,7 @@ public sealed partial class GameLogicCtrl
         if (ui.SoundSource is { } source)
             source.PlayOneShot(acPowerupPick);
         pickup.Pickup();
-        cards.Enqueue((turnSerial, rollSerial, playerOnTurn));
-        cardShownUntil = Time.TotalTimeExact + Rules.PresentationTime.PICKUP + Rules.PresentationTime.CARD + CARD_MARGIN;
+        cards.Enqueue((turnSerial, rollSerial, playerOnTurn, pickup));
         // A fight offer stays open while the card shows (the player may still decline by sleeping);
         // otherwise the turn waits for the card.
         if (targetTileInteraction != InteractionType.RollKill || pickup.Type == PowerUpType.Stun)

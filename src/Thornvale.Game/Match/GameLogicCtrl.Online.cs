@@ -55,7 +55,7 @@ public sealed partial class GameLogicCtrl
     /// <summary>Echoes waited for a screen that never came free: say what held them, and lay the board out anew.</summary>
     private void OnEchoesOverrun()
     {
-        Log.Write("held by: walk " + targetTiles.Count + ", action " + actionRunning + ", card " + (Time.TotalTimeExact < cardShownUntil)
+        Log.Write("held by: walk " + targetTiles.Count + ", action " + actionRunning + ", cards " + cards.Count
             + ", tumble " + (Time.TotalTimeExact < tumbleShownUntil));
         if (!gameEnded)
             RefreshGameState();
@@ -64,23 +64,17 @@ public sealed partial class GameLogicCtrl
     /// <summary>Echoes of the server that wait for this screen to show what came before them.</summary>
     public int HeldEchoes => serverMessages?.Held ?? 0;
 
-    /// <summary>Until when a collected power-up's card is on this screen (its power-up is shown as the collector's
-    /// when it fades).</summary>
-    private double cardShownUntil;
-
-    /// <summary>The card's own steps wait for whole frames: it fades a little after its nominal time.</summary>
-    private const double CARD_MARGIN = 0.5;
-
     /// <summary>Until when another seat's die tumbles on this screen (its result waits so long).</summary>
     private double tumbleShownUntil;
 
     private void OnStartedRollingShown(int pawn) => tumbleShownUntil = Time.TotalTimeExact + DiceRoller.ROLL_TIME;
 
-    /// <summary>Something is still being shown: a walk, a claim, a fight's outcome, a power-up's card, another
-    /// seat's die. The server's next echoes wait for it (the rules took effect on the server already: a card's
-    /// power-up is the collector's as soon as the move is made, and shown when the card fades).</summary>
+    /// <summary>Something is still being shown: a walk, a claim, a fight's outcome, a power-up's card (until it has
+    /// faded, however long its steps took at this frame rate), another seat's die. The server's next echoes wait for
+    /// it (the rules took effect on the server already: a card's power-up is the collector's as soon as the move is
+    /// made, and shown when the card fades).</summary>
     public bool Presenting() => gameInit && !gameEnded
-        && (targetTiles.Count > 0 || actionRunning || Time.TotalTimeExact < Math.Max(tumbleShownUntil, cardShownUntil));
+        && (targetTiles.Count > 0 || actionRunning || cards.Count > 0 || Time.TotalTimeExact < tumbleShownUntil);
 
     private void UnsubscribeOnline()
     {
@@ -173,6 +167,7 @@ public sealed partial class GameLogicCtrl
     {
         StopAllRoutines();
         refreshGSRoutine = null;
+        DropCards();
         foreach (var target in claimTargets)
             target.StopAllRoutines();
     }
@@ -233,7 +228,15 @@ public sealed partial class GameLogicCtrl
             return;  // the pawn on turn was stunned: its turn is over already
 
         if (FightOf(state) is { } defender)
+        {
+            // The turn's movement roll: a 6 still gives the extra turn once the fight is over.
+            lastTurnRoll = state.LastRoll;
             CarryFight(defender, state.RollForCurrent);
+        }
+        else if (enemyTargets.Count > 0)
+        {
+            ReopenFightOffer(state.LastRoll);
+        }
         else if (state.LastRoll > 0)
         {
             ui.SetUIBlocked(true);
@@ -454,6 +457,18 @@ public sealed partial class GameLogicCtrl
         {
             StartFightRolls(defender);
         }
+    }
+
+    /// <summary>The server waits for the pawn on turn to pick whom to fight (its walk ended beside them): the offer
+    /// stands again, with the roll again after a 6, and the die otherwise closed.</summary>
+    private void ReopenFightOffer(int turnRoll)
+    {
+        lastTurnRoll = turnRoll;
+        targetTileInteraction = InteractionType.RollKill;
+        holdForAction = true;
+        OfferFight(PawnOnTurn);
+        if (turnRoll != 6)
+            ui.SetUIBlocked(true);
     }
 
     /// <summary>Both sides are to roll: the attacker first.</summary>

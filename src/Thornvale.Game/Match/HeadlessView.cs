@@ -100,6 +100,13 @@ public class HeadlessView : Component, IMatchView
         card = StartRoutine(Card(type));
     }
 
+    public void DropPowerUpCard()
+    {
+        if (card is { IsFinished: false } running)
+            StopRoutine(running);
+        card = null;
+    }
+
     private IEnumerator Card(PowerUpType type)
     {
         yield return PowerupUI.Timeline(null);

@@ -44,6 +44,13 @@ public interface IMatchView
     /// <summary>The card of a collected power-up; <paramref name="holder"/> names its collector when that is not
     /// the local player.</summary>
     void ShowPowerUp(PowerUpType type, string? holder = null);
+
+    /// <summary>Takes the power-up card away without reporting it faded: a state from the server replaced the
+    /// turn it belonged to.</summary>
+    void DropPowerUpCard()
+    {
+    }
+
     void ShowTurnEnding();
     void ShowWinningScreen(Teams winner, int yourGold);
 

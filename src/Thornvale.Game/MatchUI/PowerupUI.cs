@@ -54,6 +54,15 @@ public sealed class PowerupUI : Component
         showing = StartRoutine(ShowAndHide(type));
     }
 
+    /// <summary>The card goes at once, and no fade is reported for it.</summary>
+    public void Drop()
+    {
+        if (showing is { IsFinished: false } running)
+            StopRoutine(running);
+        showing = null;
+        GameObject.SetActive(false);
+    }
+
     private IEnumerator ShowAndHide(PowerUpType type)
     {
         var t = Transform;

@@ -151,6 +151,8 @@ public sealed partial class UIManager
         powerupInfo?.Show(type, holder is null ? null : PlainText.Name(holder));
     }
 
+    public void DropPowerUpCard() => powerupInfo?.Drop();
+
     private void HideFightRolls()
     {
         rollPlayer?.GameObject.SetActive(false);

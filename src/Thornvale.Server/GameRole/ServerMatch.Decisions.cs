@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Microsoft.Extensions.Logging;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Rules;
@@ -111,12 +112,30 @@ public sealed partial class ServerMatch
         shownUntil = (bySeat >= 0 ? now : Math.Max(shownUntil, now)) + show;
         for (int seat = 0; seat < earlyUntil.Length && seat < Seats.Count; seat++)
         {
-            double showing = shownUntil - now;
-            // The sender's own device tumbled its die before it sent the roll.
-            if (seat == bySeat && decision.Kind == Rules.DecisionKind.Roll)
-                showing = Math.Max(0, showing - PresentationTime.DIE_TUMBLE);
+            double showing = seat == bySeat ? UntilSenderDecides(decision, step.Events) : shownUntil - now;
             earlyUntil[seat] = now + Math.Max(seat == bySeat ? MIN_REACTION_SECONDS : 0, showing / 2);
         }
+    }
+
+    /// <summary>How long the sender's own device shows what its decision caused before it can offer the next wait:
+    /// its die tumbled before it sent the roll, and a fight offered on a pickup's square is offered while the card
+    /// still shows (the walk is all it waits for).</summary>
+    private static double UntilSenderDecides(RulesDecision decision, ImmutableArray<MatchEvent> events)
+    {
+        bool offered = false;
+        foreach (var e in events)
+            offered |= e is FightOffered;
+        double showing = 0;
+        foreach (var e in events)
+        {
+            if (offered && e is PickupTaken)
+                break;
+            showing += PresentationTime.Of(e);
+        }
+
+        if (decision.Kind == Rules.DecisionKind.Roll)
+            showing = Math.Max(0, showing - PresentationTime.DIE_TUMBLE);
+        return showing;
     }
 
     // ---- the bots, the turn limit, dropped players and an empty match ----

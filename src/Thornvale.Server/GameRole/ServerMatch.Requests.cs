@@ -56,7 +56,9 @@ public sealed partial class ServerMatch
             RollForCurrent = s.Phase == MatchPhase.AwaitDefenceRoll ? s.AttackRoll : 0,
             RollForFought = 0,
             TargetablePawns = offered,
-            LastRoll = s.Phase == MatchPhase.AwaitSquare ? s.LastRoll : 0,
+            // The turn's movement roll while the turn still runs on it: the squares it marked, or (in a fight or
+            // an offer) whether a 6 gives the pawn another turn when the fight is over.
+            LastRoll = s.Phase is MatchPhase.AwaitSquare or MatchPhase.AwaitFightTarget or MatchPhase.AwaitAttackRoll or MatchPhase.AwaitDefenceRoll ? s.LastRoll : 0,
         };
     }
 

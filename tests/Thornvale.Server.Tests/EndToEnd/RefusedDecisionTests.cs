@@ -42,8 +42,12 @@ public sealed class RefusedDecisionTests
             if (rig.Match.Ended)
                 break;
             // Every other round stops in a walk: then the match waits for the next roll with nobody about to roll.
+            // Of the others, every second one has the person on turn roll and then take no square: the server
+            // applies the roll at once, so only a roll left unanswered holds the match at its marked squares.
             if (round % 2 == 1 && RollWhileWalking(rig))
                 walks++;
+            else if (round % 4 == 0 && !RollAndWait(rig))
+                continue;
             else if (!Calm(rig))
                 continue;
             if (rig.Match.Ended)
@@ -76,6 +80,32 @@ public sealed class RefusedDecisionTests
             last = now;
             return still >= 80 || rig.Match.Ended;
         }, 30, act: false) && !rig.Match.Ended;
+    }
+
+    /// <summary>The people play on until the match waits for a person's movement roll; that person rolls and then
+    /// leaves the marked squares alone. False when the match ended or no such moment came within the time.</summary>
+    private static bool RollAndWait(OnlineMatchRig rig)
+    {
+        int pressedAt = -1;
+        for (double t = 0; t < 120 && !rig.Match.Ended; t += OnlineMatchRig.FRAME)
+        {
+            var state = rig.Match.State;
+            if (state.Phase == Rules.MatchPhase.AwaitSquare && pressedAt >= 0 && state.DecisionCount == pressedAt + 1)
+                return true;
+            if (state.Phase == Rules.MatchPhase.AwaitRoll && pressedAt < state.DecisionCount && rig.Devices[state.DecidingSeat] is { } device
+                && !device.Ctrl.enemyTurn && OnlineDevice.Quiet(device.Ctrl) && device.Ctrl.HeldEchoes == 0
+                && device.Hud.dice is { currentType: TypeOfRoll.First, block: false, diceRolling: false } die)
+            {
+                // The device shows the turn: its person taps the die.
+                die.Press();
+                pressedAt = state.DecisionCount;
+            }
+
+            // Nobody else decides while a roll is awaited or under way; otherwise the people play on.
+            rig.Frame(act: state.Phase != Rules.MatchPhase.AwaitRoll);
+        }
+
+        return false;
     }
 
     private static int Refusals(OnlineMatchRig rig) =>
