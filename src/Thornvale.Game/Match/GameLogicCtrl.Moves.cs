@@ -132,7 +132,10 @@ public sealed partial class GameLogicCtrl
         }
         else
         {
-            if (targetTileInteraction == InteractionType.InstantKill && StopBeforeVictim(transform))
+            // Online the pawn attacks from the square before the victim's on its way, as the server's rules have it,
+            // not from the first square beside the victim it passes.
+            bool lastStretch = !IsOnline || targetTileIdx == targetTiles.Count - 1;
+            if (targetTileInteraction == InteractionType.InstantKill && lastStretch && StopBeforeVictim(transform))
                 return;
             transform.Position = MoveTowards(transform.Position, aim, WALK_SPEED * Time.DeltaTime);
         }

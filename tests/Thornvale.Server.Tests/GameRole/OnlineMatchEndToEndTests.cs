@@ -156,7 +156,8 @@ public sealed class OnlineMatchEndToEndTests
                         && d.Online && d.SyncedFor > 2 && !c.RefreshPending && c.playerOnTurn == match.State.PawnOnTurn && compared[seat].Add(serverRolls))
                     {
                         Assert.True(OnlineDevice.BoardOf(match.State) == OnlineDevice.BoardOf(c),
-                            $"seat {seat} after roll {serverRolls}:\n server {OnlineDevice.BoardOf(match.State)}\n device {OnlineDevice.BoardOf(c)}\n" + string.Join("\n", d.Host.LogLines.Where(l => !l.StartsWith("values", StringComparison.Ordinal)).TakeLast(40)));
+                            $"seat {seat} after roll {serverRolls}:\n server {OnlineDevice.BoardOf(match.State)}\n device {OnlineDevice.BoardOf(c)}\n" + string.Join("\n", d.Host.LogLines.Where(l => !l.StartsWith("values", StringComparison.Ordinal) && !l.StartsWith("sending", StringComparison.Ordinal)).TakeLast(20))
+                            + "\nheard:\n" + string.Join("\n", d.Heard));
                     }
                 }
             }
