@@ -50,7 +50,9 @@ public sealed class OnlineDevicesTests : IDisposable
         server.DealRolls(5);
         a.Host.Click(a.Hud.dice!.GameObject);
         a.Host.RunFor(0.6f);
-        Assert.True(PumpAll(() => Reachable(a).Count > 0 && Reachable(b).Count > 0, a, b), "the roll did not reach both");
+        // Device b shows seat 0's die tumbling first: the result waits for the tumble there.
+        Assert.True(PumpAll(() => Reachable(a).Count > 0 && (Reachable(b).Count > 0 || b.Ctrl.HeldEchoes > 0), a, b), "the roll did not reach both");
+        Assert.True(b.Host.RunUntil(() => Reachable(b).Count > 0, 1f), "device b never showed the roll");
         Assert.Equal(Reachable(a).Select(t => (t.X, t.Z)), Reachable(b).Select(t => (t.X, t.Z)));
 
         // Device b may not move another seat's pawn; device a's pick moves it on both with the echo.

@@ -111,15 +111,16 @@ public sealed class OnlineEchoTests
         Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, 0.2));
         Assert.False(m.Ctrl.enemyTurn);
 
+        // Once the die of the first one has tumbled on this screen.
         m.Deliver(MessageType.StartedRolling, "2");
-        Assert.Equal(2, m.Ctrl.playerOnTurn);
+        Assert.True(m.Host.RunUntil(() => m.Ctrl.playerOnTurn == 2, 1f));
         Assert.True(m.Ctrl.enemyTurn);
         Assert.True(m.Pump(() => m.Server.CountOf(MessageType.InitGame) == asked + 1));
         Assert.True(m.Ctrl.RefreshPending);
     }
 
     [Fact]
-    public void The_servers_turn_in_the_middle_of_a_claim_stops_the_claim_before_it_takes_the_house_for_the_wrong_team()
+    public void The_servers_turn_that_comes_in_the_middle_of_a_claim_waits_for_it_and_the_house_is_never_the_next_teams()
     {
         var layout = BoardLayouts.Forest;
         static bool Next(BoardSquare a, BoardSquare b) => Math.Abs(a.X - b.X) + Math.Abs(a.Z - b.Z) == 1;
@@ -137,12 +138,17 @@ public sealed class OnlineEchoTests
         Assert.True(m.Host.RunUntil(() => m.Ctrl.targetTiles.Count == 0, 5f));
         var house = m.Ctrl.claimTargets.Single(t => t.Name == claim.Building);
         m.State = null;
+        // The server claimed the house when the square was picked: its next turn waits here until the claim (and
+        // its new pawn) has been shown, then begins, and the house and the pawn stay the claimer's.
         m.Deliver(MessageType.StartedRolling, "1");
+        Assert.Equal(0, m.Ctrl.playerOnTurn);
+        Assert.Equal(1, m.Ctrl.HeldEchoes);
         m.Host.RunFor(5f);
 
         Assert.Equal(1, m.Ctrl.playerOnTurn);
-        Assert.Equal(3, m.Ctrl.pawnInstances.Count);
-        Assert.Equal(Teams.None, house.OwnedByPlayer);
+        Assert.Equal(4, m.Ctrl.pawnInstances.Count);
+        Assert.Equal(Teams.Blue, m.Ctrl.pawnInstances[3].Team);
+        Assert.Equal(Teams.Blue, house.OwnedByPlayer);
     }
 
     [Fact]
