@@ -10,7 +10,7 @@ namespace Thornvale.Engine;
 public sealed class KeyboardFocus
 {
     /// <summary>Ring padding around the element, canvas units.</summary>
-    public const float RING_PAD = 6f;
+    public const float RING_PAD = 10f;
     public const float RING_WIDTH = 6f;
 
     /// <summary>Elements whose tops differ by less than this many pixels count as one row.</summary>
@@ -31,7 +31,8 @@ public sealed class KeyboardFocus
     /// <summary>The element the keyboard focus is on, if any.</summary>
     public Component? Current { get; private set; }
 
-    public Color RingColor { get; set; } = new(1f, 0.84f, 0.2f, 1f);
+    /// <summary>White: it shows on the coloured buttons (gold ones included) and on the dark panels alike.</summary>
+    public Color RingColor { get; set; } = Color.White;
 
     /// <summary>The pressable elements the focus can reach now, in the order Tab walks them.</summary>
     public IReadOnlyList<Component> Reachable()

@@ -38,26 +38,27 @@ internal sealed partial class ScriptedPerson
         lastSituation = "";
     }
 
-    /// <summary>A tap on the button, or by keyboard: Tab until the focus ring is on it, then Enter.</summary>
-    private void Press(World world, Component button)
+    /// <summary>A tap on the button, or by keyboard: Tab until the focus ring is on it, a look, then Enter. True once
+    /// the press itself is under way.</summary>
+    private bool Press(World world, Component button)
     {
         if (!ByKeyboard)
         {
             Tap(button.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
-            return;
+            return true;
         }
         if (world.Events.Keyboard.Current != button)
         {
             PressKey(Key.Tab);
-            return;
+            return false;
         }
-        // A look at the focus ring on the button first.
         if (Shot("k-" + button.GameObject.Name))
         {
             calmSince = world.Time.TotalTimeExact;
-            return;
+            return false;
         }
         PressKey(Key.Enter);
+        return true;
     }
 
     /// <summary>Arrows toward the square as it shows on screen; once the highlight is on it, a look, then Enter.</summary>

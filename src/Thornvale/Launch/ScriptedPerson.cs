@@ -241,19 +241,17 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
             if (ui.btnContinue is { } next && next.GameObject.ActiveInHierarchy && !continued)
             {
                 Log.Write("person continues to the menu");
-                continued = !ByKeyboard || world.Events.Keyboard.Current == next;
-                Press(world, next);
+                continued = Press(world, next);
             }
             return;
         }
         if (ui.btnWatchVideo is { } video && video.GameObject.ActiveInHierarchy && !video.IsLoading && !ui.bonusClaimed && goldBefore is null)
         {
-            if (!ByKeyboard || world.Events.Keyboard.Current == video)
+            if (Press(world, video))
             {
                 goldBefore = ui.goldWonThisGame;
                 quitAt = now + BONUS_WAIT;
             }
-            Press(world, video);
             return;
         }
         if (goldBefore is { } before && ui.goldWonThisGame > before && Shot("13-bonus-gold"))
