@@ -42,7 +42,8 @@ public sealed class MatchDirectory : IAsyncDisposable
         wakes = [.. lanes.Select(_ => new AutoResetEvent(false))];
         for (int i = 0; i < lanes.Length; i++)
             lanes[i] = [];
-        Recorder = new DecisionRecorder(store, settings.Match, clock, logger);
+        // The record's batching window is the machine's time, not the matches' (a test's clock may stand still).
+        Recorder = new DecisionRecorder(store, settings.Match, TimeProvider.System, logger);
     }
 
     /// <summary>Where the matches record their applied decisions, committed for all of them together.</summary>
@@ -128,7 +129,7 @@ public sealed class MatchDirectory : IAsyncDisposable
 
         var matchId = spec.Id == Guid.Empty ? Guid.NewGuid() : spec.Id;
         var stored = new NewMatch(matchId, seed, spec.Board,
-            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running, Host);
+            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running, Host, Rules.MatchRules.VERSION);
         if (!await store.CreateMatchAsync(stored, ct).ConfigureAwait(false))
             throw new InvalidOperationException("match id taken");
 
@@ -136,6 +137,8 @@ public sealed class MatchDirectory : IAsyncDisposable
         {
             EndedWithWinner = Credit,
             Died = MarkDead,
+            Record = Recorder.Append,
+            Closed = (m, hash) => Track(store.SetFinalHashAsync(m.Id, hash, stop.Token)),
         };
         var running = new Running(match, clock.GetUtcNow());
         foreach (var s in spec.Seats)
@@ -167,6 +170,24 @@ public sealed class MatchDirectory : IAsyncDisposable
         int frames = 0;
         for (int i = 0; i < lanes.Length; i++)
             frames += PumpLane(i);
+        if (threads.Count == 0)
+            frames += Drain();
+        return frames;
+    }
+
+    /// <summary>When the caller steps the matches (no threads of their own), a pump returns once what it applied is
+    /// written and sent, so the caller sees the echoes of its own pump (at most a few seconds of waiting).</summary>
+    private int Drain()
+    {
+        int frames = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < 5 && matches.Values.Any(r => r.Match.Unsent > 0))
+        {
+            Thread.Sleep(1);
+            for (int i = 0; i < lanes.Length; i++)
+                frames += PumpLane(i);
+        }
+
         return frames;
     }
 

@@ -105,6 +105,7 @@ public sealed partial class ServerMatch
         var before = state;
         var step = MatchRules.Apply(before, decision, random);
         state = step.State;
+        RecordApplied(decision, step);
         Echo(before, decision, step.Events, bySeat);
 
         double show = PresentationTime.Of(step.Events);

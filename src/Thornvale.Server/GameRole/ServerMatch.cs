@@ -85,7 +85,7 @@ public sealed partial class ServerMatch : IDisposable
     public bool Dead { get; private set; }
 
     /// <summary>Ended (or dead) long enough ago that its seats can be freed.</summary>
-    public bool Finished => Dead || (endedAt >= 0 && now - endedAt >= LINGER_SECONDS);
+    public bool Finished => Dead || (endedAt >= 0 && now - endedAt >= LINGER_SECONDS && outbox.Count == 0);
 
     /// <summary>The winning seat once the match ended, else -1.</summary>
     public int Winner => state.IsOver && !Dead ? (int)state.Winner : -1;
@@ -113,6 +113,7 @@ public sealed partial class ServerMatch : IDisposable
         if (gameSeconds > now)
             now = gameSeconds;
         RunInbox();
+        Flush();
         if (Ended || Dead)
         {
             NoteEnd();
@@ -129,6 +130,7 @@ public sealed partial class ServerMatch : IDisposable
         if (!state.IsOver || endedAt >= 0)
             return;
         endedAt = now;
+        Closed?.Invoke(this, StateHash.Text(state));
         if (Dead)
             return;
         logger.LogInformation("match {Match}: won by seat {Seat} after {Turns} turns", Id, Winner, state.Turns);
@@ -163,7 +165,7 @@ public sealed partial class ServerMatch : IDisposable
         s.Sent = 0;
         // A device that missed the end hears its gold before any state that shows the end.
         if (endAnnounced && !s.IsBotSeat)
-            s.Deliver(new ParsedMessage(MessageType.MatchEnded, s.Gold.ToString(CultureInfo.InvariantCulture)));
+            Out(s, new ParsedMessage(MessageType.MatchEnded, s.Gold.ToString(CultureInfo.InvariantCulture)));
         if (!back)
             return;
 
@@ -196,19 +198,19 @@ public sealed partial class ServerMatch : IDisposable
     private static ParsedMessage ConnectState(int seat, bool connected) =>
         new(MessageType.PlayerConnectState, seat.ToString(CultureInfo.InvariantCulture) + "-" + (connected ? "True" : "False"));
 
-    internal void Send(int seat, ParsedMessage msg) => Seats[seat].Deliver(msg);
+    internal void Send(int seat, ParsedMessage msg) => Out(Seats[seat], msg);
 
     internal void Broadcast(ParsedMessage msg)
     {
         foreach (var s in Seats)
-            s.Deliver(msg);
+            Out(s, msg);
     }
 
     private void BroadcastExcept(int seat, ParsedMessage msg)
     {
         foreach (var s in Seats)
             if (s.Index != seat)
-                s.Deliver(msg);
+                Out(s, msg);
     }
 
     // ---- the end ----
@@ -246,7 +248,11 @@ public sealed partial class ServerMatch : IDisposable
         Dead = true;
         endedAt = now;
         logger.LogInformation("match {Match}: ended without a winner: {Why}", Id, why);
-        Broadcast(new ParsedMessage(MessageType.MatchDead, "gone"));
+        Closed?.Invoke(this, StateHash.Text(state));
+        // The end goes out at once, whatever still waits for the record: nothing after it matters to a device.
+        outbox.Clear();
+        foreach (var s in Seats)
+            s.Deliver(new ParsedMessage(MessageType.MatchDead, "gone"));
         Died?.Invoke(this);
     }
 

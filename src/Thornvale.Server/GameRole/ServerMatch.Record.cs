@@ -1,0 +1,74 @@
+using Microsoft.Extensions.Logging;
+using Thornvale.Engine;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Rules;
+using Thornvale.Rules.Records;
+using RulesDecision = Thornvale.Rules.Decision;
+
+namespace Thornvale.Server.GameRole;
+
+// The match's record: every applied decision is written before anything that follows it reaches a device. What the
+// match sends waits, in order, behind the write of the last decision applied before it; messages that follow no
+// unwritten decision go at once.
+public sealed partial class ServerMatch
+{
+    private readonly Queue<(Task Gate, ServerSeat Seat, ParsedMessage Message)> outbox = new();
+    private Task gate = Task.CompletedTask;
+    private int recorded;
+    private bool holeLogged;
+
+    /// <summary>Writes decision n of the match (its record); the task completes once it is committed.</summary>
+    internal Func<Guid, int, RecordedDecision, Task>? Record { get; set; }
+
+    /// <summary>Told the hash of the match's last state once it ended (won or dead), for its record.</summary>
+    internal Action<ServerMatch, string>? Closed { get; set; }
+
+    /// <summary>Messages waiting for their decision's write.</summary>
+    public int Unsent => outbox.Count;
+
+    private void RecordApplied(RulesDecision decision, MatchStep step)
+    {
+        if (Record is not { } record)
+            return;
+        var task = record(Id, recorded++, MatchRecordBuilder.Recorded(decision, step, now));
+        gate = task;
+        if (!task.IsCompleted)
+            task.ContinueWith(_ => Post(m => m.Flush()), TaskScheduler.Default);
+    }
+
+    /// <summary>Sends <paramref name="msg"/> to a seat once every decision applied before it is written.</summary>
+    private void Out(ServerSeat seat, ParsedMessage msg)
+    {
+        if (outbox.Count == 0 && gate.IsCompleted)
+        {
+            Observe(gate);
+            seat.Deliver(msg);
+            return;
+        }
+
+        outbox.Enqueue((gate, seat, msg));
+    }
+
+    /// <summary>Sends what waited for writes that are done now, in order.</summary>
+    internal void Flush()
+    {
+        while (outbox.TryPeek(out var next) && next.Gate.IsCompleted)
+        {
+            outbox.Dequeue();
+            Observe(next.Gate);
+            next.Seat.Deliver(next.Message);
+        }
+    }
+
+    // A write the recorder could not make after its own retries: the record has a hole from here, which is said once.
+    // The match plays on (its players are not stopped by the database), and its end state still reaches the store.
+    private void Observe(Task write)
+    {
+        if (write.IsFaulted && !holeLogged)
+        {
+            holeLogged = true;
+            logger.LogError("match {Match}: its record could not be written from decision {Decision}: {Failure}", Id, recorded,
+                Log.Describe(write.Exception!.InnerException ?? write.Exception));
+        }
+    }
+}
