@@ -32,6 +32,17 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
 
     public IEnumerable<OnlineDevice> Live => Devices.Where(d => d is not null)!;
 
+    /// <summary>When set, a device's frames stall now and then (for one to two seconds of the others' time it neither
+    /// reads its sockets nor plays), as a device that falls behind does; then it plays on with what piled up.</summary>
+    public Random? Stalls { get; set; }
+
+    /// <summary>Stalls that came so far.</summary>
+    public int Stalled { get; private set; }
+
+    private readonly double[] stalledFor = new double[3];
+
+    private IEnumerable<OnlineDevice> Running => Enumerable.Range(0, 3).Where(i => Devices[i] is not null && stalledFor[i] <= 0).Select(i => Devices[i]!);
+
     public static async Task<OnlineMatchRig> StartAsync(int board, bool[] bots, IDictionary<string, string?>? settings = null)
     {
         var all = new Dictionary<string, string?>(GameRoleTests.Manual)
@@ -95,11 +106,11 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
         {
             Server.App.Game!.Matches.Pump();
             return condition();
-        }, Live, wallSeconds);
+        }, Running, wallSeconds);
     }
 
     /// <summary>Every message the server sent a connected seat has been read by its device.</summary>
-    private bool Delivered() => Enumerable.Range(0, 3).All(i => Devices[i] is not { } d || !Match.Seats[i].Connected || d.Received >= Match.Seats[i].Sent);
+    private bool Delivered() => Enumerable.Range(0, 3).All(i => Devices[i] is not { } d || stalledFor[i] > 0 || !Match.Seats[i].Connected || d.Received >= Match.Seats[i].Sent);
 
     /// <summary>One frame for all: the server's, the sockets', the devices' and their people's.</summary>
     public void Frame(bool act = true)
@@ -108,8 +119,23 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
         Server.App.Game!.Matches.Pump();
         Assert.True(Settle(Delivered), "the devices did not get what the server sent: "
             + string.Join(", ", Enumerable.Range(0, 3).Where(i => Devices[i] is not null).Select(i => "seat " + i + " read " + Devices[i]!.Received + " of " + Match.Seats[i].Sent)) + "; " + Describe());
-        foreach (var d in Live)
+        for (int seat = 0; seat < Devices.Length; seat++)
         {
+            if (Devices[seat] is not { } d)
+                continue;
+            if (stalledFor[seat] > 0)
+            {
+                stalledFor[seat] -= FRAME;
+                continue;
+            }
+
+            if (Stalls is { } stalls && stalls.NextDouble() < FRAME / 8)
+            {
+                stalledFor[seat] = 1 + stalls.NextDouble();
+                Stalled++;
+                continue;
+            }
+
             d.Step(FRAME);
             if (act)
                 d.Tap();
@@ -123,7 +149,7 @@ internal sealed class OnlineMatchRig : IAsyncDisposable
 
     /// <summary>Every device has shown every echo the server sent it and nothing plays out anywhere: every board
     /// must be the server's.</summary>
-    private bool Quiet() => Match.WaitsForDecision
+    private bool Quiet() => Match.WaitsForDecision && stalledFor.All(t => t <= 0)
         && Live.All(d => d.Ctrl.gameInit && !d.Ctrl.Presenting() && d.Ctrl.HeldEchoes == 0 && !d.Ctrl.RefreshPending);
 
     /// <summary>Compares every board with the server's. A device may still be a frame or two from the end of a wait

@@ -35,6 +35,28 @@ public sealed class OnlineMatchTests
         }
     }
 
+    [Theory]
+    [InlineData(Boards.FOREST, 7)]
+    [InlineData(Boards.WINTER, 8)]
+    public async Task Devices_whose_frames_stall_for_a_second_or_two_at_random_see_every_turn_and_the_end_as_the_server_does(int board, int seed)
+    {
+        await using var rig = await OnlineMatchRig.StartAsync(board, [false, false, true]);
+        // About one stall every eight seconds of a device's time: others walk, fight and claim meanwhile, and the
+        // stalled device plays all of it in order once it is back.
+        rig.Stalls = new Random(seed);
+        Assert.True(rig.PlayUntil(() => rig.Match.Ended && rig.Live.All(d => d.Ctrl.gameEnded), MATCH_SECONDS), "the match did not end on every device: " + rig.Describe());
+        Assert.True(rig.Stalled > 10, "too few stalls: " + rig.Stalled);
+        // Compared whenever no device was stalled and every one had shown all it was sent.
+        Assert.True(rig.Compared > 20, "too few boards compared: " + rig.Compared);
+        int winner = rig.Match.Winner;
+        foreach (var d in rig.Live)
+        {
+            Assert.Equal(winner, (int)d.Ctrl.pawnInstances[d.Ctrl.playerOnTurn].Team);
+            Assert.Equal(rig.Match.RewardOf(d.Seat, winner), d.GoldAtEnd);
+            Assert.DoesNotContain(d.Host.LogLines, l => l.StartsWith("dropped", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public async Task A_device_that_drops_mid_match_and_comes_back_converges_through_the_state()
     {
