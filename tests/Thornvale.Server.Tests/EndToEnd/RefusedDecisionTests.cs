@@ -116,6 +116,8 @@ public sealed class RefusedDecisionTests
 
     private static void SendRefusedAndCheckNothingChanged(OnlineMatchRig rig)
     {
+        // Whatever was still on its way to the server lands before the board is taken (no game time passes).
+        rig.Settle(() => false, 0.3);
         var state = rig.Match.State;
         int waiting = rig.Match.WaitingSeat;
         string board = OnlineDevice.MarkedBoardOf(state);
@@ -175,6 +177,9 @@ public sealed class RefusedDecisionTests
         var ctrl = rig.Live.First().Ctrl;
         if (!rig.PlayUntil(() => rig.Match.Ended || ctrl.targetTiles.Count > 2, 120) || rig.Match.Ended)
             return false;
+        // What a person tapped in the frame that found the walk reaches the server first (no game time passes), so
+        // that the seat waited for is the one the rolls below are sent against.
+        rig.Settle(() => false, 0.3);
         // Two seats the server does not wait for (the walker among them, unless its walk gave it the next turn).
         int waiting = rig.Match.WaitingSeat;
         int[] seats = [.. Enumerable.Range(0, 3).Where(s => s != waiting)];
