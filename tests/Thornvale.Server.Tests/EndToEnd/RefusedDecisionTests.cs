@@ -177,19 +177,22 @@ public sealed class RefusedDecisionTests
         var ctrl = rig.Live.First().Ctrl;
         if (!rig.PlayUntil(() => rig.Match.Ended || ctrl.targetTiles.Count > 2, 120) || rig.Match.Ended)
             return false;
-        // What a person tapped in the frame that found the walk reaches the server first (no game time passes), so
-        // that the seat waited for is the one the rolls below are sent against.
+        // A die a person tapped before sends its roll when its tumble ends: let every tumble end and what was tapped
+        // reach the server, so that the seat waited for is the one the rolls below are sent against.
+        rig.PlayUntil(() => rig.Live.All(d => !d.Ctrl.ui.DiceRolling), 1, act: false);
         rig.Settle(() => false, 0.3);
+        int decisions = rig.Match.DecisionCount;
+        if (rig.Match.Ended || !(ctrl.ActionRunning || ctrl.targetTiles.Count > 0))
+            return false;
         // Two seats the server does not wait for (the walker among them, unless its walk gave it the next turn).
         int waiting = rig.Match.WaitingSeat;
         int[] seats = [.. Enumerable.Range(0, 3).Where(s => s != waiting)];
         int[] before = [.. seats.Select(s => RefusedRolls(rig, s))];
-        bool walking = ctrl.ActionRunning || ctrl.targetTiles.Count > 0;
         foreach (int s in seats)
             Send(rig.Devices[s]!, MessageType.RollDice, "");
-        Assert.True(walking, "the walk ended before the rolls were sent");
         Assert.True(rig.PlayUntil(() => seats.Select((s, i) => RefusedRolls(rig, s) > before[i]).All(x => x), 5, act: false),
             "a roll during a walk was not refused: " + rig.Describe());
+        Assert.Equal(decisions, rig.Match.DecisionCount);
         Assert.True(Calm(rig) || rig.Match.Ended, rig.Describe());
         return true;
     }

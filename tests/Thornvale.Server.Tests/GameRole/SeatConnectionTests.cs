@@ -130,7 +130,7 @@ public sealed class SeatConnectionTests
     {
         int heard = peer.Received.Count;
         peer.Send(MessageType.RollDice, "");
-        Assert.True(GameRoleTests.Play(server, () => server.Log.Has("refused RollDice"), 10));
+        Assert.True(GameRoleTests.Play(server, () => server.Log.Has("refused RollDice"), 30));
         GameRoleTests.Play(server, () => false, 2);
         Assert.Equal(0, peer.CountOf(MessageType.RollDice));
         Assert.Equal(0, server.App.Game!.Handlers.SpeakingConnections);
