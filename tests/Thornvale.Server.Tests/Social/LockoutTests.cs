@@ -48,7 +48,9 @@ public sealed class LockoutTests
         var answers = peers.SelectMany(p => p.Link.Of(MessageType.Login)).Select(c => WireJson.TryRead<StatusResponse>(c, out var r) ? r!.Message : c).ToList();
         Assert.Equal(5, answers.Count(m => m == SocialHandlers.WRONG_LOGIN));
         Assert.Equal(60, answers.Count(m => m!.StartsWith("Too many failed log-ins.", StringComparison.Ordinal)));
-        Assert.StartsWith("Too many failed log-ins.", answers[^1]);
+        // The right code, sent last, finds the name locked (the answers above are in peer order, not in time order).
+        var last = right.Link.Of(MessageType.Login)[1];
+        Assert.StartsWith("Too many failed log-ins.", WireJson.TryRead<StatusResponse>(last, out var lastAnswer) ? lastAnswer!.Message : last);
     }
 
     [Theory]
