@@ -190,9 +190,16 @@ public sealed class RefusedDecisionTests
         int[] before = [.. seats.Select(s => RefusedRolls(rig, s))];
         foreach (int s in seats)
             Send(rig.Devices[s]!, MessageType.RollDice, "");
-        Assert.True(rig.PlayUntil(() => seats.Select((s, i) => RefusedRolls(rig, s) > before[i]).All(x => x), 5, act: false),
-            "a roll during a walk was not refused: " + rig.Describe());
-        Assert.Equal(decisions, rig.Match.DecisionCount);
+        bool refused = rig.PlayUntil(() => seats.Select((s, i) => RefusedRolls(rig, s) > before[i]).All(x => x), 5, act: false);
+        // A decision still on its way from the person waited for may land first and hand the turn on, making one of
+        // the rolls the next seat's own: that moment is not the one this round tries.
+        if (rig.Match.DecisionCount != decisions)
+        {
+            Calm(rig);
+            return false;
+        }
+
+        Assert.True(refused, "a roll during a walk was not refused: " + rig.Describe());
         Assert.True(Calm(rig) || rig.Match.Ended, rig.Describe());
         return true;
     }
