@@ -70,7 +70,8 @@ public sealed class PurchaseRetryTests
 
         var stop = server.App.StopAsync();
         Assert.True(RawPeer.Wait(() => server.Log.Has("social role") && !listener.IsIdle, 10));
-        RawPeer.Wait(() => false, 0.2);
+        // The game role stops first (its matches and their record); the social role begins refusing soon after.
+        RawPeer.Wait(() => false, 0.6);
         for (int i = 0; i < 5; i++)
         {
             listener.Receive(session, RecordingLink.Frame(MessageType.BuyPawnBoard, (i % 2 == 0 ? "True-1-" : "False-3-") + Guid.NewGuid().ToString("N")));
