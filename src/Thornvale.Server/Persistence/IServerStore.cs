@@ -121,6 +121,10 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>The newest match in <see cref="MatchState.Waiting"/> or <see cref="MatchState.Running"/> with the account in a seat.</summary>
     Task<MatchRecord?> FindActiveMatchAsync(long accountId, CancellationToken ct = default);
 
+    /// <summary>The newest matches (at most <paramref name="count"/>, capped at <see cref="MaxRecentMatches"/>) that are
+    /// over (ended or dead) with the account in a seat, newest first, each with its seats.</summary>
+    Task<IReadOnlyList<MatchRecord>> GetRecentMatchesAsync(long accountId, int count, CancellationToken ct = default);
+
     /// <summary>Moves a match to a new state. False when there is no such match.</summary>
     Task<bool> SetMatchStateAsync(Guid matchId, MatchState state, CancellationToken ct = default);
 
@@ -171,6 +175,9 @@ public interface IServerStore : IAsyncDisposable
 
     /// <summary>Most tokens one account keeps; the oldest go first.</summary>
     const int MaxTokensPerAccount = 20;
+
+    /// <summary>Most matches one read of a player's recent matches returns.</summary>
+    const int MaxRecentMatches = 20;
 
     /// <summary>Most ledger rows one read of the recent ledger returns.</summary>
     const int MaxLedgerRows = 100;

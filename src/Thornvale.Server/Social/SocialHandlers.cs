@@ -62,7 +62,9 @@ public sealed partial class SocialHandlers
         .Map(MessageType.GetPrices, GetPricesAsync)
         .Map(MessageType.BuyPawnBoard, ctx => AnsweringStoreFailureAsync(ctx, BuyPawnBoardAsync, UnreachablePurchase), whileStopping: StoppingPurchase)
         .Map(MessageType.Leaderboard, LeaderboardAsync)
-        .Map(MessageType.GoldLedger, GoldLedgerAsync);
+        .Map(MessageType.GoldLedger, GoldLedgerAsync)
+        .Map(MessageType.MatchHistory, MatchHistoryAsync)
+        .Map(MessageType.MatchRecordPart, MatchRecordPartAsync);
 
     private DateTimeOffset TokenExpiry => clock.GetUtcNow().AddDays(settings.Security.TokenLifetimeDays);
 

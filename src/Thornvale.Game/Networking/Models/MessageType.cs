@@ -31,4 +31,10 @@ public enum MessageType
 
     /// <summary>The signed-in player's gold history, newest first; the request carries no content.</summary>
     GoldLedger = 25,
+
+    /// <summary>The signed-in player's own last matches that are over, newest first; the request carries no content.</summary>
+    MatchHistory = 26,
+
+    /// <summary>One part of the record of one of the player's own matches (<see cref="Helpers.RecordParts"/>).</summary>
+    MatchRecordPart = 27,
 }
