@@ -19,6 +19,14 @@ if (args.Length > 0 && args[0] == "game")
     return;
 }
 
+// Matches one server core carries, the server in a process of its own and the devices in this one:
+// dotnet run -c Release --project bench/Thornvale.Server.Benchmarks carry [matches,matches,...] [seconds] [thinking seconds]
+if (args.Length > 0 && args[0] == "carry")
+{
+    await Thornvale.Server.Benchmarks.Carry.CarryBench.RunAsync(args[1..]);
+    return;
+}
+
 // A well-behaved client's round trips while the server is attacked (its own process, shipped settings):
 // dotnet run -c Release --project bench/Thornvale.Server.Benchmarks attacks [seconds per case]
 if (args.Length > 0 && args[0] == "attacks")

@@ -47,6 +47,15 @@ internal sealed partial class ServerProcess : IDisposable
 
     public int CountLines(string text) { lock (lines) return lines.Count(l => l.Contains(text, StringComparison.Ordinal)); }
 
+    /// <summary>CPU seconds the server's process has used so far, all its threads together (Linux).</summary>
+    public double CpuSeconds()
+    {
+        string stat = File.ReadAllText("/proc/" + process.Id + "/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime, in clock ticks of 1/100 s: the 14th and 15th fields of the line, the 12th and 13th after the name.
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
     /// <summary>The server's resident memory now, in MiB (Linux).</summary>
     public double RssMiB() => Status("VmRSS:");
 

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.NetworkGameLogic;
+using Thornvale.Game.Networking.Models.VM;
+using Thornvale.Rules;
+
+namespace Thornvale.Server.Benchmarks.Carry;
+
+// The device's part in its room and its match: what it answers, what it copies and when it decides.
+internal sealed partial class CarryDevice
+{
+    private const int BOARD = 0;
+    private const double STATE_AGAIN_SECONDS = 0.25;
+
+    private bool botsAsked;
+    private EchoedState? copy;
+    private int seat;
+    private double shownAt;
+    private MessageType? awaiting;
+    private long sentAt;
+    private double sentAtSeconds;
+    private double decideAt = -1;
+
+    private void OnSocial(ParsedMessage msg)
+    {
+        switch (msg.Type)
+        {
+            case MessageType.TokenAuth when stage == Stage.SigningIn:
+                if (WireJson.TryRead<PlayerInfoVM>(msg.Content, out var info) && info is { OK: true })
+                    Host();
+                else
+                    Rest(lost: true);
+                break;
+            case MessageType.FindGame when stage == Stage.Hosting && WireJson.TryRead<MatchQueueResult>(msg.Content, out var lobby) && lobby is not null:
+                if (lobby.StartMatch)
+                {
+                    Join(lobby);
+                }
+                else if (!botsAsked)
+                {
+                    botsAsked = true;
+                    Send(social, MessageType.AddBotToFriendGame, "True");
+                    Send(social, MessageType.AddBotToFriendGame, "True");
+                }
+
+                break;
+            case MessageType.LeaveGame when stage == Stage.Hosting:
+                // Refused (the last match still counts as running for a while): later again.
+                Rest();
+                break;
+        }
+    }
+
+    private void Join(MatchQueueResult start)
+    {
+        stage = Stage.JoiningMatch;
+        var at = new IPEndPoint(IPAddress.Parse(start.GSAddress ?? "127.0.0.1"), start.GSPort);
+        if (game is { ConnectionState: LiteNetLib.ConnectionState.Connected } open && open.Equals(at))
+            Send(game, MessageType.TokenAuth, token);
+        else
+        {
+            game?.Disconnect();
+            game = manager.Connect(at, key);
+        }
+    }
+
+    private void OnGame(ParsedMessage msg)
+    {
+        switch (msg.Type)
+        {
+            case MessageType.TokenAuth when stage == Stage.JoiningMatch:
+                if (WireJson.TryRead<PlayerInfoVM>(msg.Content, out var info) && info is { OK: true })
+                    AskState();
+                else
+                    Rest();
+                break;
+            case MessageType.InitGame when stage is Stage.AwaitingState or Stage.Playing && WireJson.TryRead<InitGameVM>(msg.Content, out var vm) && vm is not null:
+                // Also the answer to a decision the server refused: the device lays itself out again.
+                if (awaiting is not null)
+                    Unanswered++;
+                awaiting = null;
+                seat = vm.IndexInGame;
+                copy = EchoedState.From(vm, BOARD);
+                shownAt = now;
+                if (copy is null)
+                {
+                    stage = Stage.AwaitingState;
+                    retryAt = now + STATE_AGAIN_SECONDS;
+                }
+                else
+                {
+                    stage = Stage.Playing;
+                }
+
+                break;
+            case MessageType.RollDice when WireJson.TryRead<RolledDiceVM>(msg.Content, out var rolled) && rolled is not null:
+                Echoed(MessageType.RollDice, s => Rules.Decision.Roll(s, rolled.Roll));
+                break;
+            case MessageType.SleepTurn:
+                Echoed(MessageType.SleepTurn, Rules.Decision.Sleep);
+                break;
+            case MessageType.PickTileToMove when WireJson.TryRead<GSTilePicked>(msg.Content, out var picked) && picked?.Tile is { } tile:
+                Echoed(MessageType.PickTileToMove, s => Rules.Decision.Square(s, tile.X, tile.Z));
+                break;
+            case MessageType.PickFightTarget when int.TryParse(msg.Content, NumberStyles.None, CultureInfo.InvariantCulture, out int pawn):
+                Echoed(MessageType.PickFightTarget, s => Rules.Decision.FightTarget(s, pawn));
+                break;
+            case MessageType.MatchDead:
+                Rest();
+                break;
+        }
+    }
+
+    private void Echoed(MessageType kind, Func<int, Rules.Decision> decision)
+    {
+        if (stage != Stage.Playing || copy is null)
+            return;
+        if (awaiting == kind)
+        {
+            lock (samples)
+                samples.Add(Stopwatch.GetElapsedTime(sentAt).TotalMilliseconds);
+            awaiting = null;
+        }
+
+        if (copy.Apply(decision) is not { } showing)
+        {
+            Drifts++;
+            AskState();
+            return;
+        }
+
+        shownAt = Math.Max(now, shownAt) + showing;
+        if (copy.State.IsOver)
+        {
+            Finished++;
+            Rest();
+        }
+    }
+
+    private void AskState()
+    {
+        stage = Stage.AwaitingState;
+        retryAt = now + STATE_AGAIN_SECONDS * 4;
+        Send(game, MessageType.InitGame, "");
+    }
+
+    private void PlayTurn()
+    {
+        if (awaiting is not null)
+        {
+            if (now - sentAtSeconds > UNANSWERED_SECONDS)
+            {
+                Unanswered++;
+                awaiting = null;
+                AskState();
+            }
+
+            return;
+        }
+
+        if (copy is null || now < shownAt || copy.Choose(seat) is not { } decision)
+            return;
+        // A person takes a moment beyond the animation before they tap.
+        if (think > 0)
+        {
+            if (decideAt < 0)
+                decideAt = now + think * random.NextDouble();
+            if (now < decideAt)
+                return;
+            decideAt = -1;
+        }
+
+        var (type, content) = decision.Kind switch
+        {
+            DecisionKind.Roll => (MessageType.RollDice, ""),
+            DecisionKind.PickSquare => (MessageType.PickTileToMove, WireJson.Write(new GSTile { X = decision.X, Z = decision.Z })),
+            DecisionKind.PickFightTarget => (MessageType.PickFightTarget, decision.Pawn.ToString(CultureInfo.InvariantCulture)),
+            _ => (MessageType.SleepTurn, ""),
+        };
+        awaiting = type;
+        sentAt = Stopwatch.GetTimestamp();
+        sentAtSeconds = now;
+        Send(game, type, content);
+    }
+}
