@@ -52,7 +52,7 @@ internal static class Flood
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1f / 60f, ConfigDirectory = dir, ThrowOnComponentErrors = false });
         host.World.Settings.SetString(NetworkSettings.CONNECTION_KEY_KEY, KEY);
         host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, "bench-token");
-        GameLogicCtrl.pawns =
+        List<PlayerPawnTeam> pawns =
         [
             new PlayerPawnTeam { Team = Teams.Blue, Name = "Ann", AvaIdx = 4 },
             new PlayerPawnTeam { Team = Teams.Red, Name = "Bob", AvaIdx = 17 },
@@ -81,7 +81,7 @@ internal static class Flood
             ui = MatchHudBuilder.Build(host.World);
         });
         // The first banner shows the in-match controls, the feed among them.
-        ui.SetPlayerData(GameLogicCtrl.pawns[0], [], 0);
+        ui.SetPlayerData(pawns[0], [], 0);
         host.Step(10);
         if (!authenticated || !server.Flood(messages, TimeSpan.FromMinutes(2)))
         {

@@ -52,9 +52,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>A PNG of the next drawn frame is written here (then the request clears).</summary>
     public string? ScreenshotRequest { get; set; }
 
-    /// <summary>Opens the window, loads <paramref name="scene"/> and runs frames until the window closes, the game
-    /// quits or the frame limit is reached.</summary>
-    public void Run(string scene)
+    /// <summary>Opens the window, loads <paramref name="scene"/> (from <paramref name="plan"/>) and runs frames until
+    /// the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run(string scene, object? plan = null)
     {
         // The scene is built on another core while the window and its OpenGL context open: neither waits for the
         // other, and nothing else touches the world until both are done. The sound output comes first on that core,
@@ -67,7 +67,7 @@ public sealed class DesktopHost : IDisposable
             audio = new RaylibAudioOutput();
             world.Audio.Output = audio;
             beforeLoad?.Invoke(world);
-            world.LoadSceneNow(scene);
+            world.LoadSceneNow(scene, plan);
         });
         try
         {

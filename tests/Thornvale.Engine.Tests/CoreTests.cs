@@ -176,4 +176,36 @@ public sealed class CoreTests : IDisposable
         Assert.False(world.LoadScene("Nowhere"));
         Assert.Contains("Unknown scene 'Nowhere'", host.LogLines);
     }
+
+    private sealed record Plan(string Name);
+
+    private sealed record OtherPlan;
+
+    [Fact]
+    public void A_scene_is_built_from_the_plan_it_is_loaded_with_and_refuses_any_other()
+    {
+        var world = host.World;
+        var built = new List<string?>();
+        world.RegisterScene<Plan>("Planned", (_, plan) => built.Add(plan?.Name));
+        world.RegisterScene("Plain", _ => built.Add("plain"));
+
+        Assert.True(world.LoadScene("Planned", new Plan("first")));
+        host.Step();
+        host.LoadScene("Planned");
+        Assert.Equal(["first", null], built);
+        Assert.Null(world.ScenePlan);
+
+        // A plan the scene does not take is refused where it is asked for, and the scene in place stays.
+        Assert.False(world.LoadScene("Planned", new OtherPlan()));
+        Assert.False(world.LoadScene("Plain", new Plan("stray")));
+        host.Step();
+        Assert.Throws<ArgumentException>(() => world.LoadSceneNow("Plain", new Plan("stray")));
+        Assert.Equal(["first", null], built);
+        Assert.Contains(host.LogLines, l => l == "Scene 'Planned' takes a Plan, not a OtherPlan");
+        Assert.Contains(host.LogLines, l => l == "Scene 'Plain' takes no plan, not a Plan");
+
+        var plan = new Plan("kept");
+        host.LoadScene("Planned", plan);
+        Assert.Same(plan, world.ScenePlan);
+    }
 }

@@ -7,6 +7,8 @@ namespace Thornvale.TestSupport;
 /// time and leaves the sockets a millisecond of wall time.</summary>
 public static class Stepping
 {
+    static Stepping() => ThreadPoolFloor.Raise();
+
     /// <summary>Steps frames until the condition holds; false when either limit passes first.</summary>
     public static bool Until(HeadlessHost host, Func<bool> condition, double gameSeconds, double wallSeconds)
     {

@@ -21,11 +21,12 @@ public sealed partial class World
     private readonly List<Component> toStart = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly Dictionary<string, Action<World>> scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneEntry> scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> instances = new();
     private int buildDepth;
     private int nextOrder;
     private string? pendingScene;
+    private object? pendingPlan;
     private bool componentsDestroyed;
 
     public World(WorldOptions? options = null)
@@ -290,37 +291,64 @@ public sealed partial class World
 
     // ---- scenes ----
 
-    public void RegisterScene(string name, Action<World> build) => scenes[name] = build;
+    /// <summary>A scene that takes no plan: loading it with one is refused.</summary>
+    public void RegisterScene(string name, Action<World> build) => scenes[name] = new SceneEntry(null, (w, _) => build(w));
+
+    /// <summary>A scene built from the plan it is loaded with (null when its loader gave none); a plan of another
+    /// type is refused.</summary>
+    public void RegisterScene<TPlan>(string name, Action<World, TPlan?> build)
+        where TPlan : class
+        => scenes[name] = new SceneEntry(typeof(TPlan), (w, plan) => build(w, (TPlan?)plan));
 
     public bool HasScene(string name) => scenes.ContainsKey(name);
 
+    /// <summary>The type of plan the scene takes; null for an unknown scene or one that takes none.</summary>
+    public Type? PlanTypeOf(string name) => scenes.TryGetValue(name, out var scene) ? scene.PlanType : null;
+
     public IEnumerable<string> SceneNames => scenes.Keys;
 
-    /// <summary>Asks for a scene; it loads at the end of the current frame. False for an unknown name.</summary>
-    public bool LoadScene(string name)
+    /// <summary>The plan the current scene was loaded with, if it was given one.</summary>
+    public object? ScenePlan { get; private set; }
+
+    /// <summary>Asks for a scene, built from <paramref name="plan"/>; it loads at the end of the current frame. False
+    /// (with a log line) for an unknown name or a plan the scene does not take.</summary>
+    public bool LoadScene(string name, object? plan = null)
     {
-        if (!scenes.ContainsKey(name))
+        if (Refusal(name, plan) is { } why)
         {
-            Log.Write($"Unknown scene '{name}'");
+            Log.Write(why);
             return false;
         }
         pendingScene = name;
+        pendingPlan = plan;
         return true;
     }
 
-    /// <summary>Unloads everything but survivors and builds the scene at once (hosts and tests).</summary>
-    public void LoadSceneNow(string name)
+    /// <summary>Unloads everything but survivors and builds the scene from <paramref name="plan"/> at once (hosts and tests).</summary>
+    public void LoadSceneNow(string name, object? plan = null)
     {
-        if (!scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Unknown scene '{name}'", nameof(name));
+        if (Refusal(name, plan) is { } why) throw new ArgumentException(why, nameof(name));
+        var build = scenes[name].Build;
         pendingScene = null;
+        pendingPlan = null;
         current.Value = this;
         foreach (var root in roots.ToArray())
             if (!root.SurvivesSceneLoad) root.DestroyNow();
         FlushDestroyed();
         CurrentScene = name;
-        Build(() => build(this));
+        ScenePlan = plan;
+        Build(() => build(this, plan));
         sceneLoaded?.Invoke(name);
     }
+
+    private string? Refusal(string name, object? plan)
+    {
+        if (!scenes.TryGetValue(name, out var scene)) return $"Unknown scene '{name}'";
+        if (plan is null || scene.PlanType is { } type && type.IsInstanceOfType(plan)) return null;
+        return $"Scene '{name}' takes {(scene.PlanType is { } t ? "a " + t.Name : "no plan")}, not a {plan.GetType().Name}";
+    }
+
+    private sealed record SceneEntry(Type? PlanType, Action<World, object?> Build);
 
     // ---- templates ----
 
@@ -390,7 +418,7 @@ public sealed partial class World
         FlushDestroyed();
         Audio.Tick(dt);
         Input.EndFrame();
-        if (pendingScene is { } next) LoadSceneNow(next);
+        if (pendingScene is { } next) LoadSceneNow(next, pendingPlan);
     }
 
     private void RunStarts()

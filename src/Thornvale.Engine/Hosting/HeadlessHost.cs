@@ -31,7 +31,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Names of the clips started so far, in order.</summary>
     public List<string> Sounds => World.Audio.Started.Select(s => s.Clip).ToList();
 
-    public void LoadScene(string name) => World.LoadSceneNow(name);
+    public void LoadScene(string name, object? plan = null) => World.LoadSceneNow(name, plan);
 
     public void Step(float? dt = null) => World.Step(dt ?? FrameTime);
 

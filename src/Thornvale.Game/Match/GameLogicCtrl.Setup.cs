@@ -19,7 +19,7 @@ public sealed partial class GameLogicCtrl
     public override void Start()
     {
         targetTiles = [];
-        match ??= MatchContext.Of(World) ?? MatchContext.FromHandOver(World);
+        match ??= MatchContext.Of(World) ?? MatchContext.FromPlan(World, null);
         mainCamera = ui.MainCamera;
 
         BuildParticipants();
@@ -86,7 +86,6 @@ public sealed partial class GameLogicCtrl
         // A server's builder names the participants; an offline match makes its own.
         if (match.Participants.Count > 0)
         {
-            pawns = match.Participants;
             return;
         }
 
@@ -100,7 +99,6 @@ public sealed partial class GameLogicCtrl
             IsBot = match.AutoPlay,
         };
         match.Participants = [blue, MakeBot(Teams.Red), MakeBot(Teams.Green)];
-        pawns = match.Participants;
     }
 
     // The scene's templates; a scene without them still draws the usual number for replays.

@@ -27,8 +27,7 @@ public sealed partial class GameLogicCtrl
     {
         // The tower's three targets are the rolls of three steps; sleeping through one of them would leave the
         // tower a number that no later roll brings, and the tutorial could never end.
-        // The step is the match's own: the hand-over static is only read when a tutorial is built, and a match
-        // that wrote it would change where another tutorial in this process starts.
+        // The step is the match's own: its plan gave only where it starts.
         if (!(slept && TowerAwaitsScriptedRoll()))
             match.TutorialStep++;
 

@@ -61,7 +61,7 @@ public sealed partial class GameLogicCtrl : Component
     public int goldWon;
 
     /// <summary>The match this controller runs: participants, modes, generator. Set by the builder; without one the
-    /// controller reads the hand-over statics once when it starts.</summary>
+    /// controller plays an offline match against bots.</summary>
     public MatchContext match = null!;
 
     // Online play.
@@ -69,10 +69,6 @@ public sealed partial class GameLogicCtrl : Component
     public PowerupLocation? networkPowerup;
     public GSClaimTarget? nextCTData;
     public Routine? refreshGSRoutine;
-
-    /// <summary>Hand-over to the next match built: its local participant is played by the bot logic as well
-    /// (watching and simulating).</summary>
-    public static bool AutoPlay { get; set; }
 
     /// <summary>The Tile of every object of allTiles, in the same order (tiles never change during a match).</summary>
     private Tile[] tiles = [];

@@ -1,5 +1,6 @@
 using Thornvale.Engine;
 using Thornvale.Game.Data;
+using Thornvale.Game.Menu;
 using Thornvale.Game.Networking;
 
 namespace Thornvale.Game.Match;
@@ -32,6 +33,9 @@ public sealed class MatchContext
 
     public required Random Random { get; init; }
 
+    /// <summary>What the menu is loaded with when this match goes back to it.</summary>
+    public MenuScenePlan Menu { get; init; } = new();
+
     /// <summary>What the match shows on (the HUD, or a headless view). Set by the match builder.</summary>
     public IMatchView? View { get; set; }
 
@@ -44,23 +48,29 @@ public sealed class MatchContext
     /// <summary>The match of <paramref name="world"/>, if one was built there.</summary>
     public static MatchContext? Of(World world) => world.Instance<MatchContext>();
 
+    /// <summary>What the menu is loaded with when the match of <paramref name="world"/> goes back to it.</summary>
+    public static MenuScenePlan MenuOf(World world) => Of(world)?.Menu ?? new MenuScenePlan();
+
     /// <summary>The participant of team index <paramref name="index"/> in the match of <paramref name="world"/>, or null.</summary>
     public static PlayerPawnTeam? ParticipantOf(World world, int index) =>
         Of(world)?.Participants is { } list && index >= 0 && index < list.Count ? list[index] : null;
 
-    /// <summary>A context for a match about to be built in <paramref name="world"/>, read once from what the previous
-    /// scene handed over (the tutorial and online flags, the game server), and registered as the world's match.</summary>
-    public static MatchContext FromHandOver(World world)
+    /// <summary>A context for a match about to be built in <paramref name="world"/> from its plan (an offline match
+    /// against bots without one), registered as the world's match.</summary>
+    public static MatchContext FromPlan(World world, MatchScenePlan? plan)
     {
+        plan ??= new MatchScenePlan();
         var context = new MatchContext
         {
-            AutoPlay = GameLogicCtrl.AutoPlay,
-            TutorialMode = GameLogicCtrl.TutorialMode,
-            TutorialStep = GameLogicCtrl.TutorialStep,
-            Online = NetworkLogic.OnlineGSMode,
-            Resumed = NetworkLogic.OnlineGSMode && NetworkLogic.ResumingMatch,
-            GameServerIp = NetworkLogic.GAME_SERVER_IP,
-            GameServerPort = NetworkLogic.GAME_SERVER_PORT,
+            Participants = [.. plan.Participants],
+            AutoPlay = plan.AutoPlay,
+            TutorialMode = plan.TutorialMode,
+            TutorialStep = plan.TutorialStep,
+            Online = plan.Online,
+            Resumed = plan.Online && plan.Resumed,
+            GameServerIp = plan.GameServerIp,
+            GameServerPort = plan.GameServerPort,
+            Menu = plan.Menu,
             Random = world.Random.Create(),
         };
         return context.Register(world);

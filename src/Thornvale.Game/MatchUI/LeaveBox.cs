@@ -69,7 +69,6 @@ public sealed class LeaveBox : Component
         btnLeave?.GameObject.SetActive(false);
         btnStay?.GameObject.SetActive(false);
         txtLeaving?.GameObject.SetActive(true);
-        GameLogicCtrl.TutorialMode = false;
-        World.LoadScene(MENU_SCENE);
+        World.LoadScene(MENU_SCENE, MatchContext.MenuOf(World));
     }
 }

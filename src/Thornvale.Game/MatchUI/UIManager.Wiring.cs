@@ -12,9 +12,8 @@ public sealed partial class UIManager
 {
     private void OnContinue()
     {
-        GameLogicCtrl.TutorialMode = false;
         UnsubscribeReward();
-        World.LoadScene(MENU_SCENE);
+        World.LoadScene(MENU_SCENE, MatchContext.MenuOf(World));
     }
 
     // Without an advert handler there is no video to show: give the button straight back.

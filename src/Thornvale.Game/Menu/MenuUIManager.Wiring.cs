@@ -51,7 +51,7 @@ public sealed partial class MenuUIManager
                 screenMenu.openBP += OpenShop;
                 screenMenu.openSettings += OpenSettings;
                 screenMenu.openLeaderboard += OpenLeaderboard;
-                screenMenu.loadBoard += LoadScene;
+                screenMenu.startTutorial += LoadTutorial;
             }
             else
             {
@@ -61,7 +61,7 @@ public sealed partial class MenuUIManager
                 screenMenu.openBP -= OpenShop;
                 screenMenu.openSettings -= OpenSettings;
                 screenMenu.openLeaderboard -= OpenLeaderboard;
-                screenMenu.loadBoard -= LoadScene;
+                screenMenu.startTutorial -= LoadTutorial;
             }
         }
         if (screenPlay is not null)
@@ -143,8 +143,7 @@ public sealed partial class MenuUIManager
                 return;
             }
             network!.SetGSCredentials(active.GSAddress, active.GSPort);
-            NetworkLogic.ResumingMatch = true;
-            LoadScene(board);
+            LoadMatch(board, tutorial: false, resumed: true);
             return;
         }
         HideScreens();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
+using Thornvale.Game.Match;
 using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
@@ -113,13 +114,39 @@ public sealed partial class MenuUIManager : Component
 
     public void InitLogin() => screenIntro?.Show();
 
-    /// <summary>Leaves the menu for the board scene: "WinterLevel" for board 1, "ForestLevel" for every other value.</summary>
-    public void LoadScene(int board)
+    /// <summary>What the menu was loaded with; every match it starts carries it, and gives it back on return.</summary>
+    public MenuScenePlan Plan { get; set; } = new();
+
+    /// <summary>Leaves the menu for the board scene: "WinterLevel" for board 1, "ForestLevel" for every other value;
+    /// online when the connection was given a game server.</summary>
+    public void LoadScene(int board) => LoadMatch(board, tutorial: false, resumed: false);
+
+    /// <summary>The plan of the match the menu starts on <paramref name="board"/>.</summary>
+    public MatchScenePlan PlanFor(int board, bool tutorial, bool resumed)
+    {
+        bool online = !tutorial && network is { OnlineGSMode: true };
+        return new MatchScenePlan
+        {
+            Board = board == Boards.WINTER ? Boards.WINTER : Boards.FOREST,
+            TutorialMode = tutorial,
+            AutoPlay = Plan.AutoPlay,
+            Online = online,
+            GameServerIp = online ? network!.GAME_SERVER_IP : null,
+            GameServerPort = online ? network!.GAME_SERVER_PORT : 0,
+            Resumed = online && resumed,
+            Menu = Plan,
+        };
+    }
+
+    private void LoadMatch(int board, bool tutorial, bool resumed)
     {
         // The play screen's reward listener belongs to this scene; the board's HUD subscribes its own.
         screenPlay?.UnsubscribeReward();
-        World.LoadScene(SceneFor(board));
+        var plan = PlanFor(board, tutorial, resumed);
+        World.LoadScene(plan.Scene, plan);
     }
+
+    private void LoadTutorial() => LoadMatch(Boards.FOREST, tutorial: true, resumed: false);
 
     public static string SceneFor(int board) => board == Boards.WINTER ? BoardLayouts.WINTER_SCENE : BoardLayouts.FOREST_SCENE;
 

@@ -50,7 +50,7 @@ public sealed partial class ScreenMenu : Component
     public event Action? openBP;
     public event Action? openSettings;
     public event Action? openLeaderboard;
-    public event Action<int>? loadBoard;
+    public event Action? startTutorial;
 
     private bool Connected => network?.IsConnected ?? false;
 
@@ -208,11 +208,10 @@ public sealed partial class ScreenMenu : Component
     {
         World.Settings.SetInt(TUTORIAL_DONE_KEY, 1);
         World.Settings.Save();
-        GameLogicCtrl.TutorialMode = true;
         txtTStarting?.SetActive(true);
         btnStartTutorial?.GameObject.SetActive(false);
         btnSkipTutorial?.GameObject.SetActive(false);
-        loadBoard?.Invoke(0);
+        startTutorial?.Invoke();
     }
 
     private void SkipTutorial()

@@ -26,6 +26,6 @@ public sealed partial class ScreenPlay
     {
         if (txtSGServer is null || network is null) return;
         txtSGServer.RichText = false;
-        txtSGServer.Content = ServerLine(NetworkSettings.LocalServer, network.SOCIAL_SERVER_IP, network.SOCIAL_SERVER_PORT);
+        txtSGServer.Content = ServerLine(network.LocalServer, network.SOCIAL_SERVER_IP, network.SOCIAL_SERVER_PORT);
     }
 }

@@ -20,7 +20,7 @@ public sealed partial class NetworkLogic
     public void ConnectGame()
     {
         Init();
-        // A match connects to the game server it was built with; the hand-over is read only outside one.
+        // A match connects to the game server of its plan; outside one, to the one this connection was given.
         var match = Match.MatchContext.Of(World);
         string? ip = match is null ? GAME_SERVER_IP : match.GameServerIp;
         int port = match is null ? GAME_SERVER_PORT : match.GameServerPort;
@@ -53,9 +53,8 @@ public sealed partial class NetworkLogic
         manager?.Stop();
     }
 
-    /// <summary>Remembers the game server of the online match the next board scene plays, and enters online
-    /// mode (also the command line's way into an online match).</summary>
-    public static void EnterOnlineMatch(string gsIP, int gsPort)
+    // Remembers the game server of the online match the next board scene plays, and enters online mode.
+    private void EnterOnlineMatch(string gsIP, int gsPort)
     {
         if (IsPort(gsPort))
         {
@@ -70,7 +69,6 @@ public sealed partial class NetworkLogic
         }
 
         OnlineGSMode = true;
-        ResumingMatch = false;
         Log.Write("connect to GS: " + gsIP + ":" + gsPort);
     }
 
@@ -154,7 +152,7 @@ public sealed partial class NetworkLogic
         }
 
         // The other game whose server this one played on has quit: this game now runs its own, looked up afresh.
-        if (!OnlineGSMode && NetworkSettings.LocalServer is { } local && local.TakeOverIfGone())
+        if (!OnlineGSMode && LocalServer is { } local && local.TakeOverIfGone())
         {
             Log.Write("The other game's server has gone; this game starts its own");
             // Said now, so the new server's connection authenticates as a first one does.

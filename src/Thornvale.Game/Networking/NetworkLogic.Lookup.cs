@@ -27,13 +27,12 @@ public sealed partial class NetworkLogic
     {
         Init();
         OnlineGSMode = false;
-        ResumingMatch = false;
 
         // The newest lookup takes over from any older one, also from one waiting to retry.
         int run = ++lookupRun;
         lookup?.Cancel();
         lookup = null;
-        while (NetworkSettings.LocalServer is { IsStarting: true })
+        while (LocalServer is { IsStarting: true })
         {
             yield return null;
         }
@@ -43,7 +42,7 @@ public sealed partial class NetworkLogic
             yield break;
         }
 
-        string url = NetworkSettings.LocalServer?.SocialUrl ?? World.Settings.GetString(NetworkSettings.SOCIAL_URL_KEY, NetworkSettings.DEFAULT_SOCIAL_URL);
+        string url = LocalServer?.SocialUrl ?? World.Settings.GetString(NetworkSettings.SOCIAL_URL_KEY, NetworkSettings.DEFAULT_SOCIAL_URL);
         if (!NetworkSettings.IsAllowedSocialUrl(url, out string? refusal))
         {
             // A setting that will never work: say so once and stay offline rather than retry forever.

@@ -29,9 +29,9 @@ public sealed partial class NetworkLogic : Component
     public string SOCIAL_SERVER_IP = NetworkSettings.DEFAULT_SOCIAL_IP;
     public int SOCIAL_SERVER_PORT = NetworkSettings.DEFAULT_SOCIAL_PORT;
 
-    /// <summary>Game server of the online match being entered; survives the change of scene.</summary>
-    public static string? GAME_SERVER_IP;
-    public static int GAME_SERVER_PORT;
+    /// <summary>Game server of the online match being entered, which the menu puts in the match's plan.</summary>
+    public string? GAME_SERVER_IP;
+    public int GAME_SERVER_PORT;
 
     private LiteNetManager? manager;
     private bool hasInit;
@@ -49,10 +49,12 @@ public sealed partial class NetworkLogic : Component
     public event Action<ParsedMessage>? receivedMessage;
 
     /// <summary>True from <see cref="SetGSCredentials"/> until the next social-address lookup starts.</summary>
-    public static bool OnlineGSMode { get; private set; }
+    public bool OnlineGSMode { get; private set; }
 
-    /// <summary>The online match being entered is one the player returns to (set after <see cref="SetGSCredentials"/>).</summary>
-    public static bool ResumingMatch { get; set; }
+    /// <summary>The server this process runs for itself on loopback, when the settings name no deployment of their
+    /// own (the menu's plan gives it): the lookup waits while it starts and then asks its social-address file
+    /// instead of the stored one.</summary>
+    public ILocalServer? LocalServer { get; set; }
 
     /// <summary>Whether the last authentication reply accepted the token; a disconnection keeps it.</summary>
     public bool PlayerAuthenticated { get; private set; }

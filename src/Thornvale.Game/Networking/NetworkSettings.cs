@@ -30,12 +30,6 @@ public static class NetworkSettings
     public const int DEFAULT_DISCOVERY_PORT = 5000;
 
     /// <summary>
-    /// A server this process runs for itself on loopback, when the settings name no deployment of their own:
-    /// the lookup waits while it starts and then asks its social-address file instead of the stored one.
-    /// </summary>
-    public static ILocalServer? LocalServer { get; set; }
-
-    /// <summary>
     /// The social-address file may only be fetched over HTTPS, except from this machine itself, where
     /// plain HTTP is harmless. Returns the reason when the URL is refused.
     /// </summary>

@@ -11,9 +11,8 @@ namespace Thornvale.Game.Scenes;
 public static partial class BoardScene
 {
     /// <summary>The match's own pieces on top of the board: the HUD, the pawn and pickup templates, team materials and sounds, and the match controller that runs it all.</summary>
-    private static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects, MatchContext? given)
+    private static void BuildMatch(World world, BoardLayout layout, BoardSceneObjects objects, MatchContext match)
     {
-        var match = given ?? MatchContext.FromHandOver(world);
         objects.Hud = MatchHudBuilder.Build(world);
         // Every scene has its own connection manager; a board's stays idle unless an online match starts it.
         objects.Network = new GameObject("NetworkLogic").AddComponent<NetworkLogic>();

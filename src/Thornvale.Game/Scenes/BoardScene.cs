@@ -22,13 +22,17 @@ public static partial class BoardScene
     /// <summary>Registers "ForestLevel" and "WinterLevel".</summary>
     public static void Register(World world)
     {
-        world.RegisterScene(BoardLayouts.FOREST_SCENE, w => Build(w, BoardLayouts.Forest));
-        world.RegisterScene(BoardLayouts.WINTER_SCENE, w => Build(w, BoardLayouts.Winter));
+        world.RegisterScene<MatchScenePlan>(BoardLayouts.FOREST_SCENE, (w, plan) => Build(w, BoardLayouts.Forest, plan));
+        world.RegisterScene<MatchScenePlan>(BoardLayouts.WINTER_SCENE, (w, plan) => Build(w, BoardLayouts.Winter, plan));
     }
 
-    /// <summary>Builds the board scene of <paramref name="layout"/> with its match: <paramref name="match"/>, or by
-    /// default the one the previous scene handed over.</summary>
-    public static BoardSceneObjects Build(World world, BoardLayout layout, MatchContext? match = null)
+    /// <summary>Builds the board scene of <paramref name="layout"/> with the match of <paramref name="plan"/> (an
+    /// offline match against bots without one).</summary>
+    public static BoardSceneObjects Build(World world, BoardLayout layout, MatchScenePlan? plan = null) =>
+        Build(world, layout, MatchContext.FromPlan(world, plan));
+
+    /// <summary>Builds the board scene of <paramref name="layout"/> with <paramref name="match"/>, a match already made.</summary>
+    public static BoardSceneObjects Build(World world, BoardLayout layout, MatchContext match)
     {
         world.MakeCurrent();
         bool winter = layout.BoardId != Boards.FOREST;

@@ -16,14 +16,16 @@ public static class HudGallery
     /// <summary>Registers the gallery and one scene per HUD state.</summary>
     public static void Register(World world)
     {
-        world.RegisterScene(NAME, w => Build(w, HudGalleryState.Turn));
+        world.RegisterScene<MatchScenePlan>(NAME, (w, plan) => Build(w, HudGalleryState.Turn, plan));
         foreach (var state in Enum.GetValues<HudGalleryState>())
-            if (state != HudGalleryState.Turn) world.RegisterScene(NAME + "." + state, w => Build(w, state));
+            if (state != HudGalleryState.Turn) world.RegisterScene<MatchScenePlan>(NAME + "." + state, (w, plan) => Build(w, state, plan));
     }
 
-    public static void Build(World world, HudGalleryState state)
+    /// <summary>The gallery in <paramref name="state"/>, its match from <paramref name="plan"/> (online against a game
+    /// server of the command line's, for the end screen's bonus).</summary>
+    public static void Build(World world, HudGalleryState state, MatchScenePlan? plan = null)
     {
-        var objects = BoardScene.Build(world, BoardLayouts.Forest);
+        var objects = BoardScene.Build(world, BoardLayouts.Forest, plan);
         // The pawns' models; the match controller names the participants when it starts.
         List<PlayerPawnTeam> cast =
         [

@@ -30,7 +30,7 @@ public static class SimulationBoard
     public static GameLogicCtrl Build(World world, BoardLayout layout, MatchContext? match = null, IMatchView? view = null, NetworkLogic? link = null)
     {
         world.MakeCurrent();
-        match ??= MatchContext.FromHandOver(world);
+        match ??= MatchContext.FromPlan(world, null);
         var targets = new Dictionary<string, ClaimTarget>();
         foreach (var b in layout.Buildings)
         {

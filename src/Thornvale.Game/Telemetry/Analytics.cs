@@ -10,7 +10,7 @@ public static class Analytics
     public const string FILE_NAME = "analytics.jsonl";
 
     /// <summary>The events file; the data folder by default. Null turns logging off (simulations).</summary>
-    public static string? FilePath { get; set; } = Path.Combine(StoragePaths.DataDirectory, FILE_NAME);
+    public static string? FilePath { get; } = Path.Combine(StoragePaths.DataDirectory, FILE_NAME);
 
     /// <summary>A world's own events file, in place of <see cref="FilePath"/>.</summary>
     private sealed class WorldFile

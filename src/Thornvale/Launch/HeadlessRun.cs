@@ -25,7 +25,7 @@ internal static class HeadlessRun
         using var signals = new StopSignals();
         Log.Write($"Starting scene {options.Scene} headless");
         if (options.Frames is null) Console.Error.WriteLine($"Running {options.Scene} headless until stopped (Ctrl+C or SIGTERM); --frames N stops it after N frames");
-        host.LoadScene(options.Scene);
+        host.LoadScene(options.Scene, FirstScenePlan.For(options, host.World.PlanTypeOf(options.Scene), null));
         var times = new List<double>();
         var clock = Stopwatch.StartNew();
         long frame = 0;

@@ -37,8 +37,7 @@ public static class Launcher
         // Thousands of simulated matches would flood the log file; their lines (and a replay's) go to standard error if asked.
         if (options.Simulate is null && options.Replay is null) OpenLog(options.LogToStderr);
         else if (options.LogToStderr) Log.AddSink(line => Console.Error.WriteLine(line), () => verboseLog);
-        GameLogicCtrl.AutoPlay = options.Autoplay;
-        if (options.GameServer is { } gs) NetworkLogic.EnterOnlineMatch(gs.Address, gs.Port);
+        if (options.GameServer is { } gs) Log.Write("connect to GS: " + gs.Address + ":" + gs.Port);
         try
         {
             if (options.Simulate is { } matches) return SimulateRun.Run(options, matches);
@@ -130,7 +129,6 @@ public static class Launcher
         var server = options.GameServer is null ? EmbeddedServer.ForSettings(world.Settings, Path.Combine(StoragePaths.DataDirectory, "server"), StoragePaths.RuntimeDirectory) : null;
         if (server is not null)
         {
-            NetworkSettings.LocalServer = server;
             var before = host.BeforeStep;
             int menuSteps = 0;
             host.BeforeStep = w =>
@@ -141,12 +139,11 @@ public static class Launcher
         }
         try
         {
-            using (signals.Token.Register(host.RequestStop)) host.Run(options.Scene);
+            using (signals.Token.Register(host.RequestStop)) host.Run(options.Scene, FirstScenePlan.For(options, world.PlanTypeOf(options.Scene), server));
         }
         finally
         {
             server?.Stop();
-            NetworkSettings.LocalServer = null;
         }
         if (options.Fps)
         {

@@ -1,15 +1,11 @@
 using Thornvale.Game.Adverts;
 using Thornvale.Game.Match;
-using Thornvale.Game.Networking;
 using Thornvale.Game.Tests.Match;
-
-using Thornvale.Game.Tests;
 
 namespace Thornvale.Game.Tests.Adverts;
 
 /// <summary>The match's interstitial: at most one a match (at its start, or at its end when a returned-to match showed
 /// none at its start), none in the tutorial, and none opening while the turns are being played.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class MatchAdvertTests
 {
     // An open field round the three starting squares.
@@ -38,22 +34,14 @@ public sealed class MatchAdvertTests
         using var _ = f;
         f.Tutorial = mode == "tutorial";
         f.Resumed = mode == "resumed";
-        SetOnlineMode(mode is "online" or "resumed");
-        try
-        {
-            f.Build(Field());
-            Assert.Equal(starts, sdk.Latest(handler.gameStartVideoId).Shows);
-            Assert.Equal(0, sdk.Latest(handler.gameEndVideoId).Shows);
-            Assert.Equal(mode == "tutorial", handler.IsHeld());
-            f.Ctrl.ForceMatchEnd();
-            f.Ctrl.ForceMatchEnd();
-            Assert.Equal(starts, sdk.Latest(handler.gameStartVideoId).Shows);
-            Assert.Equal(ends, sdk.Latest(handler.gameEndVideoId).Shows);
-        }
-        finally
-        {
-            SetOnlineMode(false);
-        }
+        f.Build(Field());
+        Assert.Equal(starts, sdk.Latest(handler.gameStartVideoId).Shows);
+        Assert.Equal(0, sdk.Latest(handler.gameEndVideoId).Shows);
+        Assert.Equal(mode == "tutorial", handler.IsHeld());
+        f.Ctrl.ForceMatchEnd();
+        f.Ctrl.ForceMatchEnd();
+        Assert.Equal(starts, sdk.Latest(handler.gameStartVideoId).Shows);
+        Assert.Equal(ends, sdk.Latest(handler.gameEndVideoId).Shows);
     }
 
     [Fact]
@@ -109,7 +97,4 @@ public sealed class MatchAdvertTests
         Assert.True(f.Ctrl.gameEnded);
         Assert.DoesNotContain(f.Host.LogLines, l => l.StartsWith("AD "));
     }
-
-    private static void SetOnlineMode(bool on) =>
-        typeof(NetworkLogic).GetProperty(nameof(NetworkLogic.OnlineGSMode))!.GetSetMethod(true)!.Invoke(null, [on]);
 }

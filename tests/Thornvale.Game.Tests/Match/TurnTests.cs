@@ -99,12 +99,9 @@ public sealed class TurnTests
         f.TutorialStep = 3;
         {
             f.Build(MatchFixture.Map(0, -3, "###########", "###########", "###########", "###########", "###########", "###########", "###########"));
-            int handedOver = GameLogicCtrl.TutorialStep;
             f.Ctrl.OnSleep();
 
             Assert.Equal(4, f.Ctrl.match.TutorialStep);
-            // The step is the match's own: other tutorials in this process start where they were handed over.
-            Assert.Equal(handedOver, GameLogicCtrl.TutorialStep);
             Assert.Equal(0, f.Ctrl.playerOnTurn);
             Assert.False(f.Ctrl.enemyTurn);
             Assert.Equal(new Vector3(10, 0, 0), f.Pawn(0).Transform.Position);

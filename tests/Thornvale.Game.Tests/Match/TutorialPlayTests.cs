@@ -13,7 +13,6 @@ namespace Thornvale.Game.Tests.Match;
 /// <summary>The tutorial played from the menu's prompt to the end screen and back to the menu, on the forest board
 /// as the game builds it, a tap at a time: the way its cards ask, with a sleep tapped at every step, and with a
 /// Stun where step 4 can walk.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class TutorialPlayTests : IDisposable
 {
     private const float FRAME = 0.05f;
@@ -61,8 +60,6 @@ public sealed class TutorialPlayTests : IDisposable
 
     public TutorialPlayTests()
     {
-        GameLogicCtrl.TutorialMode = false;
-        GameLogicCtrl.TutorialStep = 0;
         var settings = host.World.Settings;
         // No social server: the menu opens offline, as for a player who chose to play without one.
         settings.SetString(NetworkSettings.SOCIAL_URL_KEY, "ftp://127.0.0.1/none");
@@ -74,8 +71,6 @@ public sealed class TutorialPlayTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameLogicCtrl.TutorialMode = false;
-        GameLogicCtrl.TutorialStep = 0;
     }
 
     [Fact]
@@ -264,8 +259,9 @@ public sealed class TutorialPlayTests : IDisposable
         Assert.Equal("Team Blue wins the game", Hud.txtTeamWon!.Content);
         host.RunFor(1f);
         host.Click(Hud.btnContinue!.GameObject);
-        Assert.False(GameLogicCtrl.TutorialMode);
         Assert.True(host.RunUntil(() => host.World.CurrentScene == MenuScene.NAME && Shows("screenMenu"), 30f), "the menu did not come back");
+        // The menu is given its own plan back: nothing of the tutorial goes on into the next match.
+        Assert.IsType<MenuScenePlan>(host.World.ScenePlan);
         host.Step();
         Assert.False(Shows("imgRunTutorial"));
     }

@@ -17,7 +17,6 @@ public sealed class ClickablesClearTests : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        GameLogicCtrl.pawns = [];
     }
 
     public static TheoryData<string, int, int> Screens => new()

@@ -2,12 +2,9 @@ using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
-
-using Thornvale.Game.Tests;
+using Thornvale.Game.Menu;
 
 namespace Thornvale.Game.Tests.MatchUI;
-
-[Collection(HandOverCollection.NAME)]
 
 public sealed class DialogTests : IDisposable
 {
@@ -59,16 +56,16 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
-    public void Leave_clears_the_tutorial_and_loads_the_menu()
+    public void Leave_from_the_tutorial_loads_the_menu_with_the_menus_own_plan()
     {
-        bool menuBuilt = false;
-        f.host.World.RegisterScene("Menu", _ => menuBuilt = true);
-        GameLogicCtrl.TutorialMode = true;
+        MenuScenePlan? given = null;
+        f.host.World.RegisterScene<MenuScenePlan>("Menu", (_, plan) => given = plan);
+        f.Match.TutorialMode = true;
         f.host.PressKey(Key.Back);
         f.host.Click(f.Find("btnLeave"));
-        Assert.True(menuBuilt);
+        Assert.NotNull(given);
         Assert.Equal("Menu", f.host.World.CurrentScene);
-        Assert.False(GameLogicCtrl.TutorialMode);
+        Assert.Same(f.Match.Menu, given);
     }
 
     [Fact]

@@ -21,6 +21,5 @@ public sealed class HudGalleryTests
         bool end = state is HudGalleryState.End or HudGalleryState.EndOffline;
         Assert.Equal(end, hud.endUI!.ActiveSelf);
         Assert.Equal(!end, hud.gameUI!.ActiveSelf);
-        GameLogicCtrl.pawns = [];
     }
 }

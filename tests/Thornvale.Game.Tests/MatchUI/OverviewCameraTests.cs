@@ -30,7 +30,6 @@ public sealed class OverviewCameraTests : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        GameLogicCtrl.pawns = [];
     }
 
     private Vector2 OnScreen(Vector3 world)

@@ -20,6 +20,5 @@ public sealed class PiecesGalleryTests
         Assert.NotNull(host.World.FindObjectOfType<Camera>());
         string[] faults = ["failed", "inactive", "has no state", "Unknown scene"];
         Assert.DoesNotContain(host.LogLines, l => faults.Any(l.Contains));
-        GameLogicCtrl.pawns = [];
     }
 }

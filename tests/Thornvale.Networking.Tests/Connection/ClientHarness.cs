@@ -32,8 +32,6 @@ internal sealed class ClientHarness : HeadlessClient
 
     private static (FakeServer, SocialAddressEndpoint) StartServer()
     {
-        NetworkLogic.GAME_SERVER_IP = null;
-        NetworkLogic.GAME_SERVER_PORT = 0;
         var server = new FakeServer(KEY);
         server.ValidTokens.Add(TOKEN);
         server.Start();

@@ -8,8 +8,6 @@ using Thornvale.Networking.Tests;
 
 namespace Thornvale.Networking.Tests.Connection;
 
-[Collection(HandOverCollection.NAME)]
-
 public sealed class ConnectionTests
 {
     [Fact]
@@ -91,9 +89,9 @@ public sealed class ConnectionTests
 
         h.Net.SetGSCredentials("127.0.0.1", 7001);
 
-        Assert.True(NetworkLogic.OnlineGSMode);
-        Assert.Equal("127.0.0.1", NetworkLogic.GAME_SERVER_IP);
-        Assert.Equal(7001, NetworkLogic.GAME_SERVER_PORT);
+        Assert.True(h.Net.OnlineGSMode);
+        Assert.Equal("127.0.0.1", h.Net.GAME_SERVER_IP);
+        Assert.Equal(7001, h.Net.GAME_SERVER_PORT);
         Assert.True(h.Logged("connect to GS: 127.0.0.1:7001"));
         Assert.True(h.Until(() => h.Server.ConnectedPeers == 0), "the server still holds the client");
         h.Run(NetworkLogic.RECONNECT_DELAY + 1);
@@ -101,7 +99,7 @@ public sealed class ConnectionTests
         Assert.Equal(1, h.Server.Connections);
 
         h.Net.FetchAndConnectSocial();
-        Assert.False(NetworkLogic.OnlineGSMode);
+        Assert.False(h.Net.OnlineGSMode);
     }
 
     // Longer than a host name may be: the look-up fails at once, and no query leaves the machine.

@@ -8,7 +8,6 @@ using Thornvale.Networking.Tests;
 namespace Thornvale.Networking.Tests.Connection;
 
 /// <summary>What a server that lies, floods or sends garbage can and cannot do to the connection manager.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class HostileServerTests
 {
     // Longer than any host name may be: refused on this machine, without asking a name server.
@@ -55,8 +54,8 @@ public sealed class HostileServerTests
 
         h.Net.SetGSCredentials("127.0.0.1", port);
         h.Net.ConnectGame();
-        NetworkLogic.GAME_SERVER_IP = "127.0.0.1";
-        NetworkLogic.GAME_SERVER_PORT = port;
+        h.Net.GAME_SERVER_IP = "127.0.0.1";
+        h.Net.GAME_SERVER_PORT = port;
         h.Net.ConnectGame();
         h.Run(NetworkLogic.RECONNECT_DELAY + 1);
 
@@ -64,7 +63,7 @@ public sealed class HostileServerTests
         Assert.True(h.Logged("GAME SERVER AND PORT NOT SET!!!"));
         Assert.False(h.Logged("Connecting to server"));
         Assert.Empty(h.Changes);
-        Assert.True(NetworkLogic.OnlineGSMode);
+        Assert.True(h.Net.OnlineGSMode);
     }
 
     [Fact]

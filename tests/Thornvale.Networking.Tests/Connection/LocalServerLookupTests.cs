@@ -3,7 +3,6 @@ using Thornvale.Game.Networking;
 namespace Thornvale.Networking.Tests.Connection;
 
 /// <summary>A server the game runs for itself: the lookup waits for it instead of failing, then asks it, not the stored address.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class LocalServerLookupTests
 {
     private sealed class Starting : ILocalServer
@@ -33,20 +32,13 @@ public sealed class LocalServerLookupTests
         next.Start();
         using var nextSocial = new Fakes.SocialAddressEndpoint { Body = "127.0.0.1:" + next.Port };
         var local = new Starting { IsStarting = false, SocialUrl = h.Social.Url, Successor = nextSocial.Url };
-        NetworkSettings.LocalServer = local;
-        try
-        {
-            h.ConnectThroughLookup();
-            Assert.Equal((true, true), h.Changes[^1]);
-            h.Server.Dispose();
-            Assert.True(h.Until(() => next.Received.Any(m => m.Type == Game.Networking.Models.MessageType.TokenAuth)), "the new server was not joined");
-            Assert.True(h.Until(() => h.Changes[^1] == (true, true)));
-            Assert.Null(local.Successor);
-        }
-        finally
-        {
-            NetworkSettings.LocalServer = null;
-        }
+        h.Net.LocalServer = local;
+        h.ConnectThroughLookup();
+        Assert.Equal((true, true), h.Changes[^1]);
+        h.Server.Dispose();
+        Assert.True(h.Until(() => next.Received.Any(m => m.Type == Game.Networking.Models.MessageType.TokenAuth)), "the new server was not joined");
+        Assert.True(h.Until(() => h.Changes[^1] == (true, true)));
+        Assert.Null(local.Successor);
     }
 
     [Fact]
@@ -54,37 +46,23 @@ public sealed class LocalServerLookupTests
     {
         using var h = new ClientHarness(configure: s => s.SetString(NetworkSettings.SOCIAL_URL_KEY, "http://127.0.0.1:1/never.txt"));
         var local = new Starting();
-        NetworkSettings.LocalServer = local;
-        try
-        {
-            h.Net.FetchAndConnectSocial();
-            h.Run(20);
-            Assert.Empty(h.Changes);
+        h.Net.LocalServer = local;
+        h.Net.FetchAndConnectSocial();
+        h.Run(20);
+        Assert.Empty(h.Changes);
 
-            local.SocialUrl = h.Social.Url;
-            local.IsStarting = false;
-            Assert.True(h.Until(() => h.Changes.Count > 0));
-            Assert.Equal((true, true), h.Changes[0]);
-        }
-        finally
-        {
-            NetworkSettings.LocalServer = null;
-        }
+        local.SocialUrl = h.Social.Url;
+        local.IsStarting = false;
+        Assert.True(h.Until(() => h.Changes.Count > 0));
+        Assert.Equal((true, true), h.Changes[0]);
     }
 
     [Fact]
     public void A_local_server_that_could_not_start_leaves_the_stored_address()
     {
         using var h = new ClientHarness();
-        NetworkSettings.LocalServer = new Starting { IsStarting = false, SocialUrl = null };
-        try
-        {
-            h.ConnectThroughLookup();
-            Assert.Equal((true, true), h.Changes[^1]);
-        }
-        finally
-        {
-            NetworkSettings.LocalServer = null;
-        }
+        h.Net.LocalServer = new Starting { IsStarting = false, SocialUrl = null };
+        h.ConnectThroughLookup();
+        Assert.Equal((true, true), h.Changes[^1]);
     }
 }

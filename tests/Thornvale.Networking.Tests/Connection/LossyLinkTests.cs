@@ -7,8 +7,6 @@ using Thornvale.Networking.Tests;
 
 namespace Thornvale.Networking.Tests.Connection;
 
-[Collection(HandOverCollection.NAME)]
-
 public sealed class LossyLinkTests
 {
     private const int COUNT = 200;

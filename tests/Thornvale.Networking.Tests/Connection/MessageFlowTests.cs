@@ -9,8 +9,6 @@ using Thornvale.Networking.Tests;
 
 namespace Thornvale.Networking.Tests.Connection;
 
-[Collection(HandOverCollection.NAME)]
-
 public sealed class MessageFlowTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Thornvale.Networking.Tests;
 namespace Thornvale.Networking.Tests.Connection;
 
 /// <summary>The game's client and a second player on the same server: what each of them gets to see.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class TwoPlayerTests
 {
     private const string OTHER_TOKEN = "tok-second-player";

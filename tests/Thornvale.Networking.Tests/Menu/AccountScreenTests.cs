@@ -11,7 +11,6 @@ using Thornvale.Networking.Tests;
 namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>Sign-up, log-in and going on offline, against the fake social server.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class AccountScreenTests
 {
     private static MenuHarness AtSignUp(Action<SettingsStore>? configure = null)

@@ -13,7 +13,6 @@ using Thornvale.Networking.Tests;
 namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>The main menu: the tutorial prompt, creating a profile, resuming a running match, the profile box and the avatar change.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class MainMenuTests
 {
     [Fact]
@@ -51,9 +50,10 @@ public sealed class MainMenuTests
         using var menu = new MenuHarness(reachable: false, configure: s => s.SetInt(MenuUIManager.SET_OFFLINE_KEY, 1), tutorialAnswered: false);
         menu.WaitForMenu();
         menu.Host.Step();
-        menu.Ui.ScreenMenu!.loadBoard += _ => Assert.True(menu.Shows("txtTStarting"));
+        menu.Ui.ScreenMenu!.startTutorial += () => Assert.True(menu.Shows("txtTStarting"));
         menu.Click("btnStartTutorial");
-        Assert.True(GameLogicCtrl.TutorialMode);
+        Assert.True(menu.Host.World.ScenePlan is MatchScenePlan { TutorialMode: true, Online: false });
+        Assert.True(MatchContext.Of(menu.Host.World)?.TutorialMode);
         Assert.Equal(1, menu.Host.World.Settings.GetInt(ScreenMenu.TUTORIAL_DONE_KEY, 0));
         Assert.Equal("ForestLevel", menu.Host.World.CurrentScene);
     }
@@ -105,9 +105,10 @@ public sealed class MainMenuTests
         menu.Click("btnPlayOnline");
         Assert.True(menu.Until(() => menu.Host.World.CurrentScene == "WinterLevel"), "the winter board did not load");
         Assert.True(hiddenAtLoad);
-        Assert.Equal("127.0.0.1", NetworkLogic.GAME_SERVER_IP);
-        Assert.Equal(4711, NetworkLogic.GAME_SERVER_PORT);
-        Assert.True(NetworkLogic.OnlineGSMode);
+        var match = MatchContext.Of(menu.Host.World)!;
+        Assert.Equal("127.0.0.1", match.GameServerIp);
+        Assert.Equal(4711, match.GameServerPort);
+        Assert.True(match.Online);
         // A return: the match greets it with no interstitial.
         Assert.True(MatchContext.Of(menu.Host.World)?.Resumed);
     }
@@ -126,7 +127,7 @@ public sealed class MainMenuTests
         Assert.Equal("Menu", menu.Host.World.CurrentScene);
         Assert.True(menu.Shows("btnPlayOnline"));
         Assert.False(menu.Shows("txtGameResuming"));
-        Assert.False(NetworkLogic.OnlineGSMode);
+        Assert.False(menu.Net.OnlineGSMode);
     }
 
     [Fact]

@@ -8,7 +8,6 @@ using Thornvale.Networking.Tests;
 namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>A match started from the menu comes back to the menu: by the leave dialog and by the end screen.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class MatchReturnTests
 {
     private static MenuHarness InOfflineMatch()
@@ -31,8 +30,9 @@ public sealed class MatchReturnTests
         Assert.NotNull(ui);
         Assert.True(menu.Until(() => ui.GameConnectionInit && ui.ScreenMenu!.GameObject.ActiveInHierarchy), "the main menu did not open");
         Assert.False(menu.Logged("Unknown scene"));
-        Assert.False(GameLogicCtrl.TutorialMode);
-        Assert.False(NetworkLogic.OnlineGSMode);
+        // The menu comes back from its own plan, its connection offline again.
+        Assert.IsType<MenuScenePlan>(menu.Host.World.ScenePlan);
+        Assert.False(ui.Network!.OnlineGSMode);
     }
 
     [Fact]

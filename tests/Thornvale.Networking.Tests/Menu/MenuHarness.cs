@@ -26,9 +26,6 @@ internal sealed class MenuHarness : IDisposable
     public MenuHarness(string? token = ClientHarness.TOKEN, bool reachable = true, Action<SettingsStore>? configure = null,
         MenuHarness? sharing = null, int width = 1280, int height = 720, string? config = null, bool tutorialAnswered = true, Action<World>? beforeMenu = null)
     {
-        NetworkLogic.GAME_SERVER_IP = null;
-        NetworkLogic.GAME_SERVER_PORT = 0;
-        GameLogicCtrl.TutorialMode = false;
         Host = new HeadlessHost(new HeadlessOptions { FrameTime = FRAME, Seed = 7, ScreenWidth = width, ScreenHeight = height, ConfigDirectory = config });
         ownsServer = sharing is null;
         Server = sharing?.Server ?? new FakeServer(ClientHarness.KEY);
@@ -151,8 +148,5 @@ internal sealed class MenuHarness : IDisposable
         foreach (var root in Host.World.Roots.ToList())
             if (!root.IsDestroyed) Host.World.DestroyImmediate(root);
         Host.Dispose();
-        NetworkLogic.GAME_SERVER_IP = null;
-        NetworkLogic.GAME_SERVER_PORT = 0;
-        GameLogicCtrl.TutorialMode = false;
     }
 }

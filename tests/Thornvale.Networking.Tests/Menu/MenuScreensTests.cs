@@ -10,7 +10,6 @@ namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>The shop, leaderboard and settings screens against a scripted server: volumes, retries, connection
 /// changes, and hostile replies (floods, markup, numbers out of range, unreadable content) where the screens take them.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class MenuScreensTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Thornvale.Networking.Tests;
 namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>The menu scene's start: loader, first connection outcome, volumes, the board a match loads.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class MenuStartTests
 {
     public enum Expect { AccountNotConnected, AccountSignUp, MenuOffline, MenuCreateProfile, MenuSignedIn }

@@ -8,7 +8,6 @@ namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>The play screen's rewarded video on the game's house adverts: a player short of gold watches it and may
 /// play a quick game; the menu takes the screen's listener off before a board loads.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class PlayScreenAdvertTests
 {
     private static (MenuHarness Menu, AdvertHandler Handler) AtPlay()

@@ -1,4 +1,5 @@
 using Thornvale.Engine;
+using Thornvale.Game.Match;
 using Thornvale.Game.Menu;
 using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Networking;
@@ -12,7 +13,6 @@ namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>The play screen against the fake social server: the price rule, the sub-menus, rooms, joins, bots,
 /// lobby rows, leaving and the match start.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class PlayScreenTests
 {
     private static MenuHarness AtPlay(int gold = 40)
@@ -180,8 +180,8 @@ public sealed class PlayScreenTests
         Assert.True(guest.Until(() => guest.Play.startingGame), "the guest's match did not start");
         foreach (var side in new[] { host, guest })
         {
-            Assert.True(NetworkLogic.OnlineGSMode);
-            Assert.Equal(host.Server.Port, NetworkLogic.GAME_SERVER_PORT);
+            Assert.True(side.Net.OnlineGSMode);
+            Assert.Equal(host.Server.Port, side.Net.GAME_SERVER_PORT);
         }
     }
 
@@ -226,7 +226,7 @@ public sealed class PlayScreenTests
         Push(menu, new MatchQueueResult { Players = Players("Ann", "Bob", "Cid"), StartMatch = true, GSAddress = "127.0.0.1", GSPort = menu.Server.Port, Board = 0 });
         Assert.True(menu.Until(() => menu.Host.World.CurrentScene == "ForestLevel"), "the board did not load");
         Assert.Equal(1, boards);
-        Assert.Equal(menu.Server.Port, NetworkLogic.GAME_SERVER_PORT);
+        Assert.Equal(menu.Server.Port, MatchContext.Of(menu.Host.World)!.GameServerPort);
     }
 
     [Fact]
@@ -274,7 +274,7 @@ public sealed class PlayScreenTests
         menu.Click("btnStartGameOffline");
         Assert.Equal(3, menu.Host.World.Settings.GetInt(ScreenPlay.PLAYER_PAWN_KEY, 0));
         Assert.Equal("WinterLevel", menu.Host.World.CurrentScene);
-        Assert.False(NetworkLogic.OnlineGSMode);
+        Assert.False(MatchContext.Of(menu.Host.World)!.Online);
     }
 
     [Fact]

@@ -13,7 +13,6 @@ namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>What the settings screen keeps across a restart, the log-out and the new colour code that are asked
 /// first, and the tutorial offered again from the main menu and on a computer where it never ran.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class ProfileSettingsTests
 {
     [Fact]
@@ -167,7 +166,7 @@ public sealed class ProfileSettingsTests
 
         menu.Click("btnTutorial");
         menu.Click("btnStartTutorial");
-        Assert.True(Game.Match.GameLogicCtrl.TutorialMode);
+        Assert.True(Game.Match.MatchContext.Of(menu.Host.World)?.TutorialMode);
         Assert.Equal("ForestLevel", menu.Host.World.CurrentScene);
     }
 

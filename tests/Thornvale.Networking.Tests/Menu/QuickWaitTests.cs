@@ -7,7 +7,6 @@ using Thornvale.Game.Networking.Models.VM;
 namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>The quick game's wait counts down to the bots from the server's figure, in game time.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class QuickWaitTests
 {
     [Fact]

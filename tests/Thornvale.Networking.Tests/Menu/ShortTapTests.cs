@@ -4,7 +4,6 @@ namespace Thornvale.Networking.Tests.Menu;
 
 /// <summary>A press and its release that reach the game in one frame (a touchpad tap, a remote desktop) work on a
 /// text field as they do on a button.</summary>
-[Collection(HandOverCollection.NAME)]
 public sealed class ShortTapTests
 {
     [Fact]

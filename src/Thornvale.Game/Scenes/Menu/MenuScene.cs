@@ -22,13 +22,15 @@ public static partial class MenuScene
     public static readonly Color BUTTON_BLUE = Color.FromHex("#2F5FA8")!.Value;
     public static readonly Color BUTTON_GREY = Color.FromHex("#4A5363")!.Value;
 
-    public static void Register(World world) => world.RegisterScene(NAME, w => Build(w));
+    public static void Register(World world) => world.RegisterScene<MenuScenePlan>(NAME, (w, plan) => Build(w, plan));
 
-    public static MenuUIManager Build(World world)
+    /// <summary>Builds the menu from <paramref name="plan"/> (the executable's, or the one a match gives back).</summary>
+    public static MenuUIManager Build(World world, MenuScenePlan? plan = null)
     {
+        plan ??= new MenuScenePlan();
         world.MakeCurrent();
         BuildBackdrop();
-        new GameObject("NetworkLogic").AddComponent<NetworkLogic>();
+        new GameObject("NetworkLogic").AddComponent<NetworkLogic>().LocalServer = plan.LocalServer;
         BuildSoundHolder();
 
         var canvas = Canvas.CreateScreen("MenuUI", SORT_ORDER);
@@ -43,7 +45,9 @@ public static partial class MenuScene
         BuildIntroLoader(root);
         BuildAvatarPicker(root);
         HideUntilStarted(root);
-        return root.AddComponent<MenuUIManager>();
+        var ui = root.AddComponent<MenuUIManager>();
+        ui.Plan = plan;
+        return ui;
     }
 
     // A screen draws one frame before its start step sets it up: what the start step would hide must not show in

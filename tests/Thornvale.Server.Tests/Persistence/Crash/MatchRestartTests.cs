@@ -163,7 +163,7 @@ public sealed class MatchRestartTests
     {
         var world = device.Host.World;
         // The menu itself is the menu's tests' business: here it only has to be the scene the end screen loads.
-        world.RegisterScene(MenuScene.NAME, _ => { });
+        world.RegisterScene<Game.Menu.MenuScenePlan>(MenuScene.NAME, (_, _) => { });
         device.Host.Click(device.Hud.btnContinue!.GameObject);
         device.Step(OnlineDevice.FRAME);
         Assert.Equal(MenuScene.NAME, world.CurrentScene);
