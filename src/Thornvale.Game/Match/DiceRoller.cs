@@ -115,6 +115,9 @@ public sealed class DiceRoller : Component, IPointerDownHandler
         if (!isRolling)
         {
             StopRoutine(rollRoutine);
+            // A tumble cut short still ends on the face it was showing for, and the next one is the die's own.
+            if (shownFace is >= 1 and <= 6 && shownFace <= diceSidesToUse.Length) ShowFace(diceSidesToUse[shownFace - 1]);
+            shownFace = 0;
             ShowPrompt(true);
             return;
         }
@@ -134,6 +137,7 @@ public sealed class DiceRoller : Component, IPointerDownHandler
     public void SetManualRoll(int numRolled)
     {
         Init();
+        shownFace = 0;
         SetRolling(false);
         // A result outside 1–6 would index past the faces: keep the face shown rather than fail mid-match.
         if (numRolled < 1 || numRolled > diceSidesToUse.Length)
@@ -156,11 +160,27 @@ public sealed class DiceRoller : Component, IPointerDownHandler
         SetRolling(true);
     }
 
+    /// <summary>The face the tumble under way ends on, decided elsewhere (0: the die draws its own).</summary>
+    private int shownFace;
+
+    /// <summary>Tumbles for another seat's roll whose face is known already, and ends on it; no event.</summary>
+    public void Present(int face)
+    {
+        Init();
+        SetRolling(false);
+        shownFace = face;
+        SetRolling(true);
+    }
+
     private IEnumerator Roll()
     {
         GetComponent<AudioSource>()?.PlayOneShot(acRoll);
         yield return new WaitForSeconds(ROLL_TIME);
-        if (!IsNetworkMode)
+        if (shownFace > 0)
+        {
+            SetRolling(false);
+        }
+        else if (!IsNetworkMode)
         {
             SetRolling(false);
             int r = GetRandomRoll();

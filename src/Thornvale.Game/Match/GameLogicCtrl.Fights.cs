@@ -4,6 +4,7 @@ using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
 using Thornvale.Game.Networking.Models;
+using R = Thornvale.Rules;
 
 namespace Thornvale.Game.Match;
 
@@ -57,6 +58,11 @@ public sealed partial class GameLogicCtrl
     {
         if (enemyIdx < 0 || enemyIdx >= pawnInstances.Count)
             return;
+        if (authority is not null)
+        {
+            Decide(R.Decision.FightTarget(DecidingSeatNow, enemyIdx));
+            return;
+        }
         SetAllTargetable(false);
         readyToMove = false;
         NotifyUIForCamChange(GameViewMode.Default, true);

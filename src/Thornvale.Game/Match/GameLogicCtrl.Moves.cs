@@ -7,6 +7,7 @@ using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
+using R = Thornvale.Rules;
 
 namespace Thornvale.Game.Match;
 
@@ -84,6 +85,12 @@ public sealed partial class GameLogicCtrl
     {
         if (enemyTurn || !readyToMove)
             return;
+        if (authority is not null)
+        {
+            Decide(R.Decision.Square(DecidingSeatNow, tile.X, tile.Z));
+            return;
+        }
+
         if (IsOnline)
         {
             var picked = new GSTile { X = tile.X, Z = tile.Z };
@@ -135,7 +142,7 @@ public sealed partial class GameLogicCtrl
             // Online the pawn attacks from the square before the victim's on its way, as the server's rules have it,
             // not from the first square beside the victim it passes.
             bool lastStretch = !IsOnline || targetTileIdx == targetTiles.Count - 1;
-            if (targetTileInteraction == InteractionType.InstantKill && lastStretch && StopBeforeVictim(transform))
+            if (authority is null && targetTileInteraction == InteractionType.InstantKill && lastStretch && StopBeforeVictim(transform))
                 return;
             transform.Position = MoveTowards(transform.Position, aim, WALK_SPEED * Time.DeltaTime);
         }
@@ -152,6 +159,13 @@ public sealed partial class GameLogicCtrl
 
         targetTiles.Clear();
         pawn.SetState("Idle");
+        // Played here, the walk only showed a move the rules made; what it led to are the events after it.
+        if (authority is not null)
+        {
+            ShowNext();
+            return;
+        }
+
         bool collected = TryCollect(pickup);
         bool stunned = collected && pickup!.Type == PowerUpType.Stun;
 

@@ -15,6 +15,13 @@ public sealed partial class GameLogicCtrl
     // The card speaks to the local player about its own pick-up, and names whoever else collected one.
     private void OnPowerupPickedUp(Powerup pickup)
     {
+        if (authority is not null)
+        {
+            var taker = ParticipantOf(PawnOnTurn);
+            ui.ShowPowerUp(pickup.Type, IsLocal(taker) ? null : taker.Name);
+            return;
+        }
+
         // Online, a state laid out since the pickup was taken already gave its power-up: no card steers anything.
         if (IsOnline && !cards.Any(c => ReferenceEquals(c.Pickup, pickup)))
             return;
@@ -36,6 +43,13 @@ public sealed partial class GameLogicCtrl
     /// <summary>The power-up card has gone: the collector gets its power-up and the turn goes on.</summary>
     public void OnPowerupFaded(PowerUpType type)
     {
+        // Played here, the power-up was the collector's when the move was made: the card only held the events after it.
+        if (authority is not null)
+        {
+            cardUntil = 0;
+            return;
+        }
+
         // The card outlives a fight that ends in a draw or a Shield, or a player who declines the
         // fight by sleeping or by rolling again after a 6: then the collector still gets its power-up,
         // but that turn is over and the turn now running is not touched.

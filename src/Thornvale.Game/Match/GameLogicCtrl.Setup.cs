@@ -38,7 +38,7 @@ public sealed partial class GameLogicCtrl
             target.rollMatchedByPlayer += OnRollMatched;
         }
 
-        ui.diceRoll += OnDiceRoll;
+        ui.diceRoll += OnDieRolled;
         ui.playerOnTurn += OnNetworkPlayerOnTurn;
         ui.networkClaimedTarget += ct => nextCTData = ct;
         ui.zoomBy += OnZoomBy;
@@ -59,23 +59,15 @@ public sealed partial class GameLogicCtrl
             SubscribeOnline(network);
 
         Analytics.LogEvent(World, MatchEvent, "started", 1);
-        if (match.TutorialMode)
-        {
-            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(tiles, random));
-            BeginTurn();
-            ui.Tutorial?.Show(match.TutorialStep);
-        }
-        else if (IsOnline)
+        if (IsOnline && !match.TutorialMode)
         {
             network?.ConnectGame();
         }
         else
         {
-            SetupPawns(InteractionsHelper.FOREST_STARTING_POSITIONS, InteractionsHelper.SpawnPowerUps(tiles, random));
-            BeginTurn();
-            // Watching bots only: nobody taps the die for the first turn.
-            if (ParticipantOf(PawnOnTurn).IsBot)
-                ui.TriggerRoll();
+            StartLocal();
+            if (match.TutorialMode)
+                ui.Tutorial?.Show(match.TutorialStep);
         }
 
         StartAdverts();
@@ -141,28 +133,7 @@ public sealed partial class GameLogicCtrl
         if (match.TutorialMode)
             AdjustTutorialPowerUps(toSpawn);
 
-        foreach (var loc in toSpawn)
-        {
-            var tile = PathFinder.TileAt(allTiles, loc.TileX, loc.TileZ);
-            if (tile is null || powerupTemplate is null)
-                continue;
-            var go = World.Instantiate(powerupTemplate.GameObject, tile.Transform.Position);
-            var pickup = go.GetComponent<Powerup>()!;
-            pickup.Type = loc.Type;
-            tile.powerup = pickup;
-        }
-
-        var tagged = World.FindObjectsWithTag("POWERUP");
-        var found = new List<Powerup>(tagged.Count);
-        foreach (var go in tagged)
-        {
-            if (go.GetComponent<Powerup>() is not { } pickup)
-                continue;
-            pickup.pickedUp += OnPowerupPickedUp;
-            found.Add(pickup);
-        }
-
-        powerUps = found.ToArray();
+        PlacePickups(toSpawn);
         gameInit = true;
     }
 

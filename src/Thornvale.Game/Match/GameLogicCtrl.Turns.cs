@@ -3,6 +3,7 @@ using Thornvale.Game.Data;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Networking.Models;
+using R = Thornvale.Rules;
 
 namespace Thornvale.Game.Match;
 
@@ -119,6 +120,15 @@ public sealed partial class GameLogicCtrl
         // Online a result can come before the first state has made any pawn, or after the match has ended.
         if (!gameInit || (IsOnline && (gameEnded || RollRefused())))
             return;
+        if (authority is not null)
+        {
+            // A face chosen outside the die (a key, a test): the rules apply it as the roll's value.
+            if (roll is >= MoveSearch.MIN_STEPS and <= MoveSearch.MAX_STEPS)
+                Decide(R.Decision.Roll(DecidingSeatNow, roll));
+            else
+                Log.Write("ignored a roll of " + roll);
+            return;
+        }
 
         if (match.TutorialMode && ui.Tutorial is { } tutorial)
             roll = tutorial.GetRoll(match.TutorialStep);
@@ -148,6 +158,12 @@ public sealed partial class GameLogicCtrl
     /// <summary>The sleep icon: accepted while the local player may roll, pick a square or pick a fight target.</summary>
     public void OnSleep()
     {
+        if (authority is not null)
+        {
+            Decide(R.Decision.Sleep(DecidingSeatNow));
+            return;
+        }
+
         if (enemyTurn || targetTiles.Count > 0 || actionRunning)
             return;
         if (IsOnline)

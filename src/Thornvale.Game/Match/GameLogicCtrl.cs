@@ -85,6 +85,8 @@ public sealed partial class GameLogicCtrl : Component
         TrackActivePlayer();
         ManageMovement();
         ManageFacing();
+        if (authority is not null)
+            PlayLocally();
     }
 
     public override void OnDestroy()

@@ -37,6 +37,12 @@ public interface IMatchView
     void TriggerRoll();
 
     void RollToKill();
+
+    /// <summary>Shows a roll's face: after a tumble for another seat's roll, at once for the player's own (its die
+    /// tumbled when tapped).</summary>
+    void ShowDieRoll(int face, bool tumble)
+    {
+    }
     void SetViewMode(GameViewMode mode, bool forSelf);
     void SetPlayerData(PlayerPawnTeam data, List<PlayerPawnCtrl> instances, int index);
     void SetFightRoll(string currentName, string enemyName, int currentPlayerFightRoll, int enemyRoll,

@@ -36,6 +36,10 @@ public sealed class MatchContext
     /// <summary>What the menu is loaded with when this match goes back to it.</summary>
     public MenuScenePlan Menu { get; init; } = new();
 
+    /// <summary>The seed of the rules' generator of a match played on this device (every roll, the tower's numbers,
+    /// the pickups); drawn from <see cref="Random"/> when not given.</summary>
+    public long? RulesSeed { get; init; }
+
     /// <summary>What the match shows on (the HUD, or a headless view). Set by the match builder.</summary>
     public IMatchView? View { get; set; }
 

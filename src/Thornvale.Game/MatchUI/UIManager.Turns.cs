@@ -63,6 +63,13 @@ public sealed partial class UIManager
         dice?.SetTypeOfRoll(TypeOfRoll.RollToKill);
     }
 
+    public void ShowDieRoll(int face, bool tumble)
+    {
+        Init();
+        if (tumble) dice?.Present(face);
+        else dice?.SetManualRoll(face);
+    }
+
     public void SetViewMode(GameViewMode mode, bool forSelf)
     {
         Init();

@@ -12,10 +12,10 @@ public sealed class KeyboardTurnTests
     private static (MatchFixture F, KeyboardPlay Keys) Board(params int[] faces)
     {
         var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "#########", "#########"));
-        f.Ctrl.Participants[1].IsBot = false;
+        f.PlayLocally(1);
         MatchFixture.Place(f.Pawn(0), 0, 0);
         MatchFixture.Place(f.Pawn(1), 4, 0);
-        f.Ui.dice!.randomizer = new ScriptedRolls(faces);
+        f.ScriptRolls(faces);
         var keys = f.Ui.GetComponent<KeyboardPlay>()!;
         return (f, keys);
     }

@@ -1,9 +1,19 @@
+using Thornvale.Rules;
+
 namespace Thornvale.Game.Tests.Keyboard;
 
-/// <summary>A die generator that gives the listed faces in order, then ones.</summary>
-internal sealed class ScriptedRolls(params int[] faces) : Random
+/// <summary>Generators whose first rolls are the faces a test needs.</summary>
+internal static class ScriptedRolls
 {
-    private readonly Queue<int> next = new(faces);
-
-    public override int Next(int minValue, int maxValue) => next.Count > 0 ? next.Dequeue() : minValue;
+    /// <summary>The generator of the first seed whose die rolls begin with <paramref name="faces"/>.</summary>
+    public static MatchRandom Generator(params int[] faces)
+    {
+        for (long seed = 0; ; seed++)
+        {
+            var random = MatchRandom.FromSeed(seed);
+            var probe = random.Clone();
+            if (faces.All(face => probe.RollDie() == face))
+                return random;
+        }
+    }
 }

@@ -15,7 +15,7 @@ public sealed class ClaimTests
         squares.Add(new MatchFixture.Square(0, 0, 0, Claim: true, Building: "Tower"));
         var f = new MatchFixture().Build(squares, [new MatchFixture.House("Tower", true, 0, 0, 0, 0)]);
         f.Ctrl.claimTargets[0].targetRolls.Clear();
-        f.Ctrl.claimTargets[0].targetRolls.AddRange(rolls);
+        f.TargetRolls(0, [.. rolls]);
         MatchFixture.Place(f.Pawn(0), 0, 0);
         return f;
     }
@@ -96,10 +96,10 @@ public sealed class ClaimTests
     public void A_house_already_owned_ends_the_turn_on_arrival_and_a_full_team_only_takes_the_owner()
     {
         using var f = new MatchFixture().Build(HouseRow(), [new MatchFixture.House("House 1", false, 4, 0, 4, 2)]);
-        f.Ctrl.SpawnPawn(Teams.Blue, 1, 0);
-        f.Ctrl.SpawnPawn(Teams.Blue, 2, 0);
+        f.Spawn(Teams.Blue, 1, 0);
+        f.Spawn(Teams.Blue, 2, 0);
         MatchFixture.Place(f.Pawn(0), 0, 0);
-        f.Ctrl.claimTargets[0].OwnedByPlayer = Teams.Green;
+        f.Own(0, Teams.Green);
         f.Roll(4);
         f.TapTile(f.TileAt(4, 0));
         Assert.True(f.RunUntil(() => f.Ctrl.claimTargets[0].OwnedByPlayer == Teams.Blue, 5f));

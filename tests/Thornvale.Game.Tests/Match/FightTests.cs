@@ -12,13 +12,13 @@ public sealed class FightTests
     private static MatchFixture FightFixture(int moveRoll, PowerUpType? attackerPu, PowerUpType? defenderPu)
     {
         var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "#########"));
-        f.Ctrl.Participants[1].IsBot = false;
+        f.PlayLocally(1);
         MatchFixture.Place(f.Pawn(0), 0, 0);
         MatchFixture.Place(f.Pawn(1), moveRoll + 1, 0);
         if (attackerPu is { } a)
-            f.Pawn(0).AddPowerUp(a);
+            f.Give(0, a);
         if (defenderPu is { } d)
-            f.Pawn(1).AddPowerUp(d);
+            f.Give(1, d);
         f.Roll(moveRoll);
         f.TapTile(f.TileAt(moveRoll, 0));
         Assert.True(f.RunUntil(() => f.Pawn(1).GetComponent<Thornvale.Engine.BoxCollider>()!.Enabled, 10f), "fight offered");
@@ -89,10 +89,10 @@ public sealed class FightTests
             new MatchFixture.House("House C", false, 22, 20, 50, 51),
         };
         using var f = new MatchFixture().Build(squares, houses);
-        f.Ctrl.Participants[1].IsBot = false;
-        f.Ctrl.claimTargets.First(c => c.Name == "House A").OwnedByPlayer = Teams.Red;
-        f.Ctrl.claimTargets.First(c => c.Name == "House B").OwnedByPlayer = Teams.Red;
-        f.Ctrl.claimTargets.First(c => c.Name == "House C").OwnedByPlayer = Teams.Green;
+        f.PlayLocally(1);
+        f.Own(Array.FindIndex(f.Ctrl.claimTargets, c => c.Name == "House A"), Teams.Red);
+        f.Own(Array.FindIndex(f.Ctrl.claimTargets, c => c.Name == "House B"), Teams.Red);
+        f.Own(Array.FindIndex(f.Ctrl.claimTargets, c => c.Name == "House C"), Teams.Green);
         MatchFixture.Place(f.Pawn(0), 0, 0);
         MatchFixture.Place(f.Pawn(1), 3, 0);
         f.Roll(3);

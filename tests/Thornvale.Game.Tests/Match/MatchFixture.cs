@@ -5,6 +5,8 @@ using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Scenes;
 using Thornvale.Game.Telemetry;
+using Thornvale.Game.Tests.Keyboard;
+using R = Thornvale.Rules;
 
 namespace Thornvale.Game.Tests.Match;
 
@@ -118,7 +120,67 @@ internal sealed class MatchFixture : IDisposable
 
     public Tile TileAt(int x, int z) => PathFinder.TileAt(Ctrl.allTiles, x, z)!;
 
-    public static void Place(PlayerPawnCtrl pawn, int x, int z) => pawn.Transform.Position = new Vector3(x, 0, z);
+    /// <summary>Puts the pawn on (x, z) in the match's rules state (and so on the board).</summary>
+    public static void Place(PlayerPawnCtrl pawn, int x, int z)
+    {
+        var ctrl = pawn.World.FindObjectOfType<GameLogicCtrl>()!;
+        int i = ctrl.pawnInstances.IndexOf(pawn);
+        Restate(ctrl, s => s with { Pawns = s.Pawns.SetItem(i, s.Pawns[i] with { X = x, Z = z }) });
+    }
+
+    /// <summary>Changes the match's rules state as <paramref name="change"/> says, and lays the board out from it.</summary>
+    public void Restate(Func<R.MatchState, R.MatchState> change) => Restate(Ctrl, change);
+
+    private static void Restate(GameLogicCtrl ctrl, Func<R.MatchState, R.MatchState> change) => ctrl.Restate(change(ctrl.State!));
+
+    /// <summary>A state from outside gives the pawn on turn its turn again, every pawn where the board shows it now:
+    /// whatever was still being shown is dropped.</summary>
+    public void StateGivesTheTurnAgain() => Restate(s => s with
+    {
+        Pawns = [.. s.Pawns.Select((p, i) => p with { X = Pawn(i).X, Z = Pawn(i).Z })],
+        Phase = R.MatchPhase.AwaitRoll,
+        LastRoll = 0,
+        Reachable = [],
+        FightTargets = [],
+        Defender = -1,
+        AttackRoll = 0,
+    });
+
+    /// <summary>The match's next rolls are <paramref name="faces"/>, in order.</summary>
+    public void ScriptRolls(params int[] faces) => Ctrl.Restate(Ctrl.State!, ScriptedRolls.Generator(faces));
+
+    /// <summary>Pawn <paramref name="pawn"/> carries <paramref name="kind"/>.</summary>
+    public void Give(int pawn, PowerUpType kind) =>
+        Restate(s => s with { Pawns = s.Pawns.SetItem(pawn, s.Pawns[pawn] with { PowerUp = (R.PowerUpType)(int)kind }) });
+
+    /// <summary>The seat is played by a person on this device (both sides of a fight are then the test's to roll).</summary>
+    public void PlayLocally(int seat)
+    {
+        Ctrl.Participants[seat].IsBot = false;
+        Restate(s => s with { Seats = s.Seats.SetItem(seat, new R.SeatState(false)) });
+    }
+
+    /// <summary>One more pawn of <paramref name="team"/> on (x, z), after the others.</summary>
+    public void Spawn(Teams team, int x, int z) =>
+        Restate(s => s with { Pawns = s.Pawns.Add(new R.PawnState((R.Teams)(int)team, x, z)) });
+
+    /// <summary>Building <paramref name="building"/> (in name order) belongs to <paramref name="team"/>.</summary>
+    public void Own(int building, Teams team) =>
+        Restate(s => s with { Buildings = s.Buildings.SetItem(building, s.Buildings[building] with { Owner = (R.Teams)(int)team }) });
+
+    /// <summary>The building's target rolls.</summary>
+    public void TargetRolls(int building, params int[] rolls) =>
+        Restate(s => s with { Buildings = s.Buildings.SetItem(building, s.Buildings[building] with { TargetRolls = [.. rolls] }) });
+
+    /// <summary>The pickup lying on (x, z) is a <paramref name="kind"/>.</summary>
+    public void PickupKind(int x, int z, PowerUpType kind)
+    {
+        TileAt(x, z).powerup!.Type = kind;
+        Restate(s => s with
+        {
+            Pickups = [.. s.Pickups.Select(p => p.X == x && p.Z == z ? p with { Kind = (R.PowerUpType)(int)kind } : p)],
+        });
+    }
 
     /// <summary>Applies a dice result as the HUD would.</summary>
     public void Roll(int value) => Ctrl.OnDiceRoll(value);

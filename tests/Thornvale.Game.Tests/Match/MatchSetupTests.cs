@@ -77,12 +77,20 @@ public sealed class MatchSetupTests
     [Fact]
     public void A_team_never_gets_a_fourth_pawn()
     {
-        using var f = new MatchFixture().Build(Field());
-        f.Ctrl.SpawnPawn(Teams.Red, 2, 2);
-        f.Ctrl.SpawnPawn(Teams.Red, 3, 2);
+        // Red's third pawn claims a house: the house is Red's, but no fourth pawn comes.
+        var squares = Field().Select(q => (q.X, q.Z) == (4, 2) ? q with { Claim = true, Building = "House 1" } : q);
+        using var f = new MatchFixture().Build(squares, [new MatchFixture.House("House 1", false, 4, 2, 4, 4)]);
+        f.PlayLocally(1);
+        f.Spawn(Teams.Red, 2, 2);
+        f.Spawn(Teams.Red, 3, 2);
         Assert.Equal(5, f.Ctrl.pawnInstances.Count);
+        MatchFixture.Place(f.Pawn(1), 4, 0);
 
-        f.Ctrl.SpawnPawn(Teams.Red, 4, 2);
+        f.Ctrl.OnSleep();
+        f.Roll(2);
+        f.TapTile(f.TileAt(4, 2));
+        Assert.True(f.RunUntil(() => f.Ctrl.claimTargets[0].OwnedByPlayer == Teams.Red, 10f), "no claim");
+        Assert.True(f.RunUntil(() => f.Ctrl.playerOnTurn == 2, 10f));
 
         Assert.Equal(5, f.Ctrl.pawnInstances.Count);
         Assert.Equal(3, f.Ctrl.Participants[1].Pawns.Count);

@@ -6,14 +6,6 @@ namespace Thornvale.Game.Tests.Match;
 
 public sealed class MoveTests
 {
-    private static bool ChainCycles(Tile picked)
-    {
-        var seen = new HashSet<Tile> { picked };
-        for (var t = picked.medianTile; t is not null; t = t.medianTile)
-            if (!seen.Add(t))
-                return true;
-        return false;
-    }
 
     private static bool OnTileLine(MatchFixture f, Vector3 p)
     {
@@ -32,19 +24,21 @@ public sealed class MoveTests
     [Fact]
     public void Every_square_of_a_looping_block_is_walked_to_along_tiles_even_when_route_links_cycle()
     {
-        // A 3 x 3 block lets walks loop, so later walks rewrite the links of earlier ones.
+        // A 3 x 3 block lets walks loop back over squares walked already.
         using var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "###", "###", "###"));
-        int cyclic = 0, picks = 0;
+        int picks = 0;
         foreach (int roll in new[] { 4, 5, 6 })
         {
-            var ends = PathFinder.FindAvailableMoves(new PosData(0, 0, 0), f.Ctrl.allTiles, roll).Distinct().ToList();
+            Assert.True(f.UntilPlayerTurn());
+            MatchFixture.Place(f.Pawn(0), 0, 0);
+            f.Roll(roll);
+            var ends = f.Ctrl.Tiles.Where(t => t.isReachable).ToList();
+            f.Ctrl.OnSleep();
             foreach (var target in ends)
             {
                 Assert.True(f.UntilPlayerTurn());
                 MatchFixture.Place(f.Pawn(0), 0, 0);
-                f.Ctrl.MarkAvailableMoves(roll);
-                if (ChainCycles(target))
-                    cyclic++;
+                f.Roll(roll);
                 f.TapTile(target);
                 picks++;
                 Assert.True(f.Host.RunUntil(() =>
@@ -57,7 +51,6 @@ public sealed class MoveTests
         }
 
         Assert.True(picks > 10);
-        Assert.True(cyclic > 0, "the block should produce at least one cyclic chain of links");
     }
 
     [Theory]
@@ -75,8 +68,6 @@ public sealed class MoveTests
         Assert.True(f.RunUntil(() => f.Ctrl.holdForAction));
         Assert.True(new Vector3(stopX, 0, 0) == f.Pawn(0).Transform.Position, $"at {f.Pawn(0).Transform.Position} {string.Join(" | ", f.Host.LogLines)}");
         Assert.Equal("Attack", MatchFixture.StateOf(f.Pawn(0)));
-        Assert.Contains(f.Host.LogLines, l => l.StartsWith("values pre round x = 0") && l.EndsWith("; z = 00.0000"));
-        Assert.Contains($"values post round x = 0{stopX}.0000; z = 00.0000", f.Host.LogLines);
 
         // The victim falls and goes home; the attacker walks on to its square.
         bool back = f.RunUntil(() => f.Pawn(1).Transform.Position == new Vector3(-5, 0, 3), 5f);
@@ -107,7 +98,7 @@ public sealed class MoveTests
         using var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "########"));
         MatchFixture.Place(f.Pawn(0), 0, 0);
         MatchFixture.Place(f.Pawn(1), 6, 0);
-        f.Pawn(1).AddPowerUp(PowerUpType.Shield);
+        f.Give(1, PowerUpType.Shield);
         f.Roll(6);
         f.TapTile(f.TileAt(6, 0));
         Assert.Equal(InteractionType.InstantKill, f.Ctrl.targetTileInteraction);

@@ -14,7 +14,7 @@ public sealed class PowerUpTests
         var f = new MatchFixture().Build(squares);
         var pickup = f.TileAt(x, 0).powerup!;
         Assert.Single(f.Ctrl.powerUps);
-        pickup.Type = type;
+        f.PickupKind(x, 0, type);
         MatchFixture.Place(f.Pawn(0), 0, 0);
         return f;
     }
@@ -29,7 +29,7 @@ public sealed class PowerUpTests
     {
         using var f = WithPickup(roll, type);
         if (before is { } b)
-            f.Pawn(0).AddPowerUp(b);
+            f.Give(0, b);
         f.Roll(roll);
         f.TapTile(f.TileAt(roll, 0));
         Assert.True(f.RunUntil(() => f.Ctrl.targetTiles.Count == 0, 5f));
@@ -62,9 +62,10 @@ public sealed class PowerUpTests
         using var f = WithPickup(3, PowerUpType.Shield);
         var collector = MatchContext.Of(f.World)!.Participants[0];
         collector.Name = "Rook";
-        collector.IsNetworkPlayer = otherPlayer;
         f.Roll(3);
         f.TapTile(f.TileAt(3, 0));
+        // Another device's player is seen collecting what it collected there.
+        collector.IsNetworkPlayer = otherPlayer;
         var card = f.Ui.powerupInfo!;
         Assert.True(f.RunUntil(() => card.GameObject.ActiveSelf, 5f));
         Assert.Equal(text, card.txtPowerupDescription!.Content);
@@ -111,7 +112,7 @@ public sealed class PowerUpTests
         // A 6 onto a Sword next to Red: instead of fighting, Blue rolls again and walks while the card still shows.
         var squares = MatchFixture.Map(0, 0, "############").Select(s => s.X == 6 ? s with { Proximity = 50 } : s);
         using var f = new MatchFixture().Build(squares);
-        f.TileAt(6, 0).powerup!.Type = PowerUpType.Sword;
+        f.PickupKind(6, 0, PowerUpType.Sword);
         MatchFixture.Place(f.Pawn(0), 0, 0);
         MatchFixture.Place(f.Pawn(1), 7, 0);
         f.Roll(6);
@@ -134,9 +135,9 @@ public sealed class PowerUpTests
     {
         var squares = MatchFixture.Map(0, 0, "##########").Select(s => s.X is 4 or 6 ? s with { Proximity = 50 } : s);
         using var f = new MatchFixture().Build(squares);
-        f.Ctrl.Participants[1].IsBot = false;
-        f.TileAt(6, 0).powerup!.Type = PowerUpType.Shield;
-        f.TileAt(4, 0).powerup!.Type = PowerUpType.Sword;
+        f.PlayLocally(1);
+        f.PickupKind(6, 0, PowerUpType.Shield);
+        f.PickupKind(4, 0, PowerUpType.Sword);
         MatchFixture.Place(f.Pawn(0), 0, 0);
         MatchFixture.Place(f.Pawn(1), 7, 0);
 

@@ -21,11 +21,11 @@ public sealed class TurnOwnershipTests
     {
         var f = new MatchFixture().Build(MatchFixture.Map(0, 0, "#########"));
         if (redLocal)
-            f.Ctrl.Participants[1].IsBot = false;
+            f.PlayLocally(1);
         MatchFixture.Place(f.Pawn(0), 0, 0);
         MatchFixture.Place(f.Pawn(1), 7, 0);
         if (redCarries is { } pu)
-            f.Pawn(1).AddPowerUp(pu);
+            f.Give(1, pu);
         f.Roll(6);
         f.TapTile(f.TileAt(6, 0));
         Assert.True(f.RunUntil(() => Targetable(f.Pawn(1)), 5f), "fight offered");
@@ -35,9 +35,12 @@ public sealed class TurnOwnershipTests
 
     /// <summary>Waits for Blue's next turn on (6, 0), then lets it stand idle for a while: nothing of the last
     /// turn may act in it.</summary>
-    private static void BlueKeepsAQuietExtraTurn(MatchFixture f)
+    private static void BlueKeepsAQuietExtraTurn(MatchFixture f, bool byState = false)
     {
-        Assert.True(f.RunUntil(() => f.Host.LogLines.Contains(GameLogicCtrl.EXTRA_TURN_LOG), 5f), "extra turn");
+        if (byState)
+            Assert.True(f.RunUntil(() => f.Ctrl.playerOnTurn == 0 && !f.Ctrl.enemyTurn, 5f), "extra turn");
+        else
+            Assert.True(f.RunUntil(() => f.Host.LogLines.Contains(GameLogicCtrl.EXTRA_TURN_LOG), 5f), "extra turn");
         f.Host.RunFor(3f);
         Assert.Equal(0, f.Ctrl.playerOnTurn);
         Assert.False(f.Ctrl.enemyTurn);
@@ -99,7 +102,7 @@ public sealed class TurnOwnershipTests
         squares.Add(new MatchFixture.Square(0, 0, 0, Claim: true, Building: "Tower"));
         var f = new MatchFixture().Build(squares, [new MatchFixture.House("Tower", true, 0, 0, 0, 0)]);
         f.Ctrl.claimTargets[0].targetRolls.Clear();
-        f.Ctrl.claimTargets[0].targetRolls.AddRange([2, 5]);
+        f.TargetRolls(0, 2, 5);
         return f;
     }
 
@@ -109,10 +112,9 @@ public sealed class TurnOwnershipTests
         using var f = TowerAtTheEndOfARow();
         MatchFixture.Place(f.Pawn(0), 0, 0);
         f.Roll(5);
-        f.Ctrl.EndTurn();
-        Assert.Contains(GameLogicCtrl.EXTRA_TURN_LOG, f.Host.LogLines);
 
         f.Host.RunFor(4f);
+        Assert.Contains(GameLogicCtrl.EXTRA_TURN_LOG, f.Host.LogLines);
         Assert.Equal(0, f.Ctrl.playerOnTurn);
         Assert.False(f.Ctrl.enemyTurn);
         Assert.Equal(1, f.Ctrl.TurnsPlayed);
@@ -123,8 +125,8 @@ public sealed class TurnOwnershipTests
     [InlineData(true)]
     public void A_fight_or_defeat_whose_turn_was_closed_meanwhile_does_not_act_in_the_next_turn(bool stunned)
     {
-        // A closed turn (as the game server may close one) gives Blue its extra turn while the old fight's
-        // resolution, or the old defeat, is still waiting.
+        // A state from outside (as the game server may send one) gives Blue its extra turn while the old fight's
+        // resolution, or the old defeat, is still being shown.
         using var f = SixNextToRed(stunned ? PowerUpType.Stun : null, redLocal: true);
         f.Host.Tap(f.Pawn(1).GameObject);
         if (!stunned)
@@ -133,8 +135,8 @@ public sealed class TurnOwnershipTests
             f.Roll(1);
         }
 
-        f.Ctrl.EndTurn();
-        BlueKeepsAQuietExtraTurn(f);
+        f.StateGivesTheTurnAgain();
+        BlueKeepsAQuietExtraTurn(f, byState: true);
         Assert.Equal(new Vector3(7, 0, 0), f.Pawn(1).Transform.Position);
         Assert.NotEqual("Die", MatchFixture.StateOf(f.Pawn(1)));
     }
@@ -152,7 +154,7 @@ public sealed class TurnOwnershipTests
         Assert.True(f.RunUntil(() => rolls.Count == 1, 1f), "the tumble ends");
         Assert.Null(f.Ctrl.fightingEnemyIdx);
         Assert.True(f.Ctrl.readyToMove);
-        Assert.True(f.TileAt(6 - rolls[0], 0).isReachable);
+        Assert.True(f.TileAt(6 - f.Ctrl.lastTurnRoll, 0).isReachable);
         Assert.False(Targetable(f.Pawn(1)));
     }
 
@@ -161,7 +163,7 @@ public sealed class TurnOwnershipTests
     {
         var squares = MatchFixture.Map(0, 0, "#########").Select(s => s.X == x ? s with { Proximity = 50 } : s);
         var f = new MatchFixture().Build(squares);
-        f.TileAt(x, 0).powerup!.Type = type;
+        f.PickupKind(x, 0, type);
         MatchFixture.Place(f.Pawn(0), 0, 0);
         return f;
     }

@@ -49,7 +49,7 @@ public sealed class TurnTests
     public void A_stunned_player_misses_its_turn_and_loses_the_stun()
     {
         using var f = Corridor();
-        f.Pawn(0).AddPowerUp(PowerUpType.Stun);
+        f.Give(0, PowerUpType.Stun);
         f.Ctrl.OnSleep();
         // Red and Green roll and sleep; Blue's turn comes and is skipped.
         Assert.True(f.RunUntil(() => f.Pawn(0).ActivePowerUp is null, 10f));
@@ -62,7 +62,7 @@ public sealed class TurnTests
     public void A_stunned_bot_misses_its_turn_and_never_rolls()
     {
         using var f = Corridor();
-        f.Pawn(1).AddPowerUp(PowerUpType.Stun);
+        f.Give(1, PowerUpType.Stun);
         Assert.Equal("Dizzy", MatchFixture.StateOf(f.Pawn(1)));
         f.Ctrl.OnSleep();
 
@@ -75,8 +75,8 @@ public sealed class TurnTests
     public void Pawns_take_turns_in_creation_order()
     {
         using var f = Corridor();
-        f.Ctrl.SpawnPawn(Teams.Blue, 7, 0);
-        f.Ctrl.SpawnPawn(Teams.Blue, 8, 0);
+        f.Spawn(Teams.Blue, 7, 0);
+        f.Spawn(Teams.Blue, 8, 0);
         var order = new List<int>();
         int last = -1;
         f.Ctrl.OnSleep();

@@ -284,6 +284,7 @@ public sealed class TutorialPlayTests : IDisposable
     private void PutStunOn(int x, int z)
     {
         var square = TileAt(x, z);
+        var pickups = ctrl.State!.Pickups;
         if (square.powerup is not { destroyed: false } pickup)
         {
             var from = ctrl.allTiles.Select(t => t.GetComponent<Tile>()!).First(t => t.powerup is { destroyed: false } && (t.X, t.Z) != (13, 0));
@@ -291,9 +292,12 @@ public sealed class TutorialPlayTests : IDisposable
             from.powerup = null;
             pickup.Transform.Position = square.Transform.Position;
             square.powerup = pickup;
+            pickups = pickups.RemoveAll(p => p.X == from.X && p.Z == from.Z).Add(new Rules.Pickup(Rules.PowerUpType.Stun, x, z));
         }
 
         pickup.Type = PowerUpType.Stun;
+        pickups = [.. pickups.Select(p => p.X == x && p.Z == z ? p with { Kind = Rules.PowerUpType.Stun } : p)];
+        ctrl.Restate(ctrl.State with { Pickups = pickups });
     }
 
     private bool Shows(string name) => host.World.Find(name) is { ActiveInHierarchy: true };

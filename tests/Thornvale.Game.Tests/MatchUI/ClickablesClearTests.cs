@@ -93,9 +93,7 @@ public sealed class ClickablesClearTests : IDisposable
         {
             for (int roll = 1; roll <= 6; roll++)
             {
-                logic.ClearReachableTiles();
-                logic.BeginTurn();
-                pawn.Transform.Position = from.Transform.Position;
+                BluesTurnWith((0, from.X, from.Z));
                 host.Step();
                 logic.Hud!.dice!.SetTypeOfRoll(TypeOfRoll.Final);
                 logic.OnDiceRoll(roll);
@@ -111,6 +109,26 @@ public sealed class ClickablesClearTests : IDisposable
         }
         Assert.True(cases > 100, $"only {cases} squares were offered");
         Assert.Empty(failures);
+    }
+
+    // Blue's turn begins, its die not yet rolled, with the pawns named standing where they are given.
+    private void BluesTurnWith(params (int Pawn, int X, int Z)[] placed)
+    {
+        var state = logic.State!;
+        var pawns = state.Pawns;
+        foreach (var (i, x, z) in placed)
+            pawns = pawns.SetItem(i, pawns[i] with { X = x, Z = z });
+        logic.Restate(state with
+        {
+            Pawns = pawns,
+            PawnOnTurn = 0,
+            Phase = Thornvale.Rules.MatchPhase.AwaitRoll,
+            LastRoll = 0,
+            Reachable = [],
+            FightTargets = [],
+            Defender = -1,
+            AttackRoll = 0,
+        });
     }
 
     // Squares within `steps` walking steps of a square, by the board's own neighbours.
@@ -171,12 +189,7 @@ public sealed class ClickablesClearTests : IDisposable
                     runs.Add((s, end, b));
         foreach (var (start, end, beside) in runs.Where((_, i) => i % Math.Max(1, runs.Count / 12) == 0))
         {
-            logic.ClearReachableTiles();
-            logic.playerOnTurn = 0;
-            logic.BeginTurn();
-            logic.pawnInstances[0].Transform.Position = start.Transform.Position;
-            logic.pawnInstances[1].Transform.Position = beside.Transform.Position;
-            logic.pawnInstances[2].Transform.Position = new Vector3(-40, 0, -40);
+            BluesTurnWith((0, start.X, start.Z), (1, beside.X, beside.Z), (2, -40, -40));
             host.Step();
             logic.Hud!.dice!.SetTypeOfRoll(TypeOfRoll.Final);
             logic.OnDiceRoll(2);
