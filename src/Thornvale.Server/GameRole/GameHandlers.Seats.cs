@@ -54,6 +54,7 @@ public sealed partial class GameHandlers
     /// <summary>The peer left, or authenticated anew: its seat's connection is gone.</summary>
     internal void Leave(PeerSession peer)
     {
+        StopWatching(peer);
         lock (gate)
         {
             if (!seats.TryRemove(peer, out var bound))

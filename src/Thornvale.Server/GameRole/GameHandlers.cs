@@ -48,6 +48,7 @@ public sealed partial class GameHandlers
             string text = ctx.Content;
             return OnSeat(ctx, (m, seat) => m.Chat(seat, text));
         })
+        .Map(MessageType.WatchMatch, WatchAsync, needsAccount: false)
         // A device that came back after its match was gone is not signed in, and may still ask for its bonus.
         .Map(MessageType.RequestBonus, RequestBonusAsync, needsAccount: false);
 
@@ -99,6 +100,9 @@ public sealed partial class GameHandlers
 
     private Task OnSeat(RequestContext ctx, Action<ServerMatch, int> work)
     {
+        if (AsWatcher(ctx))
+            return Task.CompletedTask;
+
         if (!seats.TryGetValue(ctx.Peer, out var bound) || bound.Match is not { Finished: false } match)
         {
             // The token no longer opens a match here: the device hears both, and ends its match screen.

@@ -12,7 +12,7 @@ namespace Thornvale.Server.GameRole;
 // unwritten decision go at once.
 public sealed partial class ServerMatch
 {
-    private readonly Queue<(Task Gate, ServerSeat Seat, ParsedMessage Message)> outbox = new();
+    private readonly Queue<(Task Gate, IMatchLink To, ParsedMessage Message)> outbox = new();
     private Task gate = Task.CompletedTask;
     private int recorded;
     private bool holeLogged;
@@ -36,8 +36,8 @@ public sealed partial class ServerMatch
             task.ContinueWith(_ => Post(m => m.Flush()), TaskScheduler.Default);
     }
 
-    /// <summary>Sends <paramref name="msg"/> to a seat once every decision applied before it is written.</summary>
-    private void Out(ServerSeat seat, ParsedMessage msg)
+    /// <summary>Sends <paramref name="msg"/> to a seat or a watcher once every decision applied before it is written.</summary>
+    private void Out(IMatchLink seat, ParsedMessage msg)
     {
         if (outbox.Count == 0 && gate.IsCompleted)
         {
@@ -56,7 +56,7 @@ public sealed partial class ServerMatch
         {
             outbox.Dequeue();
             Observe(next.Gate);
-            next.Seat.Deliver(next.Message);
+            next.To.Deliver(next.Message);
         }
     }
 

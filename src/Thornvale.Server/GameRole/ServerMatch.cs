@@ -204,6 +204,7 @@ public sealed partial class ServerMatch : IDisposable
     {
         foreach (var s in Seats)
             Out(s, msg);
+        OutWatchers(msg);
     }
 
     private void BroadcastExcept(int seat, ParsedMessage msg)
@@ -211,6 +212,7 @@ public sealed partial class ServerMatch : IDisposable
         foreach (var s in Seats)
             if (s.Index != seat)
                 Out(s, msg);
+        OutWatchers(msg);
     }
 
     // ---- the end ----
@@ -253,6 +255,8 @@ public sealed partial class ServerMatch : IDisposable
         outbox.Clear();
         foreach (var s in Seats)
             s.Deliver(new ParsedMessage(MessageType.MatchDead, "gone"));
+        foreach (var w in watchers)
+            w.Deliver(new ParsedMessage(MessageType.MatchDead, "gone"));
         Died?.Invoke(this);
     }
 

@@ -6,7 +6,7 @@ namespace Thornvale.Server.GameRole;
 
 /// <summary>A seat of a running match: who sits there, the connection that speaks for it now, and its standing.
 /// Touched only on the match's own thread.</summary>
-public sealed class ServerSeat
+public sealed class ServerSeat : IMatchLink
 {
     internal ServerSeat(int index, long? accountId, PlayerPawnTeam participant, RateBucket chat)
     {
@@ -33,6 +33,8 @@ public sealed class ServerSeat
 
     /// <summary>Messages the match has sent on the seat's current connection.</summary>
     public int Sent { get; internal set; }
+
+    void IMatchLink.Deliver(ParsedMessage msg) => Deliver(msg);
 
     internal void Deliver(ParsedMessage msg)
     {

@@ -36,6 +36,9 @@ public sealed class MatchSettings
     /// <summary>Days a finished match's record is kept (from its last change); 0 keeps every record.</summary>
     public int RecordKeepDays { get; set; } = 365;
 
+    /// <summary>Watchers one match takes at most (each is a connection of its own, within the connection limits).</summary>
+    public int MaxWatchers { get; set; } = 16;
+
     /// <summary>Matches one server runs at once.</summary>
     public int MaxMatches { get; set; } = 10_000;
 }

@@ -140,6 +140,7 @@ public sealed class ServerSettings
         Range("Match:RecordQueue", Match.RecordQueue, 100, 10_000_000);
         Range("Match:RecordKeepDays", Match.RecordKeepDays, 0, 36_500);
         Range("Match:MaxMatches", Match.MaxMatches, 1, 1_000_000);
+        Range("Match:MaxWatchers", Match.MaxWatchers, 0, 1000);
         Range("Matchmaking:QuickWaitSeconds", Matchmaking.QuickWaitSeconds, 0, 3600);
         Range("Matchmaking:DropGraceSeconds", Matchmaking.DropGraceSeconds, 0, 3600);
         Range("Matchmaking:StartRetrySeconds", Matchmaking.StartRetrySeconds, 1, 3600);

@@ -24,4 +24,13 @@ public sealed class GameRoleMatches(GameRoleService game, ServerSettings setting
             ? null
             : new ActiveMatchVM { PlayerId = match.Id, GSAddress = Address, GSPort = Port, Board = match.Board };
     }
+
+    public bool Runs(Guid matchId) => game.Matches.Find(matchId) is { Ended: false };
+
+    public WatchTicketVM? Watch(Guid matchId, long accountId, bool mustSit)
+    {
+        if (game.Matches.Find(matchId) is not { Ended: false } match || (mustSit && !match.Seats.Any(s => s.AccountId == accountId)))
+            return null;
+        return new WatchTicketVM { OK = true, GSAddress = Address, GSPort = Port, Board = match.Board, Ticket = game.Handlers.IssueWatchTicket(match.Id, accountId) };
+    }
 }

@@ -12,4 +12,11 @@ public interface IMatchCreator
 
     /// <summary>The running match with the account in a seat, or null.</summary>
     ActiveMatchVM? ActiveMatchOf(long accountId);
+
+    /// <summary>Whether the match still runs here.</summary>
+    bool Runs(Guid matchId) => false;
+
+    /// <summary>A one-use ticket for the account to watch the running match (when <paramref name="mustSit"/>, only a
+    /// match the account has a seat in), or null when there is no such match here.</summary>
+    WatchTicketVM? Watch(Guid matchId, long accountId, bool mustSit) => null;
 }

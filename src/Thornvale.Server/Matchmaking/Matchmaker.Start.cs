@@ -112,6 +112,8 @@ public sealed partial class Matchmaker
 
         lock (gate)
         {
+            if (lobby.IsRoom)
+                KeepRunningRoom(lobby.Password!, match.PlayerId);
             var msg = StateMessage(lobby, match);
             foreach (var member in people)
             {

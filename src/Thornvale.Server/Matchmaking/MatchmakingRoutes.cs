@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
+using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Server.Social;
 using Thornvale.Server.Transport;
 
@@ -43,6 +44,18 @@ internal static class MatchmakingRoutes
             return Task.CompletedTask;
         })
         .Map(MessageType.AddBotToFriendGame, ctx => matchmaker.AddBotAsync(ctx.Peer, ctx.Peer.AccountId!.Value, ctx.Content))
+        .Map(MessageType.WatchMatch, async ctx =>
+        {
+            if (!WireJson.TryRead<WatchRequestVM>(ctx.Content, out var request, out _) || request is null)
+            {
+                // Never the text: it may hold a room password.
+                logger.LogInformation("social: dropped WatchMatch from {Peer}: not a watch request", ctx.Peer);
+                return;
+            }
+
+            if (await social.CurrentAccountAsync(ctx).ConfigureAwait(false) is { } account)
+                matchmaker.Watch(ctx.Peer, account, request);
+        })
         .Map(MessageType.CheckExistingGame, ctx =>
         {
             matchmaker.CheckExisting(ctx.Peer, ctx.Peer.AccountId!.Value);

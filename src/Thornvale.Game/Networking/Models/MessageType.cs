@@ -37,4 +37,12 @@ public enum MessageType
 
     /// <summary>One part of the record of one of the player's own matches (<see cref="Helpers.RecordParts"/>).</summary>
     MatchRecordPart = 27,
+
+    /// <summary>To the social role: a room's password or the id of one's own running match, answered with a
+    /// <see cref="VM.WatchTicketVM"/>; to the game role: that ticket, answered the same way, then the match's state
+    /// and every echo. A watcher decides nothing.</summary>
+    WatchMatch = 28,
+
+    /// <summary>From the game role: how many watch the match now (a decimal).</summary>
+    WatcherCount = 29,
 }
