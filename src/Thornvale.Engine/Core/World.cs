@@ -377,12 +377,21 @@ public sealed partial class World
 
     // ---- the frame ----
 
+    /// <summary>Game seconds per second of the host's frames: 1 normally; a replay runs faster, or stands still at 0.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 16f) : 1f;
+    }
+
+    private float timeScale = 1f;
+
     /// <summary>Runs one frame of <paramref name="dt"/> seconds: input, starts, updates, routines, late updates,
     /// destruction, then a pending scene load.</summary>
     public void Step(float dt)
     {
         current.Value = this;
-        Time.Advance(dt);
+        Time.Advance(dt * TimeScale);
         Screen.DeliverFocus();
         Events.Process();
         RunStarts();
