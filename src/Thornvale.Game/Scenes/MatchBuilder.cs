@@ -50,10 +50,12 @@ public static class MatchBuilder
     }
 
     /// <summary>An offline-rules match for a headless world: its participants given or made by the controller.</summary>
-    public static MatchContext HeadlessContext(World world, IReadOnlyList<PlayerPawnTeam>? participants = null, bool autoPlay = true) => new()
+    public static MatchContext HeadlessContext(World world, IReadOnlyList<PlayerPawnTeam>? participants = null, bool autoPlay = true,
+        long? rulesSeed = null) => new()
     {
         Participants = participants is null ? [] : [.. participants],
         AutoPlay = autoPlay,
         Random = world.Random.Create(),
+        RulesSeed = rulesSeed,
     };
 }

@@ -12,9 +12,8 @@ namespace Thornvale.Game.Simulation;
 /// replays the same match.</summary>
 public sealed class MatchSimulation : IDisposable
 {
-    /// <summary>As coarse as the rules allow: a walk step stays under half a square, so the stop before an
-    /// instant-kill victim still rounds to the square before it; walks land on their squares and every wait is
-    /// honoured.</summary>
+    /// <summary>Coarse, to play fast: the outcome is the rules' whatever the frame length; walks still land on their
+    /// squares and every wait is honoured.</summary>
     public const float FRAME_TIME = 0.16f;
 
     /// <summary>Far beyond any real match; a match still running then is stuck.</summary>
@@ -39,11 +38,11 @@ public sealed class MatchSimulation : IDisposable
         {
             SceneCatalog.RegisterAll(host.World);
             scene = layout.SceneName;
-            host.World.RegisterScene(scene, w => BoardScene.Build(w, layout, Bots(w)));
+            host.World.RegisterScene(scene, w => BoardScene.Build(w, layout, Bots(w, seed)));
         }
         else
         {
-            scene = SimulationBoard.Register(host.World, layout, Bots);
+            scene = SimulationBoard.Register(host.World, layout, w => Bots(w, seed));
         }
         Analytics.SetFilePath(host.World, null);
     }
@@ -56,12 +55,12 @@ public sealed class MatchSimulation : IDisposable
     /// <summary>Loads the board with every participant played by the bots, seeded with <paramref name="seed"/>.</summary>
     public void Start(int seed, int turnLimit = TURN_LIMIT)
     {
+        this.seed = seed;
         host.World.Random.Reset(seed);
         host.LoadScene(scene);
         lock (host.LogLines)
             host.LogLines.Clear();
         Ctrl = host.World.FindObjectOfType<GameLogicCtrl>() ?? throw new InvalidOperationException($"Scene '{scene}' has no match controller");
-        this.seed = seed;
         this.turnLimit = turnLimit;
         started = host.World.Time.TotalTimeExact;
         frames = bytes = walkFrames = walkBytes = walkAllocating = 0;
@@ -105,11 +104,13 @@ public sealed class MatchSimulation : IDisposable
             WalkFrames = walkFrames,
             WalkBytes = walkBytes,
             WalkFramesAllocating = walkAllocating,
+            Final = ctrl.State,
         };
     }
 
-    /// <summary>An offline match with every participant played by the bots.</summary>
-    private static MatchContext Bots(World world) => MatchBuilder.HeadlessContext(world);
+    /// <summary>An offline match with every participant played by the bots, its rules seeded with the match's seed
+    /// (so it is the match the rules alone play from that seed).</summary>
+    private static MatchContext Bots(World world, int seed) => MatchBuilder.HeadlessContext(world, rulesSeed: seed);
 
     public SimulatedMatch Play(int seed, int turnLimit = TURN_LIMIT)
     {

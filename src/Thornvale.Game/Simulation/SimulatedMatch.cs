@@ -12,4 +12,7 @@ public sealed record SimulatedMatch(int Seed, Teams Winner, int Turns, double Ga
     public long WalkFrames { get; init; }
     public long WalkBytes { get; init; }
     public long WalkFramesAllocating { get; init; }
+
+    /// <summary>The rules state the match ended in (or stood in when it stopped).</summary>
+    public Thornvale.Rules.MatchState? Final { get; init; }
 }

@@ -21,6 +21,8 @@ public static class LaunchOptionParser
         new("--simulate", "N", "play N all-bot matches through the rules alone and print, per match, the winner, the turns and the final state's hash", (o, v) => Whole(v, "--simulate", 1, int.MaxValue, n => o.Simulate = n)),
         new("--threads", "K", $"play the --simulate matches on K threads, 1 to {MAX_THREADS} (default 1; the lines are the same)", (o, v) => Whole(v, "--threads", 1, MAX_THREADS, n => o.Threads = n)),
         new("--board", "forest|winter", "board of --simulate (default forest)", ParseBoard),
+        new("--present", null, "with --simulate: play the matches through the match's presenter on the headless host instead (the same lines)", (o, _) => { o.Present = true; return null; }),
+        new("--frame-time", "S", $"with --present: the host's frame time in seconds, {MIN_FRAME_TIME} to {MAX_FRAME_TIME}, as a decimal or a fraction such as 1/60 (default 1/60)", ParseFrameTime),
         new("--record", "DIR", "with --simulate: save each match's record into DIR (made if need be), one file per seed", (o, v) => { o.RecordDir = v; return null; }),
         new("--replay", "FILE", "with --headless: play the match record FILE again through the rules and say whether it ends in its recorded final state", (o, v) => { o.Replay = v; return null; }),
         new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),
@@ -40,6 +42,8 @@ public static class LaunchOptionParser
     public const int MAX_SIDE = 16384;
     public const int MAX_THREADS = 256;
     public const int MAX_NAME = 32;
+    public const double MIN_FRAME_TIME = 0.001;
+    public const double MAX_FRAME_TIME = 1.0;
 
     /// <summary>Scenes with a match in them: the ones a seed changes.</summary>
     public static readonly string[] MatchScenes = ["ForestLevel", "WinterLevel"];
@@ -81,6 +85,9 @@ public static class LaunchOptionParser
         if (result.BoardGiven && result.Simulate is null)
             return (null, "Option --board chooses the board of --simulate; to play a board, use --scene ForestLevel or --scene WinterLevel");
         if (ReplayError(result) is { } replay) return (null, replay);
+        if (result.Present && result.Simulate is null) return (null, "Option --present plays the matches of --simulate: it needs --simulate N");
+        if (result.FrameTime is not null && !result.Present) return (null, "Option --frame-time is the frame time of --present: it needs --present");
+        if (result.Present && result.RecordDir is not null) return (null, "Option --record saves the records of the rules alone: it cannot be used with --present");
         if (result.Seed is { } seed)
         {
             if (result.Simulate is null && !MatchScenes.Contains(result.Scene))
@@ -173,6 +180,22 @@ public static class LaunchOptionParser
             return null;
         }
         return $"Malformed --game-server value '{Shown(v)}' (expected an address and a port from 1 to 65535, e.g. 127.0.0.1:7777)";
+    }
+
+    /// <summary>Seconds as a decimal ("0.1") or a fraction of whole numbers ("1/60"), within the frame-time range.</summary>
+    private static string? ParseFrameTime(LaunchOptions o, string v)
+    {
+        const NumberStyles style = NumberStyles.AllowDecimalPoint;
+        var inv = CultureInfo.InvariantCulture;
+        int slash = v.IndexOf('/');
+        double seconds = slash > 0 && IsWhole(v[..slash]) && IsWhole(v[(slash + 1)..])
+            && double.TryParse(v[..slash], style, inv, out double a) && double.TryParse(v[(slash + 1)..], style, inv, out double b) && b > 0
+                ? a / b
+                : slash < 0 && v.Length is > 0 and <= 20 && double.TryParse(v, style, inv, out double d) ? d : double.NaN;
+        if (double.IsNaN(seconds) || seconds < MIN_FRAME_TIME || seconds > MAX_FRAME_TIME)
+            return $"Malformed --frame-time value '{Shown(v)}' (expected seconds from {MIN_FRAME_TIME} to {MAX_FRAME_TIME}, e.g. 0.1 or 1/60)";
+        o.FrameTime = seconds;
+        return null;
     }
 
     private static string? ParseSeed(LaunchOptions o, string v) => Whole(v, "--seed", int.MinValue, int.MaxValue, n => o.Seed = n);

@@ -28,6 +28,12 @@ public sealed class LaunchOptions
     public bool BoardGiven { get; set; }
     public int? Seed { get; set; }
 
+    /// <summary>--present: the --simulate matches are played through the match's presenter on the headless host.</summary>
+    public bool Present { get; set; }
+
+    /// <summary>--frame-time: the headless host's frame time for --present, in seconds; null for 1/60.</summary>
+    public double? FrameTime { get; set; }
+
     /// <summary>The folder --simulate saves each match's record in; null saves none.</summary>
     public string? RecordDir { get; set; }
 

@@ -23,7 +23,9 @@ internal static class SimulateRun
         var clock = Stopwatch.StartNew();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         int threads = Math.Min(options.Threads, matches);
-        var played = Play(board, firstSeed, matches, threads, options.RecordDir);
+        var played = options.Present
+            ? PresentedRun.Play(board, firstSeed, matches, threads, (float)(options.FrameTime ?? PresentedRun.DEFAULT_FRAME_TIME))
+            : Play(board, firstSeed, matches, threads, options.RecordDir);
         for (int i = 0; i < matches; i++)
         {
             var m = played.Take(i);
@@ -40,8 +42,9 @@ internal static class SimulateRun
         Console.WriteLine(string.Format(inv, "{0} matches on {1}: wins Blue {2}, Red {3}, Green {4}{5}; mean turns {6:F1}; {7:F1} s, {8:F1} matches per second; {9} threads, {10:F1} s of processor time, {11:F1} matches per processor second",
             matches, board.SceneName, wins[(int)Teams.Blue], wins[(int)Teams.Red], wins[(int)Teams.Green], stuck > 0 ? $", stuck {stuck}" : "",
             turns / (double)matches, seconds, matches / seconds, threads, cpu, matches / Math.Max(cpu, 1e-9)));
-        Console.WriteLine(string.Format(inv, "decisions: {0}, {1:F1} per match, {2:F2} µs of processor time per decision (through the rules alone)",
-            decisions, decisions / (double)matches, cpu * 1e6 / Math.Max(1, decisions)));
+        Console.WriteLine(string.Format(inv, "decisions: {0}, {1:F1} per match, {2:F2} µs of processor time per decision ({3})",
+            decisions, decisions / (double)matches, cpu * 1e6 / Math.Max(1, decisions),
+            options.Present ? "through the presenter, frames of " + (options.FrameTime ?? PresentedRun.DEFAULT_FRAME_TIME).ToString("0.####", inv) + " s" : "through the rules alone"));
         if (played.RecordFault is { } fault)
             return CannotRecord(options.RecordDir!, fault);
         if (options.RecordDir is { } saved)
@@ -62,7 +65,7 @@ internal static class SimulateRun
 
     /// <summary>Plays the seeds on <paramref name="threads"/> threads; the results come out in seed order as they are
     /// ready, so the lines do not depend on the threads.</summary>
-    private static Results Play(MatchBoard board, int firstSeed, int matches, int threads, string? recordDir)
+    internal static Results Play(MatchBoard board, int firstSeed, int matches, int threads, string? recordDir)
     {
         var results = new Results(matches);
         int next = -1;
@@ -98,7 +101,7 @@ internal static class SimulateRun
         return result;
     }
 
-    private sealed class Results(int count)
+    internal sealed class Results(int count)
     {
         private readonly BotMatchResult?[] done = new BotMatchResult?[count];
 

@@ -12,6 +12,16 @@ public sealed class SimulateCommandTests
     [InlineData(new[] { "--autoplay=yes" }, "--autoplay")]
     [InlineData(new[] { "--simulate", "3", "--threads", "0" }, "--threads")]
     [InlineData(new[] { "--simulate", "3", "--threads", "99999999999" }, "--threads")]
+    [InlineData(new[] { "--present" }, "--present")]
+    [InlineData(new[] { "--simulate", "3", "--frame-time", "0.1" }, "--frame-time")]
+    [InlineData(new[] { "--simulate", "3", "--present", "--frame-time", "0" }, "--frame-time")]
+    [InlineData(new[] { "--simulate", "3", "--present", "--frame-time", "1/0" }, "--frame-time")]
+    [InlineData(new[] { "--simulate", "3", "--present", "--frame-time", "2" }, "--frame-time")]
+    [InlineData(new[] { "--simulate", "3", "--present", "--frame-time", "-0.1" }, "--frame-time")]
+    [InlineData(new[] { "--simulate", "3", "--present", "--frame-time", "1e300" }, "--frame-time")]
+    [InlineData(new[] { "--simulate", "3", "--present", "--frame-time", "99999999999999999999999/1" }, "--frame-time")]
+    [InlineData(new[] { "--simulate", "3", "--present", "--frame-time", "NaN" }, "--frame-time")]
+    [InlineData(new[] { "--simulate", "3", "--present", "--record", "recs" }, "--record")]
     public void Bad_match_options_get_one_line_naming_them(string[] args, string named)
     {
         var (options, error) = LaunchOptionParser.Parse(args);
@@ -45,6 +55,20 @@ public sealed class SimulateCommandTests
         Assert.Equal(26, four.Length);
         Assert.Equal(one[..24], four[..24]);
         Assert.Contains("; 4 threads, ", four[24]);
+    }
+
+    [Fact]
+    public void Matches_played_through_the_presenter_print_the_lines_of_the_rules_alone_at_any_frame_time()
+    {
+        static string[] Lines(params string[] extra) =>
+            GameProcess.Run(["--simulate", "3", "--board", "winter", "--seed", "5", .. extra], withDisplay: false).StdOut
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var alone = Lines();
+        var fine = Lines("--present", "--frame-time", "1/240");
+        var coarse = Lines("--present", "--frame-time", "0.25", "--threads", "2");
+        Assert.Equal(alone[..3], fine[..3]);
+        Assert.Equal(alone[..3], coarse[..3]);
+        Assert.Contains("through the presenter, frames of 0.25 s", coarse[4]);
     }
 
     [Fact]
