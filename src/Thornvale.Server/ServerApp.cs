@@ -56,6 +56,10 @@ public sealed class ServerApp : IAsyncDisposable
         SettingsFile.Add(builder.Configuration, folder);
         builder.Configuration.AddEnvironmentVariables();
         builder.Configuration.AddCommandLine(ServerCommandLine.Check(args), ServerCommandLine.SWITCHES);
+        // The silo's own lines are for its failures; the settings' Logging section may ask for more.
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        // Its start notes on the garbage collector are advice for a dedicated machine, not failures.
+        builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
         builder.Logging.AddSimpleConsole(console =>
         {
@@ -83,6 +87,8 @@ public sealed class ServerApp : IAsyncDisposable
         try
         {
             builder.Services.AddSingleton(store);
+            // First, so the silo runs before the roles that place matches on it.
+            Cluster.NodeSilo.Add(builder, settings, NodeIdentity.Of(settings.ResolvedDataFolder));
             builder.Services.AddHostedService<Transport.LibraryLogService>();
             builder.Services.AddSingleton<Security.TokenRevocations>();
             builder.Services.AddHostedService<MemoryTrim>();

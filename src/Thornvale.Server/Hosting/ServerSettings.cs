@@ -42,6 +42,8 @@ public sealed class ServerSettings
 
     public Matchmaking.MatchmakingSettings Matchmaking { get; set; } = new();
 
+    public ClusterSettings Cluster { get; set; } = new();
+
     /// <summary>Rows of the leaderboard sent to the client.</summary>
     public int LeaderboardSize { get; set; } = 50;
 
@@ -147,8 +149,46 @@ public sealed class ServerSettings
         Port("Matchmaking:GamePort", Matchmaking.GamePort);
         HostName("Matchmaking:GameAddress", Matchmaking.GameAddress);
 
+        ValidateCluster();
+
         Range("LeaderboardSize", LeaderboardSize, 1, 1000);
         Range("ShutdownGraceSeconds", ShutdownGraceSeconds, 0, 600);
+    }
+
+    /// <summary>The address the silo listens on and gives the other nodes.</summary>
+    /// <remarks>A node alone that listens on every address keeps its silo on loopback.</remarks>
+    public IPAddress NodeIp => Cluster.NodeAddress.Length > 0 ? IPAddress.Parse(Cluster.NodeAddress)
+        : IsAny(BindIp) ? (BindIp.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? IPAddress.IPv6Loopback : IPAddress.Loopback)
+        : BindIp;
+
+    private static bool IsAny(IPAddress ip) => ip.Equals(IPAddress.Any) || ip.Equals(IPAddress.IPv6Any);
+
+    private void ValidateCluster()
+    {
+        if (Cluster.NodeAddress.Length > 0 && !IPAddress.TryParse(Cluster.NodeAddress, out _))
+        {
+            throw Bad("Cluster:NodeAddress", "is not an IP address");
+        }
+
+        if (IsAny(NodeIp) || (Cluster.Membership != ClusterMembership.Local && Cluster.NodeAddress.Length == 0 && IsAny(BindIp)))
+        {
+            throw Bad("Cluster:NodeAddress", "must name one address of this machine that the other nodes reach (BindAddress listens on every one)");
+        }
+
+        if (Cluster.Membership == ClusterMembership.PostgreSql && Database.Provider != StoreProvider.PostgreSql)
+        {
+            throw Bad("Cluster:Membership", "PostgreSql needs Database:Provider PostgreSql: the nodes share that database");
+        }
+
+        if (Cluster.ClusterId.Length is 0 or > 64 || !Cluster.ClusterId.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'))
+        {
+            throw Bad("Cluster:ClusterId", "must be 1 to 64 letters, digits, '-', '_' or '.'");
+        }
+
+        Port("Cluster:SiloPort", Cluster.SiloPort);
+        Range("Cluster:ProbeTimeoutMilliseconds", Cluster.ProbeTimeoutMilliseconds, 100, 60_000);
+        Range("Cluster:MissedProbesLimit", Cluster.MissedProbesLimit, 1, 10);
+        Range("Cluster:TableRefreshSeconds", Cluster.TableRefreshSeconds, 1, 3600);
     }
 
     private static void Port(string key, int value)

@@ -25,6 +25,13 @@ public sealed class SettingsTests
     [InlineData("Server:Security:ColourCodeIterations", "0", "Server:Security:ColourCodeIterations")]
     [InlineData("Server:Limits:MaxMessageBytes", "8", "Server:Limits:MaxMessageBytes")]
     [InlineData("Server:Sociall:Port", "1", "Sociall")]
+    [InlineData("Server:Cluster:Membership", "PostgreSql", "Server:Cluster:Membership")]
+    [InlineData("Server:Cluster:Membership", "Redis", "Server:Cluster:Membership")]
+    [InlineData("Server:Cluster:NodeAddress", "0.0.0.0", "Server:Cluster:NodeAddress")]
+    [InlineData("Server:Cluster:NodeAddress", "node-1.example", "Server:Cluster:NodeAddress")]
+    [InlineData("Server:Cluster:ClusterId", "<b>x</b>", "Server:Cluster:ClusterId")]
+    [InlineData("Server:Cluster:SiloPort", "65536", "Server:Cluster:SiloPort")]
+    [InlineData("Server:Cluster:ProbeTimeoutMilliseconds", "2147483647", "Server:Cluster:ProbeTimeoutMilliseconds")]
     public async Task A_bad_setting_is_refused_with_one_line_naming_it(string key, string value, string named)
     {
         var e = await Assert.ThrowsAsync<ServerSettingsException>(() => CreateAsync(new() { [key] = value }));

@@ -1,0 +1,67 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Orleans;
+using Orleans.Configuration;
+using Orleans.Hosting;
+using Thornvale.Server.Hosting;
+
+namespace Thornvale.Server.Cluster;
+
+/// <summary>
+/// The Orleans silo every server process hosts beside its roles. Its port is bound to the node's own address and
+/// spoken only between nodes; it opens no gateway, since no client outside the nodes ever calls a grain.
+/// </summary>
+internal static class NodeSilo
+{
+    public const string SERVICE_ID = "thornvale";
+
+    public static void Add(HostApplicationBuilder builder, ServerSettings settings, string nodeId)
+    {
+        var cluster = settings.Cluster;
+        bool alone = cluster.Membership == ClusterMembership.Local;
+        var ip = alone ? IPAddress.Loopback : settings.NodeIp;
+        int port = cluster.SiloPort > 0 ? cluster.SiloPort : FreePort(ip);
+        builder.UseOrleans(silo =>
+        {
+            if (alone)
+            {
+                silo.UseLocalhostClustering(port, 0, null, SERVICE_ID, cluster.ClusterId);
+            }
+            else
+            {
+                silo.Services.AddSingleton<IMembershipTable, PostgresMembershipTable>();
+                silo.Configure<ClusterOptions>(o =>
+                {
+                    o.ClusterId = cluster.ClusterId;
+                    o.ServiceId = SERVICE_ID;
+                });
+            }
+
+            silo.Configure<EndpointOptions>(o =>
+            {
+                o.AdvertisedIPAddress = ip;
+                o.SiloPort = port;
+                o.GatewayPort = 0;
+                o.SiloListeningEndpoint = new IPEndPoint(ip, port);
+                o.GatewayListeningEndpoint = null;
+            });
+            silo.Configure<SiloOptions>(o => o.SiloName = nodeId);
+            silo.Configure<ClusterMembershipOptions>(o =>
+            {
+                o.ProbeTimeout = TimeSpan.FromMilliseconds(cluster.ProbeTimeoutMilliseconds);
+                o.NumMissedProbesLimit = cluster.MissedProbesLimit;
+                o.TableRefreshTimeout = TimeSpan.FromSeconds(cluster.TableRefreshSeconds);
+            });
+        });
+    }
+
+    // Asked of the system and given back at once: the silo binds it a moment later.
+    private static int FreePort(IPAddress ip)
+    {
+        using var probe = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(ip, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+}
