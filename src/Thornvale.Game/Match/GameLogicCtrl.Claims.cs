@@ -81,7 +81,7 @@ public sealed partial class GameLogicCtrl
             return;
         gameEnded = true;
         if (askAgain)
-            network?.SendToServer(new ParsedMessage(MessageType.InitGame, ""));
+            network?.RequestState();
 
         ShowEndAdvert();
 

@@ -69,7 +69,7 @@ public sealed partial class GameLogicCtrl
 
         if (IsOnline)
         {
-            network?.SendToServer(new ParsedMessage(MessageType.PickFightTarget, enemyIdx.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            network?.PickFightTarget(enemyIdx);
             return;
         }
 

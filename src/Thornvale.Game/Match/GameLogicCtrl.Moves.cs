@@ -93,8 +93,7 @@ public sealed partial class GameLogicCtrl
 
         if (IsOnline)
         {
-            var picked = new GSTile { X = tile.X, Z = tile.Z };
-            network?.SendToServer(new ParsedMessage(MessageType.PickTileToMove, WireJson.Write(picked)));
+            network?.PickSquare(new GSTile { X = tile.X, Z = tile.Z });
             return;
         }
 

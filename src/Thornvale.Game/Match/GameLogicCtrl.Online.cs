@@ -34,7 +34,7 @@ public sealed partial class GameLogicCtrl
         return refused;
     }
 
-    private void SubscribeOnline(NetworkLogic link)
+    private void SubscribeOnline(IGameServerClient link)
     {
         link.connectionChanged += OnConnectionChanged;
         serverMessages = link.GameServer;
@@ -99,7 +99,7 @@ public sealed partial class GameLogicCtrl
     /// <summary>Asks the game server for the whole match state, and asks again every few seconds until it comes.</summary>
     public void RefreshGameState()
     {
-        network?.SendToServer(new ParsedMessage(MessageType.InitGame, ""));
+        network?.RequestState();
         StopRoutine(refreshGSRoutine);
         refreshGSRoutine = StartRoutine(RetryRefreshGS());
     }

@@ -53,7 +53,7 @@ public sealed partial class GameLogicCtrl
         if (endCamera is not null)
             endCamera.Enabled = false;
 
-        network ??= World.FindObjectOfType<NetworkLogic>();
+        network ??= match.Link ?? World.FindObjectOfType<NetworkLogic>();
         // Only an online client hears its game server; a match run as the authority gets its decisions otherwise.
         if (network is not null && IsOnline)
             SubscribeOnline(network);

@@ -168,7 +168,7 @@ public sealed partial class GameLogicCtrl
             return;
         if (IsOnline)
         {
-            network?.SendToServer(new ParsedMessage(MessageType.SleepTurn, ""));
+            network?.Sleep();
             return;
         }
 

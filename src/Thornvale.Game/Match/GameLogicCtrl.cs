@@ -65,7 +65,7 @@ public sealed partial class GameLogicCtrl : Component
     public MatchContext match = null!;
 
     // Online play.
-    public NetworkLogic? network;
+    public IGameServerClient? network;
     public PowerupLocation? networkPowerup;
     public GSClaimTarget? nextCTData;
     public Routine? refreshGSRoutine;

@@ -44,7 +44,7 @@ public sealed class MatchContext
     public IMatchView? View { get; set; }
 
     /// <summary>The match's connection to its game server when online. Set by the match builder.</summary>
-    public NetworkLogic? Link { get; set; }
+    public IGameServerClient? Link { get; set; }
 
     /// <summary>A uniform 1–6 from the match's generator.</summary>
     public int RollDie() => Random.Next(1, 7);

@@ -32,7 +32,7 @@ public sealed partial class UIManager
         }
 
         bonusClaimed = true;
-        network.SendToServer(new ParsedMessage(MessageType.RequestBonus));
+        network.RequestBonus();
         ShowBonusNote(BONUS_ASKING);
         StopRoutine(bonusAnswerRoutine);
         bonusAnswerRoutine = StartRoutine(WaitForBonusAnswer());

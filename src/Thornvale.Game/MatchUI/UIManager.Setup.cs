@@ -19,7 +19,8 @@ public sealed partial class UIManager
         if (hasInit) return;
         hasInit = true;
         FindControls();
-        network = World.FindObjectOfType<NetworkLogic>(true);
+        // The match's own link to its game server; a HUD shown without one finds the scene's connection manager.
+        network = Match?.Link ?? World.FindObjectOfType<NetworkLogic>(true);
         WireControls();
         if (network is { } link)
         {

@@ -59,7 +59,7 @@ public sealed partial class UIManager
             return;
         }
         // Online the result comes with the server's answer; an Enemy-type tumble only mirrors another roll.
-        if (dice is not null && dice.currentType != TypeOfRoll.Enemy) network!.SendToServer(new ParsedMessage(MessageType.RollDice, ""));
+        if (dice is not null && dice.currentType != TypeOfRoll.Enemy) network!.Roll();
     }
 
     private void OnZoomBy(int by) => zoomBy?.Invoke(by);
@@ -77,7 +77,7 @@ public sealed partial class UIManager
 
     private void OnMessageClicked() => imgMessageBox?.Toggle();
 
-    private void OnSendChat(string text) => network?.SendToServer(new ParsedMessage(MessageType.Chat, text));
+    private void OnSendChat(string text) => network?.Chat(text);
 
     private void OnPowerupFaded(PowerUpType type) => powerupFaded?.Invoke(type);
 

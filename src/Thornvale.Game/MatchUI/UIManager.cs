@@ -70,7 +70,7 @@ public sealed partial class UIManager : Component
     public Routine? goldCountRoutine;
     public Routine? turnEndingRoutine;
     public Routine? clearStatusRoutine;
-    public NetworkLogic? network;
+    public IGameServerClient? network;
 
     /// <summary>The reward-result handler, kept so it can be unsubscribed when the match is left.</summary>
     public Action<bool>? openQM;

@@ -14,7 +14,7 @@ public static class MatchBuilder
     /// <summary>Adds the match controller to a board already built in <paramref name="world"/> (inside a build):
     /// <paramref name="match"/> becomes the world's match, shown on <paramref name="view"/>, talking through
     /// <paramref name="link"/> when online. The controller starts with the next frame.</summary>
-    public static GameLogicCtrl Build(World world, MatchContext match, IMatchView view, int board, MatchPieces pieces, NetworkLogic? link = null)
+    public static GameLogicCtrl Build(World world, MatchContext match, IMatchView view, int board, MatchPieces pieces, IGameServerClient? link = null)
     {
         world.MakeCurrent();
         match.View = view;
@@ -40,7 +40,7 @@ public static class MatchBuilder
     /// every draw from the generator of <paramref name="seed"/>, a headless view unless <paramref name="view"/>
     /// makes another, and <paramref name="link"/> for the online messages. Step the returned host to play it.</summary>
     public static HeadlessMatch BuildHeadless(BoardLayout layout, int seed, IReadOnlyList<PlayerPawnTeam>? participants = null,
-        bool autoPlay = true, Func<World, IMatchView>? view = null, NetworkLogic? link = null, float frameTime = MatchSimulation.FRAME_TIME)
+        bool autoPlay = true, Func<World, IMatchView>? view = null, IGameServerClient? link = null, float frameTime = MatchSimulation.FRAME_TIME)
     {
         var host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, Seed = seed, ThrowOnComponentErrors = false });
         host.World.Events.Enabled = false;

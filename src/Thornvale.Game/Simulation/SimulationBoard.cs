@@ -27,7 +27,7 @@ public static class SimulationBoard
 
     /// <summary>Builds the board and its match into <paramref name="world"/> (inside a build); the controller starts
     /// with the next frame.</summary>
-    public static GameLogicCtrl Build(World world, BoardLayout layout, MatchContext? match = null, IMatchView? view = null, NetworkLogic? link = null)
+    public static GameLogicCtrl Build(World world, BoardLayout layout, MatchContext? match = null, IMatchView? view = null, IGameServerClient? link = null)
     {
         world.MakeCurrent();
         match ??= MatchContext.FromPlan(world, null);

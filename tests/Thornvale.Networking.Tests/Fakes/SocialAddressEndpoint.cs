@@ -45,7 +45,19 @@ internal sealed class SocialAddressEndpoint : IDisposable
 
     public List<string> Queries { get { lock (gate) { return [.. queries]; } } }
 
-    public void Dispose() => listener.Close();
+    private readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile bool holding;
+
+    /// <summary>Answers wait until <see cref="Release"/>: for a test that looks at the screen before any answer.</summary>
+    public void Hold() => holding = true;
+
+    public void Release() => released.TrySetResult();
+
+    public void Dispose()
+    {
+        listener.Close();
+        released.TrySetResult();
+    }
 
     private async Task ServeAsync()
     {
@@ -64,6 +76,11 @@ internal sealed class SocialAddressEndpoint : IDisposable
             lock (gate)
             {
                 queries.Add(context.Request.Url?.PathAndQuery ?? "");
+            }
+
+            if (holding)
+            {
+                await released.Task;
             }
 
             var response = context.Response;

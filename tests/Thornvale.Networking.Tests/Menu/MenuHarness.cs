@@ -24,7 +24,7 @@ internal sealed class MenuHarness : IDisposable
     private readonly bool ownsServer;
 
     public MenuHarness(string? token = ClientHarness.TOKEN, bool reachable = true, Action<SettingsStore>? configure = null,
-        MenuHarness? sharing = null, int width = 1280, int height = 720, string? config = null, bool tutorialAnswered = true, Action<World>? beforeMenu = null)
+        MenuHarness? sharing = null, int width = 1280, int height = 720, string? config = null, bool tutorialAnswered = true, Action<World>? beforeMenu = null, bool holdLookup = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { FrameTime = FRAME, Seed = 7, ScreenWidth = width, ScreenHeight = height, ConfigDirectory = config });
         ownsServer = sharing is null;
@@ -38,6 +38,7 @@ internal sealed class MenuHarness : IDisposable
 
         Social = new SocialAddressEndpoint { Body = "127.0.0.1:" + Server.Port };
         if (!reachable) Social.FailWith = HttpStatusCode.ServiceUnavailable;
+        if (holdLookup) Social.Hold();
 
         var settings = Host.World.Settings;
         settings.SetString(NetworkSettings.SOCIAL_URL_KEY, Social.Url);

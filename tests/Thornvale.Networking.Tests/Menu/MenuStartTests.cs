@@ -21,7 +21,7 @@ public sealed class MenuStartTests
     public void The_first_outcome_opens_the_screen_the_connection_token_and_offline_choice_call_for(bool reachable, bool token, int setOffline, Expect expect)
     {
         using var menu = new MenuHarness(token: token ? ClientHarness.TOKEN : null, reachable: reachable,
-            configure: s => s.SetInt(MenuUIManager.SET_OFFLINE_KEY, setOffline));
+            configure: s => s.SetInt(MenuUIManager.SET_OFFLINE_KEY, setOffline), holdLookup: true);
 
         // Until the outcome: only the loader, every screen hidden.
         Assert.True(menu.Shows("imgIntroLoader"));
@@ -30,6 +30,7 @@ public sealed class MenuStartTests
         Assert.False(menu.Shows("screenIntro"));
         Assert.False(menu.Shows("avatarSelect"));
 
+        menu.Social.Release();
         menu.WaitForOutcome();
         menu.Host.Step(2);
         Assert.False(menu.Shows("imgIntroLoader"));

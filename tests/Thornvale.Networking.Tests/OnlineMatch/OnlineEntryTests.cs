@@ -3,6 +3,7 @@ using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Rules.Layouts;
 using static Thornvale.Networking.Tests.OnlineMatch.OnlineMatchHarness;
+using Thornvale.Game.Networking;
 
 namespace Thornvale.Networking.Tests.OnlineMatch;
 
@@ -100,7 +101,7 @@ public sealed class OnlineEntryTests
     {
         using var m = new OnlineMatchHarness(connect: false);
         m.Server.ValidTokens.Clear();
-        Assert.True(m.Pump(() => m.Server.CountOf(MessageType.TokenAuth) > 0 && m.Ctrl.network!.PlayerInfo is not null));
+        Assert.True(m.Pump(() => m.Server.CountOf(MessageType.TokenAuth) > 0 && ((NetworkLogic)m.Ctrl.network!).PlayerInfo is not null));
         m.Host.RunFor(6f);
         Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > 0, 0.3));
         Assert.False(m.Ctrl.gameInit);

@@ -10,6 +10,7 @@ using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Rules.Layouts;
 using Thornvale.Networking.Tests.Fakes;
+using Thornvale.Game.Networking;
 
 namespace Thornvale.Networking.Tests.OnlineMatch;
 
@@ -40,8 +41,9 @@ internal sealed class OnlineMatchHarness : IDisposable
         Host = new HeadlessHost(new HeadlessOptions { Seed = 5, FrameTime = 0.02f });
         var c = Ctrl = OnlineBoard.Build(Host, BoardLayouts.Forest, Server.Port, KEY, token, out var match);
         Match = match;
-        c.network!.receivedMessage += _ => received++;
-        c.network.GameServer.initGame += _ => laid++;
+        var net = (NetworkLogic)c.network!;
+        net.receivedMessage += _ => received++;
+        net.GameServer.initGame += _ => laid++;
         if (connect)
         {
             Assert.True(Pump(() => Server.CountOf(MessageType.InitGame) > 0), "the match asked for no state");

@@ -2,6 +2,7 @@ using System.Globalization;
 using Thornvale.Game.Data;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Server.Tests.Support;
+using Thornvale.Game.Networking;
 
 namespace Thornvale.Server.Tests.EndToEnd;
 
@@ -112,7 +113,7 @@ public sealed class RefusedDecisionTests
         rig.Server.Log.Lines.Count(l => l.Contains(": refused ", StringComparison.Ordinal) || l.Contains("game: dropped a ", StringComparison.Ordinal));
 
     private static void Send(OnlineDevice device, MessageType type, string content) =>
-        device.Ctrl.network!.SendToServer(new ParsedMessage(type, content));
+        ((NetworkLogic)device.Ctrl.network!).SendToServer(new ParsedMessage(type, content));
 
     private static void SendRefusedAndCheckNothingChanged(OnlineMatchRig rig)
     {

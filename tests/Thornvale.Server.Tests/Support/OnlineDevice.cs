@@ -39,7 +39,8 @@ internal sealed class OnlineDevice : IDisposable
         AnalyticsFile = Path.Combine(Path.GetTempPath(), "thornvale-device-analytics-" + Guid.NewGuid().ToString("N") + ".jsonl");
         Analytics.SetFilePath(Host.World, AnalyticsFile);
         var ctrl = Ctrl = OnlineBoard.Build(Host, BoardLayouts.ForBoard(board), gamePort, key, token, out _);
-        ctrl.network!.receivedMessage += m =>
+        var net = (NetworkLogic)ctrl.network!;
+        net.receivedMessage += m =>
         {
             Received++;
             heard.Enqueue(m);
@@ -47,8 +48,8 @@ internal sealed class OnlineDevice : IDisposable
                 heard.Dequeue();
         };
         // After a loss the board is the server's again once a whole state has been laid out.
-        ctrl.network.connectionChanged += (connected, _) => syncedAt = connected ? syncedAt : null;
-        ctrl.network.GameServer.initGame += _ => syncedAt ??= Host.World.Time.TotalTimeExact;
+        net.connectionChanged += (connected, _) => syncedAt = connected ? syncedAt : null;
+        net.GameServer.initGame += _ => syncedAt ??= Host.World.Time.TotalTimeExact;
     }
 
     public HeadlessHost Host { get; }
@@ -248,7 +249,7 @@ internal sealed class OnlineDevice : IDisposable
     /// <summary>The app closes: its connection ends (the server hears it at once).</summary>
     public void Dispose()
     {
-        if (Ctrl.network is { } net)
+        if (Ctrl.network is NetworkLogic net)
             Host.World.DestroyImmediate(net.GameObject);
         Host.Dispose();
         File.Delete(AnalyticsFile);
