@@ -210,6 +210,7 @@ public sealed partial class GameLogicCtrl
 
         var placements = state.PowerupLocations ?? [];
         RemoveUnlistedPickups(placements);
+        MatchBoardTo(state.Pawns!, placements);
         PlacePawns(state.Pawns!);
         ApplyClaimTargets(state.ClaimTargets);
 
@@ -266,7 +267,8 @@ public sealed partial class GameLogicCtrl
         {
             if (players.Count != Participants.Count)
                 return players.Count + " players for " + Participants.Count + " seats";
-            if (state.IndexInGame < 0 || state.IndexInGame >= Participants.Count)
+            // A watcher's device has no seat: every seat is another's.
+            if (state.IndexInGame < (match.Watching ? -1 : 0) || state.IndexInGame >= Participants.Count)
                 return "no seat " + state.IndexInGame;
             if (statePawns.Count < Participants.Count)
                 return "fewer pawns than seats";

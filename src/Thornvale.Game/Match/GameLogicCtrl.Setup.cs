@@ -58,10 +58,14 @@ public sealed partial class GameLogicCtrl
         if (network is not null && IsOnline)
             SubscribeOnline(network);
 
-        Analytics.LogEvent(World, MatchEvent, "started", 1);
+        // A device that only watches plays no match of its own: no analytics, no adverts, no game server of its own
+        // to reach when its echoes come in-process.
+        if (!match.Watching)
+            Analytics.LogEvent(World, MatchEvent, "started", 1);
         if (IsOnline && !match.TutorialMode)
         {
-            network?.ConnectGame();
+            if (match.Replay is null)
+                network?.ConnectGame();
         }
         else
         {
@@ -70,7 +74,8 @@ public sealed partial class GameLogicCtrl
                 ui.Tutorial?.Show(match.TutorialStep);
         }
 
-        StartAdverts();
+        if (!match.Watching)
+            StartAdverts();
     }
 
     private void BuildParticipants()

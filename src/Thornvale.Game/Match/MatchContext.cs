@@ -40,6 +40,15 @@ public sealed class MatchContext
     /// the pickups); drawn from <see cref="Random"/> when not given.</summary>
     public long? RulesSeed { get; init; }
 
+    /// <summary>The record this device plays to its screen in-process (a replay), or null.</summary>
+    public Replays.ReplayScript? Replay { get; init; }
+
+    /// <summary>This device decides nothing: it plays a record, or watches another's match.</summary>
+    public bool Watching => Replay is not null || WatchOnly;
+
+    /// <summary>Watching a running match of the game server (the device has no seat in it).</summary>
+    public bool WatchOnly { get; init; }
+
     /// <summary>What the match shows on (the HUD, or a headless view). Set by the match builder.</summary>
     public IMatchView? View { get; set; }
 
@@ -75,6 +84,8 @@ public sealed class MatchContext
             GameServerIp = plan.GameServerIp,
             GameServerPort = plan.GameServerPort,
             Menu = plan.Menu,
+            Replay = plan.Replay,
+            WatchOnly = plan.WatchOnly,
             Random = world.Random.Create(),
         };
         return context.Register(world);

@@ -34,6 +34,12 @@ public sealed record MatchScenePlan
     /// <summary>An online match the player returns to after leaving it.</summary>
     public bool Resumed { get; init; }
 
+    /// <summary>A record to play (an online screen fed in-process, deciding nothing), or null.</summary>
+    public Replays.ReplayScript? Replay { get; init; }
+
+    /// <summary>Watching a running match of the game server: the device decides nothing.</summary>
+    public bool WatchOnly { get; init; }
+
     /// <summary>What the menu is loaded with when the match goes back to it.</summary>
     public MenuScenePlan Menu { get; init; } = new();
 

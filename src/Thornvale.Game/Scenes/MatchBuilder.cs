@@ -32,6 +32,14 @@ public static class MatchBuilder
         logic.powerupTemplate = pieces.PowerupTemplate;
         logic.acPowerupPick = pieces.PickupSound;
         logic.acWin = pieces.VictorySound;
+        if (match.Replay is { } script && link is not null)
+        {
+            // A replay's echoes come from the record, in-process, through the device's own message path.
+            var player = logic.GameObject.AddComponent<Replays.ReplayPlayer>();
+            player.Script = script;
+            player.Messages = link.GameServer;
+            player.WantsState = () => logic.RefreshPending;
+        }
         return logic;
     }
 

@@ -185,19 +185,11 @@ internal sealed class OnlineDevice : IDisposable
 
     /// <summary>What every screen of a match must agree on: each pawn's square and power-up, the pawn on turn, the
     /// pickups lying and the owner of every building.</summary>
-    public static string BoardOf(GameLogicCtrl c) => string.Join(";",
-        c.pawnInstances.Select(p => $"{p.Team}@{p.X},{p.Z}:{p.ActivePowerUp}")
-            .Append("turn " + c.playerOnTurn)
-            .Concat(c.powerUps.Where(p => !p.IsDestroyed && !p.destroyed).Select(p => $"{p.Type}@{(int)p.Transform.Position.X},{(int)p.Transform.Position.Z}"))
-            .Concat(c.claimTargets.Select(t => t.OwnedByPlayer.ToString())));
+    public static string BoardOf(GameLogicCtrl c) => BoardWords.Of(c);
 
     /// <summary>The server's board in the same words as a device's (<see cref="BoardOf(GameLogicCtrl)"/>); once the
     /// match is over, its winning pawn stands where a device's end screen puts it, on the winner's stand.</summary>
-    public static string BoardOf(Rules.MatchState s) => string.Join(";",
-        s.Pawns.Select((p, i) => PawnOf(s, p, i))
-            .Append("turn " + s.PawnOnTurn)
-            .Concat(s.Pickups.Select(p => $"{p.Kind}@{p.X},{p.Z}"))
-            .Concat(s.Buildings.Select(b => b.Owner.ToString())));
+    public static string BoardOf(Rules.MatchState s) => BoardWords.Of(s);
 
     /// <summary>The server's board as <see cref="MarkedBoardOf(GameLogicCtrl)"/> words a device's.</summary>
     public static string MarkedBoardOf(Rules.MatchState s) => string.Join(";",
