@@ -39,6 +39,8 @@ public static class MatchBuilder
             player.Script = script;
             player.Messages = link.GameServer;
             player.WantsState = () => logic.RefreshPending;
+            if (view is MatchUI.UIManager hud)
+                ReplayBarBuilder.Build(hud, player);
         }
         return logic;
     }

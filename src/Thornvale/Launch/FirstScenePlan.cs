@@ -17,6 +17,8 @@ public static class FirstScenePlan
         var menu = new MenuScenePlan { AutoPlay = options.Autoplay, LocalServer = localServer };
         if (takes == typeof(MenuScenePlan)) return menu;
         if (takes != typeof(MatchScenePlan)) return null;
+        if (options.ReplayScript is { } replay)
+            return new MatchScenePlan { Board = replay.Record.Board, Online = true, Replay = replay, Menu = menu };
         return new MatchScenePlan
         {
             Board = options.Scene == BoardLayouts.WINTER_SCENE ? Boards.WINTER : Boards.FOREST,

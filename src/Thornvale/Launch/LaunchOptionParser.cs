@@ -24,7 +24,7 @@ public static class LaunchOptionParser
         new("--present", null, "with --simulate: play the matches through the match's presenter on the headless host instead (the same lines)", (o, _) => { o.Present = true; return null; }),
         new("--frame-time", "S", $"with --present: the host's frame time in seconds, {MIN_FRAME_TIME} to {MAX_FRAME_TIME}, as a decimal or a fraction such as 1/60 (default 1/60)", ParseFrameTime),
         new("--record", "DIR", "with --simulate: save each match's record into DIR (made if need be), one file per seed", (o, v) => { o.RecordDir = v; return null; }),
-        new("--replay", "FILE", "with --headless: play the match record FILE again through the rules and say whether it ends in its recorded final state", (o, v) => { o.Replay = v; return null; }),
+        new("--replay", "FILE", "watch the match record FILE in the window (1x, 2x, 4x, pause, a turn slider); with --headless: play it again through the rules and say whether it ends in its recorded final state", (o, v) => { o.Replay = v; return null; }),
         new("--seed", "S", "fix the random seed of a match scene, or of --simulate (the first match's seed, then S+1, ...)", ParseSeed),
         new("--person", "DIR", "play the local participant with scripted taps; screenshots of key moments go to DIR", (o, v) => { o.PersonShots = v; return null; }),
         new("--tutorial", null, "with --person: start the tutorial from the menu's prompt, play it to its end and continue to the menu", (o, _) => { o.PersonTutorial = true; return null; }),
@@ -165,7 +165,6 @@ public static class LaunchOptionParser
         if (o.RecordDir is not null && o.Simulate is null) return "Option --record saves the records of --simulate: it needs --simulate N";
         if (o.Replay is null) return null;
         if (o.Simulate is not null) return "Options --replay and --simulate exclude each other";
-        if (!o.Headless) return "Watching a replay in the window is not available yet: add --headless to check the record without a window";
         return null;
     }
 

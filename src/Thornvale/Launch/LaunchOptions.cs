@@ -39,6 +39,9 @@ public sealed class LaunchOptions
 
     /// <summary>The match record --replay plays again.</summary>
     public string? Replay { get; set; }
+
+    /// <summary>The record of --replay made ready to watch in the window (read by the launcher, not an option).</summary>
+    public Thornvale.Game.Replays.ReplayScript? ReplayScript { get; set; }
     public string? PersonShots { get; set; }
 
     /// <summary>The scripted person takes the tutorial from the menu's prompt.</summary>

@@ -35,13 +35,19 @@ public static class Launcher
         }
         verboseLog = options.Verbose;
         // Thousands of simulated matches would flood the log file; their lines (and a replay's) go to standard error if asked.
-        if (options.Simulate is null && options.Replay is null) OpenLog(options.LogToStderr);
+        if (options.Simulate is null && (options.Replay is null || !options.Headless)) OpenLog(options.LogToStderr);
         else if (options.LogToStderr) Log.AddSink(line => Console.Error.WriteLine(line), () => verboseLog);
         if (options.GameServer is { } gs) Log.Write("connect to GS: " + gs.Address + ":" + gs.Port);
         try
         {
             if (options.Simulate is { } matches) return SimulateRun.Run(options, matches);
-            if (options.Replay is { } record) return ReplayRun.Run(record);
+            if (options.Replay is { } record && options.Headless) return ReplayRun.Run(record);
+            if (options.Replay is { } watched)
+            {
+                if (ReplayRun.Load(watched) is not { } script) return EXIT_USAGE;
+                options.ReplayScript = script;
+                options.Scene = script.Record.Board == Thornvale.Rules.Layouts.BoardLayouts.WINTER_BOARD ? Thornvale.Rules.Layouts.BoardLayouts.WINTER_SCENE : Thornvale.Rules.Layouts.BoardLayouts.FOREST_SCENE;
+            }
             return options.Headless ? HeadlessRun.Run(options) : RunWindow(options);
         }
         catch (Exception e)

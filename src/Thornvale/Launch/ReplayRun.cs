@@ -34,6 +34,23 @@ internal static class ReplayRun
         return verdict.Faithful ? 0 : EXIT_DIFFERS;
     }
 
+    /// <summary>--replay FILE in the window: the record made ready to watch, or null after a line saying why not.</summary>
+    public static Game.Replays.ReplayScript? Load(string path)
+    {
+        var read = MatchRecordFile.Read(path);
+        string? error = read.Error;
+        var script = read.Record is { } record ? Game.Replays.ReplayScript.From(record, out error) : null;
+        if (script is null)
+        {
+            Console.Error.WriteLine($"Cannot replay {Shown(path)}: {error}");
+            return null;
+        }
+
+        if (script.Fault is { } fault)
+            Console.Error.WriteLine($"The record of {Shown(path)} plays only up to a point: {fault}");
+        return script;
+    }
+
     // A path as the user gave it, on one line.
     private static string Shown(string path) => new([.. path.Select(c => char.IsControl(c) ? '?' : c)]);
 }

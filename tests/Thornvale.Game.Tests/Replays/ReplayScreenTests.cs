@@ -126,6 +126,30 @@ public sealed class ReplayScreenTests
     }
 
     [Fact]
+    public void The_bar_sets_the_speed_pauses_and_a_drag_on_the_slider_picks_the_turn_it_ends_on()
+    {
+        var script = Script(Boards.WINTER, 44);
+        var r = Open(script, 1 / 30f);
+        var bar = r.Hud.GameObject.FindDescendant("replayBar")!.GetComponent<ReplayBar>()!;
+        r.Host.Click(bar.speedButtons[2]);
+        Assert.Equal((4, 4f), (r.Player.Speed, r.Host.World.TimeScale));
+        r.Host.Click(bar.btnPause!);
+        Assert.Equal((true, 0f, ReplayBar.PLAY), (r.Player.Paused, r.Host.World.TimeScale, bar.txtPause!.Content));
+        r.Host.Click(bar.btnPause!);
+        Assert.False(r.Player.Paused);
+
+        // From the rail's left end to three quarters of it: the turn shown follows, and the replay goes there.
+        var rail = bar.slider!.GetComponent<RectTransform>()!.GetScreenRect();
+        var y = rail.Y + rail.Height / 2;
+        r.Host.Drag(new System.Numerics.Vector2(rail.X + 1, y), new System.Numerics.Vector2(rail.X + rail.Width * 0.75f, y));
+        int expected = (int)MathF.Round(0.75f * (script.TurnStarts.Count - 1));
+        Assert.InRange(r.Player.Turn, expected - 1, expected + 1);
+        Assert.Equal(ReplayBar.TurnText(r.Player.Turn, script.TurnStarts.Count), bar.txtTurn!.Content);
+        r.Host.Step();
+        Assert.Equal(BoardWords.Of(script.At(r.Player.Turn).State), BoardWords.Of(r.Ctrl));
+    }
+
+    [Fact]
     public void A_record_of_other_rules_or_one_that_stops_being_playable_says_so()
     {
         var (_, record) = BotMatch.Record(MatchBoard.ForBoard(Boards.WINTER), 7);

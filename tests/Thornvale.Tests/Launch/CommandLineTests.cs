@@ -65,7 +65,6 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--person", "d", "--leave-after-first-move" }, "--leave-after-first-move", "needs --sign-up NAME")]
     [InlineData(new[] { "--record", "recs" }, "--record", "needs --simulate N")]
     [InlineData(new[] { "--replay", "m.tvrec.json", "--headless", "--simulate", "2" }, "--replay", "exclude each other")]
-    [InlineData(new[] { "--replay", "m.tvrec.json" }, "--headless", "not available yet")]
     public void Bad_values_get_a_line_that_says_why(string[] args, string named, string says)
     {
         args = args.Select(a => System.Text.RegularExpressions.Regex.Unescape(a)).ToArray();
@@ -149,7 +148,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "Nowhere" }, "Nowhere")]
     [InlineData(new[] { "--board", "winter", "--headless" }, "--board")]
     [InlineData(new[] { "--seed", "2147483647", "--simulate", "2" }, "--seed")]
-    [InlineData(new[] { "--replay", "m.tvrec.json" }, "in the window is not available yet")]
+    [InlineData(new[] { "--replay", "no-such-record.tvrec.json" }, "Cannot replay no-such-record.tvrec.json")]
     public void Executable_exits_with_code_2_and_one_line(string[] args, string named)
     {
         var run = GameProcess.Run(args, withDisplay: false);
