@@ -2,6 +2,7 @@ using Thornvale.Game.Adverts;
 using Thornvale.Game.Data;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Tests.MatchUI;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Game.Tests.Adverts;
 
@@ -26,7 +27,7 @@ public sealed class HudAdvertTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private LoopbackGameServer Server => f.server!;
+    private FakeGameServer Server => f.server!;
 
     private ScriptedAdvert Reward => sdk.Latest(handler.rewardVideoId);
 
@@ -43,7 +44,7 @@ public sealed class HudAdvertTests : IDisposable
 
         video.FireReward();
         f.host.Step();
-        Assert.True(LoopbackGameServer.WaitFor(() => BonusRequests == 1));
+        Assert.Equal(1, BonusRequests);
         Assert.False(f.Shown("btnWatchVideo"));
         Server.Send(MessageType.RequestBonus, "25");
         Assert.True(f.StepUntil(() => f.ui.goldWonThisGame == 25));
@@ -55,7 +56,7 @@ public sealed class HudAdvertTests : IDisposable
         f.host.Step();
         Reward.FireFailedToShow("gone");
         f.host.Step(5);
-        Assert.False(LoopbackGameServer.WaitFor(() => BonusRequests > 1, 0.3));
+        Assert.Equal(1, BonusRequests);
         Assert.False(f.Shown("btnWatchVideo"));
         Assert.False(f.ui.btnWatchVideo.IsLoading);
     }
@@ -71,7 +72,7 @@ public sealed class HudAdvertTests : IDisposable
 
         Assert.True(f.Shown("btnWatchVideo"));
         Assert.False(f.ui.btnWatchVideo!.IsLoading);
-        Assert.False(LoopbackGameServer.WaitFor(() => BonusRequests > 0, 0.3));
+        Assert.Equal(0, BonusRequests);
     }
 
     [Fact]
@@ -91,7 +92,7 @@ public sealed class HudAdvertTests : IDisposable
         f.host.Click(f.ui.btnContinue!);
         Reward.FireReward();
         f.host.Step(3);
-        Assert.False(LoopbackGameServer.WaitFor(() => BonusRequests > 0, 0.3));
+        Assert.Equal(0, BonusRequests);
         Assert.Null(f.ui.openQM);
     }
 
@@ -101,7 +102,7 @@ public sealed class HudAdvertTests : IDisposable
         f.host.World.DestroyImmediate(f.ui.GameObject);
         Reward.FireReward();
         f.host.Step(3);
-        Assert.False(LoopbackGameServer.WaitFor(() => BonusRequests > 0, 0.3));
+        Assert.Equal(0, BonusRequests);
     }
 
     [Fact]

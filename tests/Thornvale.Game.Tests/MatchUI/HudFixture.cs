@@ -5,22 +5,21 @@ using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Scenes;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Game.Tests.MatchUI;
 
 /// <summary>The HUD as a board scene builds it, over a main camera with its music source, with three
-/// participants (Blue "Ann", Red "Bob", Green "Cid") and one pawn each. Online, a connection manager is
-/// connected to a loopback game server before the HUD starts.</summary>
+/// participants (Blue "Ann", Red "Bob", Green "Cid") and one pawn each. Online, the match speaks to the tests' game
+/// server through its in-process link, connected before the HUD starts.</summary>
 internal sealed class HudFixture : IDisposable
 {
-    public const string KEY = "hud-test";
-
     public readonly HeadlessHost host;
     public readonly UIManager ui;
     public readonly AudioSource music;
     public readonly List<PlayerPawnCtrl> pawnList = [];
-    public readonly NetworkLogic? net;
-    public readonly LoopbackGameServer? server;
+    public readonly FakeGameServerLink? net;
+    public readonly FakeGameServer? server;
 
     public HudFixture(bool online = false, Action<SettingsStore>? settings = null, int width = 1280, int height = 720, Action<World>? beforeHud = null)
     {
@@ -38,16 +37,11 @@ internal sealed class HudFixture : IDisposable
         }.Register(host.World);
         if (online)
         {
-            server = new LoopbackGameServer(KEY);
-            host.World.Settings.SetString(NetworkSettings.CONNECTION_KEY_KEY, KEY);
-            NetworkLogic n = null!;
-            host.World.Build(() => n = new GameObject("NetworkLogic").AddComponent<NetworkLogic>());
-            net = n;
-            // The match's own game server: the hand-over statics stay untouched, so fixtures run side by side.
-            (Match.Online, Match.GameServerIp, Match.GameServerPort) = (true, "127.0.0.1", server.Port);
+            server = new FakeGameServer();
+            net = server.Attach(host.World);
+            (Match.Online, Match.Link) = (true, net);
             net.ConnectGame();
-            var srv = server;
-            Assert.True(LoopbackGameServer.WaitFor(() => { host.Step(); return srv.ConnectedPeers == 1 && n.IsConnected; }), "no game server connection");
+            host.Step();
         }
 
         beforeHud?.Invoke(host.World);
@@ -85,16 +79,13 @@ internal sealed class HudFixture : IDisposable
 
     public int Count(string sound) => host.Sounds.Count(s => s == sound);
 
-    /// <summary>Steps frames until the condition holds, giving the sockets a moment between frames.</summary>
-    /// <remarks>With <paramref name="frameTime"/> 0 the frames poll the network without moving game time on, so a
-    /// slow socket cannot run out a game-time timer (the feed's clearing, say) while the test waits.</remarks>
-    public bool StepUntil(Func<bool> condition, double wallSeconds = 30, float? frameTime = null) =>
-        LoopbackGameServer.WaitFor(() =>
-        {
-            if (condition()) return true;
-            host.Step(frameTime);
-            return condition();
-        }, wallSeconds);
+    /// <summary>Steps frames until the condition holds, at most <paramref name="frames"/> of them.</summary>
+    /// <remarks>With <paramref name="frameTime"/> 0 the frames read the server's messages without moving game time on.</remarks>
+    public bool StepUntil(Func<bool> condition, int frames = 500, float? frameTime = null)
+    {
+        for (int i = 0; i < frames && !condition(); i++) host.Step(frameTime);
+        return condition();
+    }
 
     /// <summary>The match the HUD shows: its participants, tutorial and online flags.</summary>
     public MatchContext Match { get; }

@@ -3,6 +3,7 @@ using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
 using Thornvale.Game.Networking.Models;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Game.Tests.MatchUI;
 
@@ -24,7 +25,7 @@ public sealed class HudHostileTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private LoopbackGameServer Server => f.server!;
+    private FakeGameServer Server => f.server!;
 
     private List<string> FeedLines => f.ui.txtStatusMessages!.Content.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
 

@@ -4,10 +4,11 @@ using Thornvale.Game.Match;
 using Thornvale.Game.Networking;
 using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Game.Tests.MatchUI;
 
-/// <summary>The HUD in an online match, against a game server on 127.0.0.1.</summary>
+/// <summary>The HUD in an online match, against the tests' game server.</summary>
 public sealed class HudOnlineTests : IDisposable
 {
     private readonly HudFixture f = new(online: true);
@@ -16,7 +17,7 @@ public sealed class HudOnlineTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private LoopbackGameServer Server => f.server!;
+    private FakeGameServer Server => f.server!;
 
     [Fact]
     public void Online_start_shows_chat_and_video_and_puts_the_die_in_network_mode()
@@ -40,9 +41,9 @@ public sealed class HudOnlineTests : IDisposable
 
         f.host.Click(f.ui.dice!.GameObject);
         f.host.RunFor(0.44f);
-        Assert.False(LoopbackGameServer.WaitFor(() => Server.ReceivedOf(MessageType.RollDice).Count > 0, 0.2));
+        Assert.Empty(Server.ReceivedOf(MessageType.RollDice));
         f.host.RunFor(0.1f);
-        Assert.True(LoopbackGameServer.WaitFor(() => Server.ReceivedOf(MessageType.RollDice).Count > 0));
+        Assert.NotEmpty(Server.ReceivedOf(MessageType.RollDice));
         Assert.Equal("", Server.ReceivedOf(MessageType.RollDice)[0].Content);
 
         f.host.RunFor(2f);
@@ -72,7 +73,7 @@ public sealed class HudOnlineTests : IDisposable
         Assert.Same(f.ui.dice.diceDarkSides, f.ui.dice.diceSidesToUse);
 
         f.host.RunFor(1f);
-        Assert.False(LoopbackGameServer.WaitFor(() => Server.ReceivedOf(MessageType.RollDice).Count > 0, 0.3));
+        Assert.Empty(Server.ReceivedOf(MessageType.RollDice));
     }
 
     [Fact]
@@ -97,7 +98,7 @@ public sealed class HudOnlineTests : IDisposable
         Assert.True(f.Shown("btnWatchVideo"));
         f.ui.OnRewardDone(true);
         Assert.False(f.Shown("btnWatchVideo"));
-        Assert.True(LoopbackGameServer.WaitFor(() => Server.ReceivedOf(MessageType.RequestBonus).Count == 1));
+        Assert.Single(Server.ReceivedOf(MessageType.RequestBonus));
         Assert.Equal("", Server.ReceivedOf(MessageType.RequestBonus)[0].Content);
     }
 
@@ -123,7 +124,7 @@ public sealed class HudOnlineTests : IDisposable
         f.host.Step();
         f.host.TypeText("good luck");
         f.host.Click(f.Find("btnSendChat"));
-        Assert.True(LoopbackGameServer.WaitFor(() => Server.ReceivedOf(MessageType.Chat).Count == 1));
+        Assert.Single(Server.ReceivedOf(MessageType.Chat));
         Assert.Equal("good luck", Server.ReceivedOf(MessageType.Chat)[0].Content);
 
         Server.Send(MessageType.Chat, "{\"PlayerIdx\":2,\"Message\":\"you too\"}");
@@ -135,7 +136,7 @@ public sealed class HudOnlineTests : IDisposable
     public void Losing_the_game_server_shows_the_offline_banner()
     {
         Server.Dispose();
-        // The sockets carry the loss in wall time; the banner follows after the reconnect delay of game time.
+        // The banner stays up past the reconnect delay, while no server answers.
         Assert.True(f.StepUntil(() => !f.net!.IsConnected), "the loss was not noticed");
         f.host.RunFor(NetworkLogic.RECONNECT_DELAY + 0.1f);
         Assert.True(f.Shown("imgOfflineMessage"));

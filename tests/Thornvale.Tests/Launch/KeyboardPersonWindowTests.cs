@@ -1,5 +1,7 @@
 using Thornvale.Game.Networking;
 using Thornvale.Tests.Support;
+using Thornvale.Game.Networking.Models;
+using Thornvale.TestSupport;
 
 namespace Thornvale.Tests.Launch;
 
@@ -10,7 +12,8 @@ public sealed class KeyboardPersonWindowTests
     [DisplayFact]
     public void The_end_screen_and_the_video_are_answered_by_keyboard_only()
     {
-        using var server = new BonusGameServer(NetworkSettings.DEFAULT_CONNECTION_KEY, 25);
+        using var server = new FakeGameServer().Listen(NetworkSettings.DEFAULT_CONNECTION_KEY);
+        server.Answer(MessageType.RequestBonus, "25");
         var shots = Path.Combine(Path.GetTempPath(), "thornvale-keys-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(shots);
         try
@@ -20,7 +23,7 @@ public sealed class KeyboardPersonWindowTests
             // The ring was on each button before Enter pressed it.
             foreach (var shot in new[] { "k-btnWatchVideo", "11-rewarded-video", "k-btnAdClose", "13-bonus-gold" })
                 Assert.True(File.Exists(Path.Combine(shots, shot + ".png")), shot + " was not taken; log:\n" + run.Log);
-            Assert.Equal(1, server.BonusRequests);
+            Assert.Equal(1, server.CountOf(MessageType.RequestBonus));
         }
         finally
         {
