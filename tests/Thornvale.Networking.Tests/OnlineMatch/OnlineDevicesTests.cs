@@ -1,7 +1,6 @@
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
 using Thornvale.Game.Networking.Models;
-using Thornvale.Networking.Tests.Fakes;
 using static Thornvale.Networking.Tests.OnlineMatch.OnlineMatchHarness;
 
 namespace Thornvale.Networking.Tests.OnlineMatch;
@@ -10,7 +9,7 @@ namespace Thornvale.Networking.Tests.OnlineMatch;
 /// boards stay the same.</summary>
 public sealed class OnlineDevicesTests : IDisposable
 {
-    private readonly FakeServer server = new(KEY);
+    private readonly FakeGameServer server = new();
     private int pot;
     private (int X, int Z)? walked;
 
@@ -29,7 +28,6 @@ public sealed class OnlineDevicesTests : IDisposable
             s.PowerupLocations = [new PowerupLocation { Type = PowerUpType.Sword, TileX = pickup.X, TileZ = pickup.Z }];
             return s;
         });
-        server.Start();
     }
 
     public void Dispose() => server.Dispose();

@@ -108,7 +108,7 @@ public sealed class OnlineEchoTests
         int asked = m.Server.CountOf(MessageType.InitGame);
 
         m.Deliver(MessageType.StartedRolling, "0");
-        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, 0.2));
+        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked));
         Assert.False(m.Ctrl.enemyTurn);
 
         // Once the die of the first one has tumbled on this screen.

@@ -22,7 +22,7 @@ public sealed class OnlineEntryTests
         Assert.Equal(1, m.Server.CountOf(MessageType.InitGame));
 
         m.Host.RunFor(4.9f);
-        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > 1, 0.2));
+        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > 1));
         m.Host.RunFor(0.2f);
         Assert.True(m.Pump(() => m.Server.CountOf(MessageType.InitGame) == 2));
         m.Host.RunFor(5f);
@@ -36,7 +36,7 @@ public sealed class OnlineEntryTests
         m.Host.Step();
         Assert.True(m.Pump(() => m.Server.CountOf(MessageType.InitGame) == 4));
         m.Host.RunFor(4.9f);
-        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > 4, 0.2));
+        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > 4));
         m.Host.RunFor(0.2f);
         Assert.True(m.Pump(() => m.Server.CountOf(MessageType.InitGame) == 5));
 
@@ -44,7 +44,7 @@ public sealed class OnlineEntryTests
         Assert.True(m.Ctrl.gameInit);
         Assert.False(m.Ctrl.RefreshPending);
         m.Host.RunFor(12f);
-        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > 5, 0.3));
+        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > 5));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class OnlineEntryTests
         Assert.True(m.Pump(() => !m.Ctrl.network!.IsConnected));
         m.Server.Restore();
         m.Host.RunFor(5.1f);
-        Assert.True(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, 10));
+        Assert.True(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked));
     }
 
     [Fact]
@@ -101,9 +101,10 @@ public sealed class OnlineEntryTests
     {
         using var m = new OnlineMatchHarness(connect: false);
         m.Server.ValidTokens.Clear();
-        Assert.True(m.Pump(() => m.Server.CountOf(MessageType.TokenAuth) > 0 && ((NetworkLogic)m.Ctrl.network!).PlayerInfo is not null));
+        m.Server.ValidTokens.Add("another seat's token");
+        Assert.True(m.Pump(() => m.Server.CountOf(MessageType.TokenAuth) > 0 && m.Link.SignInAnswered && !m.Link.PlayerAuthenticated));
         m.Host.RunFor(6f);
-        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > 0, 0.3));
+        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > 0));
         Assert.False(m.Ctrl.gameInit);
     }
 }

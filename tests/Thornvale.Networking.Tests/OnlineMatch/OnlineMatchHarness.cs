@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
@@ -9,14 +8,12 @@ using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Rules.Layouts;
-using Thornvale.Networking.Tests.Fakes;
-using Thornvale.Game.Networking;
 
 namespace Thornvale.Networking.Tests.OnlineMatch;
 
 /// <summary>An online match on the forest board without its looks, with the real HUD, controller and connection
-/// manager in a headless world, against a scripted game server on 127.0.0.1. Game time moves only when a test runs
-/// it: waiting for the sockets steps frames of no length.</summary>
+/// manager's place taken by a link to the tests' scripted game server, in a headless world. Game time moves only
+/// when a test runs it: waiting for the server's messages steps frames of no length.</summary>
 internal sealed class OnlineMatchHarness : IDisposable
 {
     public const string KEY = "online-match-test";
@@ -26,31 +23,33 @@ internal sealed class OnlineMatchHarness : IDisposable
 
     /// <summary>A match against a server of its own that answers with <see cref="State"/>, or, given
     /// <paramref name="server"/>, one more device of the match that server plays, signed in with <paramref name="token"/>.</summary>
-    public OnlineMatchHarness(FakeServer? server = null, string token = TOKEN, bool connect = true)
+    public OnlineMatchHarness(FakeGameServer? server = null, string token = TOKEN, bool connect = true)
     {
         ownServer = server is null;
         if (server is null)
         {
-            server = new FakeServer(KEY);
+            server = new FakeGameServer();
             server.ValidTokens.Add(TOKEN);
             server.ServeMatch(_ => State);
-            server.Start();
         }
 
         Server = server;
         Host = new HeadlessHost(new HeadlessOptions { Seed = 5, FrameTime = 0.02f });
-        var c = Ctrl = OnlineBoard.Build(Host, BoardLayouts.Forest, Server.Port, KEY, token, out var match);
+        var c = Ctrl = OnlineBoard.Build(Host, BoardLayouts.Forest, Server, token, out var match);
         Match = match;
-        var net = (NetworkLogic)c.network!;
-        net.receivedMessage += _ => received++;
-        net.GameServer.initGame += _ => laid++;
+        Link = (FakeGameServerLink)c.network!;
+        Link.receivedMessage += _ => received++;
+        Link.GameServer.initGame += _ => laid++;
         if (connect)
         {
             Assert.True(Pump(() => Server.CountOf(MessageType.InitGame) > 0), "the match asked for no state");
         }
     }
 
-    public FakeServer Server { get; }
+    public FakeGameServer Server { get; }
+
+    /// <summary>The device's connection to the server.</summary>
+    public FakeGameServerLink Link { get; }
 
     public HeadlessHost Host { get; }
 
@@ -71,26 +70,21 @@ internal sealed class OnlineMatchHarness : IDisposable
             .Concat(Ctrl.powerUps.Where(p => !p.IsDestroyed).Select(p => $"{p.Type}@{(int)p.Transform.Position.X},{(int)p.Transform.Position.Z}"))
             .Concat(Ctrl.claimTargets.Select(c => c.OwnedByPlayer.ToString())));
 
+    /// <summary>Most frames a wait steps: the server's messages are read on the frame after they are sent.</summary>
+    public const int PUMP_FRAMES = 20;
+
     /// <summary>Steps frames of no game time on every device until the condition holds.</summary>
     public static bool PumpAll(Func<bool> condition, params OnlineMatchHarness[] devices)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+        for (int i = 0; i < PUMP_FRAMES && !condition(); i++)
         {
-            if (clock.Elapsed.TotalSeconds > 5)
-            {
-                return false;
-            }
-
             foreach (var d in devices)
             {
                 d.Host.Step(0f);
             }
-
-            Thread.Sleep(1);
         }
 
-        return true;
+        return condition();
     }
 
     public PlayerPawnCtrl Pawn(int i) => Ctrl.pawnInstances[i];
@@ -101,23 +95,8 @@ internal sealed class OnlineMatchHarness : IDisposable
 
     public bool Logged(string text) => Host.LogLines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
-    /// <summary>Steps frames of no game time until the condition holds, giving the sockets a moment between them.</summary>
-    public bool Pump(Func<bool> condition, double wallSeconds = 30)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > wallSeconds)
-            {
-                return false;
-            }
-
-            Host.Step(0f);
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
+    /// <summary>Steps frames of no game time until the condition holds.</summary>
+    public bool Pump(Func<bool> condition) => PumpAll(condition, this);
 
     /// <summary>Sends <paramref name="state"/> (also what later requests get) and waits until the controller has it.</summary>
     public void Lay(InitGameVM state)

@@ -167,7 +167,7 @@ public sealed class OnlineRefreshTests
         m.Deliver(type, content);
         Assert.True(before == Board(m), why);
         Assert.True(m.Logged("dropped a"), why);
-        Assert.Equal(asksAgain, m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, asksAgain ? 30 : 0.2));
+        Assert.Equal(asksAgain, m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked));
         Assert.DoesNotContain(m.Host.LogLines, l => l.Contains("failed", StringComparison.Ordinal));
     }
 
@@ -231,7 +231,7 @@ public sealed class OnlineRefreshTests
         m.Host.SetFocused(true);
         m.Host.RunFor(12f);
         m.Deliver(MessageType.InitGame, StateText(s => s.PlayerOnTurn = 1));
-        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, 0.3));
+        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked));
         Assert.Equal(2, m.Ctrl.playerOnTurn);
     }
 
@@ -253,6 +253,6 @@ public sealed class OnlineRefreshTests
         Assert.True(m.Hud.endUI!.ActiveInHierarchy);
         Assert.Equal("Team Red wins the game", m.Hud.txtTeamWon!.Content);
         int asked = m.Server.CountOf(MessageType.InitGame);
-        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked, 0.3));
+        Assert.False(m.Pump(() => m.Server.CountOf(MessageType.InitGame) > asked));
     }
 }

@@ -4,23 +4,27 @@ using Thornvale.Game.Networking.Models;
 
 namespace Thornvale.TestSupport;
 
-/// <summary>The tests' one game server: it records every request a device makes as the wire carries it, answers
-/// the kinds a test scripts with <see cref="Answer"/>, and sends what a test tells it to every device. A device in
-/// the test's own world reaches it through <see cref="Attach"/>, an <c>IGameServerClient</c> with no socket whose
-/// requests arrive at once and whose messages the device reads on its next frame; a game in another process, or a
-/// test of the connection itself, reaches it over loopback UDP through <see cref="Listen"/>.</summary>
-public sealed class FakeGameServer : IDisposable
+/// <summary>The tests' one game server: it records every request a device makes as the wire carries it, answers the
+/// kinds a test scripts (<see cref="Answer(MessageType, string)"/>, <see cref="Handle"/>,
+/// or a whole match with <see cref="ServeMatch"/>), and sends what a test tells it to every device. A device in the
+/// test's own world reaches it through <see cref="Attach"/>, an <c>IGameServerClient</c> without a socket whose
+/// requests arrive at once and whose messages the device reads on its next frame, so nothing waits on the wall
+/// clock; a game in another process reaches it over loopback UDP through <see cref="Listen"/> (answers only).</summary>
+public sealed partial class FakeGameServer : IDisposable
 {
     private readonly object gate = new();
     private readonly List<ParsedMessage> received = [];
-    private readonly Dictionary<MessageType, Func<ParsedMessage, ParsedMessage?>> answers = [];
+    private readonly Dictionary<MessageType, Action<FakeRequest>> handlers = [];
     private readonly List<FakeGameServerLink> links = [];
+    private readonly List<FakeGameServerLink> lost = [];
+    private readonly List<string> seatTokens = [];
     private FakeGameServerPort? port;
+    private bool stopped;
 
-    /// <summary>Whether a device's token is accepted when it connects (a refused one hears it is not signed in).</summary>
-    public bool AcceptsToken { get; set; } = true;
+    /// <summary>Tokens that sign in; empty, every token does. A refused device hears it is not signed in.</summary>
+    public HashSet<string> ValidTokens { get; } = [];
 
-    /// <summary>Every request, in the order it came.</summary>
+    /// <summary>Every request, in the order it came (a device's sign-in is one, <c>TokenAuth</c> with its token).</summary>
     public List<ParsedMessage> Received
     {
         get { lock (gate) return [.. received]; }
@@ -40,35 +44,43 @@ public sealed class FakeGameServer : IDisposable
     public int Port => port?.Port ?? throw new InvalidOperationException("the fake game server is not listening");
 
     /// <summary>Answers every request of <paramref name="type"/> to its sender (nothing when the reply is null).</summary>
-    public void Answer(MessageType type, Func<ParsedMessage, ParsedMessage?> reply)
-    {
-        lock (gate) answers[type] = reply;
-    }
+    public void Answer(MessageType type, Func<ParsedMessage, ParsedMessage?> reply) =>
+        Handle(type, r =>
+        {
+            if (reply(r.Message) is { } answer) r.Reply(answer);
+        });
 
     /// <summary>Answers every request of <paramref name="type"/> with the same content.</summary>
     public void Answer(MessageType type, string content) => Answer(type, m => new ParsedMessage(m.Type, content));
+
+    /// <summary>Handles every request of <paramref name="type"/>.</summary>
+    public void Handle(MessageType type, Action<FakeRequest> handler)
+    {
+        lock (gate) handlers[type] = handler;
+    }
 
     /// <summary>Sends to every connected device.</summary>
     public void Send(MessageType type, string content) => Send(new ParsedMessage(type, content));
 
     public void Send<T>(MessageType type, T record) => Send(new ParsedMessage(type, WireJson.Write(record)));
 
-    public void Send(ParsedMessage msg)
+    public void Send(ParsedMessage msg) => SendExcept(null, msg);
+
+    /// <summary>Sends to every connected device but <paramref name="sender"/>.</summary>
+    public void SendToOthers(FakeGameServerLink? sender, ParsedMessage msg) => SendExcept(sender, msg);
+
+    /// <summary>The seat of a device: the order in which tokens first signed in, kept across its reconnections.</summary>
+    public int SeatOf(FakeGameServerLink? device)
     {
-        FakeGameServerLink[] now;
-        lock (gate) now = [.. links];
-        foreach (var link in now) link.Hear(msg);
-        port?.SendAll(msg);
+        lock (gate) return device?.Token is { } token && seatTokens.IndexOf(token) is >= 0 and var seat ? seat : 0;
     }
 
-    /// <summary>A device's connection to this server in <paramref name="world"/> (made inside a build when none is
-    /// running), for its match to speak through.</summary>
+    /// <summary>A device's connection to this server in <paramref name="world"/>, for its match to speak through.</summary>
     public FakeGameServerLink Attach(World world)
     {
         FakeGameServerLink link = null!;
         world.Build(() => link = new GameObject("FakeGameServerLink").AddComponent<FakeGameServerLink>());
         link.Server = this;
-        lock (gate) links.Add(link);
         return link;
     }
 
@@ -79,32 +91,83 @@ public sealed class FakeGameServer : IDisposable
         return this;
     }
 
-    /// <summary>Every device loses its connection, as when the server goes away.</summary>
-    public void Dispose()
+    /// <summary>Every device loses its connection and none can connect, until <see cref="Restore"/>.</summary>
+    public void Stop()
     {
         FakeGameServerLink[] now;
         lock (gate)
         {
+            stopped = true;
             now = [.. links];
+            lost.AddRange(links);
             links.Clear();
         }
 
         foreach (var link in now) link.Lose();
+    }
+
+    /// <summary>Back again: the devices it dropped connect anew, as the connection manager retries after a loss.</summary>
+    public void Restore()
+    {
+        FakeGameServerLink[] now;
+        lock (gate)
+        {
+            stopped = false;
+            now = [.. lost];
+            lost.Clear();
+        }
+
+        foreach (var link in now) link.ConnectGame();
+    }
+
+    public void Dispose()
+    {
+        Stop();
         port?.Dispose();
     }
 
-    /// <summary>Records a request and gives back the scripted answer to it, if any.</summary>
-    internal ParsedMessage? Take(ParsedMessage msg)
+    /// <summary>A device signs in: false while stopped (nothing is heard); otherwise whether its token is taken.</summary>
+    internal bool? Join(FakeGameServerLink link, string token)
     {
         lock (gate)
         {
-            received.Add(msg);
-            return answers.TryGetValue(msg.Type, out var reply) ? reply(msg) : null;
+            if (stopped) return null;
+            received.Add(new ParsedMessage(MessageType.TokenAuth, token));
+            if (ValidTokens.Count > 0 && !ValidTokens.Contains(token)) return false;
+            if (!seatTokens.Contains(token)) seatTokens.Add(token);
+            if (!links.Contains(link)) links.Add(link);
+            return true;
         }
+    }
+
+    /// <summary>Records a request and runs its handler.</summary>
+    internal void Take(FakeRequest request)
+    {
+        Action<FakeRequest>? handler;
+        lock (gate)
+        {
+            received.Add(request.Message);
+            handlers.TryGetValue(request.Message.Type, out handler);
+        }
+
+        handler?.Invoke(request);
     }
 
     internal void Forget(FakeGameServerLink link)
     {
-        lock (gate) links.Remove(link);
+        lock (gate)
+        {
+            links.Remove(link);
+            lost.Remove(link);
+        }
+    }
+
+    private void SendExcept(FakeGameServerLink? except, ParsedMessage msg)
+    {
+        FakeGameServerLink[] now;
+        lock (gate) now = [.. links];
+        foreach (var link in now)
+            if (!ReferenceEquals(link, except)) link.Hear(msg);
+        port?.SendAll(msg);
     }
 }

@@ -32,10 +32,10 @@ internal sealed class FakeGameServerPort : LoopbackPeer
 
     protected override void OnMessage(LiteNetPeer peer, ParsedMessage msg)
     {
-        if (server.Take(msg) is { } answer)
+        server.Take(new FakeRequest(msg, null, answer =>
         {
             peer.Send(Frame(answer), DeliveryMethod.ReliableOrdered);
             Manager.TriggerUpdate();
-        }
+        }));
     }
 }
