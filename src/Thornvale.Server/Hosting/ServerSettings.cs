@@ -94,6 +94,11 @@ public sealed class ServerSettings
             throw Bad("Database:ConnectionString", "is needed for PostgreSQL");
         }
 
+        if (Matchmaking.Shared && Database.Provider != StoreProvider.PostgreSql)
+        {
+            throw Bad("Matchmaking:Shared", "needs the PostgreSQL database that the nodes share");
+        }
+
         Range("Database:BusyTimeoutSeconds", Database.BusyTimeoutSeconds, 1, 3600);
         Prices("Shop:BoardPrices", Shop.BoardPrices);
         Prices("Shop:PawnPrices", Shop.PawnPrices);

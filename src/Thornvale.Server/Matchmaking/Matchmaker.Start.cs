@@ -125,9 +125,7 @@ public sealed partial class Matchmaker
         logger.LogInformation("matchmaking: match {Match} started on board {Board} with {People} people", match.PlayerId, lobby.Board, people.Count);
     }
 
-    private static string FeeOperation(string startId, long accountId) => "quick:" + startId + ":" + accountId;
-
-    private static Guid MatchOf(string startId) => Guid.ParseExact(startId, "N");
+    private static string FeeOperation(string startId, long accountId) => FeesOwed.FeeOperation(startId, accountId);
 
     private void Forget(Member member)
     {
@@ -210,76 +208,8 @@ public sealed partial class Matchmaker
     /// <summary>Gives back the fees of a start that failed; what the store cannot do now is kept and tried again on later ticks.</summary>
     private async Task GiveBackAsync(string startId, List<Member> charged, Member? uncertain)
     {
-        var now = clock.GetUtcNow();
-        lock (gate)
-        {
-            foreach (var member in charged)
-            {
-                giveBacks.Add(new FeeGiveBack(member.AccountId, startId, Certain: true) { NextTry = now });
-            }
-
-            if (uncertain is not null)
-            {
-                giveBacks.Add(new FeeGiveBack(uncertain.AccountId, startId, Certain: false) { NextTry = now });
-            }
-        }
-
-        await SettleGiveBacksAsync().ConfigureAwait(false);
-    }
-
-    /// <summary>Fees owed back, at most one pass at a time; a failure waits for the retry delay.</summary>
-    private async Task SettleGiveBacksAsync()
-    {
-        if (Interlocked.Exchange(ref settling, 1) == 1)
-        {
-            return;
-        }
-
-        try
-        {
-            List<FeeGiveBack> due;
-            var now = clock.GetUtcNow();
-            lock (gate)
-            {
-                due = [.. giveBacks.Where(g => g.NextTry <= now)];
-            }
-
-            foreach (var owed in due)
-            {
-                try
-                {
-                    await GiveBackAsync(owed).ConfigureAwait(false);
-                    lock (gate)
-                    {
-                        giveBacks.Remove(owed);
-                    }
-                }
-                catch (StoreException e)
-                {
-                    owed.NextTry = clock.GetUtcNow() + RetryDelay;
-                    logger.LogWarning("matchmaking: the quick-game fee of account {Id} is not given back yet ({Why}); trying again in {Seconds} s",
-                        owed.AccountId, e.Message, settings.Matchmaking.StartRetrySeconds);
-                }
-            }
-        }
-        finally
-        {
-            Volatile.Write(ref settling, 0);
-        }
-    }
-
-    private async Task GiveBackAsync(FeeGiveBack owed)
-    {
-        if (!owed.Certain)
-        {
-            var taken = await store.ChangeGoldAsync(owed.AccountId, new GoldChange(LedgerReason.MatchFee, -Price, FeeOperation(owed.StartId, owed.AccountId), MatchOf(owed.StartId))).ConfigureAwait(false);
-            if (taken.Outcome is not (GoldChangeOutcome.Applied or GoldChangeOutcome.AlreadyApplied))
-            {
-                return;
-            }
-        }
-
-        await store.ChangeGoldAsync(owed.AccountId, new GoldChange(LedgerReason.MatchFee, Price, "quick-back:" + owed.StartId + ":" + owed.AccountId, MatchOf(owed.StartId))).ConfigureAwait(false);
+        fees.Add(startId, charged.Select(m => m.AccountId), uncertain?.AccountId);
+        await fees.SettleAsync().ConfigureAwait(false);
     }
 
     /// <summary>Those who could not pay are out; the rest wait on, in the open queue of their board.</summary>

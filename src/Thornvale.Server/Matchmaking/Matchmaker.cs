@@ -20,7 +20,7 @@ namespace Thornvale.Server.Matchmaking;
 /// quick game's price is taken when its match starts, never for queueing. All state is under one lock;
 /// the store and the game role are reached outside it. Room passwords are secrets: never logged.
 /// </summary>
-public sealed partial class Matchmaker
+public sealed partial class Matchmaker : IMatchmaking
 {
     /// <summary>Open rooms at most: half the colour codes, so a fresh password is always found in a few draws.</summary>
     public const int MAX_OPEN_ROOMS = 10_000;
@@ -40,8 +40,7 @@ public sealed partial class Matchmaker
     private readonly Dictionary<int, Lobby> queues = [];
     private readonly Dictionary<string, Lobby> rooms = new(StringComparer.Ordinal);
     private readonly HashSet<Lobby> retrying = [];
-    private readonly List<FeeGiveBack> giveBacks = [];
-    private int settling;
+    private readonly FeesOwed fees;
 
     public Matchmaker(IServerStore store, ServerSettings settings, TimeProvider clock, ILogger logger, IMatchCreator? creator, Action<PeerSession, ParsedMessage> send)
     {
@@ -52,6 +51,7 @@ public sealed partial class Matchmaker
         this.creator = creator;
         this.send = send;
         guesses = new RoomGuessLimit(settings.Security, clock);
+        fees = new FeesOwed(store, () => Price, clock, () => settings.Matchmaking.StartRetrySeconds, logger);
     }
 
     private int Price => settings.Gold.QuickGamePrice;
@@ -88,34 +88,13 @@ public sealed partial class Matchmaker
     internal async Task FindGameAsync(PeerSession peer, Account account, MatchRequest request)
     {
         var now = clock.GetUtcNow();
-        if (!OwnsPawn(account, request.Pawns))
+        if (Refusal(account, request, Price, ActiveMatchOf(account.Id) is not null) is { } why)
         {
-            Refuse(peer, account, "pawn model " + request.Pawns + " is not theirs");
-            return;
-        }
-
-        if (ActiveMatchOf(account.Id) is not null)
-        {
-            Refuse(peer, account, "already in a running match");
+            Refuse(peer, account, why);
             return;
         }
 
         Lobby? full = null;
-        if (request.Host || request.Password is null)
-        {
-            if (request.Board is not (Boards.FOREST or Boards.WINTER) || !account.OwnedBoards.Contains(request.Board))
-            {
-                Refuse(peer, account, "board " + request.Board + " is not theirs");
-                return;
-            }
-
-            if (!request.Host && account.Gold < Price)
-            {
-                Refuse(peer, account, "not enough gold for a quick game");
-                return;
-            }
-        }
-
         lock (gate)
         {
             if (members.TryGetValue(account.Id, out var old) && old.Lobby is { Starting: true } starting)
@@ -212,12 +191,7 @@ public sealed partial class Matchmaker
     /// <summary>The host adds a bot ("True") or takes every bot out ("False"); nobody else may.</summary>
     internal async Task AddBotAsync(PeerSession peer, long accountId, string content)
     {
-        bool? add = content.Trim() switch
-        {
-            var t when t.Equals("True", StringComparison.OrdinalIgnoreCase) => true,
-            var t when t.Equals("False", StringComparison.OrdinalIgnoreCase) => false,
-            _ => null,
-        };
+        bool? add = BotChange(content);
         Lobby? full = null;
         lock (gate)
         {
@@ -319,6 +293,40 @@ public sealed partial class Matchmaker
 
     private List<Member> SpokenForBy(PeerSession peer) => [.. members.Values.Where(m => ReferenceEquals(m.Peer, peer))];
 
+    Task IMatchmaking.FindGameAsync(PeerSession peer, Account account, MatchRequest request) => FindGameAsync(peer, account, request);
+
+    Task IMatchmaking.LeaveAsync(PeerSession peer, long accountId)
+    {
+        Leave(peer, accountId);
+        return Task.CompletedTask;
+    }
+
+    Task IMatchmaking.AddBotAsync(PeerSession peer, long accountId, string content) => AddBotAsync(peer, accountId, content);
+
+    Task IMatchmaking.CheckExistingAsync(PeerSession peer, long accountId)
+    {
+        CheckExisting(peer, accountId);
+        return Task.CompletedTask;
+    }
+
+    Task IMatchmaking.WatchAsync(PeerSession peer, Account account, WatchRequestVM request)
+    {
+        Watch(peer, account, request);
+        return Task.CompletedTask;
+    }
+
+    Task IMatchmaking.SignedInAsync(PeerSession peer, long accountId)
+    {
+        SignedIn(peer, accountId);
+        return Task.CompletedTask;
+    }
+
+    Task IMatchmaking.SignedOutAsync(PeerSession peer)
+    {
+        SignedOut(peer);
+        return Task.CompletedTask;
+    }
+
     /// <summary>
     /// Moves time on: players whose grace ran out leave, and quick queues that waited long enough start
     /// with bots in their empty seats (when a person in them is still connected).
@@ -360,7 +368,7 @@ public sealed partial class Matchmaker
             TakeRetries(now, due);
         }
 
-        await SettleGiveBacksAsync().ConfigureAwait(false);
+        await fees.SettleAsync().ConfigureAwait(false);
         foreach (var lobby in due)
         {
             await StartAsync(lobby).ConfigureAwait(false);
@@ -463,28 +471,35 @@ public sealed partial class Matchmaker
         }
     }
 
-    private static BotSeat NewBot(Lobby lobby)
+    private static BotSeat NewBot(Lobby lobby) => NewBot(lobby.Seats.OfType<BotSeat>().Select(b => b.Name));
+
+    /// <summary>A bot with a name none of <paramref name="taken"/> has, a random avatar and pawn model.</summary>
+    internal static BotSeat NewBot(IEnumerable<string> taken)
     {
-        var taken = lobby.Seats.OfType<BotSeat>().Select(b => b.Name).ToHashSet();
-        var free = BOT_NAMES.Where(n => !taken.Contains(n)).ToArray();
+        var used = taken.ToHashSet();
+        var free = BOT_NAMES.Where(n => !used.Contains(n)).ToArray();
         return new BotSeat(free[RandomNumberGenerator.GetInt32(free.Length)], RandomNumberGenerator.GetInt32(AvatarArt.COUNT), RandomNumberGenerator.GetInt32(MatchPieces.MODEL_COUNT));
     }
 
-    private ParsedMessage StateMessage(Lobby lobby, ActiveMatchVM? start) => new(MessageType.FindGame, WireJson.Write(new MatchQueueResult
+    private ParsedMessage StateMessage(Lobby lobby, ActiveMatchVM? start) => LobbyState(lobby.Board, lobby.Password, [.. lobby.Seats.Select(s => s switch
     {
-        BotsInSeconds = start is null ? BotsIn(lobby) : null,
-        Players = [.. lobby.Seats.Select(s => s switch
+        Member m => new PlayerShortInfoVM { Name = m.Name, AvaIdx = m.AvaIdx, Pawns = m.Pawns, IsDC = m.DroppedAt is not null },
+        BotSeat b => new PlayerShortInfoVM { Name = b.Name, AvaIdx = b.AvaIdx, Pawns = b.Pawns },
+        _ => throw new InvalidOperationException("a seat is a member or a bot"),
+    })], start is null ? BotsIn(lobby) : null, start);
+
+    /// <summary>A lobby's state as its players hear it: the seats, and the match's address once it starts.</summary>
+    internal static ParsedMessage LobbyState(int board, string? password, List<PlayerShortInfoVM> players, int? botsIn, ActiveMatchVM? start) =>
+        new(MessageType.FindGame, WireJson.Write(new MatchQueueResult
         {
-            Member m => new PlayerShortInfoVM { Name = m.Name, AvaIdx = m.AvaIdx, Pawns = m.Pawns, IsDC = m.DroppedAt is not null },
-            BotSeat b => new PlayerShortInfoVM { Name = b.Name, AvaIdx = b.AvaIdx, Pawns = b.Pawns },
-            _ => throw new InvalidOperationException("a seat is a member or a bot"),
-        })],
-        Board = lobby.Board,
-        StartMatch = start is not null,
-        GSAddress = start?.GSAddress,
-        GSPort = start?.GSPort ?? 0,
-        Password = lobby.Password,
-    }));
+            BotsInSeconds = botsIn,
+            Players = players,
+            Board = board,
+            StartMatch = start is not null,
+            GSAddress = start?.GSAddress,
+            GSPort = start?.GSPort ?? 0,
+            Password = password,
+        }));
 
     // Whole seconds (rounded up) until bots fill a quick queue's empty seats; a room waits for its host instead.
     private int? BotsIn(Lobby lobby)
@@ -497,6 +512,33 @@ public sealed partial class Matchmaker
         var due = lobby.Members.Min(m => m.JoinedAt) + TimeSpan.FromSeconds(settings.Matchmaking.QuickWaitSeconds);
         return (int)Math.Max(0, Math.Ceiling((due - clock.GetUtcNow()).TotalSeconds));
     }
+
+    /// <summary>Why the request cannot be served whatever the lobbies hold (a pawn or board not theirs, a running
+    /// match, too little gold for a quick game), or null.</summary>
+    internal static string? Refusal(Account account, MatchRequest request, int price, bool inMatch)
+    {
+        if (!OwnsPawn(account, request.Pawns))
+            return "pawn model " + request.Pawns + " is not theirs";
+        if (inMatch)
+            return "already in a running match";
+        if (request.Host || request.Password is null)
+        {
+            if (request.Board is not (Boards.FOREST or Boards.WINTER) || !account.OwnedBoards.Contains(request.Board))
+                return "board " + request.Board + " is not theirs";
+            if (!request.Host && account.Gold < price)
+                return "not enough gold for a quick game";
+        }
+
+        return null;
+    }
+
+    /// <summary>"True" adds a bot, "False" takes every bot out; anything else is null.</summary>
+    internal static bool? BotChange(string content) => content.Trim() switch
+    {
+        var t when t.Equals("True", StringComparison.OrdinalIgnoreCase) => true,
+        var t when t.Equals("False", StringComparison.OrdinalIgnoreCase) => false,
+        _ => null,
+    };
 
     private static bool OwnsPawn(Account account, int pawns) => pawns is >= 0 and < MatchPieces.MODEL_COUNT && account.OwnedPawns.Contains(pawns);
 

@@ -10,7 +10,7 @@ namespace Thornvale.Server.Matchmaking;
 /// <summary>The matchmaking kinds of the social role: each checks the peer's account, then asks the matchmaker.</summary>
 internal static class MatchmakingRoutes
 {
-    public static MessageRoutes Add(MessageRoutes routes, SocialHandlers social, Matchmaker matchmaker, ILogger logger) => routes
+    public static MessageRoutes Add(MessageRoutes routes, SocialHandlers social, IMatchmaking matchmaker, ILogger logger) => routes
         .Map(MessageType.FindGame, async ctx =>
         {
             if (!WireJson.TryRead<MatchRequest>(ctx.Content, out var request, out string? error) || request is null)
@@ -38,11 +38,7 @@ internal static class MatchmakingRoutes
                 await matchmaker.FindGameAsync(ctx.Peer, account, request).ConfigureAwait(false);
             }
         })
-        .Map(MessageType.LeaveGame, ctx =>
-        {
-            matchmaker.Leave(ctx.Peer, ctx.Peer.AccountId!.Value);
-            return Task.CompletedTask;
-        })
+        .Map(MessageType.LeaveGame, ctx => matchmaker.LeaveAsync(ctx.Peer, ctx.Peer.AccountId!.Value))
         .Map(MessageType.AddBotToFriendGame, ctx => matchmaker.AddBotAsync(ctx.Peer, ctx.Peer.AccountId!.Value, ctx.Content))
         .Map(MessageType.WatchMatch, async ctx =>
         {
@@ -54,11 +50,7 @@ internal static class MatchmakingRoutes
             }
 
             if (await social.CurrentAccountAsync(ctx).ConfigureAwait(false) is { } account)
-                matchmaker.Watch(ctx.Peer, account, request);
+                await matchmaker.WatchAsync(ctx.Peer, account, request).ConfigureAwait(false);
         })
-        .Map(MessageType.CheckExistingGame, ctx =>
-        {
-            matchmaker.CheckExisting(ctx.Peer, ctx.Peer.AccountId!.Value);
-            return Task.CompletedTask;
-        });
+        .Map(MessageType.CheckExistingGame, ctx => matchmaker.CheckExistingAsync(ctx.Peer, ctx.Peer.AccountId!.Value));
 }

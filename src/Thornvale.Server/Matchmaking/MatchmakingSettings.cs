@@ -12,6 +12,10 @@ public sealed class MatchmakingSettings
     /// <summary>Seconds before a match that could not start (its database or the game role failed) is tried again; its players wait on meanwhile.</summary>
     public int StartRetrySeconds { get; set; } = 5;
 
+    /// <summary>True: the queues and rooms live in the PostgreSQL database, shared by every node on it, so players
+    /// signed in on different nodes meet; false (a server on its own): in this process's memory.</summary>
+    public bool Shared { get; set; }
+
     /// <summary>The game role's address as clients reach it; empty means the bind address.</summary>
     public string GameAddress { get; set; } = "";
 

@@ -113,7 +113,8 @@ public sealed partial class SocialHandlers
         if (account is null)
         {
             ctx.Peer.SignOut();
-            Matchmaking?.SignedOut(ctx.Peer);
+            if (Matchmaking is not null)
+                await Matchmaking.SignedOutAsync(ctx.Peer).ConfigureAwait(false);
             logger.LogInformation("social: token of {Peer} refused", ctx.Peer);
             ctx.Reply(Refused());
             return;
@@ -125,7 +126,8 @@ public sealed partial class SocialHandlers
         var info = ToPlayerInfo(account);
         info.ActiveGame = Matchmaking?.ActiveMatchOf(account.Id);
         ctx.Reply(info);
-        Matchmaking?.SignedIn(ctx.Peer, account.Id);
+        if (Matchmaking is not null)
+            await Matchmaking.SignedInAsync(ctx.Peer, account.Id).ConfigureAwait(false);
     }
 
     /// <summary>

@@ -48,7 +48,7 @@ public sealed partial class SocialHandlers
     internal Hashing Hashing => hashing;
 
     /// <summary>Queues and rooms: a returning player's connection takes their place, and their running match is named.</summary>
-    internal Matchmaking.Matchmaker? Matchmaking { get; init; }
+    internal Matchmaking.IMatchmaking? Matchmaking { get; init; }
 
     /// <summary>Where a revocation is announced to the other roles of this process.</summary>
     internal TokenRevocations? Revocations { get; init; }
@@ -79,7 +79,8 @@ public sealed partial class SocialHandlers
         if (account is null)
         {
             ctx.Peer.SignOut();
-            Matchmaking?.SignedOut(ctx.Peer);
+            if (Matchmaking is not null)
+                await Matchmaking.SignedOutAsync(ctx.Peer).ConfigureAwait(false);
             logger.LogInformation("social: the token of {Peer} is no longer valid; {Kind} refused", ctx.Peer, ctx.Message.Type);
             ctx.Send(new ParsedMessage(MessageType.TokenAuth, Game.Networking.Helpers.WireJson.Write(Refused())));
         }

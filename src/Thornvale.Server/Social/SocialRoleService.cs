@@ -24,7 +24,11 @@ public sealed class SocialRoleService : IHostedService
     {
         this.settings = settings;
         logger = logs.CreateLogger("Thornvale.Server.Social");
-        Matchmaking = new Matchmaker(store, settings, clock, logs.CreateLogger("Thornvale.Server.Matchmaking"), matches, (peer, msg) => listener!.Send(peer, msg));
+        var matchmakingLog = logs.CreateLogger("Thornvale.Server.Matchmaking");
+        Action<PeerSession, Game.Networking.Models.ParsedMessage> send = (peer, msg) => listener!.Send(peer, msg);
+        Matchmaking = settings.Matchmaking.Shared
+            ? new Matchmaking.Shared.SharedMatchmaker(settings.Database.ConnectionString, NodeIdentity.Of(settings.ResolvedDataFolder), store, settings, clock, matchmakingLog, matches, send)
+            : new Matchmaker(store, settings, clock, matchmakingLog, matches, send);
         Handlers = new SocialHandlers(store, settings, clock, logger) { Matchmaking = Matchmaking, Revocations = revocations };
         listener = new UdpRoleListener("social", settings, MatchmakingRoutes.Add(Handlers.Routes(), Handlers, Matchmaking, logger), logger);
         listener.PeerLeft += Matchmaking.PeerLeft;
@@ -33,7 +37,7 @@ public sealed class SocialRoleService : IHostedService
     internal SocialHandlers Handlers { get; }
 
     /// <summary>Quick-game queues and friend rooms.</summary>
-    public Matchmaker Matchmaking { get; }
+    public IMatchmaking Matchmaking { get; }
 
     internal UdpRoleListener Listener => listener;
 
@@ -49,6 +53,7 @@ public sealed class SocialRoleService : IHostedService
             throw new ServerStartException("the social role could not listen on UDP " + settings.BindAddress + ":" + settings.Social.Port + " (in use, or not an address of this machine)");
         }
 
+        Matchmaking.StartAsync(stopping.Token);
         ticking = TickAsync(stopping.Token);
         logger.LogInformation("social role listening on UDP {Address}:{Port}", settings.BindAddress, listener.LocalPort);
         return Task.CompletedTask;
@@ -63,6 +68,8 @@ public sealed class SocialRoleService : IHostedService
         }
 
         await listener.StopAsync(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds)).ConfigureAwait(false);
+        if (Matchmaking is IAsyncDisposable shared)
+            await shared.DisposeAsync().ConfigureAwait(false);
         Handlers.Hashing.Dispose();
         logger.LogInformation("social role stopped");
     }

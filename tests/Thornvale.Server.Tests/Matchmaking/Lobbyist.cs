@@ -31,6 +31,14 @@ internal sealed class Lobbyist : IDisposable
         return new Lobbyist(client, id, token);
     }
 
+    /// <summary>The same player signed in through another server (another node of the cluster).</summary>
+    public static Lobbyist On(TestServer server, long id, string token)
+    {
+        var client = new GameClient(server).Connect();
+        Assert.True(client.SignInWith(token));
+        return new Lobbyist(client, id, token);
+    }
+
     public List<MatchQueueResult> States => [.. Client.Messages.Where(m => m.Type == MessageType.FindGame).Select(m => WireJson.TryRead<MatchQueueResult>(m.Content, out var r) ? r! : throw new InvalidOperationException("unreadable lobby state"))];
 
     public int Count(MessageType type) => Client.Messages.Count(m => m.Type == type);

@@ -33,15 +33,19 @@ internal sealed class TestServer : IAsyncDisposable
 
     public IServerStore Store => App.Store;
 
+    /// <summary>The database's connection string (empty on SQLite).</summary>
+    public string ConnectionString => settings.GetValueOrDefault("Server:Database:ConnectionString") ?? "";
+
     public int SocialPort => App.Social!.Port;
 
     public string AddressFileUrl => App.AddressFile!.Url;
 
-    public static async Task<TestServer> StartAsync(string backend = TestStore.SQLITE, IDictionary<string, string?>? settings = null)
+    public static async Task<TestServer> StartAsync(string backend = TestStore.SQLITE, IDictionary<string, string?>? settings = null,
+        (StoreOptions Options, Func<Task> Cleanup)? database = null)
     {
         var clock = new ManualClock();
         var log = new LogCapture();
-        var (store, cleanup) = backend == TestStore.SQLITE ? TestStore.NewSqlite() : await TestStore.NewPostgresSchemaAsync();
+        var (store, cleanup) = database ?? (backend == TestStore.SQLITE ? TestStore.NewSqlite() : await TestStore.NewPostgresSchemaAsync());
         var all = new Dictionary<string, string?>
         {
             ["Server:ConnectionKey"] = KEY,
@@ -93,6 +97,45 @@ internal sealed class TestServer : IAsyncDisposable
 
             throw;
         }
+    }
+
+    /// <summary>
+    /// Nodes of one cluster in this process: servers on one fresh PostgreSQL schema with shared lobbies, each with a
+    /// data folder (so a node id) of its own. The schema goes with the last node disposed; a database the test names
+    /// instead is the test's to clean up.
+    /// </summary>
+    public static async Task<TestServer[]> StartNodesAsync(int count, IDictionary<string, string?>? settings = null, string? connectionString = null)
+    {
+        var (options, dropSchema) = connectionString is null
+            ? await TestStore.NewPostgresSchemaAsync()
+            : (new StoreOptions(StoreProvider.PostgreSql, connectionString, ""), () => Task.CompletedTask);
+        int left = count;
+        var all = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>()) { ["Server:Matchmaking:Shared"] = "true" };
+        var nodes = new List<TestServer>();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                string folder = Directory.CreateTempSubdirectory("thornvale-node-").FullName;
+                nodes.Add(await StartAsync(TestStore.POSTGRES, all, (options with { DataFolder = folder }, async () =>
+                {
+                    Directory.Delete(folder, recursive: true);
+                    if (Interlocked.Decrement(ref left) == 0)
+                        await dropSchema();
+                })));
+            }
+        }
+        catch
+        {
+            foreach (var node in nodes)
+                await node.DisposeAsync();
+            // The node that failed cleaned up after itself; the schema is not dropped twice.
+            if (Volatile.Read(ref left) > 0)
+                await dropSchema();
+            throw;
+        }
+
+        return [.. nodes];
     }
 
     /// <summary>Stops the server and starts it again on the same ports and database, as a restart does.</summary>

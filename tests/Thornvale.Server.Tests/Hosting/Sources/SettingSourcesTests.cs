@@ -80,6 +80,7 @@ public sealed class SettingSourcesTests
         string table = $"{ReadmeSettingsCheck.HEADER} Default | Meaning |\n|---|---|---|\n| {security} | {securityDefaults} | log-in |\n"
             + "| `Matchmaking:QuickWaitSeconds`, `Matchmaking:DropGraceSeconds` | `30`, `30` | waits |\n"
             + "| `Matchmaking:StartRetrySeconds` | `5` | retries |\n"
+            + "| `Matchmaking:Shared` | `false` | shared |\n"
             + "| `Matchmaking:GameAddress`, `Matchmaking:GamePort` | bind address, game port | where |\n";
         Assert.Empty(ReadmeSettingsCheck.Problems(table, all));
     }
