@@ -179,10 +179,16 @@ public sealed class HouseAdverts : Component, IAdvertLayer
             else
             {
                 ad.state = HouseAdvert.State.New;
-                callbacks.Post(() => ad.DeliverFailedToLoad(failure));
+                PostFailedToLoad(ad, failure);
             }
         }
     }
+
+    // Failures are posted from methods of their own: a closure over the advert made where it is taken would be
+    // allocated on every frame a load or a held showing waits, not only when one fails.
+    private void PostFailedToLoad(HouseAdvert ad, string failure) => callbacks.Post(() => ad.DeliverFailedToLoad(failure));
+
+    private void PostFailedToShow(HouseAdvert ad, string failure) => callbacks.Post(() => ad.DeliverFailedToShow(failure));
 
     private HouseAdvert? TakeShow()
     {
@@ -190,14 +196,14 @@ public sealed class HouseAdverts : Component, IAdvertLayer
         if (ad.state != HouseAdvert.State.Loaded)
         {
             toShow.RemoveAt(0);
-            if (ad.state != HouseAdvert.State.Showing) callbacks.Post(() => ad.DeliverFailedToShow(NOT_LOADED_MESSAGE));
+            if (ad.state != HouseAdvert.State.Showing) PostFailedToShow(ad, NOT_LOADED_MESSAGE);
             return null;
         }
         if (failShow)
         {
             toShow.RemoveAt(0);
             ad.state = HouseAdvert.State.Used;
-            callbacks.Post(() => ad.DeliverFailedToShow(SHOW_FAILED_MESSAGE));
+            PostFailedToShow(ad, SHOW_FAILED_MESSAGE);
             return null;
         }
         if (showGate is { } gate && !gate()) return null;
