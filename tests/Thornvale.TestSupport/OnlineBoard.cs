@@ -13,10 +13,11 @@ namespace Thornvale.TestSupport;
 /// to the tests' fake game server in this process.</summary>
 public static class OnlineBoard
 {
-    public static GameLogicCtrl Build(HeadlessHost host, BoardLayout layout, int gamePort, string key, string token, out MatchContext match)
+    /// <param name="watchTicket">The social server's ticket when the device only watches the match.</param>
+    public static GameLogicCtrl Build(HeadlessHost host, BoardLayout layout, int gamePort, string key, string token, out MatchContext match, string? watchTicket = null)
     {
         host.World.Settings.SetString(NetworkSettings.CONNECTION_KEY_KEY, key);
-        var context = match = new MatchContext { Online = true, GameServerIp = "127.0.0.1", GameServerPort = gamePort, Random = host.World.Random.Create() };
+        var context = match = new MatchContext { Online = true, GameServerIp = "127.0.0.1", GameServerPort = gamePort, WatchTicket = watchTicket, Random = host.World.Random.Create() };
         return Build(host, layout, token, context, () => new GameObject("NetworkLogic").AddComponent<NetworkLogic>());
     }
 

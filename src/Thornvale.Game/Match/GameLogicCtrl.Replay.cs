@@ -11,15 +11,15 @@ public sealed partial class GameLogicCtrl
 {
     private void MatchBoardTo(List<GSPawn> statePawns, List<PowerupLocation> placements)
     {
-        if (match.Replay is not null)
+        // Only a replay goes back in time; a game server's state never has fewer pawns or more pickups than a device.
+        if (match.Replay is null)
+            return;
+        for (int k = pawnInstances.Count - 1; k >= statePawns.Count && k >= Participants.Count; k--)
         {
-            for (int k = pawnInstances.Count - 1; k >= statePawns.Count && k >= Participants.Count; k--)
-            {
-                var pawn = pawnInstances[k];
-                pawnInstances.RemoveAt(k);
-                Participants[(int)pawn.Team].Pawns.Remove(pawn);
-                GameObject.Destroy(pawn.GameObject);
-            }
+            var pawn = pawnInstances[k];
+            pawnInstances.RemoveAt(k);
+            Participants[(int)pawn.Team].Pawns.Remove(pawn);
+            GameObject.Destroy(pawn.GameObject);
         }
 
         var lying = new List<Powerup>(powerUps.Length + placements.Count);

@@ -44,10 +44,10 @@ public sealed class MatchContext
     public Replays.ReplayScript? Replay { get; init; }
 
     /// <summary>This device decides nothing: it plays a record, or watches another's match.</summary>
-    public bool Watching => Replay is not null || WatchOnly;
+    public bool Watching => Replay is not null || WatchTicket is not null;
 
-    /// <summary>Watching a running match of the game server (the device has no seat in it).</summary>
-    public bool WatchOnly { get; init; }
+    /// <summary>The ticket to watch a running match of the game server (the device has no seat in it), or null.</summary>
+    public string? WatchTicket { get; init; }
 
     /// <summary>What the match shows on (the HUD, or a headless view). Set by the match builder.</summary>
     public IMatchView? View { get; set; }
@@ -85,7 +85,7 @@ public sealed class MatchContext
             GameServerPort = plan.GameServerPort,
             Menu = plan.Menu,
             Replay = plan.Replay,
-            WatchOnly = plan.WatchOnly,
+            WatchTicket = plan.Online ? plan.WatchTicket : null,
             Random = world.Random.Create(),
         };
         return context.Register(world);

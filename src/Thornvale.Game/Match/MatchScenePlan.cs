@@ -37,8 +37,9 @@ public sealed record MatchScenePlan
     /// <summary>A record to play (an online screen fed in-process, deciding nothing), or null.</summary>
     public Replays.ReplayScript? Replay { get; init; }
 
-    /// <summary>Watching a running match of the game server: the device decides nothing.</summary>
-    public bool WatchOnly { get; init; }
+    /// <summary>The social server's ticket to watch a running match of the game server (the device decides
+    /// nothing), or null. A secret while it lasts: never logged.</summary>
+    public string? WatchTicket { get; init; }
 
     /// <summary>What the menu is loaded with when the match goes back to it.</summary>
     public MenuScenePlan Menu { get; init; } = new();

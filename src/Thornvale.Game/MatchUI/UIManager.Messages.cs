@@ -18,6 +18,7 @@ public sealed partial class UIManager
         Listen(() => messages.bonusRefused += OnBonusRefused, () => messages.bonusRefused -= OnBonusRefused);
         Listen(() => messages.startedRolling += OnStartedRolling, () => messages.startedRolling -= OnStartedRolling);
         Listen(() => messages.rolledDice += OnRolledDice, () => messages.rolledDice -= OnRolledDice);
+        Listen(() => messages.watcherCount += OnWatcherCount, () => messages.watcherCount -= OnWatcherCount);
     }
 
     private void OnChat(ChatVM chat) => AddStatusMessage(chat.Message ?? "", (Teams)chat.PlayerIdx, true);

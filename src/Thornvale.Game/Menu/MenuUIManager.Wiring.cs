@@ -66,8 +66,8 @@ public sealed partial class MenuUIManager
         }
         if (screenPlay is not null)
         {
-            if (on) { screenPlay.loadBoard += LoadScene; screenPlay.cancelPlay += BackToMenu; }
-            else { screenPlay.loadBoard -= LoadScene; screenPlay.cancelPlay -= BackToMenu; }
+            if (on) { screenPlay.loadBoard += LoadScene; screenPlay.cancelPlay += BackToMenu; screenPlay.watchMatch += LoadWatch; }
+            else { screenPlay.loadBoard -= LoadScene; screenPlay.cancelPlay -= BackToMenu; screenPlay.watchMatch -= LoadWatch; }
         }
         if (screenLeaderboard is not null)
         {

@@ -146,6 +146,14 @@ public sealed partial class MenuUIManager : Component
         World.LoadScene(plan.Scene, plan);
     }
 
+    /// <summary>Leaves the menu to watch a running match with the social server's ticket: an online board that decides nothing.</summary>
+    private void LoadWatch(Networking.Models.VM.WatchTicketVM ticket)
+    {
+        screenPlay?.UnsubscribeReward();
+        var plan = PlanFor(ticket.Board, tutorial: false, resumed: false) with { WatchTicket = ticket.Ticket };
+        World.LoadScene(plan.Scene, plan);
+    }
+
     private void LoadTutorial() => LoadMatch(Boards.FOREST, tutorial: true, resumed: false);
 
     public static string SceneFor(int board) => board == Boards.WINTER ? BoardLayouts.WINTER_SCENE : BoardLayouts.FOREST_SCENE;

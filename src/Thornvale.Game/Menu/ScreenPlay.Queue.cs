@@ -97,7 +97,11 @@ public sealed partial class ScreenPlay
             case MessageType.RoomPasswordNotMatch:
                 btnJoinRoom?.DoneLoading();
                 StopRoutine(findGameRoutine);
+                if (joinErrorText is not null && txtRoomPasswordError is not null) txtRoomPasswordError.Content = joinErrorText;
                 txtRoomPasswordError?.GameObject.SetActive(true);
+                break;
+            case MessageType.WatchMatch:
+                OnWatchAnswer(msg);
                 break;
             case MessageType.FindGame:
                 OnQueueUpdate(msg);

@@ -93,6 +93,7 @@ public sealed partial class ScreenPlay
             case "pbLobby": pbLobby = go.GetComponent<PasswordBox>(); break;
             case "pbJoin": pbJoin = go.GetComponent<PasswordBox>(); break;
             case "btnJoinRoom": btnJoinRoom = go.GetComponent<RegularIcon>(); break;
+            case "btnWatchRoom": btnWatchRoom = go.GetComponent<RegularIcon>(); break;
             case "txtRoomPasswordError": txtRoomPasswordError = go.GetComponent<Text>(); break;
             case "btnAddBot": btnAddBot = go.GetComponent<RegularIcon>(); break;
             case "btnRemoveBots": btnRemoveBots = go.GetComponent<RegularIcon>(); break;

@@ -46,6 +46,7 @@ public sealed partial class ScreenPlay : Component
         On(btnFriendGame, () => ChooseType(SubMenu.FriendGameSettings));
         On(btnJoinGame, () => ChooseType(SubMenu.JoinGameSettings));
         On(btnJoinRoom, JoinRoom);
+        On(btnWatchRoom, WatchRoom);
         On(btnWatchVideo, ShowRewardedVideo);
         On(btnAddBot, () => SendBots(true));
         On(btnRemoveBots, () => SendBots(false));

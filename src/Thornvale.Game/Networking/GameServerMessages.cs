@@ -22,6 +22,9 @@ public sealed class GameServerMessages
     /// for something that will not end, and the match is laid out anew from the state instead.</summary>
     public const double MAX_HOLD_SECONDS = 15;
 
+    /// <summary>More watchers than any server lets watch a match: a count past it is no count.</summary>
+    public const int MAX_WATCHERS = 1000;
+
     private readonly Queue<ParsedMessage> held = new();
     private double heldSince;
 
@@ -106,6 +109,9 @@ public sealed class GameServerMessages
     /// <summary><c>Chat</c>: a chat line of a seat.</summary>
     public event Action<ChatVM>? chat;
 
+    /// <summary><c>WatcherCount</c>: how many watch the match now.</summary>
+    public event Action<int>? watcherCount;
+
     /// <summary>Reads one message and raises its event (an echo once the screens are free), or drops it with a log line.</summary>
     public void Decode(ParsedMessage msg)
     {
@@ -174,6 +180,13 @@ public sealed class GameServerMessages
                 break;
             case MessageType.Chat:
                 if (chat is { } onChat && Read<ChatVM>(msg) is { } line) onChat(line);
+                break;
+            case MessageType.WatcherCount:
+                if (watcherCount is { } onCount && ReadInt(msg) is { } count)
+                {
+                    if (count is >= 0 and <= MAX_WATCHERS) onCount(count);
+                    else Drop(msg.Type, "a count of " + count);
+                }
                 break;
         }
     }

@@ -108,6 +108,13 @@ public sealed partial class NetworkLogic
             return;
         }
 
+        // A watcher's device brings its ticket with the token: it gets the match, not a seat.
+        if (Match.MatchContext.Of(World)?.WatchTicket is { } ticket)
+        {
+            SendToServer(new ParsedMessage(MessageType.WatchMatch, ticket + " " + token));
+            return;
+        }
+
         SendToServer(new ParsedMessage(MessageType.TokenAuth, token));
     }
 

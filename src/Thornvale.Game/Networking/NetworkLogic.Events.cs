@@ -76,6 +76,12 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
                 continue;
             }
 
+            if (msg.Type == MessageType.WatchMatch && Match.MatchContext.Of(World)?.WatchTicket is not null)
+            {
+                OnWatchAnswer(msg);
+                continue;
+            }
+
             if (receivedMessage is { } handlers)
             {
                 Deliver(handlers, h => h(msg), nameof(receivedMessage));
@@ -157,6 +163,19 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
         PlayerInfo = info;
         StorePlayer(info.Name ?? string.Empty, info.AvaIdx);
         Announce(true, info.OK);
+    }
+
+    /// <summary>The game server's answer to a watcher's ticket: watching (as signed in), or refused, and then the match
+    /// is gone for this device.</summary>
+    private void OnWatchAnswer(ParsedMessage msg)
+    {
+        if (!WireJson.TryRead<WatchTicketVM>(msg.Content, out var answer) || answer is null)
+            return;
+        PlayerAuthenticated = answer.OK;
+        Log.Write(answer.OK ? "watching the match" : "the game server refused to let this device watch");
+        Announce(true, answer.OK);
+        if (!answer.OK)
+            GameServer.Decode(new ParsedMessage(MessageType.MatchDead, "gone"));
     }
 
     // Writes the file only when the name or avatar changed: a flood of replies must not rewrite it each time.

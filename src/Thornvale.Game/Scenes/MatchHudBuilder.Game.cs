@@ -32,6 +32,9 @@ public static partial class MatchHudBuilder
     {
         var strip = Panel("boxTurnOrder", game, TOP_LEFT, new Vector2(40, -275), new Vector2(1000, 120));
         strip.RaycastTarget = false;
+        // Shown once somebody watches the match.
+        var watchers = Label("txtWatchers", game, TOP_LEFT, new Vector2(60, -410), new Vector2(600, 60), UIManager.WatchersText(0), 42, TextAnchor.MiddleLeft, bold: true, color: GOLD);
+        watchers.GameObject.SetActive(false);
         var ring = Element("imgCurrentRing", strip.GameObject, LEFT, new Vector2(18, 0), new Vector2(108), new Vector2(0, 0.5f)).AddComponent<Image>();
         ring.Color = Color.Clear;
         ring.CornerRadius = 54;

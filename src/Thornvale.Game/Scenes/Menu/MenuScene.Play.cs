@@ -139,7 +139,10 @@ public static partial class MenuScene
         var error = Label("txtRoomPasswordError", box, BOTTOM, new Vector2(0, 260), new Vector2(1800, 80), "No open room has this password.", 48, bold: true,
             color: Color.FromHex("#FF8A7A"));
         error.WordWrap = false;
-        TextButton("btnJoinRoom", box, BOTTOM, new Vector2(0, 80), new Vector2(700, 160), "JOIN ROOM", BUTTON, withLoader: true)
+        TextButton("btnJoinRoom", box, BOTTOM, new Vector2(-380, 80), new Vector2(700, 160), "JOIN ROOM", BUTTON, withLoader: true)
+            .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        // The same password opens the room's running match to a watcher.
+        TextButton("btnWatchRoom", box, BOTTOM, new Vector2(380, 80), new Vector2(700, 160), "WATCH MATCH", BUTTON_GOLD, withLoader: true)
             .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
     }
 }
