@@ -92,6 +92,7 @@ public sealed partial class UIManager
         txtRewardOffline?.GameObject.SetActive(!IsOnline);
         gameUI?.SetActive(false);
         endUI?.SetActive(true);
+        OfferReplay();
         if (txtWinnerTitle is not null) txtWinnerTitle.Content = ParticipantName(winner);
         if (txtTeamWon is not null) txtTeamWon.Content = "Team " + winner + " wins the game";
         ShowMark(imgWinnerMark, winner);
@@ -129,6 +130,7 @@ public sealed partial class UIManager
         txtGoldWon?.GameObject.SetActive(false);
         txtRewardOffline?.GameObject.SetActive(false);
         btnWatchVideo?.GameObject.SetActive(false);
+        WatchReplayButton?.GameObject.SetActive(false);
         bonusClaimed = true;
         if (txtWinnerTitle is not null) txtWinnerTitle.Content = MATCH_GONE_TITLE;
         if (txtTeamWon is not null) txtTeamWon.Content = MATCH_GONE_TEXT;

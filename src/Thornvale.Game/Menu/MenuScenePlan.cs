@@ -10,4 +10,7 @@ public sealed record MenuScenePlan
 
     /// <summary>The server this process runs for itself, when the settings name no deployment of their own.</summary>
     public ILocalServer? LocalServer { get; init; }
+
+    /// <summary>The match (32 hex digits) whose replay the menu opens once signed in: the end screen's "Watch replay".</summary>
+    public string? ReplayMatchId { get; init; }
 }

@@ -28,6 +28,8 @@ public sealed partial class MenuUIManager
                 case "screenLeaderboard": screenLeaderboard = go.GetComponent<ScreenLeaderboard>(); break;
                 case "screenGoldLedger": screenGoldLedger = go.GetComponent<ScreenGoldLedger>(); break;
                 case "btnGoldHistory": btnGoldHistory = go.GetComponent<RegularIcon>(); break;
+                case "screenMatches": screenMatches = go.GetComponent<ScreenMatches>(); break;
+                case "btnMyMatches": btnMyMatches = go.GetComponent<RegularIcon>(); break;
                 default:
                     if (go.GetComponent<ProfileBox>() is { } box) profileBoxes.Add(box);
                     break;
@@ -76,6 +78,15 @@ public sealed partial class MenuUIManager
         if (screenGoldLedger is not null)
         {
             if (on) screenGoldLedger.goBack += BackToMenu; else screenGoldLedger.goBack -= BackToMenu;
+        }
+        if (screenMatches is not null)
+        {
+            if (on) { screenMatches.goBack += BackToMenu; screenMatches.watchReplay += LoadReplay; }
+            else { screenMatches.goBack -= BackToMenu; screenMatches.watchReplay -= LoadReplay; }
+        }
+        if (btnMyMatches is not null)
+        {
+            if (on) btnMyMatches.clicked += OpenMatches; else btnMyMatches.clicked -= OpenMatches;
         }
         if (btnGoldHistory is not null)
         {
@@ -179,6 +190,12 @@ public sealed partial class MenuUIManager
     {
         HideScreens();
         screenGoldLedger?.Show();
+    }
+
+    private void OpenMatches()
+    {
+        HideScreens();
+        screenMatches?.Show();
     }
 
     private void BackToMenu()

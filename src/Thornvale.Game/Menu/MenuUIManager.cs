@@ -29,6 +29,8 @@ public sealed partial class MenuUIManager : Component
     private ScreenLeaderboard? screenLeaderboard;
     private ScreenGoldLedger? screenGoldLedger;
     private RegularIcon? btnGoldHistory;
+    private ScreenMatches? screenMatches;
+    private RegularIcon? btnMyMatches;
     private LoaderSpin? imgIntroLoader;
 
     // The caption under the loader ("Connecting…"), shown and hidden with it.
@@ -45,6 +47,8 @@ public sealed partial class MenuUIManager : Component
     public ScreenSettings? ScreenSettings => screenSettings;
     public ScreenLeaderboard? ScreenLeaderboard => screenLeaderboard;
     public ScreenGoldLedger? ScreenGoldLedger => screenGoldLedger;
+
+    public ScreenMatches? ScreenMatches => screenMatches;
     public AvatarSelector? AvatarSelect => avatarSelect;
     public LoaderSpin? IntroLoader => imgIntroLoader;
     public NetworkLogic? Network => network;
@@ -87,6 +91,12 @@ public sealed partial class MenuUIManager : Component
         {
             avatarSelect?.UpdateSelected(network?.PlayerInfo?.AvaIdx ?? 0);
             InitMenu();
+            // Back from an end screen's "Watch replay": the player's matches, fetching that one's record.
+            if (Plan.ReplayMatchId is { } replay && screenMatches is not null)
+            {
+                OpenMatches();
+                screenMatches.Watch(replay);
+            }
         }
         else if (World.Settings.GetInt(SET_OFFLINE_KEY, 0) == 1)
         {
@@ -108,6 +118,7 @@ public sealed partial class MenuUIManager : Component
         screenBoardsPawns?.GameObject.SetActive(false);
         screenLeaderboard?.GameObject.SetActive(false);
         screenGoldLedger?.GameObject.SetActive(false);
+        screenMatches?.GameObject.SetActive(false);
     }
 
     public void InitMenu() => screenMenu?.Show();
@@ -143,6 +154,14 @@ public sealed partial class MenuUIManager : Component
         // The play screen's reward listener belongs to this scene; the board's HUD subscribes its own.
         screenPlay?.UnsubscribeReward();
         var plan = PlanFor(board, tutorial, resumed);
+        World.LoadScene(plan.Scene, plan);
+    }
+
+    /// <summary>Leaves the menu to play a record on its board; the screen decides nothing.</summary>
+    private void LoadReplay(Replays.ReplayScript script)
+    {
+        screenPlay?.UnsubscribeReward();
+        var plan = new MatchScenePlan { Board = script.Record.Board, Online = true, Replay = script, AutoPlay = Plan.AutoPlay, Menu = Plan };
         World.LoadScene(plan.Scene, plan);
     }
 

@@ -59,6 +59,9 @@ public static partial class MatchHudBuilder
         Label("txtBonusNote", panel, BOTTOM, new Vector2(0, 396), new Vector2(line, 100), "", 38);
         TextButton("btnWatchVideo", panel, BOTTOM, new Vector2(0, 250), new Vector2(760, 140), "Watch a video for bonus gold", BUTTON_GOLD, withLoader: true);
         TextButton("btnContinue", panel, BOTTOM, new Vector2(0, 70), new Vector2(560, 140), "Continue", BUTTON);
+        // An online match's record is kept by its server: its replay opens from the menu.
+        TextButton("btnWatchReplay", end, BOTTOM_LEFT, new Vector2(60, 60), new Vector2(520, 130), UIManager.WATCH_REPLAY, BUTTON_GOLD)
+            .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0);
     }
 
     private static void BuildChatDialog(GameObject root)

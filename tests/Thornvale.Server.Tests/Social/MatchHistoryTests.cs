@@ -19,7 +19,7 @@ public sealed class MatchHistoryTests
     public static TheoryData<string> Backends => TestStore.Backends;
 
     /// <summary>Stores an all-bot match's record as an ended match with <paramref name="accountId"/> in seat 1.</summary>
-    private static async Task<(Guid Id, Rules.Records.MatchRecord Record)> StoreEndedAsync(TestServer server, long? accountId, int board, long seed,
+    internal static async Task<(Guid Id, Rules.Records.MatchRecord Record)> StoreEndedAsync(TestServer server, long? accountId, int board, long seed,
         StoredState state = StoredState.Ended)
     {
         var store = server.Store;

@@ -10,7 +10,7 @@ namespace Thornvale.Server.Tests.Support;
 /// The pointer clicks buttons as a player does; every wait is bounded in game time and wall-clock time.</summary>
 internal sealed class MenuClient : IDisposable
 {
-    public MenuClient(TestServer server, string? token = null)
+    public MenuClient(TestServer server, string? token = null, MenuScenePlan? plan = null)
     {
         Host = new HeadlessHost(new HeadlessOptions { FrameTime = GameClient.FRAME, Seed = 3 });
         var settings = Host.World.Settings;
@@ -20,7 +20,7 @@ internal sealed class MenuClient : IDisposable
         settings.SetInt(ScreenMenu.TUTORIAL_DONE_KEY, 1);
         if (token is not null) Host.World.Credentials.Set(NetworkLogic.TOKEN_KEY, token);
         SceneCatalog.RegisterAll(Host.World);
-        Host.LoadScene(MenuScene.NAME);
+        Host.LoadScene(MenuScene.NAME, plan);
         Ui = Host.World.FindObjectOfType<MenuUIManager>()!;
         Host.Step();
     }

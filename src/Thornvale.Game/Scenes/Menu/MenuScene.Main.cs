@@ -21,7 +21,9 @@ public static partial class MenuScene
         title.RectTransform.Pivot = new Vector2(0.5f, 1);
         title.WordWrap = false;
         Label("txtPlayOnlineDescription", card, TOP, new Vector2(0, -220), new Vector2(1300, 260), "", 50).RectTransform.Pivot = new Vector2(0.5f, 1);
-        AddGoldHistoryButton(BuildProfileBox(card, "profileBox", new Vector2(0, -200), 1300).GameObject);
+        var profile = BuildProfileBox(card, "profileBox", new Vector2(0, -200), 1300).GameObject;
+        AddGoldHistoryButton(profile);
+        AddMatchesButton(profile);
         var online = TextButton("btnPlayOnline", card, BOTTOM, new Vector2(0, 270), new Vector2(900, 170), "PLAY ONLINE", BUTTON);
         online.networkAction = true;
         TextButton("btnPlayOffline", card, BOTTOM, new Vector2(0, 80), new Vector2(900, 150), "PLAY OFFLINE", BUTTON_BLUE);

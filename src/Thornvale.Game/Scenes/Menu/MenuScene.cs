@@ -42,6 +42,7 @@ public static partial class MenuScene
         BuildSettingsScreen(root);
         BuildLeaderboard(root);
         BuildGoldLedger(root);
+        BuildMatches(root);
         BuildIntroLoader(root);
         BuildAvatarPicker(root);
         HideUntilStarted(root);
