@@ -18,7 +18,11 @@ public sealed partial class GameLogicCtrl
 
     /// <summary>The rules state of a match played here (null online): the authority's, which is ahead of what the
     /// screen shows while events are still being presented.</summary>
-    public R.MatchState? State => authority?.State;
+    public R.MatchState? State => authority?.State ?? copy;
+
+    /// <summary>The screen presents the rules' events: a match played here, or one followed through a copy of the
+    /// server's state.</summary>
+    private bool Presents => authority is not null || FollowsServer;
 
     /// <summary>The match is played on this device's own authority.</summary>
     public bool PlaysLocally => authority is not null;
@@ -61,13 +65,12 @@ public sealed partial class GameLogicCtrl
     /// <summary>The die reported a tap's tumble: the roll is the rules' to draw (the tutorial's script, in the tutorial).</summary>
     private void OnDieRolled(int face)
     {
-        if (authority is null)
-        {
+        if (authority is not null)
+            Decide(R.Decision.Roll(DecidingSeatNow));
+        else if (FollowsServer)
+            OnEchoedRoll(face);
+        else
             OnDiceRoll(face);
-            return;
-        }
-
-        Decide(R.Decision.Roll(DecidingSeatNow));
     }
 
     /// <summary>Per frame while the match is played here: once everything before has been shown on this screen (which
@@ -91,11 +94,19 @@ public sealed partial class GameLogicCtrl
         if (authority is null)
             throw new InvalidOperationException("only a match played here takes a state");
         authority = new R.MatchAuthority(state, random ?? authority.Random, authority.Timing);
+        LayOutState(state);
+    }
+
+    /// <summary>Lays the board out from <paramref name="state"/>: what is still being shown is dropped, the pieces
+    /// stand as the state has them, and its wait is shown.</summary>
+    private void LayOutState(R.MatchState state)
+    {
         shows.Clear();
         StopAllRoutines();
         foreach (var target in claimTargets)
             target.StopAllRoutines();
         ui.DropPowerUpCard();
+        cardShowing = false;
         showing = null;
         claimShown = null;
         shownUntil = 0;
@@ -103,9 +114,27 @@ public sealed partial class GameLogicCtrl
         targetTiles.Clear();
         LayOut(state);
         ShowTurnOf(state.PawnOnTurn);
+        lastTurnRoll = state.LastRoll;
         if (state.Phase == R.MatchPhase.AwaitSquare)
+        {
+            // The roll is made: its squares are marked and the die waits.
             ShowMarked(state.Reachable);
+            ui.SetUIBlocked(true);
+        }
+        else if (state.Phase == R.MatchPhase.AwaitFightTarget)
+        {
+            ShowFightOffer(new R.FightOffered(state.PawnOnTurn, state.FightTargets));
+            if (state.LastRoll != 6)
+                ui.SetUIBlocked(true);
+        }
+        else if (state.Defender >= 0)
+        {
+            ShowFightStart(new R.FightStarted(state.PawnOnTurn, state.Defender));
+            currentPlayerFightRoll = state.AttackRoll;
+        }
+
         waitShownFor = -1;
+        ShowNext();
     }
 
     /// <summary>The first pawns, the pickups and the buildings of a match's first state.</summary>

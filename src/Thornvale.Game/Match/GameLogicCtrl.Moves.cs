@@ -141,7 +141,7 @@ public sealed partial class GameLogicCtrl
             // Online the pawn attacks from the square before the victim's on its way, as the server's rules have it,
             // not from the first square beside the victim it passes.
             bool lastStretch = !IsOnline || targetTileIdx == targetTiles.Count - 1;
-            if (authority is null && targetTileInteraction == InteractionType.InstantKill && lastStretch && StopBeforeVictim(transform))
+            if (!Presents && targetTileInteraction == InteractionType.InstantKill && lastStretch && StopBeforeVictim(transform))
                 return;
             transform.Position = MoveTowards(transform.Position, aim, WALK_SPEED * Time.DeltaTime);
         }
@@ -159,7 +159,7 @@ public sealed partial class GameLogicCtrl
         targetTiles.Clear();
         pawn.SetState("Idle");
         // Played here, the walk only showed a move the rules made; what it led to are the events after it.
-        if (authority is not null)
+        if (Presents)
         {
             ShowNext();
             return;

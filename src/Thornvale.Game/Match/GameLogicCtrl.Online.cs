@@ -38,10 +38,10 @@ public sealed partial class GameLogicCtrl
     {
         link.connectionChanged += OnConnectionChanged;
         serverMessages = link.GameServer;
-        serverMessages.initGame += OnInitGame;
-        serverMessages.tilePicked += OnTilePicked;
-        serverMessages.sleepTurn += OnServerSleep;
-        serverMessages.pickFightTarget += OnServerFightTarget;
+        serverMessages.initGame += OnStateCopied;
+        serverMessages.tilePicked += OnEchoedSquare;
+        serverMessages.sleepTurn += OnEchoedSleep;
+        serverMessages.pickFightTarget += OnEchoedFightTarget;
         serverMessages.matchEnded += OnMatchEnded;
         serverMessages.atTurnEnd += OnAtTurnEnd;
         serverMessages.matchDead += OnMatchDead;
@@ -74,17 +74,25 @@ public sealed partial class GameLogicCtrl
     /// it (the rules took effect on the server already: a card's power-up is the collector's as soon as the move is
     /// made, and shown when the card fades).</summary>
     public bool Presenting() => gameInit && !gameEnded
-        && (targetTiles.Count > 0 || actionRunning || cards.Count > 0 || Time.TotalTimeExact < tumbleShownUntil);
+        && (ShowsEvents || cardShowing || PickupBeingTaken() || Time.TotalTimeExact < tumbleShownUntil);
+
+    private bool PickupBeingTaken()
+    {
+        foreach (var pickup in powerUps)
+            if (!pickup.IsDestroyed && pickup.BeingTaken)
+                return true;
+        return false;
+    }
 
     private void UnsubscribeOnline()
     {
         if (serverMessages is null)
             return;
         network!.connectionChanged -= OnConnectionChanged;
-        serverMessages.initGame -= OnInitGame;
-        serverMessages.tilePicked -= OnTilePicked;
-        serverMessages.sleepTurn -= OnServerSleep;
-        serverMessages.pickFightTarget -= OnServerFightTarget;
+        serverMessages.initGame -= OnStateCopied;
+        serverMessages.tilePicked -= OnEchoedSquare;
+        serverMessages.sleepTurn -= OnEchoedSleep;
+        serverMessages.pickFightTarget -= OnEchoedFightTarget;
         serverMessages.matchEnded -= OnMatchEnded;
         serverMessages.atTurnEnd -= OnAtTurnEnd;
         serverMessages.matchDead -= OnMatchDead;
@@ -144,6 +152,12 @@ public sealed partial class GameLogicCtrl
     /// <summary>The server's pawn on turn, from its roll messages: another pawn than ours restarts the turn there.</summary>
     private void OnNetworkPlayerOnTurn(int pot)
     {
+        if (FollowsServer)
+        {
+            OnEchoedPawnOnTurn(pot);
+            return;
+        }
+
         // Every roll result names its pawn first: one naming no pawn is not applied either.
         rollRefused = false;
         if (!gameInit || gameEnded || pot == playerOnTurn)

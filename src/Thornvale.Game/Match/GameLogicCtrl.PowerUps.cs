@@ -15,8 +15,9 @@ public sealed partial class GameLogicCtrl
     // The card speaks to the local player about its own pick-up, and names whoever else collected one.
     private void OnPowerupPickedUp(Powerup pickup)
     {
-        if (authority is not null)
+        if (Presents)
         {
+            cardShowing = true;
             var taker = ParticipantOf(PawnOnTurn);
             ui.ShowPowerUp(pickup.Type, IsLocal(taker) ? null : taker.Name);
             return;
@@ -43,9 +44,10 @@ public sealed partial class GameLogicCtrl
     /// <summary>The power-up card has gone: the collector gets its power-up and the turn goes on.</summary>
     public void OnPowerupFaded(PowerUpType type)
     {
-        // Played here, the power-up was the collector's when the move was made: the card only held the events after it.
-        if (authority is not null)
+        // Presented, the power-up was the collector's when the move was made: the card only held the events after it.
+        if (Presents)
         {
+            cardShowing = false;
             cardUntil = 0;
             return;
         }

@@ -28,6 +28,9 @@ public sealed partial class GameLogicCtrl
     /// <summary>Game time until which a collected pickup's card is waited for (it reports when it has faded).</summary>
     private double cardUntil;
 
+    /// <summary>A collected pickup's card shows (a fight offered meanwhile is open; a server's next echoes wait for it).</summary>
+    private bool cardShowing;
+
     /// <summary>The decision count whose wait (a fight roll, say) has been shown.</summary>
     private int waitShownFor = -1;
 
@@ -50,10 +53,10 @@ public sealed partial class GameLogicCtrl
     {
         while (!gameEnded && CurrentShown() && shows.Count > 0)
             Begin(shows.Dequeue());
-        if (gameEnded || shows.Count > 0 || !CurrentShown() || authority is not { } a || waitShownFor == a.State.DecisionCount)
+        if (gameEnded || shows.Count > 0 || !CurrentShown() || State is not { } state || waitShownFor == state.DecisionCount)
             return;
-        waitShownFor = a.State.DecisionCount;
-        ShowWait(a.State);
+        waitShownFor = state.DecisionCount;
+        ShowWait(state);
     }
 
     private void Hold(double seconds) => shownUntil = Time.TotalTimeExact + seconds;
@@ -165,6 +168,7 @@ public sealed partial class GameLogicCtrl
         {
             case R.MatchPhase.AwaitAttackRoll when IsLocalSeat(state.DecidingSeat):
                 enemyTurn = false;
+                ui.SetUIBlocked(false);
                 ui.RollToKill();
                 break;
             case R.MatchPhase.AwaitDefenceRoll:
@@ -183,7 +187,8 @@ public sealed partial class GameLogicCtrl
     private void ShowRolled(R.Rolled r)
     {
         // The player's own die has tumbled already (or a key rolled it); another seat's tumbles now.
-        bool tumbles = !IsLocalSeat(r.Seat);
+        // Online every die tumbled when the roll began (the server's start of it, or the player's tap).
+        bool tumbles = !IsLocalSeat(r.Seat) && !FollowsServer;
         ui.ShowDieRoll(r.Value, tumbles);
         if (tumbles)
             Hold(R.PresentationTime.DIE_TUMBLE);

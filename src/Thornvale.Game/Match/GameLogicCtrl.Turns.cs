@@ -164,7 +164,7 @@ public sealed partial class GameLogicCtrl
             return;
         }
 
-        if (enemyTurn || targetTiles.Count > 0 || actionRunning)
+        if (enemyTurn || targetTiles.Count > 0 || actionRunning || (FollowsServer && ShowsEvents))
             return;
         if (IsOnline)
         {

@@ -87,6 +87,8 @@ public sealed partial class GameLogicCtrl : Component
         ManageFacing();
         if (authority is not null)
             PlayLocally();
+        else if (FollowsServer)
+            ShowNext();
     }
 
     public override void OnDestroy()

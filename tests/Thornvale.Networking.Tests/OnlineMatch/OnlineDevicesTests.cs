@@ -54,7 +54,8 @@ public sealed class OnlineDevicesTests : IDisposable
         Assert.Equal(Reachable(a).Select(t => (t.X, t.Z)), Reachable(b).Select(t => (t.X, t.Z)));
 
         // Device b may not move another seat's pawn; device a's pick moves it on both with the echo.
-        var square = Reachable(a)[^1];
+        // A square with no pawn beside it: the move ends the turn.
+        var square = Reachable(a).Last(t => !a.Ctrl.pawnInstances.Any(p => Math.Abs(p.X - t.X) + Math.Abs(p.Z - t.Z) <= 1));
         b.Host.Tap(b.Square(square.X, square.Z).GameObject);
         a.Host.Tap(square.GameObject);
         Assert.True(LoopbackWait(() => server.CountOf(MessageType.PickTileToMove) == 1));

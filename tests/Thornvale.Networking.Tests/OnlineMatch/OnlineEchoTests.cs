@@ -16,6 +16,14 @@ public sealed class OnlineEchoTests
 
     private static (int X, int Z) Start(Teams team) => (InteractionsHelper.FOREST_STARTING_POSITIONS[(int)team].X, InteractionsHelper.FOREST_STARTING_POSITIONS[(int)team].Z);
 
+    /// <summary>The state with the fight against its last pawn offered to the pawn on turn.</summary>
+    private static InitGameVM Offering(InitGameVM state)
+    {
+        state.TargetablePawns = [state.Pawns![^1]];
+        state.LastRoll = 2;
+        return state;
+    }
+
     private static List<Tile> Reachable(OnlineMatchHarness m) => m.Ctrl.allTiles.Select(t => t.GetComponent<Tile>()!).Where(t => t.isReachable).ToList();
 
     [Fact]
@@ -64,7 +72,7 @@ public sealed class OnlineEchoTests
     public void A_fight_target_goes_to_the_server_and_both_rolls_come_back_as_results()
     {
         using var m = new OnlineMatchHarness();
-        m.Lay(StateOf(0, 0, PawnAt(Teams.Red, FreeSquares[0].X, FreeSquares[0].Z)));
+        m.Lay(Offering(StateOf(0, 0, PawnAt(Teams.Red, FreeSquares[0].X, FreeSquares[0].Z))));
         m.Ctrl.OnPickedEnemyToFight(3);
         Assert.True(m.Pump(() => m.Server.CountOf(MessageType.PickFightTarget) == 1));
         Assert.Equal("3", m.Server.Received.Last(r => r.Type == MessageType.PickFightTarget).Content);
@@ -89,7 +97,7 @@ public sealed class OnlineEchoTests
     public void A_stunned_target_falls_without_a_roll()
     {
         using var m = new OnlineMatchHarness();
-        m.Lay(StateOf(1, 0, PawnAt(Teams.Red, FreeSquares[0].X, FreeSquares[0].Z, PowerUpType.Stun)));
+        m.Lay(Offering(StateOf(1, 0, PawnAt(Teams.Red, FreeSquares[0].X, FreeSquares[0].Z, PowerUpType.Stun))));
         m.Deliver(MessageType.PickFightTarget, "3");
         Assert.NotEqual(TypeOfRoll.RollToKill, m.Hud.dice!.currentType);
         Assert.Equal("Attack", m.Pawn(0).GetComponent<Thornvale.Engine.Animator>()!.State);
