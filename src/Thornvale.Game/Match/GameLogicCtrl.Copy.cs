@@ -118,6 +118,8 @@ public sealed partial class GameLogicCtrl
         {
             for (int i = 0; i < Participants.Count && i < players.Count; i++)
                 Participants[i].IsDC = players[i].IsDC;
+            // A replay going back in time takes pawns away and lays pickups down again.
+            MatchBoardTo(message.Pawns!, message.PowerupLocations ?? []);
             copy = state;
         }
 
