@@ -27,6 +27,19 @@ public static class StoragePaths
         }
     }
 
+    /// <summary>Files the game can make again at any time (the user's cache folder): losing them costs only time.</summary>
+    public static string CacheDirectory
+    {
+        get
+        {
+            if (OperatingSystem.IsWindows())
+                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Thornvale", "Cache");
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            var root = string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(Home, ".cache") : xdg;
+            return Path.Combine(root, "thornvale");
+        }
+    }
+
     /// <summary>
     /// A folder every game of this user on this machine sees, whatever its own config and data folders: the
     /// session's runtime folder where there is one (XDG_RUNTIME_DIR), else the data folder.

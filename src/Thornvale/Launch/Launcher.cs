@@ -92,6 +92,7 @@ public static class Launcher
         TakeVerboseSetting(world.Settings);
         if (options.Seed is { } seed) world.Random.FixedSeed = seed;
         if (!RegisterScenes(world, options.Scene)) return EXIT_USAGE;
+        StartupProfile.Start(options.Scene, world.Settings);
         if (options.PersonShots is { } shots && CannotWrite(shots) is { } why)
         {
             Log.Write($"Cannot write the person's screenshots to {shots}: {why}");

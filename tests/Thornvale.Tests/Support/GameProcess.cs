@@ -16,8 +16,10 @@ public static class GameProcess
     }
 
     /// <summary>Starts the game and returns at once; <see cref="Running.Finish"/> waits for it. Each game has a runtime
-    /// folder of its own (where a game finds another's server) unless <paramref name="runtime"/> names one to share.</summary>
-    public static Running Start(IEnumerable<string> args, bool withDisplay = true, IReadOnlyDictionary<string, object>? settings = null, string? runtime = null)
+    /// folder of its own (where a game finds another's server) unless <paramref name="runtime"/> names one to share,
+    /// and a cache folder of its own unless <paramref name="cache"/> names one.</summary>
+    public static Running Start(IEnumerable<string> args, bool withDisplay = true, IReadOnlyDictionary<string, object>? settings = null, string? runtime = null,
+        string? cache = null)
     {
         var exe = typeof(Launcher).Assembly.Location;
         var home = Path.Combine(Path.GetTempPath(), "thornvale-run-" + Guid.NewGuid().ToString("N"));
@@ -33,6 +35,7 @@ public static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = config;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        psi.Environment["XDG_CACHE_HOME"] = cache ?? Path.Combine(home, "cache");
         string ownRuntime = runtime ?? Path.Combine(home, "runtime");
         if (!OperatingSystem.IsWindows()) Directory.CreateDirectory(ownRuntime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         psi.Environment["XDG_RUNTIME_DIR"] = ownRuntime;
