@@ -1,10 +1,14 @@
+using System.Globalization;
+using Thornvale.Game.Networking.Helpers;
+using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
 
 namespace Thornvale.Game.Networking;
 
 /// <summary>The game server as a device speaks to it: its connection, one typed method per request a device makes,
-/// and the server's messages as typed events (<see cref="GameServer"/>). The game's connection manager is the real
-/// one; tests plug an in-process one in through the match (<c>MatchContext.Link</c>).</summary>
+/// and the server's messages as typed events (<see cref="GameServer"/>). The requests are written here once, over the
+/// one thing an implementation carries, <see cref="SendToServer"/>: the game's connection manager frames it for the
+/// wire, the tests' fake game server takes it in this process (through the match's <c>MatchContext.Link</c>).</summary>
 public interface IGameServerClient
 {
     bool IsConnected { get; }
@@ -21,24 +25,27 @@ public interface IGameServerClient
     /// <summary>Connects to the match's game server (and signs in with the stored token).</summary>
     void ConnectGame();
 
+    /// <summary>Sends one message as it stands; fire and forget, lost with a log line while not connected.</summary>
+    void SendToServer(ParsedMessage msg);
+
     /// <summary><c>InitGame</c>: asks for the whole state of the match.</summary>
-    void RequestState();
+    void RequestState() => SendToServer(new ParsedMessage(MessageType.InitGame, ""));
 
     /// <summary><c>RollDice</c>: the player on turn rolls; the server draws the face.</summary>
-    void Roll();
+    void Roll() => SendToServer(new ParsedMessage(MessageType.RollDice, ""));
 
     /// <summary><c>PickTileToMove</c>: the square the player's pawn walks to.</summary>
-    void PickSquare(GSTile square);
+    void PickSquare(GSTile square) => SendToServer(new ParsedMessage(MessageType.PickTileToMove, WireJson.Write(square)));
 
     /// <summary><c>PickFightTarget</c>: the pawn (its index in the pawn list) the player attacks.</summary>
-    void PickFightTarget(int pawn);
+    void PickFightTarget(int pawn) => SendToServer(new ParsedMessage(MessageType.PickFightTarget, pawn.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary><c>SleepTurn</c>: the player sleeps through the turn.</summary>
-    void Sleep();
+    void Sleep() => SendToServer(new ParsedMessage(MessageType.SleepTurn, ""));
 
     /// <summary><c>Chat</c>: a line for the other players.</summary>
-    void Chat(string line);
+    void Chat(string line) => SendToServer(new ParsedMessage(MessageType.Chat, line));
 
     /// <summary><c>RequestBonus</c>: asks for the end screen's bonus.</summary>
-    void RequestBonus();
+    void RequestBonus() => SendToServer(new ParsedMessage(MessageType.RequestBonus, ""));
 }

@@ -1,9 +1,6 @@
-using System.Globalization;
 using Thornvale.Engine;
 using Thornvale.Game.Networking;
-using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
-using Thornvale.Game.Networking.Models.NetworkGameLogic;
 
 namespace Thornvale.TestSupport;
 
@@ -48,22 +45,9 @@ public sealed class FakeGameServerLink : Component, IGameServerClient
         lock (changes) changes.Enqueue((true, accepted));
     }
 
-    public void RequestState() => Ask(MessageType.InitGame, "");
-
-    public void Roll() => Ask(MessageType.RollDice, "");
-
-    public void PickSquare(GSTile square) => Ask(MessageType.PickTileToMove, WireJson.Write(square));
-
-    public void PickFightTarget(int pawn) => Ask(MessageType.PickFightTarget, pawn.ToString(CultureInfo.InvariantCulture));
-
-    public void Sleep() => Ask(MessageType.SleepTurn, "");
-
-    public void Chat(string line) => Ask(MessageType.Chat, line);
-
-    public void RequestBonus() => Ask(MessageType.RequestBonus, "");
-
-    /// <summary>Sends any request as it stands, for a test of what the server does with one a device should not make.</summary>
-    public void Ask(MessageType type, string content)
+    /// <summary>Hands the message to the server as it stands, the typed requests and any other (a test of what the
+    /// server does with one a device should not make).</summary>
+    public void SendToServer(ParsedMessage msg)
     {
         if (!IsConnected || Server is null)
         {
@@ -71,7 +55,7 @@ public sealed class FakeGameServerLink : Component, IGameServerClient
             return;
         }
 
-        Server.Take(new FakeRequest(new ParsedMessage(type, content), this, Hear));
+        Server.Take(new FakeRequest(new ParsedMessage(msg.Type, msg.Content ?? ""), this, Hear));
     }
 
     public override void Update()
