@@ -6,7 +6,7 @@ using Thornvale.Game.Networking.Models.VM;
 
 namespace Thornvale.Game.MatchUI;
 
-/// <summary>The five game-server messages the HUD handles itself, as the connection's decoder hands them over;
+/// <summary>The game-server messages the HUD handles itself, as the connection's decoder hands them over;
 /// the match controller takes the rest.</summary>
 public sealed partial class UIManager
 {
@@ -19,7 +19,10 @@ public sealed partial class UIManager
         Listen(() => messages.startedRolling += OnStartedRolling, () => messages.startedRolling -= OnStartedRolling);
         Listen(() => messages.rolledDice += OnRolledDice, () => messages.rolledDice -= OnRolledDice);
         Listen(() => messages.watcherCount += OnWatcherCount, () => messages.watcherCount -= OnWatcherCount);
+        Listen(() => messages.rematch += OnRematch, () => messages.rematch -= OnRematch);
     }
+
+    private void OnRematch(RematchVM offer) => rematchBox?.Apply(offer);
 
     private void OnChat(ChatVM chat) => AddStatusMessage(chat.Message ?? "", (Teams)chat.PlayerIdx, true);
 

@@ -59,6 +59,7 @@ public sealed partial class UIManager
         btnContinue = root.FindDescendant<RegularIcon>("btnContinue");
         btnWatchVideo = root.FindDescendant<RegularIcon>("btnWatchVideo");
         txtBonusNote = root.FindDescendant<Text>("txtBonusNote");
+        rematchBox = root.GetComponentInChildren<RematchBox>(true);
         imgOfflineMessage = root.FindDescendant<Image>("imgOfflineMessage");
         txtRewardOffline = root.FindDescendant<Text>("txtRewardOffline");
         txtTurnCounter = root.FindDescendant<Text>("txtTurnCounter");

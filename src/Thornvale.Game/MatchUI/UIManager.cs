@@ -39,6 +39,7 @@ public sealed partial class UIManager : Component
     public RegularIcon? btnContinue;
     public RegularIcon? btnWatchVideo;
     public Text? txtBonusNote;
+    public RematchBox? rematchBox;
     public Image? imgOfflineMessage;
     public Text? txtRewardOffline;
     public Text? txtTurnCounter;

@@ -106,6 +106,9 @@ public sealed class GameServerMessages
     /// <summary><c>PlayerConnectState</c>: a seat index and whether that player is connected now.</summary>
     public event Action<int, bool>? playerConnectState;
 
+    /// <summary><c>Rematch</c>: the state of the end screen's rematch offer.</summary>
+    public event Action<RematchVM>? rematch;
+
     /// <summary><c>Chat</c>: a chat line of a seat.</summary>
     public event Action<ChatVM>? chat;
 
@@ -177,6 +180,9 @@ public sealed class GameServerMessages
                 break;
             case MessageType.PlayerConnectState:
                 if (playerConnectState is { } onState && ReadConnectState(msg) is var (seat, connected)) onState(seat, connected);
+                break;
+            case MessageType.Rematch:
+                if (rematch is { } onRematch && Read<RematchVM>(msg) is { } offer) onRematch(offer);
                 break;
             case MessageType.Chat:
                 if (chat is { } onChat && Read<ChatVM>(msg) is { } line) onChat(line);

@@ -48,4 +48,7 @@ public interface IGameServerClient
 
     /// <summary><c>RequestBonus</c>: asks for the end screen's bonus.</summary>
     void RequestBonus() => SendToServer(new ParsedMessage(MessageType.RequestBonus, ""));
+
+    /// <summary><c>Rematch</c>: the player accepts or declines the end screen's rematch.</summary>
+    void Rematch(bool accept) => SendToServer(new ParsedMessage(MessageType.Rematch, accept ? "True" : "False"));
 }

@@ -62,6 +62,26 @@ public static partial class MatchHudBuilder
         // An online match's record is kept by its server: its replay opens from the menu.
         TextButton("btnWatchReplay", end, BOTTOM_LEFT, new Vector2(60, 60), new Vector2(520, 130), UIManager.WATCH_REPLAY, BUTTON_GOLD)
             .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0);
+        BuildRematch(panel);
+    }
+
+    // Online only: the Rematch button beside Continue while the offer is open, its note above the bonus, and the
+    // confirmation of a rematch that costs a fee over the middle of the panel.
+    private static void BuildRematch(GameObject panel)
+    {
+        panel.AddComponent<RematchBox>();
+        const float line = END_PANEL_WIDTH - 100;
+        TextButton("btnRematch", panel, BOTTOM, new Vector2(RematchBox.SIDE_BY_SIDE, 70), new Vector2(520, 140), RematchBox.REMATCH, BUTTON_GOLD);
+        var note = Label("txtRematchNote", panel, BOTTOM, new Vector2(0, 505), new Vector2(line, 90), "", 40);
+        note.WordWrap = false;
+        note.ShrinkToFit = true;
+
+        var confirm = Panel("boxRematchConfirm", panel, CENTER, new Vector2(0, -60), new Vector2(1200, 560));
+        confirm.Color = new Color(0.05f, 0.06f, 0.1f, 0.97f);
+        Label("txtRematchConfirm", confirm.GameObject, TOP, new Vector2(0, -60), new Vector2(1080, 250), "", 52)
+            .RectTransform.Pivot = new Vector2(0.5f, 1);
+        TextButton("btnRematchNo", confirm.GameObject, BOTTOM, new Vector2(-280, 70), new Vector2(460, 140), "Not now", BUTTON_RED);
+        TextButton("btnRematchYes", confirm.GameObject, BOTTOM, new Vector2(280, 70), new Vector2(460, 140), "Pay and play", BUTTON);
     }
 
     private static void BuildChatDialog(GameObject root)

@@ -43,6 +43,7 @@ public sealed partial class GameHandlers
         .Map(MessageType.SleepTurn, ctx => OnSeat(ctx, (m, seat) => m.Decide(seat, Decision.Sleep)))
         .Map(MessageType.PickTileToMove, PickTileAsync)
         .Map(MessageType.PickFightTarget, PickFightTargetAsync)
+        .Map(MessageType.Rematch, RematchAnswerAsync)
         .Map(MessageType.Chat, ctx =>
         {
             string text = ctx.Content;
@@ -134,6 +135,24 @@ public sealed partial class GameHandlers
         }
 
         return OnSeat(ctx, (m, seat) => m.Decide(seat, Decision.Square(tile.X, tile.Z)));
+    }
+
+    /// <summary>The end screen's answer to the rematch offer of the seat's own match: "True" or "False".</summary>
+    private Task RematchAnswerAsync(RequestContext ctx)
+    {
+        bool? accept = ctx.Content.Trim() switch
+        {
+            var t when t.Equals("True", StringComparison.OrdinalIgnoreCase) => true,
+            var t when t.Equals("False", StringComparison.OrdinalIgnoreCase) => false,
+            _ => null,
+        };
+        if (accept is not { } answer)
+        {
+            logger.LogInformation("game: dropped a rematch answer from {Peer}: not True or False", ctx.Peer);
+            return Task.CompletedTask;
+        }
+
+        return OnSeat(ctx, (m, seat) => m.AnswerRematch(seat, answer));
     }
 
     private Task PickFightTargetAsync(RequestContext ctx)

@@ -52,6 +52,7 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
         }
 
         Handlers.PublicPort = listener.LocalPort;
+        Matches.PublicPort = listener.LocalPort;
         Matches.Start();
         checking = Handlers.CheckTokensAsync(stopping.Token);
         logger.LogInformation("game role listening on UDP {Address}:{Port}", settings.BindAddress, listener.LocalPort);

@@ -15,7 +15,7 @@ namespace Thornvale.Server.GameRole;
 /// The matches this server runs: creates them (the one way in, for matchmaking and tests), finds a player's,
 /// steps them all in game time paced by the server's clock, credits their rewards once and frees them when done.
 /// </summary>
-public sealed class MatchDirectory : IAsyncDisposable
+public sealed partial class MatchDirectory : IAsyncDisposable
 {
     public const int SEATS = 3;
 
@@ -119,7 +119,7 @@ public sealed class MatchDirectory : IAsyncDisposable
 
             if (!seen.Add(id))
                 throw new ArgumentException("account " + id + " sits twice", nameof(spec));
-            if (byAccount.ContainsKey(id))
+            if (InRunningMatch(id))
                 throw new ArgumentException("account " + id + " is in a running match", nameof(spec));
             var account = await store.FindAccountByIdAsync(id, ct).ConfigureAwait(false)
                 ?? throw new ArgumentException("no account " + id, nameof(spec));
@@ -139,11 +139,14 @@ public sealed class MatchDirectory : IAsyncDisposable
             Died = MarkDead,
             Record = Recorder.Append,
             Closed = (m, hash) => Track(store.SetFinalHashAsync(m.Id, hash, stop.Token)),
+            QuickGame = spec.QuickGame,
+            RematchFee = spec.QuickGame ? settings.Gold.QuickGamePrice : 0,
+            RematchAgreed = StartRematch,
         };
         var running = new Running(match, clock.GetUtcNow());
         foreach (var s in spec.Seats)
         {
-            if (s.AccountId is { } id && !byAccount.TryAdd(id, running))
+            if (s.AccountId is { } id && !TakeAccount(id, running))
             {
                 foreach (var t in spec.Seats)
                     if (t.AccountId is { } other)

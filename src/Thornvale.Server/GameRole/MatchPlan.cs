@@ -16,4 +16,7 @@ public sealed record MatchPlan(int Board, IReadOnlyList<SeatPlan> Seats)
 {
     /// <summary>The match's id when the caller chose it before (the fees it took name it); empty for a new one.</summary>
     public Guid Id { get; init; }
+
+    /// <summary>A quick game (its people paid to play, and pay again for its rematch); false for a friend room.</summary>
+    public bool QuickGame { get; init; }
 }

@@ -85,7 +85,7 @@ public sealed partial class ServerMatch : IDisposable
     public bool Dead { get; private set; }
 
     /// <summary>Ended (or dead) long enough ago that its seats can be freed.</summary>
-    public bool Finished => Dead || (endedAt >= 0 && now - endedAt >= LINGER_SECONDS && outbox.Count == 0);
+    public bool Finished => Dead || (endedAt >= 0 && now - endedAt >= LINGER_SECONDS && outbox.Count == 0 && !RematchPending);
 
     /// <summary>The winning seat once the match ended, else -1.</summary>
     public int Winner => state.IsOver && !Dead ? (int)state.Winner : -1;
@@ -117,6 +117,7 @@ public sealed partial class ServerMatch : IDisposable
         if (Ended || Dead)
         {
             NoteEnd();
+            TickRematch();
             return 0;
         }
 
@@ -135,6 +136,7 @@ public sealed partial class ServerMatch : IDisposable
             return;
         logger.LogInformation("match {Match}: won by seat {Seat} after {Turns} turns", Id, Winner, state.Turns);
         EndedWithWinner?.Invoke(this);
+        OpenRematch();
     }
 
     private void RunInbox()
@@ -166,6 +168,8 @@ public sealed partial class ServerMatch : IDisposable
         // A device that missed the end hears its gold before any state that shows the end.
         if (endAnnounced && !s.IsBotSeat)
             Out(s, new ParsedMessage(MessageType.MatchEnded, s.Gold.ToString(CultureInfo.InvariantCulture)));
+        if (rematchAnswers is not null && !s.IsBotSeat)
+            Out(s, RematchMessage(seat));
         if (!back)
             return;
 
@@ -193,6 +197,7 @@ public sealed partial class ServerMatch : IDisposable
         s.AwaySince = now;
         s.Participant.IsDC = true;
         BroadcastExcept(seat, ConnectState(seat, false));
+        RematchSeatLeft(seat);
     }
 
     private static ParsedMessage ConnectState(int seat, bool connected) =>

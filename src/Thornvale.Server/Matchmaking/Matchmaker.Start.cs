@@ -84,7 +84,7 @@ public sealed partial class Matchmaker
                 Member m => SeatPlan.Player(m.AccountId, m.Pawns),
                 BotSeat b => SeatPlan.Bot(b.Pawns, b.Name, b.AvaIdx),
                 _ => throw new InvalidOperationException("a seat is a member or a bot"),
-            })]) { Id = matchId };
+            })]) { Id = matchId, QuickGame = !lobby.IsRoom };
             match = await creator.CreateAsync(spec, CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception e) when (e is StoreException or InvalidOperationException)

@@ -45,4 +45,8 @@ public enum MessageType
 
     /// <summary>From the game role: how many watch the match now (a decimal).</summary>
     WatcherCount = 29,
+
+    /// <summary>The end screen's rematch: a device answers "True" (accept) or "False" (decline); the game server sends
+    /// the offer's state (<see cref="VM.RematchVM"/>) to every person of the match at each change.</summary>
+    Rematch = 30,
 }
