@@ -19,6 +19,9 @@ public sealed class MatchContext
 
     public bool TutorialMode { get; set; }
 
+    /// <summary>Two or three people share this computer: each person's turn is announced by name.</summary>
+    public bool PassAndPlay { get; set; }
+
     /// <summary>An online match the player returned to after leaving it (no advert greets a return).</summary>
     public bool Resumed { get; init; }
 
@@ -88,6 +91,13 @@ public sealed class MatchContext
             WatchTicket = plan.Online ? plan.WatchTicket : null,
             Random = world.Random.Create(),
         };
+        // Pass and play is an offline match; its seats come from the menu, and seats that cannot be played are ignored.
+        if (plan.PassAndPlay is { } seats && !context.Online && !context.TutorialMode && PassAndPlaySetup.Problem(seats) is null)
+        {
+            context.Participants = PassAndPlaySetup.Participants(seats, context.Random);
+            context.PassAndPlay = true;
+        }
+
         return context.Register(world);
     }
 

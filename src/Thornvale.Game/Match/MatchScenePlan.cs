@@ -16,6 +16,9 @@ public sealed record MatchScenePlan
 
     public bool TutorialMode { get; init; }
 
+    /// <summary>Pass and play: the seats the people chose on the menu (an offline match only).</summary>
+    public IReadOnlyList<PassAndPlaySeat>? PassAndPlay { get; init; }
+
     /// <summary>The step the tutorial starts at.</summary>
     public int TutorialStep { get; init; }
 

@@ -94,7 +94,8 @@ public sealed partial class UIManager
         endUI?.SetActive(true);
         OfferReplay();
         if (txtWinnerTitle is not null) txtWinnerTitle.Content = ParticipantName(winner);
-        if (txtTeamWon is not null) txtTeamWon.Content = "Team " + winner + " wins the game";
+        if (txtTeamWon is not null) txtTeamWon.Content = Match?.PassAndPlay == true ? ParticipantName(winner) + " wins the game for Team " + winner : "Team " + winner + " wins the game";
+        HidePassTurn();
         ShowMark(imgWinnerMark, winner);
         if (imgWinnerAvatar is not null && Participant(winner) is { } p && p.AvaIdx >= 0 && p.AvaIdx < avatars.Length)
             imgWinnerAvatar.Sprite = avatars[p.AvaIdx];

@@ -70,6 +70,8 @@ public sealed partial class UIManager
         iconMessage = root.FindDescendant<RegularIcon>("iconMessage");
         imgMessageBox = root.FindDescendant<MessageBox>("imgMessageBox");
         txtGameInit = root.FindDescendant<Text>("txtGameInit");
+        imgPassTurn = root.FindDescendant<Image>("imgPassTurn");
+        txtPassTurn = root.FindDescendant<Text>("txtPassTurn");
         imgWinnerAvatar ??= root.FindDescendant<Image>("imgWinnerAvatar");
         FindMarks(root);
     }
@@ -103,6 +105,7 @@ public sealed partial class UIManager
         txtPickFightTarget?.GameObject.SetActive(false);
         gameUI?.SetActive(false);
         endUI?.SetActive(false);
+        imgPassTurn?.GameObject.SetActive(false);
         rollPlayer?.GameObject.SetActive(false);
         rollEnemy?.GameObject.SetActive(false);
         powerupInfo?.GameObject.SetActive(false);

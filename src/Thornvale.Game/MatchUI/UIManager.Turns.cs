@@ -111,7 +111,8 @@ public sealed partial class UIManager
             if (data.AvaIdx >= 0 && data.AvaIdx < avatars.Length) imgAvatar.Sprite = avatars[data.AvaIdx];
             else Log.Write($"No avatar {data.AvaIdx} for {data.Name}");
         }
-        if (txtPlayerOnTurn is not null) txtPlayerOnTurn.Content = TurnBanner(data);
+        if (txtPlayerOnTurn is not null) txtPlayerOnTurn.Content = TurnBanner(data, Match?.PassAndPlay == true);
+        ShowPassTurn(data);
         imgOffline?.GameObject.SetActive(data.IsDC);
         ShowMark(imgBannerMark, data.Team);
         if (imgPlayerOnTurn is not null)
@@ -129,6 +130,17 @@ public sealed partial class UIManager
     }
 
     /// <summary>The default name is "You": its turn is "Your turn", not "You's turn".</summary>
+    public static string TurnBanner(PlayerPawnTeam data, bool passAndPlay)
+    {
+        if (passAndPlay && IsPerson(data)) return YourTurn(data.Name);
+        return TurnBanner(data);
+    }
+
+    /// <summary>Pass and play: the person whose turn it is, by name.</summary>
+    public static string YourTurn(string? name) => PlainText.Name(name) + ", your turn";
+
+    private static bool IsPerson(PlayerPawnTeam data) => !data.IsBot && !data.IsNetworkPlayer && !data.IsDC;
+
     public static string TurnBanner(PlayerPawnTeam data)
     {
         var name = PlainText.Name(data.Name);

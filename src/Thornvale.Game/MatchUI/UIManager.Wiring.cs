@@ -54,6 +54,7 @@ public sealed partial class UIManager
     {
         if (!IsOnline)
         {
+            HidePassTurn();
             if (Match is { TutorialMode: true } match && imgTutorial is not null) dice?.SetManualRoll(imgTutorial.GetRoll(match.TutorialStep));
             diceRoll?.Invoke(num);
             return;

@@ -68,8 +68,8 @@ public sealed partial class MenuUIManager
         }
         if (screenPlay is not null)
         {
-            if (on) { screenPlay.loadBoard += LoadScene; screenPlay.cancelPlay += BackToMenu; screenPlay.watchMatch += LoadWatch; }
-            else { screenPlay.loadBoard -= LoadScene; screenPlay.cancelPlay -= BackToMenu; screenPlay.watchMatch -= LoadWatch; }
+            if (on) { screenPlay.loadBoard += LoadScene; screenPlay.loadPassAndPlay += LoadPassAndPlay; screenPlay.cancelPlay += BackToMenu; screenPlay.watchMatch += LoadWatch; }
+            else { screenPlay.loadBoard -= LoadScene; screenPlay.loadPassAndPlay -= LoadPassAndPlay; screenPlay.cancelPlay -= BackToMenu; screenPlay.watchMatch -= LoadWatch; }
         }
         if (screenLeaderboard is not null)
         {

@@ -173,6 +173,14 @@ public sealed partial class MenuUIManager : Component
         World.LoadScene(plan.Scene, plan);
     }
 
+    /// <summary>Leaves the menu for a pass-and-play match of <paramref name="seats"/> on <paramref name="board"/>: always offline.</summary>
+    public void LoadPassAndPlay(int board, IReadOnlyList<PassAndPlaySeat> seats)
+    {
+        screenPlay?.UnsubscribeReward();
+        var plan = PlanFor(board, tutorial: false, resumed: false) with { Online = false, GameServerIp = null, GameServerPort = 0, Resumed = false, PassAndPlay = seats };
+        World.LoadScene(plan.Scene, plan);
+    }
+
     private void LoadTutorial() => LoadMatch(Boards.FOREST, tutorial: true, resumed: false);
 
     public static string SceneFor(int board) => board == Boards.WINTER ? BoardLayouts.WINTER_SCENE : BoardLayouts.FOREST_SCENE;

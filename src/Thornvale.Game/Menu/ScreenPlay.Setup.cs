@@ -62,6 +62,7 @@ public sealed partial class ScreenPlay
     private void Take(GameObject go)
     {
         string name = go.Name;
+        if (TakePassAndPlay(go)) return;
         switch (name)
         {
             case "btnFindGame": btnFindGame = go.GetComponent<RegularIcon>(); return;

@@ -50,6 +50,7 @@ public sealed partial class ScreenPlay : Component
         On(btnWatchVideo, ShowRewardedVideo);
         On(btnAddBot, () => SendBots(true));
         On(btnRemoveBots, () => SendBots(false));
+        WirePassAndPlay();
         SubscribeReward();
 
         if (network is { } link)
@@ -126,6 +127,7 @@ public sealed partial class ScreenPlay : Component
         btnStartGameOffline?.GameObject.SetActive(newMenu == SubMenu.OfflineGameSettings);
         btnFindGame?.GameObject.SetActive(newMenu != SubMenu.OfflineGameSettings);
         btnSGBack?.GameObject.SetActive(newMenu is not (SubMenu.QuickGameLobby or SubMenu.FriendGameLobby));
+        ShowPassAndPlay(newMenu);
     }
 
     public static string MainLabel(SubMenu menu) => menu switch
@@ -181,7 +183,8 @@ public sealed partial class ScreenPlay : Component
 
     private void Back()
     {
-        if (subMenu is SubMenu.OfflineGameSettings or SubMenu.GameType) cancelPlay?.Invoke();
+        if (subMenu is SubMenu.PassAndPlaySettings) MoveToSubMenu(SubMenu.OfflineGameSettings);
+        else if (subMenu is SubMenu.OfflineGameSettings or SubMenu.GameType) cancelPlay?.Invoke();
         else MoveToSubMenu(SubMenu.GameType);
     }
 

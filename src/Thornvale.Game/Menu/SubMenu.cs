@@ -11,4 +11,5 @@ public enum SubMenu
     JoinGameSettings = 5,
     JoinGamePassword = 6,
     OfflineGameSettings = 7,
+    PassAndPlaySettings = 8,
 }

@@ -38,6 +38,7 @@ public static partial class MatchHudBuilder
         BuildCountdown(game);
         BuildFeed(game);
         BuildTutorialSlot(game);
+        BuildPassTurnCard(game);
         PlacePowerupCard(PieceUI.CreatePowerupCard(game));
 
         BuildGameInit(root);

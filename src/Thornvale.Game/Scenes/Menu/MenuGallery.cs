@@ -11,7 +11,7 @@ public static partial class MenuGallery
 {
     public const string NAME = "MenuGallery";
 
-    public enum View { SignUp, Success, Login, Main, Tutorial, Types, Settings, Offline, Lobby, Room, Join, Confirm, Avatar, Shop, Ranks, Options, NewPassword, Ledger }
+    public enum View { SignUp, Success, Login, Main, Tutorial, Types, Settings, Offline, Lobby, Room, Join, Confirm, Avatar, Shop, Ranks, Options, NewPassword, Ledger, PassAndPlay }
 
     public static void Register(World world)
     {

@@ -129,6 +129,7 @@ public sealed class MenuGalleryDriver : Component
         {
             case View.Settings: play.MoveToSubMenu(SubMenu.QuickGameSettings); break;
             case View.Offline: play.PlayOffline(); break;
+            case View.PassAndPlay: play.PlayOffline(); play.OpenPassAndPlay(); break;
             case View.Join:
                 play.MoveToSubMenu(SubMenu.JoinGamePassword);
                 play.HandleServerMessage(new ParsedMessage(MessageType.RoomPasswordNotMatch, ""));

@@ -30,6 +30,7 @@ public static partial class MenuScene
         BuildQuickLobby(content);
         BuildRoomLobby(content);
         BuildJoinBox(content);
+        BuildPassAndPlay(content);
         var starting = Label("txtSGStarting", content, BOTTOM, new Vector2(0, 80), new Vector2(1600, 150), "Starting the match…", 64, bold: true, color: GOLD);
         starting.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
 
@@ -109,6 +110,7 @@ public static partial class MenuScene
             .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         TextButton("btnStartGameOffline", box, BOTTOM, new Vector2(0, 80), new Vector2(800, 160), "START GAME", BUTTON, withLoader: true)
             .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        BuildPassAndPlayButton(box);
     }
 
     /// <summary>A picture with arrows either side and its title beneath.</summary>
