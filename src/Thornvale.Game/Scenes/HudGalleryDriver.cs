@@ -4,6 +4,7 @@ using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
 using Thornvale.Game.MatchUI;
+using Thornvale.Game.Networking.Models.VM;
 
 namespace Thornvale.Game.Scenes;
 
@@ -113,11 +114,13 @@ public sealed class HudGalleryDriver : Component
         winner.SetOnTurn(false);
     }
 
-    // The end screen as an online match shows it: the gold counter and the video offer.
+    // The end screen as an online match shows it: the gold counter, the video offer and a rematch one of two people
+    // accepted.
     private static void ShowOnlineEnd(UIManager hud)
     {
         hud.txtGoldWon?.GameObject.SetActive(true);
         hud.txtRewardOffline?.GameObject.SetActive(false);
         hud.btnWatchVideo?.GameObject.SetActive(true);
+        hud.rematchBox?.Apply(new RematchVM { State = RematchVM.OPEN, SecondsLeft = 24, Accepted = 1, People = 2 });
     }
 }

@@ -58,21 +58,22 @@ public static partial class MatchHudBuilder
         // Says what became of the bonus, above the button or in its place.
         Label("txtBonusNote", panel, BOTTOM, new Vector2(0, 396), new Vector2(line, 100), "", 38);
         TextButton("btnWatchVideo", panel, BOTTOM, new Vector2(0, 250), new Vector2(760, 140), "Watch a video for bonus gold", BUTTON_GOLD, withLoader: true);
-        TextButton("btnContinue", panel, BOTTOM, new Vector2(0, 70), new Vector2(560, 140), "Continue", BUTTON);
+        TextButton("btnContinue", panel, BOTTOM, new Vector2(0, 30), new Vector2(560, 120), "Continue", BUTTON);
         // An online match's record is kept by its server: its replay opens from the menu.
         TextButton("btnWatchReplay", end, BOTTOM_LEFT, new Vector2(60, 60), new Vector2(520, 130), UIManager.WATCH_REPLAY, BUTTON_GOLD)
             .GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0);
         BuildRematch(panel);
     }
 
-    // Online only: the Rematch button beside Continue while the offer is open, its note above the bonus, and the
+    // Online only: the Rematch button beside Continue while the offer is open, its note above them, and the
     // confirmation of a rematch that costs a fee over the middle of the panel.
     private static void BuildRematch(GameObject panel)
     {
         panel.AddComponent<RematchBox>();
         const float line = END_PANEL_WIDTH - 100;
-        TextButton("btnRematch", panel, BOTTOM, new Vector2(RematchBox.SIDE_BY_SIDE, 70), new Vector2(520, 140), RematchBox.REMATCH, BUTTON_GOLD);
-        var note = Label("txtRematchNote", panel, BOTTOM, new Vector2(0, 505), new Vector2(line, 90), "", 40);
+        TextButton("btnRematch", panel, BOTTOM, new Vector2(RematchBox.SIDE_BY_SIDE, 30), new Vector2(520, 120), RematchBox.REMATCH, BUTTON_GOLD);
+        // Between the buttons' row and the video offer.
+        var note = Label("txtRematchNote", panel, BOTTOM, new Vector2(0, 150), new Vector2(line, 90), "", 40);
         note.WordWrap = false;
         note.ShrinkToFit = true;
 

@@ -36,7 +36,7 @@ public sealed class EndScreenLayoutTests
         }
         Assert.True(panel.X >= 0 && panel.XMax <= width && panel.Y >= 0 && panel.YMax <= height, "end panel leaves the screen");
 
-        string[] names = ["imgTrophyLeft", "imgWinnerRing", "imgTrophyRight", "txtWinnerTitle", "txtTeamWon", "txtGoldWon", "txtBonusNote", "btnWatchVideo", "btnContinue"];
+        string[] names = ["imgTrophyLeft", "imgWinnerRing", "imgTrophyRight", "txtWinnerTitle", "txtTeamWon", "txtGoldWon", "txtBonusNote", "btnWatchVideo", "btnContinue", "btnRematch", "txtRematchNote"];
         var rects = names.ToDictionary(n => n, n => Rect(n, host));
         foreach (var (name, rect) in rects)
             Assert.True(rect.X >= panel.X && rect.XMax <= panel.XMax && rect.Y >= panel.Y && rect.YMax <= panel.YMax, $"{name} leaves the panel");
