@@ -10,9 +10,16 @@ namespace Thornvale.Networking.Tests.Menu;
 /// <summary>A match started from the menu comes back to the menu: by the leave dialog and by the end screen.</summary>
 public sealed class MatchReturnTests
 {
-    private static MenuHarness InOfflineMatch()
+    private sealed class NoLocalServer : ILocalServer
     {
-        var menu = new MenuHarness(reachable: false, configure: s => s.SetInt(MenuUIManager.SET_OFFLINE_KEY, 1));
+        public bool IsStarting => false;
+
+        public string? SocialUrl => null;
+    }
+
+    private static MenuHarness InOfflineMatch(MenuScenePlan? plan = null)
+    {
+        var menu = new MenuHarness(reachable: false, configure: s => s.SetInt(MenuUIManager.SET_OFFLINE_KEY, 1), plan: plan);
         menu.WaitForMenu();
         menu.Host.Step();
         menu.Click("btnPlayOffline");
@@ -52,5 +59,22 @@ public sealed class MatchReturnTests
         menu.Host.Step();
         menu.Click("btnContinue");
         BackInTheMenu(menu);
+    }
+
+    [Fact]
+    public void The_menus_plan_goes_into_the_match_and_comes_back_with_it()
+    {
+        var plan = new MenuScenePlan { AutoPlay = true, LocalServer = new NoLocalServer() };
+        using var menu = InOfflineMatch(plan);
+        var match = MatchContext.Of(menu.Host.World)!;
+        Assert.True(match.AutoPlay);
+        Assert.True(match.Participants[0].IsBot);
+        Assert.Same(plan, match.Menu);
+
+        menu.Host.PressKey(Key.Back);
+        menu.Click("btnLeave");
+        BackInTheMenu(menu);
+        Assert.Same(plan, menu.Host.World.ScenePlan);
+        Assert.Same(plan.LocalServer, menu.Host.World.FindObjectOfType<MenuUIManager>()!.Network!.LocalServer);
     }
 }

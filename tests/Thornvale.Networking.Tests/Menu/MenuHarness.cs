@@ -24,7 +24,7 @@ internal sealed class MenuHarness : IDisposable
     private readonly bool ownsServer;
 
     public MenuHarness(string? token = ClientHarness.TOKEN, bool reachable = true, Action<SettingsStore>? configure = null,
-        MenuHarness? sharing = null, int width = 1280, int height = 720, string? config = null, bool tutorialAnswered = true, Action<World>? beforeMenu = null, bool holdLookup = false)
+        MenuHarness? sharing = null, int width = 1280, int height = 720, string? config = null, bool tutorialAnswered = true, Action<World>? beforeMenu = null, bool holdLookup = false, MenuScenePlan? plan = null)
     {
         Host = new HeadlessHost(new HeadlessOptions { FrameTime = FRAME, Seed = 7, ScreenWidth = width, ScreenHeight = height, ConfigDirectory = config });
         ownsServer = sharing is null;
@@ -53,7 +53,7 @@ internal sealed class MenuHarness : IDisposable
 
         SceneCatalog.RegisterAll(Host.World);
         beforeMenu?.Invoke(Host.World);
-        Host.LoadScene(MenuScene.NAME);
+        Host.LoadScene(MenuScene.NAME, plan);
         Ui = Host.World.FindObjectOfType<MenuUIManager>()!;
         Host.Step();
     }
