@@ -1,3 +1,4 @@
+using Thornvale.TestSupport.Devices;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -8,7 +9,7 @@ namespace Thornvale.Server.Benchmarks.Carry;
 /// <summary>
 /// How many matches one core carries: the server in a process of its own bound to one core (taskset), this process
 /// with the devices on the other cores, over real UDP on 127.0.0.1. Each match is a friend room of one device and two
-/// bots; each device decides when it has shown what it was sent (see <see cref="CarryDevice"/>). For each count the
+/// bots; each device decides when it has shown what it was sent (see <see cref="PacedDevice"/>). For each count the
 /// decision-echo p50/p99, the server's share of its core, its memory and the bytes per match, and the machine's load.
 /// </summary>
 internal static class CarryBench

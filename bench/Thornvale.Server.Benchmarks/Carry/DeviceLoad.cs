@@ -1,3 +1,4 @@
+using Thornvale.TestSupport.Devices;
 using System.Diagnostics;
 using System.Net;
 using System.Security.Cryptography;
@@ -12,7 +13,7 @@ namespace Thornvale.Server.Benchmarks.Carry;
 /// </summary>
 internal sealed class DeviceLoad : IDisposable
 {
-    private readonly List<CarryDevice> devices;
+    private readonly List<PacedDevice> devices;
     private readonly List<Thread> threads = [];
     private readonly CancellationTokenSource stop = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -20,7 +21,7 @@ internal sealed class DeviceLoad : IDisposable
 
     public DeviceLoad(IReadOnlyList<string> tokens, IReadOnlyList<IPEndPoint> socials, IPAddress local, string key, double think, int threadCount, double perSecond)
     {
-        devices = [.. tokens.Select((t, i) => new CarryDevice(local, socials[i % socials.Count], key, t, i, think))];
+        devices = [.. tokens.Select((t, i) => new PacedDevice(local, socials[i % socials.Count], key, t, i, think))];
         for (int w = 0; w < threadCount; w++)
         {
             int first = w;
@@ -30,7 +31,7 @@ internal sealed class DeviceLoad : IDisposable
         }
     }
 
-    public IReadOnlyList<CarryDevice> Devices => devices;
+    public IReadOnlyList<PacedDevice> Devices => devices;
 
     /// <summary>Loops over all devices made by all threads so far (for the time one loop takes).</summary>
     public long Loops => Interlocked.Read(ref loops);

@@ -2,14 +2,14 @@ using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Rules;
 using RulesDecision = Thornvale.Rules.Decision;
 
-namespace Thornvale.Server.Benchmarks.Carry;
+namespace Thornvale.TestSupport.Devices;
 
 /// <summary>
 /// A device's copy of the rules state, kept as a device keeps it: laid out from a state the server sent while it
 /// waits for a roll, then moved on by each echo in order (an echoed roll carries its value, so the copy draws
 /// nothing). Each echo also says how long the device takes to show it.
 /// </summary>
-internal sealed class EchoedState
+public sealed class EchoedState
 {
     // The copy never draws: every roll it applies comes with the server's value.
     private static readonly MatchRandom NO_DRAWS = MatchRandom.FromSeed(0);

@@ -4,18 +4,19 @@ using System.Net.Sockets;
 using LiteNetLib;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
-using Thornvale.TestSupport;
 
-namespace Thornvale.Server.Benchmarks.Carry;
+
+namespace Thornvale.TestSupport.Devices;
 
 /// <summary>
 /// One player's device as the servers see it, stepped by hand on a load thread: one UDP socket with a connection to
-/// the social role and one to the game role. It signs in, opens a friend room, fills it with two bots, plays its seat
-/// of the match that starts and, once the match is over, opens the next room. Before each of its decisions it waits
+/// the social role and one to the game role. It signs in (or signs up first when it has no token), opens a friend room
+/// and fills it with two bots (or queues for a quick game), plays its seat of the match that starts and, once the
+/// match is over, looks for the next. Before each of its decisions it waits
 /// until it would have shown what it was sent (the rules' presentation time, plus an optional thinking time), and
 /// it times every decision from its send to its echo.
 /// </summary>
-internal sealed partial class CarryDevice : ILiteNetEventListener, IDisposable
+public sealed partial class PacedDevice : ILiteNetEventListener, IDisposable
 {
     private const double UNANSWERED_SECONDS = 5;
     private const double RETRY_SECONDS = 3;
@@ -23,7 +24,9 @@ internal sealed partial class CarryDevice : ILiteNetEventListener, IDisposable
     private readonly LiteNetManager manager;
     private readonly IPEndPoint socialAt;
     private readonly string key;
-    private readonly string token;
+    private readonly string name;
+    private readonly bool quick;
+    private string? token;
     private readonly Random random;
     private readonly double think;
     private readonly List<double> samples = [];
@@ -34,11 +37,15 @@ internal sealed partial class CarryDevice : ILiteNetEventListener, IDisposable
     private double lastUpdate;
     private double retryAt;
 
-    public CarryDevice(IPAddress local, IPEndPoint socialAt, string key, string token, int seed, double think)
+    /// <param name="token">The account's session token; null signs up a new account named <paramref name="name"/>.</param>
+    /// <param name="quick">True queues for quick games; false opens a friend room with two bots.</param>
+    public PacedDevice(IPAddress local, IPEndPoint socialAt, string key, string? token, int seed, double think, string name = "", bool quick = false)
     {
         this.socialAt = socialAt;
         this.key = key;
         this.token = token;
+        this.name = name;
+        this.quick = quick;
         this.think = think;
         random = new Random(seed);
         // Polled by its load thread: a thread of its own for each of many thousand devices would swamp the machine.
@@ -63,6 +70,15 @@ internal sealed partial class CarryDevice : ILiteNetEventListener, IDisposable
     public bool Playing => stage == Stage.Playing;
 
     public bool Lost => stage == Stage.Lost;
+
+    /// <summary>The account's token (after a sign-up, the one it was given).</summary>
+    public string? Token => token;
+
+    /// <summary>The match this device plays or last played.</summary>
+    public Guid? MatchId { get; private set; }
+
+    /// <summary>The social node's address it is signed in through.</summary>
+    public IPEndPoint SocialAt => socialAt;
 
     /// <summary>Matches this device saw to their end.</summary>
     public int Finished { get; private set; }
@@ -136,7 +152,7 @@ internal sealed partial class CarryDevice : ILiteNetEventListener, IDisposable
     {
         stage = Stage.Hosting;
         botsAsked = false;
-        Send(social, MessageType.FindGame, WireJson.Write(new MatchRequest { Host = true, Board = 0, Pawns = 0 }));
+        Send(social, MessageType.FindGame, WireJson.Write(new MatchRequest { Host = !quick, Board = 0, Pawns = 0 }));
     }
 
     private void Rest(bool lost = false)
@@ -155,9 +171,9 @@ internal sealed partial class CarryDevice : ILiteNetEventListener, IDisposable
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {
         if (ReferenceEquals(peer, social))
-            Send(social, MessageType.TokenAuth, token);
+            Send(social, token is null ? MessageType.SignUp : MessageType.TokenAuth, token ?? name);
         else if (ReferenceEquals(peer, game))
-            Send(game, MessageType.TokenAuth, token);
+            Send(game, MessageType.TokenAuth, token!);
     }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)

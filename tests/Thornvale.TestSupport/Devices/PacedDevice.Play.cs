@@ -7,10 +7,10 @@ using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Rules;
 
-namespace Thornvale.Server.Benchmarks.Carry;
+namespace Thornvale.TestSupport.Devices;
 
 // The device's part in its room and its match: what it answers, what it copies and when it decides.
-internal sealed partial class CarryDevice
+public sealed partial class PacedDevice
 {
     private const int BOARD = 0;
     private const double STATE_AGAIN_SECONDS = 0.25;
@@ -28,6 +28,18 @@ internal sealed partial class CarryDevice
     {
         switch (msg.Type)
         {
+            case MessageType.SignUp when stage == Stage.SigningIn:
+                if (WireJson.TryRead<StatusResponse>(msg.Content, out var made) && made is { OK: true, Message: { } given })
+                {
+                    token = given;
+                    Send(social, MessageType.TokenAuth, given);
+                }
+                else
+                {
+                    Rest(lost: true);
+                }
+
+                break;
             case MessageType.TokenAuth when stage == Stage.SigningIn:
                 if (WireJson.TryRead<PlayerInfoVM>(msg.Content, out var info) && info is { OK: true })
                     Host();
@@ -39,7 +51,7 @@ internal sealed partial class CarryDevice
                 {
                     Join(lobby);
                 }
-                else if (!botsAsked)
+                else if (!botsAsked && lobby.Password is not null)
                 {
                     botsAsked = true;
                     Send(social, MessageType.AddBotToFriendGame, "True");
@@ -57,9 +69,9 @@ internal sealed partial class CarryDevice
     private void Join(MatchQueueResult start)
     {
         stage = Stage.JoiningMatch;
-        var at = new IPEndPoint(IPAddress.Parse(start.GSAddress ?? "127.0.0.1"), start.GSPort);
+        var at = new IPEndPoint(IPAddress.Parse(start.GSAddress ?? socialAt.Address.ToString()), start.GSPort);
         if (game is { ConnectionState: LiteNetLib.ConnectionState.Connected } open && open.Equals(at))
-            Send(game, MessageType.TokenAuth, token);
+            Send(game, MessageType.TokenAuth, token!);
         else
         {
             game?.Disconnect();
@@ -73,7 +85,10 @@ internal sealed partial class CarryDevice
         {
             case MessageType.TokenAuth when stage == Stage.JoiningMatch:
                 if (WireJson.TryRead<PlayerInfoVM>(msg.Content, out var info) && info is { OK: true })
+                {
+                    MatchId = info.ActiveGame?.PlayerId;
                     AskState();
+                }
                 else
                     Rest();
                 break;

@@ -1,0 +1,79 @@
+using System.Net;
+
+namespace Thornvale.Cluster.Tests;
+
+/// <summary>
+/// Three server nodes, their PostgreSQL database and the players' devices, each on a host of its own (a network
+/// namespace the test makes), play quick games through a run of faults: a node cut off, a node losing packets, a
+/// node cut from the database only, a node killed mid-match and started again, and every node stopped at the end.
+/// Whatever happened, nobody pays a fee twice, gets one back twice or is rewarded twice, and every account's gold is
+/// its ledger's sum; the devices' copies of their matches never drift from the servers' echoes.
+/// </summary>
+public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const int DEVICES = 9;
+
+    [ClusterFact]
+    public void Players_on_three_nodes_meet_and_play_through_a_cut_off_lost_packets_a_lost_database_and_a_killed_node_and_money_moves_once()
+    {
+        var hosts = new Dictionary<string, IPAddress> { ["db"] = TestHosts.Database, ["dev"] = TestHosts.Devices };
+        for (int i = 1; i <= 3; i++)
+            hosts["n" + i] = TestHosts.Node(i);
+        List<string> left;
+        using (var lab = new NetnsLab(hosts))
+        {
+            var pg = NamespacePostgres.Start(lab, "db");
+            var nodes = Enumerable.Range(1, 3).Select(i => new NodeProcess(lab, "n" + i, pg.ConnectionString)).ToList();
+            var fleet = new DeviceFleet(lab, "dev", [.. nodes.Select(n => n.Social)], DEVICES);
+            var devices = fleet.Devices;
+
+            Assert.True(DeviceFleet.Until(() => devices.All(d => d.Playing), 90), Stuck(devices, nodes));
+            // Quick queues are shared: the players of one match came through different nodes.
+            var matches = devices.GroupBy(d => d.MatchId).ToList();
+            Assert.Equal(DEVICES / 3, matches.Count);
+            Assert.Contains(matches, m => m.Select(d => d.SocialAt).Distinct().Count() > 1);
+            Assert.True(DeviceFleet.Until(() => devices.Sum(d => d.TakeSamples(clear: false).Length) >= DEVICES, 30), "no decision was echoed");
+
+            lab.CutOff("n1");
+            Thread.Sleep(3000);
+            lab.Heal("n1");
+            lab.Loss("n2", 20);
+            Thread.Sleep(3000);
+            lab.Heal("n2");
+            lab.CutBetween("n3", TestHosts.Database);
+            Thread.Sleep(3000);
+            lab.Heal("n3");
+            int echoed = devices.Sum(d => d.TakeSamples(clear: false).Length);
+            Assert.True(DeviceFleet.Until(() => devices.Sum(d => d.TakeSamples(clear: false).Length) > echoed + DEVICES, 30), "the matches did not go on after the faults healed");
+
+            var echoes = devices.SelectMany(d => d.TakeSamples(clear: false)).Order().ToArray();
+            output.WriteLine($"{echoes.Length} decisions echoed, p50 {echoes[echoes.Length / 2]:F1} ms, p99 {echoes[(int)(echoes.Length * 0.99)]:F1} ms; "
+                + $"{devices.Count(d => d.Lost)} devices lost their node before the kill; unanswered {devices.Sum(d => d.Unanswered)}");
+
+            // A node killed mid-match, and started again on its own data.
+            nodes[1].Kill();
+            Thread.Sleep(2000);
+            nodes[1].Start();
+            Thread.Sleep(3000);
+            foreach (var node in nodes)
+                node.Terminate();
+            foreach (var row in LedgerCheck.Rows(lab, "dev", pg.ConnectionString, "SELECT state, host, COUNT(*) FROM matches GROUP BY state, host ORDER BY host, state"))
+                output.WriteLine("matches " + string.Join(' ', row));
+            foreach (var row in LedgerCheck.Rows(lab, "dev", pg.ConnectionString, "SELECT reason, SIGN(amount), COUNT(*) FROM gold_ledger GROUP BY reason, SIGN(amount) ORDER BY reason"))
+                output.WriteLine("ledger " + string.Join(' ', row));
+            Assert.All(devices, d => Assert.Equal(0, d.Drifts));
+            Assert.Empty(LedgerCheck.Problems(lab, "dev", pg.ConnectionString));
+            Assert.DoesNotContain(nodes.SelectMany(n => n.Lines), l => l.Contains("Unhandled exception", StringComparison.Ordinal));
+            left = [.. lab.Existing()];
+            Assert.Equal(hosts.Count + 1, left.Count);
+            fleet.Dispose();
+        }
+
+        // Everything the lab made is gone.
+        Assert.DoesNotContain(Commands.Run("ip", "netns", "list").Split('\n'), l => left.Any(n => l.StartsWith(n, StringComparison.Ordinal)));
+    }
+
+    private static string Stuck(IReadOnlyList<TestSupport.Devices.PacedDevice> devices, List<NodeProcess> nodes) =>
+        devices.Count(d => d.Playing) + " of " + devices.Count + " devices play; last lines of the nodes:\n"
+        + string.Join("\n", nodes.SelectMany(n => n.Lines.TakeLast(8).Select(l => n.Host + ": " + l)));
+}
