@@ -26,6 +26,7 @@ internal static class PresentedRun
                 {
                     int seed = unchecked(firstSeed + i);
                     var played = simulation.Play(seed);
+                    results.CountFrames(played.Frames, played.AllocatedBytes);
                     results.Put(i, new BotMatchResult(seed, played.Final!));
                 }
             }) { IsBackground = true, Name = "presented simulation " + t };

@@ -45,6 +45,9 @@ internal static class SimulateRun
         Console.WriteLine(string.Format(inv, "decisions: {0}, {1:F1} per match, {2:F2} µs of processor time per decision ({3})",
             decisions, decisions / (double)matches, cpu * 1e6 / Math.Max(1, decisions),
             options.Present ? "through the presenter, frames of " + (options.FrameTime ?? PresentedRun.DEFAULT_FRAME_TIME).ToString("0.####", inv) + " s" : "through the rules alone"));
+        if (options.Present)
+            Console.WriteLine(string.Format(inv, "allocated: {0:F1} bytes per frame over {1} frames, on the threads that stepped them",
+                played.AllocatedBytes / (double)Math.Max(1, played.Frames), played.Frames));
         if (played.RecordFault is { } fault)
             return CannotRecord(options.RecordDir!, fault);
         if (options.RecordDir is { } saved)
@@ -111,6 +114,19 @@ internal static class SimulateRun
         public string? RecordFault => Volatile.Read(ref recordFault);
 
         public void Fault(string why) => Interlocked.CompareExchange(ref recordFault, why, null);
+
+        private long frames, allocatedBytes;
+
+        /// <summary>Frames stepped by presented matches, and the bytes their threads allocated in them.</summary>
+        public long Frames => Interlocked.Read(ref frames);
+
+        public long AllocatedBytes => Interlocked.Read(ref allocatedBytes);
+
+        public void CountFrames(long stepped, long bytes)
+        {
+            Interlocked.Add(ref frames, stepped);
+            Interlocked.Add(ref allocatedBytes, bytes);
+        }
 
         public void Put(int i, BotMatchResult m)
         {

@@ -69,6 +69,10 @@ public sealed class SimulateCommandTests
         Assert.Equal(alone[..3], fine[..3]);
         Assert.Equal(alone[..3], coarse[..3]);
         Assert.Contains("through the presenter, frames of 0.25 s", coarse[4]);
+        // Every frame of every thread is counted: sixty times finer frames are many more of them.
+        static long Frames(string line) =>
+            long.Parse(System.Text.RegularExpressions.Regex.Match(line, @"^allocated: \d+\.\d bytes per frame over (\d+) frames").Groups[1].Value);
+        Assert.True(Frames(fine[5]) > 30 * Frames(coarse[5]), $"{fine[5]} / {coarse[5]}");
     }
 
     [Fact]
