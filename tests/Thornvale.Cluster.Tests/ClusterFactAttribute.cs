@@ -6,7 +6,7 @@ public sealed class ClusterFactAttribute : FactAttribute
 {
     public ClusterFactAttribute()
     {
-        if ((NetnsLab.Missing ?? NamespacePostgres.Missing) is { } reason && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+        if ((NetnsLab.Missing ?? NetnsLab.DelayMissing ?? NamespacePostgres.Missing) is { } reason && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
             Skip = reason;
     }
 }

@@ -4,7 +4,7 @@ namespace Thornvale.Cluster.Tests;
 
 /// <summary>
 /// Three server nodes, their PostgreSQL database and the players' devices, each on a host of its own (a network
-/// namespace the test makes), play quick games through a run of faults: a node cut off, a node losing packets, a
+/// namespace the test makes), play quick games through a run of faults: a node's link delayed, a node cut off, a node losing packets, a
 /// node cut from the database only, a node killed mid-match and started again, and every node stopped at the end.
 /// Whatever happened, nobody pays a fee twice, gets one back twice or is rewarded twice, and every account's gold is
 /// its ledger's sum; the devices' copies of their matches never drift from the servers' echoes.
@@ -34,6 +34,9 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Contains(matches, m => m.Select(d => d.SocialAt).Distinct().Count() > 1);
             Assert.True(DeviceFleet.Until(() => devices.Sum(d => d.TakeSamples(clear: false).Length) >= DEVICES, 30), "no decision was echoed");
 
+            lab.Delay("n1", 60, 30);
+            Thread.Sleep(3000);
+            lab.Undelay("n1");
             lab.CutOff("n1");
             Thread.Sleep(3000);
             lab.Heal("n1");
