@@ -92,10 +92,12 @@ public sealed partial class GameLogicCtrl
     /// <summary>The server's whole state: it replaces the copy, and the board is laid out from it.</summary>
     private void OnStateCopied(InitGameVM message)
     {
-        // The end screen stays; the old path lays out the final board under it.
+        // The end screen stays. A state showing the server's end still lays out the board under it: a walk the last
+        // turns cut short here (its repair was on its way) is put right.
         if (gameEnded)
         {
-            OnInitGame(message);
+            if (CopyOf(message) is { } final && final.Tower.Owner != R.Teams.None)
+                LayOut(final);
             return;
         }
 

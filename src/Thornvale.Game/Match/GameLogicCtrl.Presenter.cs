@@ -28,6 +28,9 @@ public sealed partial class GameLogicCtrl
     /// <summary>Game time until which a collected pickup's card is waited for (it reports when it has faded).</summary>
     private double cardUntil;
 
+    /// <summary>Counts the movement rolls shown (the overview fits itself anew to each).</summary>
+    private int rollSerial;
+
     /// <summary>A collected pickup's card shows (a fight offered meanwhile is open; a server's next echoes wait for it).</summary>
     private bool cardShowing;
 
@@ -304,6 +307,8 @@ public sealed partial class GameLogicCtrl
         NotifyUIForCamChange(GameViewMode.Default, true);
         yield return new WaitForSeconds(DEFEAT_VIEW_WAIT);
         victim.SetState("Die");
+        if (d.Pawn < defeatedInStep.Length)
+            defeatedInStep[d.Pawn] = true;
         yield return new WaitForSeconds(DEFEAT_DEATH_WAIT);
         victim.Transform.Position = new Vector3(d.ToX, 0f, d.ToZ);
         victim.Transform.Rotation = Angles.Euler(0f, 90f, 0f);
@@ -342,7 +347,6 @@ public sealed partial class GameLogicCtrl
         facingEnemy = false;
         waitingPlayerResponse = false;
         NotifyUIForCamChange(GameViewMode.Default, true);
-        fightTargetPicked?.Invoke(s.Defender);
         if (pawnInstances[s.Defender].ActivePowerUp == PowerUpType.Stun)
             ui.SetUIBlocked(true);
     }
@@ -401,7 +405,6 @@ public sealed partial class GameLogicCtrl
 
     private void ShowSleep()
     {
-        turnSlept?.Invoke();
         if (ui.SoundSource is { } source)
             source.PlayOneShot(ui.acSnore);
         lastTurnRoll = 0;
@@ -419,7 +422,8 @@ public sealed partial class GameLogicCtrl
         for (int i = 0; i < positions.Length; i++)
             positions[i] = new Vector3(s.Squares[i].X, 0f, s.Squares[i].Z);
         if (ui.Tutorial is { } tutorial)
-            tutorial.Show(s.Step, TutorialRecap.Of(StepStart(), pawnInstances, positions, ReturnSquare));
+            tutorial.Show(s.Step, TutorialRecap.Of(StepStart(), pawnInstances, positions, i => defeatedInStep[i]));
+        Array.Clear(defeatedInStep);
         for (int i = 0; i < positions.Length && i < pawnInstances.Count; i++)
             pawnInstances[i].Transform.Position = positions[i];
         tutorialStepStart = new TutorialRecap.Start([.. pawnInstances.Take(3).Select(p => p.Transform.Position)], pawnInstances.Count);

@@ -34,13 +34,10 @@ public sealed partial class GameLogicCtrl
         {
             var target = houses[i].GetComponent<ClaimTarget>()!;
             claimTargets[i] = target;
-            target.claimedByPlayer += OnTargetClaimedFor;
-            target.rollMatchedByPlayer += OnRollMatched;
         }
 
         ui.diceRoll += OnDieRolled;
         ui.playerOnTurn += OnNetworkPlayerOnTurn;
-        ui.networkClaimedTarget += ct => nextCTData = ct;
         ui.zoomBy += OnZoomBy;
         ui.toggleView += OnToggleView;
         ui.panBy += OnPanBy;
@@ -121,54 +118,6 @@ public sealed partial class GameLogicCtrl
             if (go.GetComponent<Tile>() is { } t)
                 tiles.Add(t);
         return tiles.ToArray();
-    }
-
-    /// <summary>Creates the first pawn of every participant and the pickups; marks set-up done.</summary>
-    public void SetupPawns(PosData[] startingPositions, List<PowerupLocation> toSpawn)
-    {
-        pawnInstances = [];
-        foreach (var participant in Participants)
-        {
-            var p = startingPositions[(int)participant.Team];
-            var pawn = CreatePawn(participant, new Vector3(p.X, 0f, p.Z), Angles.Euler(0f, p.YRot, 0f));
-            pawnInstances.Add(pawn);
-            participant.Pawns.Add(pawn);
-        }
-
-        if (match.TutorialMode)
-            AdjustTutorialPowerUps(toSpawn);
-
-        PlacePickups(toSpawn);
-        gameInit = true;
-    }
-
-    /// <summary>The tutorial's script needs a power-up on (13, 0) — a Shield unless another bonus lies there —
-    /// and row 0 clear where its steps walk.</summary>
-    public static void AdjustTutorialPowerUps(List<PowerupLocation> toSpawn)
-    {
-        toSpawn.RemoveAll(l => l.TileZ == 0 && (l.TileX is 1 or 2 or 3 or 4 or 10 || l.Type == PowerUpType.Stun));
-        // Checked after the removals: a Stun drawn for (13, 0) is removed, and the step that lands there must
-        // still find a power-up.
-        if (!toSpawn.Exists(l => l.TileX == 13 && l.TileZ == 0))
-            toSpawn.Add(new PowerupLocation { Type = PowerUpType.Shield, TileX = 13, TileZ = 0 });
-    }
-
-    /// <summary>Creates one more pawn for <paramref name="team"/> at (x, z); a team never has more than three.</summary>
-    public void SpawnPawn(Teams team, float x, float z)
-    {
-        int count = 0;
-        foreach (var p in pawnInstances)
-            if (p.Team == team)
-                count++;
-        if (count >= MAX_PAWNS_PER_TEAM)
-            return;
-
-        var participant = Participants[(int)team];
-        var template = PawnModel(participant);
-        var pawn = CreatePawn(participant, new Vector3(x, 0f, z), template.Transform.LocalRotation);
-        pawn.SetOnTurn(false);
-        pawnInstances.Add(pawn);
-        participant.Pawns.Add(pawn);
     }
 
     private PlayerPawnCtrl CreatePawn(PlayerPawnTeam participant, Vector3 position, Quaternion rotation)

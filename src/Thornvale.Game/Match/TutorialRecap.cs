@@ -14,16 +14,13 @@ public static class TutorialRecap
 
     /// <summary>The recap at the end of a step that began as <paramref name="start"/> and whose next step puts the
     /// first pawns on <paramref name="next"/>; none when nothing happened worth a word.</summary>
-    public static string? Of(Start start, IReadOnlyList<PlayerPawnCtrl> pawns, IReadOnlyList<Vector3> next, Func<Teams, (int X, int Z)> returnSquare)
+    public static string? Of(Start start, IReadOnlyList<PlayerPawnCtrl> pawns, IReadOnlyList<Vector3> next, Func<int, bool> wasDefeated)
     {
         var happened = new List<string>();
         var defeated = new HashSet<int>();
         for (int i = 0; i < 3 && i < pawns.Count && i < start.Positions.Length; i++)
         {
-            var (x, z) = returnSquare(pawns[i].Team);
-            var home = new Vector3(x, 0f, z);
-            // A pawn sent back to its return square from elsewhere was defeated: only the player plays a scripted step.
-            if (!Far(start.Positions[i], home) || Far(pawns[i].Transform.Position, home)) continue;
+            if (!wasDefeated(i)) continue;
             defeated.Add(i);
             happened.Add(i == 0
                 ? "Your pawn lost the fight and went home."

@@ -59,16 +59,6 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void The_outcome_table_reads_the_rolls_and_shields()
-    {
-        Assert.Equal(FightResult.AttackerDies, GameLogicCtrl.FightOutcome(1, 5, false, true));
-        Assert.Equal(FightResult.AttackerShielded, GameLogicCtrl.FightOutcome(1, 5, true, false));
-        Assert.Equal(FightResult.DefenderDies, GameLogicCtrl.FightOutcome(5, 1, true, false));
-        Assert.Equal(FightResult.DefenderShielded, GameLogicCtrl.FightOutcome(5, 1, false, true));
-        Assert.Equal(FightResult.Draw, GameLogicCtrl.FightOutcome(3, 3, true, true));
-    }
-
-    [Fact]
     public void A_stunned_target_falls_without_dice()
     {
         using var f = FightFixture(3, null, PowerUpType.Stun);

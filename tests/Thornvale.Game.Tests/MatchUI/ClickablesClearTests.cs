@@ -158,9 +158,7 @@ public sealed class ClickablesClearTests : IDisposable
         var failures = new List<string>();
         foreach (var from in logic.allTiles.Select(t => t.GetComponent<Tile>()!).Where((_, i) => i % 9 == 0))
         {
-            logic.ClearReachableTiles();
-            logic.BeginTurn();
-            pawn.Transform.Position = from.Transform.Position;
+            BluesTurnWith((0, from.X, from.Z));
             host.Step(2);
             Assert.Equal(GameViewMode.ZoomedByUser, logic.Hud!.currentViewMode);
             foreach (var tile in Within(from, MoveSearch.MAX_STEPS))
