@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Thornvale.Server.AddressFile;
@@ -102,7 +103,8 @@ public sealed class ServerApp : IAsyncDisposable
             {
                 builder.Services.AddSingleton<GameRoleService>();
                 builder.Services.AddHostedService(s => s.GetRequiredService<GameRoleService>());
-                builder.Services.AddSingleton<IMatchCreator>(s => new GameRoleMatches(s.GetRequiredService<GameRoleService>(), settings));
+                builder.Services.AddSingleton(s => new GameRoleMatches(s.GetRequiredService<GameRoleService>(), settings));
+                builder.Services.TryAddSingleton<IMatchCreator>(s => s.GetRequiredService<GameRoleMatches>());
             }
 
             if (settings.AddressFile.Enabled)

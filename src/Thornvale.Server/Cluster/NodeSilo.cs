@@ -19,6 +19,7 @@ internal static class NodeSilo
 
     public static void Add(HostApplicationBuilder builder, ServerSettings settings, string nodeId)
     {
+
         var cluster = settings.Cluster;
         bool alone = cluster.Membership == ClusterMembership.Local;
         var ip = alone ? IPAddress.Loopback : settings.NodeIp;
@@ -48,6 +49,7 @@ internal static class NodeSilo
                 o.GatewayListeningEndpoint = null;
             });
             silo.Configure<SiloOptions>(o => o.SiloName = nodeId);
+            silo.Services.AddPlacementDirector<FewestMatchesPlacement, FewestMatchesDirector>();
             silo.Configure<ClusterMembershipOptions>(o =>
             {
                 o.ProbeTimeout = TimeSpan.FromMilliseconds(cluster.ProbeTimeoutMilliseconds);
@@ -55,6 +57,15 @@ internal static class NodeSilo
                 o.TableRefreshTimeout = TimeSpan.FromSeconds(cluster.TableRefreshSeconds);
             });
         });
+
+        if (!alone && settings.Game.Enabled)
+        {
+            // Matches are grains of the cluster, placed by the nodes' loads, and a lost node's are taken over (once
+            // the silo runs: this service starts after it).
+            builder.Services.AddSingleton<Matchmaking.IMatchCreator, ClusterMatches>();
+            builder.Services.AddSingleton<MatchSweeper>();
+            builder.Services.AddHostedService(s => s.GetRequiredService<MatchSweeper>());
+        }
     }
 
     // Asked of the system and given back at once: the silo binds it a moment later.

@@ -12,7 +12,8 @@ namespace Thornvale.Server.GameRole;
 /// times a second whatever the number of matches. <see cref="Append"/> completes once its decision is committed (an
 /// echo waits for it). A failed commit is tried again; a batch that still fails is committed match by match, and a
 /// match whose decisions cannot be stored gets the failure on every append from there (its record would have a hole):
-/// nothing is dropped unsaid. A match's appends are committed in the order they were made.
+/// nothing is dropped unsaid. A match's appends are committed in the order they were made. An append made under an
+/// epoch that is no longer its match's fails with a <see cref="StaleCopyException"/>: that copy was taken over.
 /// </summary>
 public sealed class DecisionRecorder : IAsyncDisposable
 {
@@ -22,12 +23,14 @@ public sealed class DecisionRecorder : IAsyncDisposable
     /// <summary>Waits before each further try of a failed commit.</summary>
     private static readonly TimeSpan[] retryDelays = [TimeSpan.FromMilliseconds(10), TimeSpan.FromMilliseconds(100), TimeSpan.FromSeconds(1)];
 
-    private readonly Func<IReadOnlyList<StoredDecision>, CancellationToken, Task> append;
+    private static readonly IReadOnlySet<Guid> NONE = new HashSet<Guid>();
+
+    private readonly Func<IReadOnlyList<StoredDecision>, CancellationToken, Task<IReadOnlySet<Guid>>> append;
     private readonly TimeProvider time;
     private readonly ILogger logger;
     private readonly TimeSpan flush;
     private readonly Channel<Pending> queue;
-    private readonly HashSet<Guid> broken = [];
+    private readonly HashSet<(Guid Match, int Epoch)> broken = [];
     private readonly Task loop;
     private long commits;
 
@@ -36,9 +39,20 @@ public sealed class DecisionRecorder : IAsyncDisposable
     {
     }
 
-    /// <summary>A recorder whose commits go through <paramref name="append"/> (<see cref="IServerStore.AppendDecisionsAsync"/>,
-    /// or a test's wrapper of it).</summary>
+    /// <summary>A recorder whose commits go through <paramref name="append"/> (a test's wrapper of
+    /// <see cref="IServerStore.AppendDecisionsAsync"/> that fences nothing off).</summary>
     public DecisionRecorder(Func<IReadOnlyList<StoredDecision>, CancellationToken, Task> append, MatchSettings settings, TimeProvider time, ILogger logger)
+        : this(async (rows, ct) =>
+        {
+            await append(rows, ct).ConfigureAwait(false);
+            return NONE;
+        }, settings, time, logger)
+    {
+    }
+
+    /// <summary>A recorder whose commits go through <paramref name="append"/>, which returns the matches whose copies
+    /// were fenced off (<see cref="IServerStore.AppendDecisionsAsync"/>).</summary>
+    public DecisionRecorder(Func<IReadOnlyList<StoredDecision>, CancellationToken, Task<IReadOnlySet<Guid>>> append, MatchSettings settings, TimeProvider time, ILogger logger)
     {
         this.append = append;
         this.time = time;
@@ -58,9 +72,12 @@ public sealed class DecisionRecorder : IAsyncDisposable
     /// <summary>Records decision <paramref name="sequence"/> (0, 1, 2, … in the match's order) of the match. The task
     /// completes when it is committed, or fails with a <see cref="StoreException"/> when it cannot be; past
     /// <see cref="MatchSettings.RecordQueue"/> waiting decisions it waits for room first.</summary>
-    public Task Append(Guid matchId, int sequence, RecordedDecision decision)
+    public Task Append(Guid matchId, int sequence, RecordedDecision decision) => Append(matchId, sequence, decision, 0);
+
+    /// <summary>As <see cref="Append(Guid, int, RecordedDecision)"/>, by the copy of the match of <paramref name="epoch"/>.</summary>
+    public Task Append(Guid matchId, int sequence, RecordedDecision decision, int epoch)
     {
-        var pending = new Pending(new StoredDecision(matchId, sequence, decision), new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        var pending = new Pending(new StoredDecision(matchId, sequence, decision, epoch), new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
         if (queue.Writer.TryWrite(pending))
             return pending.Done.Task;
         return WaitForRoomAsync(pending);
@@ -107,7 +124,7 @@ public sealed class DecisionRecorder : IAsyncDisposable
         var live = new List<Pending>(batch.Count);
         foreach (var pending in batch)
         {
-            if (broken.Contains(pending.Decision.MatchId))
+            if (broken.Contains((pending.Decision.MatchId, pending.Decision.Epoch)))
                 pending.Done.TrySetException(new StoreException($"the record of match {pending.Decision.MatchId} stopped at an earlier decision that could not be stored"));
             else
                 live.Add(pending);
@@ -117,14 +134,14 @@ public sealed class DecisionRecorder : IAsyncDisposable
             return;
 
         // One match's bad decision must not hold back the others: each match alone, once more.
-        foreach (var group in live.GroupBy(p => p.Decision.MatchId))
+        foreach (var group in live.GroupBy(p => (p.Decision.MatchId, p.Decision.Epoch)))
         {
             var decisions = group.ToList();
             if (await TryCommitAsync(decisions, 0).ConfigureAwait(false) is not { } failure)
                 continue;
             broken.Add(group.Key);
             logger.LogError("record: decisions {First} to {Last} of match {Match} could not be stored, so its record stops there: {Failure}",
-                decisions[0].Decision.Sequence, decisions[^1].Decision.Sequence, group.Key, failure.Message);
+                decisions[0].Decision.Sequence, decisions[^1].Decision.Sequence, group.Key.MatchId, failure.Message);
             foreach (var pending in decisions)
                 pending.Done.TrySetException(failure);
         }
@@ -138,10 +155,16 @@ public sealed class DecisionRecorder : IAsyncDisposable
         {
             try
             {
-                await append(rows, CancellationToken.None).ConfigureAwait(false);
+                var fenced = await append(rows, CancellationToken.None).ConfigureAwait(false);
                 Interlocked.Increment(ref commits);
                 foreach (var pending in decisions)
-                    pending.Done.TrySetResult();
+                {
+                    if (fenced.Contains(pending.Decision.MatchId))
+                        pending.Done.TrySetException(new StaleCopyException(pending.Decision.MatchId, pending.Decision.Epoch));
+                    else
+                        pending.Done.TrySetResult();
+                }
+
                 return null;
             }
             catch (Exception e)

@@ -51,6 +51,17 @@ public sealed partial class GameHandlers
             logger.LogInformation("game: {Peer} no longer speaks for seat {Seat} of match {Match}: {Newer} does", before.Peer, before.Seat, before.MatchId, binding.Peer);
     }
 
+    /// <summary>The match's copy here was taken over by another node: its connections are closed, and each device looks
+    /// the match up again through a social node.</summary>
+    internal void LetGo(ServerMatch match)
+    {
+        List<SeatBinding> bound;
+        lock (gate)
+            bound = [.. seats.Values.Where(b => b.Match == match)];
+        foreach (var b in bound)
+            b.Peer.Link.Disconnect();
+    }
+
     /// <summary>The peer left, or authenticated anew: its seat's connection is gone.</summary>
     internal void Leave(PeerSession peer)
     {

@@ -26,8 +26,14 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
         this.settings = settings;
         this.revocations = revocations;
         logger = logs.CreateLogger("Thornvale.Server.Game");
-        Matches = new MatchDirectory(store, settings, clock, logger) { Host = NodeIdentity.Of(settings.ResolvedDataFolder) };
+        Matches = new MatchDirectory(store, settings, clock, logger)
+        {
+            Host = NodeIdentity.Of(settings.ResolvedDataFolder),
+            HandsOver = settings.Cluster.Membership != ClusterMembership.Local,
+        };
         Handlers = new GameHandlers(store, settings, Matches, clock, logger);
+        // A copy taken over elsewhere lets its devices go, so they look their match up again.
+        Matches.WentStale += Handlers.LetGo;
         listener = new UdpRoleListener("game", settings, Handlers.Routes(), logger);
         listener.PeerLeft += Handlers.Leave;
         if (revocations is not null)
@@ -62,7 +68,8 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
     {
         // While the connections are still open: the devices hear that their match is gone, and the fees come back now,
         // not only when (and if) this node starts again.
-        if (await Matches.EndAllAsync("the server stops", TimeSpan.FromSeconds(2)).ConfigureAwait(false) > 0)
+        // A node of a cluster leaves its matches to be taken over by the others instead.
+        if (!Matches.HandsOver && await Matches.EndAllAsync("the server stops", TimeSpan.FromSeconds(2)).ConfigureAwait(false) > 0)
             await Task.Delay(NOTICE_FLUSH, CancellationToken.None).ConfigureAwait(false);
         await listener.StopAsync(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds)).ConfigureAwait(false);
         await stopping.CancelAsync().ConfigureAwait(false);

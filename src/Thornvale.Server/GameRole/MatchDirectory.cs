@@ -102,6 +102,26 @@ public sealed partial class MatchDirectory : IAsyncDisposable
         // The matches an earlier run left are ended first, so none of this run's is taken for one of them.
         await recovery.ConfigureAwait(false);
 
+        var (names, avatars) = await SeatNamesAsync(spec, ct).ConfigureAwait(false);
+        var matchId = spec.Id == Guid.Empty ? Guid.NewGuid() : spec.Id;
+        var stored = new NewMatch(matchId, seed, spec.Board,
+            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running, Host, Rules.MatchRules.VERSION);
+        if (!await store.CreateMatchAsync(stored, ct).ConfigureAwait(false))
+            throw new InvalidOperationException("match id taken");
+
+        var match = new ServerMatch(matchId, seed, spec, names, avatars, settings.Match, settings.Gold, logger)
+        {
+            QuickGame = spec.QuickGame,
+            RematchFee = spec.QuickGame ? settings.Gold.QuickGamePrice : 0,
+        };
+        Run(match, spec, clock.GetUtcNow());
+        logger.LogInformation("match {Match} created on board {Board} (seed {Seed})", matchId, spec.Board, seed);
+        return match;
+    }
+
+    // The seats' names and pictures: a bot's from the plan, a person's from their account.
+    private async Task<(string[] Names, int[] Avatars)> SeatNamesAsync(MatchPlan spec, CancellationToken ct)
+    {
         var names = new string[SEATS];
         var avatars = new int[SEATS];
         var seen = new HashSet<long>();
@@ -127,23 +147,19 @@ public sealed partial class MatchDirectory : IAsyncDisposable
             avatars[i] = account.AvaIdx;
         }
 
-        var matchId = spec.Id == Guid.Empty ? Guid.NewGuid() : spec.Id;
-        var stored = new NewMatch(matchId, seed, spec.Board,
-            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running, Host, Rules.MatchRules.VERSION);
-        if (!await store.CreateMatchAsync(stored, ct).ConfigureAwait(false))
-            throw new InvalidOperationException("match id taken");
+        return (names, avatars);
+    }
 
-        var match = new ServerMatch(matchId, seed, spec, names, avatars, settings.Match, settings.Gold, logger)
-        {
-            EndedWithWinner = Credit,
-            Died = MarkDead,
-            Record = Recorder.Append,
-            Closed = (m, hash) => Track(store.SetFinalHashAsync(m.Id, hash, stop.Token)),
-            QuickGame = spec.QuickGame,
-            RematchFee = spec.QuickGame ? settings.Gold.QuickGamePrice : 0,
-            RematchAgreed = StartRematch,
-        };
-        var running = new Running(match, clock.GetUtcNow());
+    // Runs a match made or rebuilt here, its game time counted from startedAt.
+    private void Run(ServerMatch match, MatchPlan spec, DateTimeOffset startedAt)
+    {
+        match.EndedWithWinner = Credit;
+        match.Died = MarkDead;
+        match.Record = (id, sequence, decision) => Recorder.Append(id, sequence, decision, match.Epoch);
+        match.Closed = (m, hash) => Track(AfterWrittenAsync(m, () => store.SetFinalHashAsync(m.Id, hash, stop.Token)));
+        match.WentStale = m => WentStale?.Invoke(m);
+        match.RematchAgreed = StartRematch;
+        var running = new Running(match, startedAt);
         foreach (var s in spec.Seats)
         {
             if (s.AccountId is { } id && !TakeAccount(id, running))
@@ -156,15 +172,13 @@ public sealed partial class MatchDirectory : IAsyncDisposable
             }
         }
 
-        matches[matchId] = running;
+        matches[match.Id] = running;
         int laneIndex = (int)((uint)Interlocked.Increment(ref nextLane) % lanes.Length);
         var lane = lanes[laneIndex];
         var wake = wakes[laneIndex];
         match.Posted = () => wake.Set();
         lock (lane)
             lane.Add(running);
-        logger.LogInformation("match {Match} created on board {Board} (seed {Seed})", matchId, spec.Board, seed);
-        return match;
     }
 
     /// <summary>Steps every match up to the clock's time (all lanes, on the caller's thread); returns the frames played.</summary>
@@ -222,7 +236,8 @@ public sealed partial class MatchDirectory : IAsyncDisposable
 
     private void Remove(Running r)
     {
-        matches.TryRemove(r.Match.Id, out _);
+        // By the pair: a copy that went stale here may share its id with the copy that took it over.
+        matches.TryRemove(new KeyValuePair<Guid, Running>(r.Match.Id, r));
         foreach (var s in r.Match.Seats)
             if (s.AccountId is { } id)
                 byAccount.TryRemove(new KeyValuePair<long, Running>(id, r));
@@ -238,6 +253,10 @@ public sealed partial class MatchDirectory : IAsyncDisposable
     /// <summary>The name of the game role that runs these matches, stored with each (null: none named).</summary>
     public string? Host { get; init; }
 
+    /// <summary>A node of a cluster: a match it stops running (it stops, or it went away) is taken over by another node
+    /// from its record, so it neither ends the matches it left nor those it runs when it stops.</summary>
+    public bool HandsOver { get; init; }
+
     /// <summary>
     /// Ends the matches an earlier run of the server left running: none can be resumed (a match lives in the memory
     /// of the process that ran it), so each is ended as dead and its fees are given back, as are fees taken for a
@@ -249,7 +268,9 @@ public sealed partial class MatchDirectory : IAsyncDisposable
     {
         var startedAt = clock.GetUtcNow();
         int ended = 0, refunds = 0;
-        foreach (var id in await store.FindUnfinishedMatchesAsync(Host ?? "", ct).ConfigureAwait(false))
+        // A node of a cluster hands the matches it left to be taken over (here or elsewhere) instead.
+        var left = HandsOver ? [] : await store.FindUnfinishedMatchesAsync(Host ?? "", ct).ConfigureAwait(false);
+        foreach (var id in left)
         {
             int given = await store.EndUnfinishedMatchAsync(id, ct).ConfigureAwait(false);
             if (given < 0)
@@ -332,13 +353,29 @@ public sealed partial class MatchDirectory : IAsyncDisposable
             }
         }
 
-        Track(CreditAsync(match.Id, rewards));
+        int epoch = match.Epoch;
+        Track(AfterWrittenAsync(match, () => RetryingAsync("match " + match.Id + ": rewards",
+            () => store.CreditMatchRewardsAsync(match.Id, rewards, epoch, stop.Token))));
     }
 
-    private async Task CreditAsync(Guid id, List<MatchReward> rewards)
+    /// <summary>A write about the match's end, made once the decisions that led there are in its record: one that never
+    /// got there (a stale copy's, or one the database refused) must not settle the match either.</summary>
+    private static async Task AfterWrittenAsync(ServerMatch match, Func<Task> write)
     {
-        // Credited exactly once by the store; a failure is tried again, and a second try finds it done.
-        await RetryingAsync("match " + id + ": rewards", () => store.CreditMatchRewardsAsync(id, rewards, stop.Token)).ConfigureAwait(false);
+        try
+        {
+            await match.Written.ConfigureAwait(false);
+        }
+        catch (StaleCopyException)
+        {
+            return;
+        }
+        catch (StoreException)
+        {
+            // A hole in the record: the end is still the end the players saw.
+        }
+
+        await write().ConfigureAwait(false);
     }
 
     /// <summary>
@@ -398,7 +435,8 @@ public sealed partial class MatchDirectory : IAsyncDisposable
             return;
         }
 
-        Track(RetryingAsync("match " + match.Id + ": its end", () => store.SetMatchStateAsync(match.Id, MatchState.Dead, stop.Token)));
+        int epoch = match.Epoch;
+        Track(RetryingAsync("match " + match.Id + ": its end", () => store.SetMatchStateAsync(match.Id, MatchState.Dead, epoch, stop.Token)));
     }
 
     // ---- the video bonus of a match that ended ----

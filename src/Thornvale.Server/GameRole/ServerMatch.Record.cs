@@ -26,6 +26,18 @@ public sealed partial class ServerMatch
     /// <summary>Messages waiting for their decision's write.</summary>
     public int Unsent => outbox.Count;
 
+    /// <summary>Which copy of the match this is: its writes are stored only while the match's row has this epoch.</summary>
+    public int Epoch { get; init; }
+
+    /// <summary>Another node took the match over (its row has a later epoch): this copy stopped, sending nothing more.</summary>
+    public bool Stale { get; private set; }
+
+    /// <summary>Told once when the copy went stale (its devices are to look the match up again).</summary>
+    internal Action<ServerMatch>? WentStale { get; set; }
+
+    /// <summary>Completes once every decision applied so far is written (faulted when one could not be).</summary>
+    internal Task Written => gate;
+
     private void RecordApplied(RulesDecision decision, MatchStep step)
     {
         if (Record is not { } record)
@@ -39,8 +51,12 @@ public sealed partial class ServerMatch
     /// <summary>Sends <paramref name="msg"/> to a seat or a watcher once every decision applied before it is written.</summary>
     private void Out(IMatchLink seat, ParsedMessage msg)
     {
+        if (Stale)
+            return;
         if (outbox.Count == 0 && gate.IsCompleted)
         {
+            if (Fenced(gate))
+                return;
             Observe(gate);
             seat.Deliver(msg);
             return;
@@ -55,9 +71,28 @@ public sealed partial class ServerMatch
         while (outbox.TryPeek(out var next) && next.Gate.IsCompleted)
         {
             outbox.Dequeue();
+            if (Fenced(next.Gate))
+                return;
             Observe(next.Gate);
             next.To.Deliver(next.Message);
         }
+    }
+
+    // A write refused by the epoch: another copy of the match is the one now, and this one stops where it stands. What it
+    // applied after its last stored decision was never shown to anyone.
+    private bool Fenced(Task write)
+    {
+        if (!Stale && !(write.IsFaulted && write.Exception!.InnerException is StaleCopyException))
+            return false;
+        if (!Stale)
+        {
+            Stale = true;
+            outbox.Clear();
+            logger.LogWarning("match {Match}: this copy (epoch {Epoch}) was taken over by another node; it stops and sends nothing more", Id, Epoch);
+            WentStale?.Invoke(this);
+        }
+
+        return true;
     }
 
     // A write the recorder could not make after its own retries: the record has a hole from here, which is said once.

@@ -85,7 +85,7 @@ public sealed partial class ServerMatch : IDisposable
     public bool Dead { get; private set; }
 
     /// <summary>Ended (or dead) long enough ago that its seats can be freed.</summary>
-    public bool Finished => Dead || (endedAt >= 0 && now - endedAt >= LINGER_SECONDS && outbox.Count == 0 && !RematchPending);
+    public bool Finished => Stale || Dead || (endedAt >= 0 && now - endedAt >= LINGER_SECONDS && outbox.Count == 0 && !RematchPending);
 
     /// <summary>The winning seat once the match ended, else -1.</summary>
     public int Winner => state.IsOver && !Dead ? (int)state.Winner : -1;
@@ -112,6 +112,12 @@ public sealed partial class ServerMatch : IDisposable
     {
         if (gameSeconds > now)
             now = gameSeconds;
+        if (Stale)
+        {
+            inbox.Clear();
+            return 0;
+        }
+
         RunInbox();
         Flush();
         if (Ended || Dead)
@@ -250,7 +256,7 @@ public sealed partial class ServerMatch : IDisposable
     /// <summary>Ends the match without a winner: every seat still connected hears that it is gone.</summary>
     public void Kill(string why)
     {
-        if (Dead || Ended)
+        if (Dead || Ended || Stale)
             return;
         Dead = true;
         endedAt = now;

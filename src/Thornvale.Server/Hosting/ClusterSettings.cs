@@ -28,4 +28,8 @@ public sealed class ClusterSettings
 
     /// <summary>Seconds between a node's reads of the whole members table (news of a change also travels between nodes at once).</summary>
     public int TableRefreshSeconds { get; set; } = 10;
+
+    /// <summary>Seconds between a node's looks for running matches of nodes that are gone (it also looks whenever the
+    /// members change), which it then takes over.</summary>
+    public int SweepSeconds { get; set; } = 5;
 }

@@ -194,6 +194,7 @@ public sealed class ServerSettings
         Range("Cluster:ProbeTimeoutMilliseconds", Cluster.ProbeTimeoutMilliseconds, 100, 60_000);
         Range("Cluster:MissedProbesLimit", Cluster.MissedProbesLimit, 1, 10);
         Range("Cluster:TableRefreshSeconds", Cluster.TableRefreshSeconds, 1, 3600);
+        Range("Cluster:SweepSeconds", Cluster.SweepSeconds, 1, 3600);
     }
 
     private static void Port(string key, int value)

@@ -14,15 +14,16 @@ public sealed class GameRoleMatches(GameRoleService game, ServerSettings setting
     public async Task<ActiveMatchVM> CreateAsync(MatchPlan spec, CancellationToken ct)
     {
         var match = await game.Matches.CreateMatchAsync(spec, ct).ConfigureAwait(false);
-        return new ActiveMatchVM { PlayerId = match.Id, GSAddress = Address, GSPort = Port, Board = match.Board };
+        return Home(match);
     }
+
+    /// <summary>Where the devices of a match running here connect.</summary>
+    public ActiveMatchVM Home(ServerMatch match) => new() { PlayerId = match.Id, GSAddress = Address, GSPort = Port, Board = match.Board };
 
     public ActiveMatchVM? ActiveMatchOf(long accountId)
     {
         var match = game.Matches.ForAccount(accountId, out _);
-        return match is null || match.Ended
-            ? null
-            : new ActiveMatchVM { PlayerId = match.Id, GSAddress = Address, GSPort = Port, Board = match.Board };
+        return match is null || match.Ended || match.Stale ? null : Home(match);
     }
 
     public bool Runs(Guid matchId) => game.Matches.Find(matchId) is { Ended: false };

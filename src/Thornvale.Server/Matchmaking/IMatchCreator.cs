@@ -13,6 +13,10 @@ public interface IMatchCreator
     /// <summary>The running match with the account in a seat, or null.</summary>
     ActiveMatchVM? ActiveMatchOf(long accountId);
 
+    /// <summary>As <see cref="ActiveMatchOf"/>, wherever in the cluster the match runs now (it is taken over first when
+    /// its node is gone).</summary>
+    Task<ActiveMatchVM?> FindActiveMatchAsync(long accountId, CancellationToken ct) => Task.FromResult(ActiveMatchOf(accountId));
+
     /// <summary>Whether the match still runs here.</summary>
     bool Runs(Guid matchId) => false;
 

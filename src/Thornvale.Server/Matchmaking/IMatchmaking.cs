@@ -19,6 +19,9 @@ public interface IMatchmaking
 
     ActiveMatchVM? ActiveMatchOf(long accountId);
 
+    /// <summary>The account's running match wherever in the cluster it runs now (taken over first when its node is gone), or null.</summary>
+    Task<ActiveMatchVM?> FindActiveMatchAsync(long accountId, CancellationToken ct = default) => Task.FromResult(ActiveMatchOf(accountId));
+
     /// <summary>A quick game, a new room (<see cref="MatchRequest.Host"/>) or a join by password.</summary>
     Task FindGameAsync(PeerSession peer, Account account, MatchRequest request);
 

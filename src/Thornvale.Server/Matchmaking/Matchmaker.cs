@@ -82,13 +82,17 @@ public sealed partial class Matchmaker : IMatchmaking
 
     public ActiveMatchVM? ActiveMatchOf(long accountId) => creator?.ActiveMatchOf(accountId);
 
+    /// <summary>The account's running match wherever in the cluster it runs now, or null.</summary>
+    public Task<ActiveMatchVM?> FindActiveMatchAsync(long accountId, CancellationToken ct = default) =>
+        creator?.FindActiveMatchAsync(accountId, ct) ?? Task.FromResult<ActiveMatchVM?>(null);
+
     // ---- requests ----
 
     /// <summary>A quick game, a new room (<see cref="MatchRequest.Host"/>) or a join by password.</summary>
     internal async Task FindGameAsync(PeerSession peer, Account account, MatchRequest request)
     {
         var now = clock.GetUtcNow();
-        if (Refusal(account, request, Price, ActiveMatchOf(account.Id) is not null) is { } why)
+        if (Refusal(account, request, Price, await FindActiveMatchAsync(account.Id).ConfigureAwait(false) is not null) is { } why)
         {
             Refuse(peer, account, why);
             return;
@@ -225,9 +229,9 @@ public sealed partial class Matchmaker : IMatchmaking
     /// The running match, or null. A player still waiting gets the lobby's state instead of null, so a
     /// client that lost its connection keeps its lobby; one whose match is being made gets the start.
     /// </summary>
-    internal void CheckExisting(PeerSession peer, long accountId)
+    internal async Task CheckExistingAsync(PeerSession peer, long accountId)
     {
-        if (ActiveMatchOf(accountId) is { } active)
+        if (await FindActiveMatchAsync(accountId).ConfigureAwait(false) is { } active)
         {
             send(peer, new ParsedMessage(MessageType.CheckExistingGame, WireJson.Write(active)));
             return;
@@ -303,11 +307,7 @@ public sealed partial class Matchmaker : IMatchmaking
 
     Task IMatchmaking.AddBotAsync(PeerSession peer, long accountId, string content) => AddBotAsync(peer, accountId, content);
 
-    Task IMatchmaking.CheckExistingAsync(PeerSession peer, long accountId)
-    {
-        CheckExisting(peer, accountId);
-        return Task.CompletedTask;
-    }
+    Task IMatchmaking.CheckExistingAsync(PeerSession peer, long accountId) => CheckExistingAsync(peer, accountId);
 
     Task IMatchmaking.WatchAsync(PeerSession peer, Account account, WatchRequestVM request)
     {

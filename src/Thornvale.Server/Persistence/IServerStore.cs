@@ -128,6 +128,10 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Moves a match to a new state. False when there is no such match.</summary>
     Task<bool> SetMatchStateAsync(Guid matchId, MatchState state, CancellationToken ct = default);
 
+    /// <summary>As <see cref="SetMatchStateAsync(Guid, MatchState, CancellationToken)"/>, only while the match's epoch is
+    /// <paramref name="epoch"/> (null: whatever it is); false otherwise.</summary>
+    Task<bool> SetMatchStateAsync(Guid matchId, MatchState state, int? epoch, CancellationToken ct = default);
+
     /// <summary>
     /// Credits the rewards of a finished match exactly once: gold through the ledger, games + 1
     /// for each rewarded seat and wins + 1 for the winners, marks the match rewarded and
@@ -135,6 +139,23 @@ public interface IServerStore : IAsyncDisposable
     /// the match was rewarded before or does not exist. Only accounts seated in the match are credited.
     /// </summary>
     Task<bool> CreditMatchRewardsAsync(Guid matchId, IReadOnlyList<MatchReward> rewards, CancellationToken ct = default);
+
+    /// <summary>As <see cref="CreditMatchRewardsAsync(Guid, IReadOnlyList{MatchReward}, CancellationToken)"/>, only while the
+    /// match's epoch is <paramref name="epoch"/> (null: whatever it is): a stale copy of a match credits nothing.</summary>
+    Task<bool> CreditMatchRewardsAsync(Guid matchId, IReadOnlyList<MatchReward> rewards, int? epoch, CancellationToken ct = default);
+
+    /// <summary>
+    /// Makes the caller's copy of a running match the one that may write it: the epoch moves on by one and the match is
+    /// hosted by <paramref name="host"/>. Every write of an older copy is refused from then on. Returns the new epoch, or
+    /// null when the match is not running (ended, dead, or unknown).
+    /// </summary>
+    Task<int?> ClaimMatchAsync(Guid matchId, string host, CancellationToken ct = default);
+
+    /// <summary>The running matches each node hosts, by node id (for placing a new match on the least busy node).</summary>
+    Task<IReadOnlyDictionary<string, int>> CountRunningMatchesAsync(CancellationToken ct = default);
+
+    /// <summary>The running matches whose host is none of <paramref name="liveHosts"/> (their node is gone).</summary>
+    Task<IReadOnlyList<Guid>> FindOrphanedMatchesAsync(IReadOnlyCollection<string> liveHosts, CancellationToken ct = default);
 
     /// <summary>Every match in <see cref="MatchState.Waiting"/> or <see cref="MatchState.Running"/> that
     /// <paramref name="host"/> runs (or that names no host), oldest first.</summary>
@@ -159,9 +180,11 @@ public interface IServerStore : IAsyncDisposable
 
     /// <summary>
     /// Appends the decisions (of any number of matches) in one transaction. A decision whose match and sequence number
-    /// are stored already is kept as it was, so a batch whose commit went unanswered can be sent again.
+    /// are stored already is kept as it was, so a batch whose commit went unanswered can be sent again. A decision whose
+    /// <see cref="StoredDecision.Epoch"/> is no longer its match's epoch is not stored: the matches of those are returned
+    /// (their copy is stale), and the rest of the batch is committed.
     /// </summary>
-    Task AppendDecisionsAsync(IReadOnlyList<StoredDecision> decisions, CancellationToken ct = default);
+    Task<IReadOnlySet<Guid>> AppendDecisionsAsync(IReadOnlyList<StoredDecision> decisions, CancellationToken ct = default);
 
     /// <summary>The match's decisions in their order.</summary>
     Task<IReadOnlyList<Rules.Records.RecordedDecision>> GetDecisionsAsync(Guid matchId, CancellationToken ct = default);

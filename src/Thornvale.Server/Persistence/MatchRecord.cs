@@ -15,4 +15,10 @@ public sealed record MatchRecord(
     public int RulesVersion { get; init; }
 
     public string? FinalHash { get; init; }
+
+    /// <summary>The node that runs the match (its node id), or null.</summary>
+    public string? Host { get; init; }
+
+    /// <summary>Which copy of the match may write it: a copy rebuilt on another node takes the next one.</summary>
+    public int Epoch { get; init; }
 }

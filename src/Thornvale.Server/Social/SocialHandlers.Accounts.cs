@@ -124,7 +124,7 @@ public sealed partial class SocialHandlers
         await store.MarkSeenAsync(account.Id, ctx.Cancellation).ConfigureAwait(false);
         logger.LogInformation("social: {Peer} authenticated as account {Id}", ctx.Peer, account.Id);
         var info = ToPlayerInfo(account);
-        info.ActiveGame = Matchmaking?.ActiveMatchOf(account.Id);
+        info.ActiveGame = Matchmaking is { } matchmaking ? await matchmaking.FindActiveMatchAsync(account.Id, ctx.Cancellation).ConfigureAwait(false) : null;
         ctx.Reply(info);
         if (Matchmaking is not null)
             await Matchmaking.SignedInAsync(ctx.Peer, account.Id).ConfigureAwait(false);

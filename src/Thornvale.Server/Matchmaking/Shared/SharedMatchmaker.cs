@@ -75,13 +75,16 @@ public sealed partial class SharedMatchmaker : IMatchmaking, IAsyncDisposable
 
     public ActiveMatchVM? ActiveMatchOf(long accountId) => creator?.ActiveMatchOf(accountId);
 
+    public Task<ActiveMatchVM?> FindActiveMatchAsync(long accountId, CancellationToken ct = default) =>
+        creator?.FindActiveMatchAsync(accountId, ct) ?? Task.FromResult<ActiveMatchVM?>(null);
+
     // ---- requests ----
 
     public Task FindGameAsync(PeerSession peer, Account account, MatchRequest request) => GuardedAsync(() => FindGameCoreAsync(peer, account, request), "a match search", () => send(peer, new ParsedMessage(MessageType.LeaveGame, "")));
 
     private async Task FindGameCoreAsync(PeerSession peer, Account account, MatchRequest request)
     {
-        if (Matchmaker.Refusal(account, request, Price, ActiveMatchOf(account.Id) is not null) is { } why)
+        if (Matchmaker.Refusal(account, request, Price, await FindActiveMatchAsync(account.Id).ConfigureAwait(false) is not null) is { } why)
         {
             Refuse(peer, account.Id, why);
             return;
@@ -265,7 +268,7 @@ public sealed partial class SharedMatchmaker : IMatchmaking, IAsyncDisposable
 
     private async Task CheckExistingCoreAsync(PeerSession peer, long accountId)
     {
-        if (ActiveMatchOf(accountId) is { } active)
+        if (await FindActiveMatchAsync(accountId).ConfigureAwait(false) is { } active)
         {
             send(peer, new ParsedMessage(MessageType.CheckExistingGame, WireJson.Write(active)));
             return;

@@ -86,6 +86,8 @@ internal sealed class PostgresDialect : SqlDialect
         }
     }
 
+    public override string ShareLock => " FOR SHARE";
+
     public override bool IsUniqueViolation(Exception ex) =>
         ex is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 

@@ -34,6 +34,10 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract bool IsUniqueViolation(Exception ex);
 
+    /// <summary>What a SELECT ends with to hold the rows it read against a change until the transaction ends (SQLite
+    /// writes one transaction at a time, so it needs none).</summary>
+    public virtual string ShareLock => "";
+
     /// <summary>The database aborted the transaction on its own (a deadlock); running it again is safe.</summary>
     public abstract bool IsTransient(Exception ex);
 

@@ -12,12 +12,14 @@ internal sealed partial class SqlStore
 
     private const string DECISION_COLUMNS = "seat, kind, x, z, pawn, value, at_ms";
 
-    public Task AppendDecisionsAsync(IReadOnlyList<StoredDecision> decisions, CancellationToken ct = default)
+    private static readonly IReadOnlySet<Guid> NONE_FENCED = new HashSet<Guid>();
+
+    public Task<IReadOnlySet<Guid>> AppendDecisionsAsync(IReadOnlyList<StoredDecision> decisions, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(decisions);
         if (decisions.Count == 0)
         {
-            return Task.CompletedTask;
+            return Task.FromResult(NONE_FENCED);
         }
         if (decisions.Any(d => d.Sequence < 0 || !double.IsFinite(d.Decision.At) || d.Decision.At < 0))
         {
@@ -25,15 +27,17 @@ internal sealed partial class SqlStore
         }
         return WriteAsync(durable: true, async scope =>
         {
-            if (dialect is SqliteDialect)
+            var fenced = await FencedAsync(scope, decisions, ct);
+            var allowed = fenced.Count == 0 ? decisions : [.. decisions.Where(d => !fenced.Contains(d.MatchId))];
+            if (allowed.Count > 0 && dialect is SqliteDialect)
             {
-                await InsertOneByOneAsync(scope, decisions, ct);
+                await InsertOneByOneAsync(scope, allowed, ct);
             }
-            else
+            else if (allowed.Count > 0)
             {
-                await InsertManyAtOnceAsync(scope, decisions, ct);
+                await InsertManyAtOnceAsync(scope, allowed, ct);
             }
-            return await CommitAsync(scope, true, ct);
+            return await CommitAsync(scope, fenced, ct);
         }, ct);
     }
 

@@ -51,7 +51,9 @@ internal sealed partial class SqlStore
             return id is null ? null : await LoadMatchAsync(c, null, id, ct);
         }, ct);
 
-    public Task<bool> SetMatchStateAsync(Guid matchId, MatchState state, CancellationToken ct = default)
+    public Task<bool> SetMatchStateAsync(Guid matchId, MatchState state, CancellationToken ct = default) => SetMatchStateAsync(matchId, state, null, ct);
+
+    public Task<bool> SetMatchStateAsync(Guid matchId, MatchState state, int? epoch, CancellationToken ct = default)
     {
         if (!Enum.IsDefined(state))
         {
@@ -59,13 +61,16 @@ internal sealed partial class SqlStore
         }
         return WriteAsync(durable: true, async scope =>
         {
-            var changed = await scope.Command("UPDATE matches SET state = @st, updated_at = @now WHERE id = @id",
-                ("st", state.ToString()), ("now", Now), ("id", matchId.Text())).ExecAsync(ct);
+            var changed = await scope.Command("UPDATE matches SET state = @st, updated_at = @now WHERE id = @id" + OfEpoch(epoch),
+                ("st", state.ToString()), ("now", Now), ("id", matchId.Text()), ("e", epoch ?? 0)).ExecAsync(ct);
             return await CommitAsync(scope, changed > 0, ct);
         }, ct);
     }
 
-    public Task<bool> CreditMatchRewardsAsync(Guid matchId, IReadOnlyList<MatchReward> rewards, CancellationToken ct = default)
+    public Task<bool> CreditMatchRewardsAsync(Guid matchId, IReadOnlyList<MatchReward> rewards, CancellationToken ct = default) =>
+        CreditMatchRewardsAsync(matchId, rewards, null, ct);
+
+    public Task<bool> CreditMatchRewardsAsync(Guid matchId, IReadOnlyList<MatchReward> rewards, int? epoch, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(rewards);
         if (rewards.Any(r => r.Gold < 0))
@@ -76,8 +81,8 @@ internal sealed partial class SqlStore
         {
             // The flag flips in the same transaction as the credits: either all happened or none.
             var claimed = await scope.Command(
-                "UPDATE matches SET rewarded = 1, state = @st, updated_at = @now WHERE id = @id AND rewarded = 0",
-                ("st", nameof(MatchState.Ended)), ("now", Now), ("id", matchId.Text())).ExecAsync(ct);
+                "UPDATE matches SET rewarded = 1, state = @st, updated_at = @now WHERE id = @id AND rewarded = 0" + OfEpoch(epoch),
+                ("st", nameof(MatchState.Ended)), ("now", Now), ("id", matchId.Text()), ("e", epoch ?? 0)).ExecAsync(ct);
             if (claimed == 0)
             {
                 return false;
@@ -118,7 +123,7 @@ internal sealed partial class SqlStore
     {
         MatchRecord match;
         await using (var command = connection.Command(transaction,
-            "SELECT id, seed, board, state, rewarded, created_at, updated_at, rules_version, final_hash FROM matches WHERE id = @id", ("id", id)))
+            "SELECT id, seed, board, state, rewarded, created_at, updated_at, rules_version, final_hash, host, epoch FROM matches WHERE id = @id", ("id", id)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             if (!await reader.ReadAsync(ct))
@@ -131,6 +136,8 @@ internal sealed partial class SqlStore
             {
                 RulesVersion = reader.ReadInt(7),
                 FinalHash = reader.ReadText(8),
+                Host = reader.ReadText(9),
+                Epoch = reader.ReadInt(10),
             };
         }
         var seats = new List<MatchSeat>();

@@ -1,0 +1,58 @@
+using Microsoft.Extensions.Logging;
+using Thornvale.Server.Persistence;
+
+namespace Thornvale.Server.GameRole;
+
+// Matches taken over from a node of the cluster that is gone: claimed by the next epoch, rebuilt from their records.
+public sealed partial class MatchDirectory
+{
+    /// <summary>Told when a copy of a match here was taken over by another node (its devices are to look it up again).</summary>
+    internal event Action<ServerMatch>? WentStale;
+
+    /// <summary>
+    /// Runs the stored match <paramref name="matchId"/> here, rebuilt from its record: this node claims it (the next
+    /// epoch, so the copy that ran it before can write nothing more), replays its decisions and runs it on. The copy
+    /// already running here is returned as it is. Null when the match is not running any more (it ended, died, or is
+    /// unknown). A match whose record does not replay under these rules ends as dead with its fees given back.
+    /// </summary>
+    public async Task<ServerMatch?> TakeOverAsync(Guid matchId, CancellationToken ct = default)
+    {
+        if (Find(matchId) is { Stale: false, Finished: false } here)
+            return here;
+        if (ending)
+            throw new InvalidOperationException("the game role stops");
+        await recovery.ConfigureAwait(false);
+        // The claim waits for any write the old copy has under way, so the record read after it is whole.
+        if (await store.ClaimMatchAsync(matchId, Host ?? "", ct).ConfigureAwait(false) is not { } epoch)
+            return null;
+        var row = await store.FindMatchAsync(matchId, ct).ConfigureAwait(false);
+        var decisions = await store.GetDecisionsAsync(matchId, ct).ConfigureAwait(false);
+        if (row is null || row.Seats.Count != SEATS)
+            return null;
+        var spec = new MatchPlan(row.Board, [.. row.Seats.OrderBy(s => s.Seat).Select(s => new SeatPlan(s.AccountId, s.PawnModel))]) { Id = matchId };
+        // A stale copy of this very match may still hold its seats here until its lane lets it go.
+        foreach (var s in spec.Seats)
+            if (s.AccountId is { } account && byAccount.TryGetValue(account, out var held) && held.Match.Id == matchId)
+                byAccount.TryRemove(new KeyValuePair<long, Running>(account, held));
+
+        ServerMatch match;
+        try
+        {
+            if (row.RulesVersion != Rules.MatchRules.VERSION)
+                throw new InvalidDataException("its record was played under rules version " + row.RulesVersion);
+            var (names, avatars) = await SeatNamesAsync(spec, ct).ConfigureAwait(false);
+            match = new ServerMatch(matchId, (int)row.Seed, spec, names, avatars, settings.Match, settings.Gold, logger) { Epoch = epoch };
+            match.Rebuild(decisions);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        {
+            logger.LogError("match {Match}: cannot be taken over ({Why}); it ends as dead and its fees are given back", matchId, e.Message);
+            await store.EndUnfinishedMatchAsync(matchId, ct).ConfigureAwait(false);
+            return null;
+        }
+
+        Run(match, spec, clock.GetUtcNow() - TimeSpan.FromSeconds(match.GameTime));
+        logger.LogInformation("match {Match}: taken over (epoch {Epoch}), rebuilt from {Decisions} recorded decisions", matchId, epoch, decisions.Count);
+        return match;
+    }
+}
