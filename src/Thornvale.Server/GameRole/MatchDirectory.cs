@@ -353,13 +353,14 @@ public sealed partial class MatchDirectory : IAsyncDisposable
             }
         }
 
+        // Under the copy's epoch: a copy taken over credits nothing, and once credited the match is over, so no later
+        // copy can take it over. Credited exactly once by the store; a failure is tried again, and a second try finds it done.
         int epoch = match.Epoch;
-        Track(AfterWrittenAsync(match, () => RetryingAsync("match " + match.Id + ": rewards",
-            () => store.CreditMatchRewardsAsync(match.Id, rewards, epoch, stop.Token))));
+        Track(RetryingAsync("match " + match.Id + ": rewards", () => store.CreditMatchRewardsAsync(match.Id, rewards, epoch, stop.Token)));
     }
 
-    /// <summary>A write about the match's end, made once the decisions that led there are in its record: one that never
-    /// got there (a stale copy's, or one the database refused) must not settle the match either.</summary>
+    /// <summary>The final hash, written once the decisions that led there are in the record: a stale copy's end is not
+    /// the match's.</summary>
     private static async Task AfterWrittenAsync(ServerMatch match, Func<Task> write)
     {
         try
