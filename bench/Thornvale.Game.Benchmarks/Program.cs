@@ -1,3 +1,3 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Thornvale.Game.Benchmarks.MoveFindingBenchmark).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(Thornvale.Game.Benchmarks.MatchBenchmark).Assembly).Run(args);

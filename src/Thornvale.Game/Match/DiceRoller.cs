@@ -10,6 +10,9 @@ namespace Thornvale.Game.Match;
 public sealed class DiceRoller : Component, IPointerDownHandler
 {
     public const float ROLL_TIME = 0.5f;
+
+    /// <summary>The die's faces are 1 to this.</summary>
+    public const int FACES = 6;
     public static readonly Vector2 BOTTOM_ANCHOR = new(0.5f, 0f);
     public static readonly Vector2 BOTTOM_OFFSET = new(0f, 250f);
     public static readonly Vector2 TOP_ANCHOR = new(0.5f, 1f);

@@ -149,7 +149,7 @@ public sealed partial class GameLogicCtrl
         {
             var ct = m.ClaimTargets is { } list && i < list.Count ? list[i] : null;
             if (ct?.RollsToOwn is not { } rolls || ct.OwnedBy is < Teams.None or > Teams.Green || rolls.Count > MAX_TARGET_ROLLS
-                || rolls.Exists(r => r is < MoveSearch.MIN_STEPS or > MoveSearch.MAX_STEPS))
+                || rolls.Exists(r => r is < 1 or > DiceRoller.FACES))
             {
                 Log.Write("dropped building " + i + " of the match state: not an owner and rolls");
                 buildings[i] = before?.Buildings[i] ?? new R.BuildingState(R.Teams.None, []);

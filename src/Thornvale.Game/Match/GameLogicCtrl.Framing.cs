@@ -21,7 +21,7 @@ public sealed partial class GameLogicCtrl
 
     /// <summary>Steps from the pawn on turn within which the squares show at the start of the player's turn: what a roll
     /// can reach.</summary>
-    public const int TURN_START_REACH = MoveSearch.MAX_STEPS;
+    public const int TURN_START_REACH = DiceRoller.FACES;
 
     // The turn, roll and pieces the overview's height was last fitted to: the view zooms out to fit a new set once,
     // and the player's own zooming afterwards is left alone.

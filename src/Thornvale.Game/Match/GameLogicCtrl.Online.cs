@@ -186,9 +186,9 @@ public sealed partial class GameLogicCtrl
 
         if (state.PlayerOnTurn < 0 || state.PlayerOnTurn >= PawnCountAfter(statePawns))
             return "no pawn " + state.PlayerOnTurn + " on turn";
-        if (state.LastRoll is < 0 or > MoveSearch.MAX_STEPS)
+        if (state.LastRoll is < 0 or > DiceRoller.FACES)
             return "a last roll of " + state.LastRoll;
-        if (state.RollForCurrent is < 0 or > MoveSearch.MAX_STEPS)
+        if (state.RollForCurrent is < 0 or > DiceRoller.FACES)
             return "a fight roll of " + state.RollForCurrent;
         return null;
     }

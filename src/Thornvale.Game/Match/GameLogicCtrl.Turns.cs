@@ -23,7 +23,7 @@ public sealed partial class GameLogicCtrl
     {
         if (authority is null)
             return;
-        if (roll is >= MoveSearch.MIN_STEPS and <= MoveSearch.MAX_STEPS)
+        if (roll is >= 1 and <= DiceRoller.FACES)
             Decide(R.Decision.Roll(DecidingSeatNow, roll));
         else
             Log.Write("ignored a roll of " + roll);

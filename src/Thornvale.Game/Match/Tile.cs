@@ -16,12 +16,6 @@ public sealed class Tile : Component, ITapHandler
     public int proximityToFinish;
     public bool isReachable;
 
-    /// <summary>Turn tile of the walk that last reached this square during move finding; null on a first straight run.</summary>
-    public Tile? medianTile;
-
-    /// <summary>Turn tiles, in walking order, of the last walk of the last search that ended here.</summary>
-    public readonly List<Tile> walkTurns = [];
-
     /// <summary>The pickup lying here, placed at match set-up; one that was collected reads as destroyed.</summary>
     public Powerup? powerup;
 
@@ -35,8 +29,6 @@ public sealed class Tile : Component, ITapHandler
 
     /// <summary>Board z: world z truncated toward zero.</summary>
     public int Z => (int)Transform.Position.Z;
-
-    internal int routeMark;
 
     public override void Awake() => sprite ??= GetComponentInChildren<SpriteRenderer>(true);
 

@@ -5,8 +5,8 @@ using Thornvale.Engine;
 namespace Thornvale.Game.Match;
 
 /// <summary>
-/// The tiles of one tile array with their coordinate index and a reusable search. Tiles never
-/// move or change during a match, so one board is built per array the controller holds.
+/// The tiles of one tile array with their coordinate index. Tiles never move or change during a
+/// match, so one board is built per array the controller holds.
 /// </summary>
 public sealed class TileBoard
 {
@@ -14,7 +14,7 @@ public sealed class TileBoard
 
     /// <summary>The array's tiles in array order; a grid index is a position in this list.</summary>
     public Tile[] Tiles { get; }
-    public MoveSearch Search { get; }
+    private readonly BoardGrid grid;
 
     private TileBoard(GameObject[] allTiles)
     {
@@ -31,14 +31,14 @@ public sealed class TileBoard
         }
 
         Tiles = tiles.ToArray();
-        Search = new MoveSearch(new BoardGrid(coords));
+        grid = new BoardGrid(coords);
     }
 
     public static TileBoard For(GameObject[] allTiles) => boards.GetValue(allTiles, a => new TileBoard(a));
 
     public Tile? TileAt(int x, int z)
     {
-        int i = Search.Grid.IndexAt(x, z);
+        int i = grid.IndexAt(x, z);
         return i < 0 ? null : Tiles[i];
     }
 }

@@ -269,7 +269,6 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
         var here = PathFinder.TileAt(ctrl.allTiles, pawn.X, pawn.Z);
         if (here is { claimZone: true, claimTarget.finishClaim: true })
             return null;
-        var enemies = ctrl.Participants.Where(p => p.Team != pawn.Team).ToList();
         Tile? best = null;
         int bestScore = int.MaxValue;
         foreach (var go in ctrl.allTiles)
@@ -277,7 +276,7 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
             if (go.GetComponent<Tile>() is not { isReachable: true } tile)
                 continue;
             int score = tile.proximityToFinish;
-            var kind = InteractionsHelper.GetInteractionType(tile, enemies, out _);
+            var kind = ctrl.State is { } state ? (InteractionType)(int)Rules.MatchRules.InteractionAt(state, tile.X, tile.Z).Kind : InteractionType.None;
             if (kind == InteractionType.InstantKill)
                 score -= 30;
             if (kind == InteractionType.Claim && tile.claimTarget!.OwnedByPlayer != pawn.Team)

@@ -17,7 +17,7 @@ internal static class BoardRequirements
     {
         var problems = new List<string>();
         var starts = InteractionsHelper.FOREST_STARTING_POSITIONS;
-        var search = new MoveSearch(layout.Grid);
+        var search = new RulesReach(layout);
 
         foreach (var start in starts)
             for (int roll = 1; roll <= 6; roll++)
@@ -89,7 +89,7 @@ internal static class BoardRequirements
     }
 
     /// <summary>The tutorial script played on this board: each step's pawn squares and scripted roll must work.</summary>
-    private static void CheckTutorial(BoardLayout layout, MoveSearch search, List<string> problems)
+    private static void CheckTutorial(BoardLayout layout, RulesReach search, List<string> problems)
     {
         bool IsTile(int x, int z) => layout.SquareAt(x, z) is not null;
         bool IsHouseClaim((int X, int Z) s) => layout.Buildings.Any(b => !b.IsTower && b.ClaimX == s.X && b.ClaimZ == s.Z);
@@ -122,10 +122,23 @@ internal static class BoardRequirements
                     problems.Add($"tutorial: pawn square ({Pawn(step, pawn).X}, {Pawn(step, pawn).Z}) is not a tile");
     }
 
-    private static List<(int X, int Z)> Reach(BoardLayout layout, MoveSearch search, int x, int z, int roll)
+    private static List<(int X, int Z)> Reach(BoardLayout layout, RulesReach search, int x, int z, int roll) => search.Squares(x, z, roll);
+
+    /// <summary>The squares the rules mark for a roll from a square of the layout's board.</summary>
+    private sealed class RulesReach(BoardLayout layout)
     {
-        search.FindAll(x, z, roll);
-        return search.Results.Select(i => (layout.Squares[i].X, layout.Squares[i].Z)).ToList();
+        private readonly Rules.MatchBoard board = Rules.MatchBoard.From(layout);
+
+        public List<(int X, int Z)> Squares(int x, int z, int roll)
+        {
+            var random = Rules.MatchRandom.FromSeed(1);
+            var start = Rules.MatchRules.NewMatch(Rules.MatchSetup.AllBots(board), random);
+            var state = start with { Pawns = start.Pawns.SetItem(0, start.Pawns[0] with { X = x, Z = z }) };
+            var rolled = Rules.MatchRules.TryApply(state, Rules.Decision.Roll(0, roll), random)?.State;
+            if (rolled is not { Phase: Rules.MatchPhase.AwaitSquare })
+                return [];
+            return [.. rolled.Reachable.Select(s => (board.X(s), board.Z(s)))];
+        }
     }
 
     private static IEnumerable<(int X, int Z)> Neighbours(int x, int z) => [(x + 1, z), (x - 1, z), (x, z + 1), (x, z - 1)];

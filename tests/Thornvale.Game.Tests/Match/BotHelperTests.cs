@@ -11,38 +11,6 @@ public sealed class BotHelperTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private List<Tile> Ranks(params int[] ranks)
-    {
-        var list = new List<Tile>();
-        host.World.Build(() =>
-        {
-            foreach (int r in ranks)
-            {
-                var t = new GameObject("Tile").AddComponent<Tile>();
-                t.proximityToFinish = r;
-                list.Add(t);
-            }
-        });
-        return list;
-    }
-
-    [Fact]
-    public void Picks_the_first_of_the_lowest_ranks_below_its_own()
-    {
-        var tiles = Ranks(40, 41, 38, 38);
-        var choice = BotHelper.MoveByRoll(tiles.Skip(1).ToList(), tiles[0]);
-        Assert.Same(tiles[2], choice);
-    }
-
-    [Fact]
-    public void Nothing_closer_means_no_move_and_no_tile_underfoot_means_any()
-    {
-        var tiles = Ranks(10, 10, 12, 30);
-        Assert.Null(BotHelper.MoveByRoll(tiles.Skip(1).ToList(), tiles[0]));
-        Assert.Same(tiles[1], BotHelper.MoveByRoll(tiles.Skip(1).ToList(), null));
-        Assert.Null(BotHelper.MoveByRoll([], null));
-    }
-
     [Fact]
     public void Bot_names_come_from_the_team_lists()
     {

@@ -1,6 +1,6 @@
 using Thornvale.Game.Data;
 using Thornvale.Game.Match;
-using Thornvale.Game.Tests.Layouts;
+using Thornvale.Rules;
 
 namespace Thornvale.Game.Tests.Match;
 
@@ -11,20 +11,14 @@ public sealed class RollRangeTests
 
     [Theory]
     [MemberData(nameof(NotAFace))]
-    public void The_move_search_finds_nothing_for_a_walk_no_die_can_roll(int steps)
+    public void The_rules_take_no_walk_no_die_can_roll(int steps)
     {
-        var board = new FixtureBoard("#######", "###P###", "#######");
-        var search = new MoveSearch(board.Grid);
-
-        search.FindAll(board.Pawn.X, board.Pawn.Z, steps);
-        Assert.Empty(search.Results);
-        Assert.Empty(search.Touched);
-        search.FindInDirection(BoardDirections.Forward, board.Pawn.X, board.Pawn.Z, steps, MoveSearch.NO_SQUARE);
-        Assert.Empty(search.Results);
-
-        // The same search still works afterwards.
-        search.FindAll(board.Pawn.X, board.Pawn.Z, 3);
-        Assert.NotEmpty(search.Results);
+        var random = MatchRandom.FromSeed(3);
+        var state = MatchRules.NewMatch(MatchSetup.AllBots(MatchBoard.Forest), random);
+        // A number that is no face is refused; 0 asks the rules to draw a face themselves.
+        var step = MatchRules.TryApply(state, Decision.Roll(0, steps), random);
+        Assert.True(step is null || step.Events.OfType<Rolled>().Single().Value is >= 1 and <= 6);
+        Assert.Equal(steps == 0, step is not null);
     }
 
     [Theory]

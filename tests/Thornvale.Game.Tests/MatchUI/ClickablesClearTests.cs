@@ -161,7 +161,7 @@ public sealed class ClickablesClearTests : IDisposable
             BluesTurnWith((0, from.X, from.Z));
             host.Step(2);
             Assert.Equal(GameViewMode.ZoomedByUser, logic.Hud!.currentViewMode);
-            foreach (var tile in Within(from, MoveSearch.MAX_STEPS))
+            foreach (var tile in Within(from, DiceRoller.FACES))
                 Check($"turn start at ({from.X}, {from.Z}): square ({tile.X}, {tile.Z})", ScreenRect(Square(tile.Transform.Position)), failures);
         }
         Assert.Empty(failures);

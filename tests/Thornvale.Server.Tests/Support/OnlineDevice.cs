@@ -125,9 +125,8 @@ internal sealed class OnlineDevice : IDisposable
         else if (c.WaitsForSquare)
         {
             var reachable = c.Tiles.Where(t => t.isReachable).ToList();
-            var standing = c.SquareAt(c.pawnInstances[c.playerOnTurn].X, c.pawnInstances[c.playerOnTurn].Z);
             // Mostly toward the tower as a bot goes, now and then anywhere the roll reaches.
-            var pick = random.NextDouble() < 0.15 ? reachable[random.Next(reachable.Count)] : BotHelper.MoveByRoll(reachable, standing);
+            var pick = random.NextDouble() < 0.15 ? reachable[random.Next(reachable.Count)] : BotsSquare(c);
             if (pick is null)
             {
                 c.OnSleep();
@@ -220,6 +219,10 @@ internal sealed class OnlineDevice : IDisposable
             .Append("marked " + string.Join(" ", Sorted(c.allTiles.Select(t => t.GetComponent<Tile>()!).Where(t => t.isReachable).Select(t => (t.X, t.Z))))));
 
     /// <summary>Nothing is under way: no walk, no claim, card or fight resolution, no die tumbling.</summary>
+    /// <summary>The square the bots would take from the device's own copy of the match, or null where they would sleep.</summary>
+    private static Tile? BotsSquare(GameLogicCtrl c) =>
+        c.State is { } s && Thornvale.Rules.MatchBot.Choose(s, s.DecidingSeat) is { Kind: Thornvale.Rules.DecisionKind.PickSquare } d ? c.SquareAt(d.X, d.Z) : null;
+
     public static bool Quiet(GameLogicCtrl c) => c.gameInit && !c.Presenting() && !c.ui.DiceRolling;
 
     /// <summary>Reads the sockets (frames of no game time) until the condition holds or the wall-clock limit passes.</summary>
