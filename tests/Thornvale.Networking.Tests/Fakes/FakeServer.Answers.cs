@@ -14,9 +14,12 @@ internal sealed partial class FakeServer
     public const string SIGNUP_TOKEN = "tok-new-account";
     public const string COLOUR_PASSWORD = "1b2g3b4g";
 
-    // Seats of the match by token, so that a player who comes back keeps its seat.
-    private readonly List<string> seatTokens = [];
-    private readonly Dictionary<LiteNetPeer, int> seatOf = new(ReferenceEqualityComparer.Instance);
+    // The clients signed in, as devices of the game role's fake (which keeps the seats by token).
+    private readonly Dictionary<LiteNetPeer, IFakeGameDevice> devices = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The game role: every game request a client makes goes to it, answered as a server does unless a test
+    /// scripts it otherwise (<c>Game.Answer</c>, <c>Game.Handle</c>).</summary>
+    public FakeGameServer Game { get; } = new FakeGameServer().AnswerAsAServer();
 
     private void AddDefaultAnswers()
     {
@@ -33,34 +36,6 @@ internal sealed partial class FakeServer
         Answer(MessageType.BuyPawnBoard, m => Reply(m, new BuyPawnBoardVM { OK = false, PlayerInfo = AcceptedPlayer, IsBoard = m.Content?.StartsWith("True", StringComparison.OrdinalIgnoreCase) == true }));
         Answer(MessageType.RequestPassword, m => Text(m, COLOUR_PASSWORD));
         Answer(MessageType.Leaderboard, m => Reply(m, new RankVM { Ranks = [new PlayerRankVM { Rank = 1, Name = "Ann", Wins = 3 }], YourRank = new PlayerRankVM { Rank = 1, Name = "Ann", Wins = 3 } }));
-        Answer(MessageType.InitGame, m => Reply(m, new InitGameVM
-        {
-            Pawns = [new GSPawn { Team = Teams.Blue, Position = new PosData(-8, 0, 90) }],
-            Players = [ShortInfo()],
-            PowerupLocations = [],
-            ClaimTargets = [],
-            FoughtPawnIdx = -1,
-        }));
-
-        // The results of a turn go to every player of the match, the sender included; the others also
-        // see the roll begin.
-        Handle(MessageType.RollDice, (peer, m) =>
-        {
-            var rolled = new RolledDiceVM { Roll = 4, PlayerOnTurn = 0 };
-            SendToOthers(peer, new ParsedMessage(MessageType.StartedRolling, Decimal(rolled.PlayerOnTurn)));
-            Send(Reply(m, rolled));
-        });
-        Handle(MessageType.PickTileToMove, (_, m) =>
-        {
-            if (WireJson.TryRead<GSTile>(m.Content, out var tile, out string? _) && tile is not null)
-            {
-                Send(Reply(m, new GSTilePicked { Tile = tile, InteractionType = InteractionType.None, TargetablePawns = [] }));
-            }
-        });
-        Handle(MessageType.SleepTurn, (_, m) => Send(Text(m, "")));
-        Handle(MessageType.PickFightTarget, (_, m) => Send(Text(m, m.Content)));
-        Handle(MessageType.Chat, (peer, m) => Send(Reply(m, new ChatVM { PlayerIdx = SeatOf(peer), Message = m.Content })));
-        Answer(MessageType.RequestBonus, m => Text(m, "25"));
     }
 
     private void OnTokenAuth(LiteNetPeer peer, ParsedMessage m)
@@ -73,40 +48,43 @@ internal sealed partial class FakeServer
         }
 
         SendTo(peer, Reply(m, AcceptedPlayer));
-        int seat = seatTokens.IndexOf(token);
-        if (seat < 0)
-        {
-            seatTokens.Add(token);
-            seatOf[peer] = seatTokens.Count - 1;
-            return;
-        }
-
-        bool wasAway = !seatOf.ContainsValue(seat);
-        seatOf[peer] = seat;
-        if (wasAway)
-        {
-            SendToOthers(peer, new ParsedMessage(MessageType.PlayerConnectState, Decimal(seat) + "-True"));
-        }
+        Game.Join(DeviceOf(peer, token), token);
     }
 
     private void OnPlayerGone(LiteNetPeer peer)
     {
         LeaveRoom(peer);
-        if (seatOf.Remove(peer, out int seat))
+        if (devices.Remove(peer, out var device))
         {
-            SendToOthers(peer, new ParsedMessage(MessageType.PlayerConnectState, Decimal(seat) + "-False"));
+            Game.Leave(device);
         }
     }
 
     private void ForgetPeers()
     {
-        seatOf.Clear();
+        devices.Clear();
+        Game.ForgetDevices();
         rooms.Clear();
     }
 
-    private int SeatOf(LiteNetPeer peer) => seatOf.TryGetValue(peer, out int seat) ? seat : 0;
+    private IFakeGameDevice DeviceOf(LiteNetPeer peer, string token)
+    {
+        if (!devices.TryGetValue(peer, out var device))
+        {
+            device = new PeerDevice(this, peer, token);
+            devices[peer] = device;
+        }
 
-    private static PlayerShortInfoVM ShortInfo() => new() { Name = "Ann", AvaIdx = 12, Pawns = 3 };
+        return device;
+    }
+
+    // A client of this server as the game role's fake sees it: what the fake sends it goes out over its connection.
+    private sealed class PeerDevice(FakeServer server, LiteNetPeer peer, string token) : IFakeGameDevice
+    {
+        public string? Token => token;
+
+        public void Hear(ParsedMessage msg) => server.SendTo(peer, msg);
+    }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 

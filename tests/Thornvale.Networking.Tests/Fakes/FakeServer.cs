@@ -8,9 +8,10 @@ using Thornvale.Game.Networking.Models.VM;
 namespace Thornvale.Networking.Tests.Fakes;
 
 /// <summary>
-/// A social or game server of our own on 127.0.0.1: real LiteNetLib, the real envelope and JSON.
-/// It checks the connection key, answers every request as the servers do, records what it was sent,
-/// can be told what to answer, and can drop and restore the connection.
+/// A social server of our own on 127.0.0.1, that is the game server too: real LiteNetLib, the real envelope and JSON.
+/// It checks the connection key, answers every social request as the server does and hands every game request of a
+/// signed-in client to the tests' game server (<see cref="Game"/>), records what it was sent, can be told what to
+/// answer, and can drop and restore the connection.
 /// </summary>
 internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
 {
@@ -181,6 +182,10 @@ internal sealed partial class FakeServer : ILiteNetEventListener, IDisposable
             if (handlers.TryGetValue(msg.Type, out var handler))
             {
                 handler(peer, msg);
+            }
+            else if (devices.TryGetValue(peer, out var device))
+            {
+                Game.Take(new FakeRequest(msg, device, answer => SendTo(peer, answer)));
             }
         }
     }

@@ -43,4 +43,34 @@ public sealed partial class FakeGameServer
     /// <summary>The square picked, as the server echoes it to every player.</summary>
     public void EchoTile(int x, int z, InteractionType interaction = InteractionType.None, List<GSPawn>? targets = null, PowerupLocation? powerup = null) =>
         Send(MessageType.PickTileToMove, new GSTilePicked { Tile = new GSTile { X = x, Z = z }, InteractionType = interaction, TargetablePawns = targets ?? [], Powerup = powerup });
+
+    /// <summary>Answers each request as the game role does when nothing else is scripted: a one-pawn state, a roll
+    /// of 4 for seat 0 (the others first seeing it start), and every square, fight target, sleep and chat line echoed
+    /// to every device; a bonus of 25.</summary>
+    public FakeGameServer AnswerAsAServer()
+    {
+        Handle(MessageType.InitGame, r => r.Reply(new ParsedMessage(MessageType.InitGame, WireJson.Write(new InitGameVM
+        {
+            Pawns = [new GSPawn { Team = Teams.Blue, Position = new PosData(-8, 0, 90) }],
+            Players = [new PlayerShortInfoVM { Name = "Ann", AvaIdx = 12, Pawns = 3 }],
+            PowerupLocations = [],
+            ClaimTargets = [],
+            FoughtPawnIdx = -1,
+        }))));
+        Handle(MessageType.RollDice, r =>
+        {
+            SendToOthers(r.Sender, new ParsedMessage(MessageType.StartedRolling, "0"));
+            Send(MessageType.RollDice, new RolledDiceVM { Roll = 4, PlayerOnTurn = 0 });
+        });
+        Handle(MessageType.PickTileToMove, r =>
+        {
+            if (WireJson.TryRead<GSTile>(r.Message.Content, out var tile, out string? _) && tile is not null)
+                Send(MessageType.PickTileToMove, new GSTilePicked { Tile = tile, InteractionType = InteractionType.None, TargetablePawns = [] });
+        });
+        Handle(MessageType.SleepTurn, r => Send(MessageType.SleepTurn, ""));
+        Handle(MessageType.PickFightTarget, r => Send(MessageType.PickFightTarget, r.Message.Content ?? ""));
+        Handle(MessageType.Chat, r => Send(MessageType.Chat, new ChatVM { PlayerIdx = SeatOf(r.Sender), Message = r.Message.Content }));
+        Answer(MessageType.RequestBonus, "25");
+        return this;
+    }
 }

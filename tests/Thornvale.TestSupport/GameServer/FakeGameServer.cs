@@ -1,3 +1,4 @@
+using System.Globalization;
 using Thornvale.Engine;
 using Thornvale.Game.Networking.Helpers;
 using Thornvale.Game.Networking.Models;
@@ -15,7 +16,7 @@ public sealed partial class FakeGameServer : IDisposable
     private readonly object gate = new();
     private readonly List<ParsedMessage> received = [];
     private readonly Dictionary<MessageType, Action<FakeRequest>> handlers = [];
-    private readonly List<FakeGameServerLink> links = [];
+    private readonly List<IFakeGameDevice> devices = [];
     private readonly List<FakeGameServerLink> lost = [];
     private readonly List<string> seatTokens = [];
     private FakeGameServerPort? port;
@@ -37,7 +38,7 @@ public sealed partial class FakeGameServer : IDisposable
     /// <summary>Devices connected now, through either way in.</summary>
     public int ConnectedDevices
     {
-        get { lock (gate) return links.Count(l => l.IsConnected) + (port?.ConnectedPeers ?? 0); }
+        get { lock (gate) return devices.Count + (port?.ConnectedPeers ?? 0); }
     }
 
     /// <summary>The UDP port of <see cref="Listen"/>.</summary>
@@ -67,10 +68,10 @@ public sealed partial class FakeGameServer : IDisposable
     public void Send(ParsedMessage msg) => SendExcept(null, msg);
 
     /// <summary>Sends to every connected device but <paramref name="sender"/>.</summary>
-    public void SendToOthers(FakeGameServerLink? sender, ParsedMessage msg) => SendExcept(sender, msg);
+    public void SendToOthers(IFakeGameDevice? sender, ParsedMessage msg) => SendExcept(sender, msg);
 
     /// <summary>The seat of a device: the order in which tokens first signed in, kept across its reconnections.</summary>
-    public int SeatOf(FakeGameServerLink? device)
+    public int SeatOf(IFakeGameDevice? device)
     {
         lock (gate) return device?.Token is { } token && seatTokens.IndexOf(token) is >= 0 and var seat ? seat : 0;
     }
@@ -91,16 +92,16 @@ public sealed partial class FakeGameServer : IDisposable
         return this;
     }
 
-    /// <summary>Every device loses its connection and none can connect, until <see cref="Restore"/>.</summary>
+    /// <summary>Every device in this process loses its connection and none can connect, until <see cref="Restore"/>.</summary>
     public void Stop()
     {
         FakeGameServerLink[] now;
         lock (gate)
         {
             stopped = true;
-            now = [.. links];
-            lost.AddRange(links);
-            links.Clear();
+            now = [.. devices.OfType<FakeGameServerLink>()];
+            lost.AddRange(now);
+            devices.RemoveAll(d => d is FakeGameServerLink);
         }
 
         foreach (var link in now) link.Lose();
@@ -126,22 +127,48 @@ public sealed partial class FakeGameServer : IDisposable
         port?.Dispose();
     }
 
-    /// <summary>A device signs in: false while stopped (nothing is heard); otherwise whether its token is taken.</summary>
-    internal bool? Join(FakeGameServerLink link, string token)
+    /// <summary>A device signs in: null while stopped (nothing is heard), else whether its token is taken. A seat
+    /// whose devices had all gone is back: the others hear it.</summary>
+    public bool? Join(IFakeGameDevice device, string token)
     {
+        bool back;
+        int seat;
         lock (gate)
         {
             if (stopped) return null;
             received.Add(new ParsedMessage(MessageType.TokenAuth, token));
             if (ValidTokens.Count > 0 && !ValidTokens.Contains(token)) return false;
-            if (!seatTokens.Contains(token)) seatTokens.Add(token);
-            if (!links.Contains(link)) links.Add(link);
-            return true;
+            seat = seatTokens.IndexOf(token);
+            if (seat < 0) seatTokens.Add(token);
+            back = seat >= 0 && !devices.Any(d => d.Token == token);
+            if (!devices.Contains(device)) devices.Add(device);
         }
+
+        if (back) SendToOthers(device, new ParsedMessage(MessageType.PlayerConnectState, seat.ToString(CultureInfo.InvariantCulture) + "-True"));
+        return true;
+    }
+
+    /// <summary>A device's connection ended: when it was its seat's last, the others hear the seat is away.</summary>
+    public void Leave(IFakeGameDevice device)
+    {
+        int seat;
+        lock (gate)
+        {
+            if (!devices.Remove(device) || device.Token is not { } token || devices.Any(d => d.Token == token)) return;
+            seat = seatTokens.IndexOf(token);
+        }
+
+        if (seat >= 0) SendToOthers(device, new ParsedMessage(MessageType.PlayerConnectState, seat.ToString(CultureInfo.InvariantCulture) + "-False"));
+    }
+
+    /// <summary>Forgets every device at once without a word (a server that stopped).</summary>
+    public void ForgetDevices()
+    {
+        lock (gate) devices.Clear();
     }
 
     /// <summary>Records a request and runs its handler.</summary>
-    internal void Take(FakeRequest request)
+    public void Take(FakeRequest request)
     {
         Action<FakeRequest>? handler;
         lock (gate)
@@ -157,17 +184,17 @@ public sealed partial class FakeGameServer : IDisposable
     {
         lock (gate)
         {
-            links.Remove(link);
+            devices.Remove(link);
             lost.Remove(link);
         }
     }
 
-    private void SendExcept(FakeGameServerLink? except, ParsedMessage msg)
+    private void SendExcept(IFakeGameDevice? except, ParsedMessage msg)
     {
-        FakeGameServerLink[] now;
-        lock (gate) now = [.. links];
-        foreach (var link in now)
-            if (!ReferenceEquals(link, except)) link.Hear(msg);
+        IFakeGameDevice[] now;
+        lock (gate) now = [.. devices];
+        foreach (var device in now)
+            if (!ReferenceEquals(device, except)) device.Hear(msg);
         port?.SendAll(msg);
     }
 }

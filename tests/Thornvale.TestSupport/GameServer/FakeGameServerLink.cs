@@ -8,7 +8,7 @@ namespace Thornvale.TestSupport;
 /// is to a match, without a socket. It signs in with the world's stored token; a request made while not connected is
 /// lost with the connection manager's log line; what the server sends is read by the device's real decoder on its
 /// next frame, as many messages as the connection manager reads in one.</summary>
-public sealed class FakeGameServerLink : Component, IGameServerClient
+public sealed class FakeGameServerLink : Component, IGameServerClient, IFakeGameDevice
 {
     private readonly Queue<ParsedMessage> inbox = new();
     private readonly Queue<(bool Connected, bool Authenticated)> changes = new();
@@ -75,7 +75,7 @@ public sealed class FakeGameServerLink : Component, IGameServerClient
 
     public override void OnDestroy() => Server?.Forget(this);
 
-    internal void Hear(ParsedMessage msg)
+    public void Hear(ParsedMessage msg)
     {
         if (!IsConnected) return;
         lock (inbox) inbox.Enqueue(msg);
