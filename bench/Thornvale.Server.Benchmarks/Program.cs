@@ -27,6 +27,14 @@ if (args.Length > 0 && args[0] == "carry")
     return;
 }
 
+// Matches one, two and three nodes carry together on one PostgreSQL database (THORNVALE_TEST_POSTGRES):
+// dotnet run -c Release --project bench/Thornvale.Server.Benchmarks nodes [node counts] [matches per node,...] [seconds] [thinking seconds]
+if (args.Length > 0 && args[0] == "nodes")
+{
+    await Thornvale.Server.Benchmarks.Carry.NodesCarryBench.RunAsync(args[1..]);
+    return;
+}
+
 // A well-behaved client's round trips while the server is attacked (its own process, shipped settings):
 // dotnet run -c Release --project bench/Thornvale.Server.Benchmarks attacks [seconds per case]
 if (args.Length > 0 && args[0] == "attacks")

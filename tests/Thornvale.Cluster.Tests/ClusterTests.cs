@@ -53,9 +53,14 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
             output.WriteLine($"{echoes.Length} decisions echoed, p50 {echoes[echoes.Length / 2]:F1} ms, p99 {echoes[(int)(echoes.Length * 0.99)]:F1} ms; "
                 + $"{devices.Count(d => d.Lost)} devices lost their node before the kill; unanswered {devices.Sum(d => d.Unanswered)}");
 
-            // A node killed mid-match, and started again on its own data.
+            // The nodes are one cluster: every silo is an active member.
+            Assert.True(DeviceFleet.Until(() => Members(lab, pg, ACTIVE) == 3, 30), "the three silos never were active members together");
+
+            // A node killed mid-match: the others declare its silo dead; then it starts again on its own data.
+            var killed = System.Diagnostics.Stopwatch.StartNew();
             nodes[1].Kill();
-            Thread.Sleep(2000);
+            Assert.True(DeviceFleet.Until(() => Members(lab, pg, DEAD) == 1, 30), "the killed node's silo was never declared dead");
+            output.WriteLine($"the killed node's silo was declared dead after {killed.Elapsed.TotalSeconds:F1} s");
             nodes[1].Start();
             Thread.Sleep(3000);
             foreach (var node in nodes)
@@ -66,7 +71,8 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
                 output.WriteLine("ledger " + string.Join(' ', row));
             Assert.All(devices, d => Assert.Equal(0, d.Drifts));
             Assert.Empty(LedgerCheck.Problems(lab, "dev", pg.ConnectionString));
-            Assert.DoesNotContain(nodes.SelectMany(n => n.Lines), l => l.Contains("Unhandled exception", StringComparison.Ordinal));
+            var unhandled = nodes.SelectMany(n => n.Lines.SkipWhile(l => !l.Contains("Unhandled exception", StringComparison.Ordinal)).Take(12).Select(l => n.Host + ": " + l)).ToList();
+            Assert.True(unhandled.Count == 0, string.Join('\n', unhandled));
             left = [.. lab.Existing()];
             Assert.Equal(hosts.Count + 1, left.Count);
             fleet.Dispose();
@@ -75,6 +81,14 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
         // Everything the lab made is gone.
         Assert.DoesNotContain(Commands.Run("ip", "netns", "list").Split('\n'), l => left.Any(n => l.StartsWith(n, StringComparison.Ordinal)));
     }
+
+    // Orleans' silo states as the members table stores them.
+    private const int ACTIVE = 3;
+    private const int DEAD = 6;
+
+    private static int Members(NetnsLab lab, NamespacePostgres pg, int status) =>
+        int.Parse(LedgerCheck.Rows(lab, "dev", pg.ConnectionString, "SELECT COUNT(*) FROM cluster_members WHERE status = " + status.ToString(System.Globalization.CultureInfo.InvariantCulture))[0][0],
+            System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Stuck(IReadOnlyList<TestSupport.Devices.PacedDevice> devices, List<NodeProcess> nodes) =>
         devices.Count(d => d.Playing) + " of " + devices.Count + " devices play; last lines of the nodes:\n"

@@ -6,7 +6,8 @@ namespace Thornvale.Cluster.Tests;
 
 /// <summary>
 /// Players' devices on the devices host: one thread in its namespace makes their sockets and steps them every
-/// millisecond or so. Each new account signs up through the node it is given and queues for quick games.
+/// millisecond or so, starting one more every <c>stagger</c> seconds. Each new account signs up through the node it
+/// is given and queues for quick games.
 /// </summary>
 internal sealed class DeviceFleet : IDisposable
 {
@@ -14,7 +15,7 @@ internal sealed class DeviceFleet : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly TaskCompletionSource<IReadOnlyList<PacedDevice>> made = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public DeviceFleet(NetnsLab lab, string host, IReadOnlyList<IPEndPoint> socials, int count)
+    public DeviceFleet(NetnsLab lab, string host, IReadOnlyList<IPEndPoint> socials, int count, double stagger = 0.4)
     {
         thread = new Thread(() =>
         {
@@ -29,8 +30,9 @@ internal sealed class DeviceFleet : IDisposable
                 while (!stop.IsCancellationRequested)
                 {
                     double now = clock.Elapsed.TotalSeconds;
-                    foreach (var d in devices)
-                        d.Step(now);
+                    // One device more every stagger: they queue in the order they were given their nodes.
+                    for (int i = 0; i < devices.Count && i * stagger <= now; i++)
+                        devices[i].Step(now);
                     Thread.Sleep(1);
                 }
             }

@@ -58,6 +58,9 @@ internal sealed class NodeProcess : IDisposable
             "--Server:BindAddress=" + lab.Address(host), "--Server:ConnectionKey=" + KEY,
             "--Server:Database:Provider=PostgreSql", "--Server:Database:ConnectionString=" + database,
             "--Server:Matchmaking:Shared=true", "--Server:Matchmaking:QuickWaitSeconds=2", "--Server:Matchmaking:DropGraceSeconds=10",
+            // One Orleans cluster over the namespaces, its members in the database, quick to see a node gone.
+            "--Server:Cluster:Membership=PostgreSql", "--Server:Cluster:ProbeTimeoutMilliseconds=500", "--Server:Cluster:MissedProbesLimit=2",
+            "--Server:Cluster:TableRefreshSeconds=1",
             "--Server:Security:ColourCodeIterations=1000", "--Server:Limits:CostlyPerMinute=1000", "--Server:ShutdownGraceSeconds=5"])
             start.ArgumentList.Add(arg);
         // The node's own dotnet, without the test host's settings or telemetry.

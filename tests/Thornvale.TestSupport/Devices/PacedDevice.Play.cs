@@ -70,6 +70,7 @@ public sealed partial class PacedDevice
     {
         stage = Stage.JoiningMatch;
         var at = new IPEndPoint(IPAddress.Parse(start.GSAddress ?? socialAt.Address.ToString()), start.GSPort);
+        GameAt = at;
         if (game is { ConnectionState: LiteNetLib.ConnectionState.Connected } open && open.Equals(at))
             Send(game, MessageType.TokenAuth, token!);
         else

@@ -77,6 +77,9 @@ public sealed partial class PacedDevice : ILiteNetEventListener, IDisposable
     /// <summary>The match this device plays or last played.</summary>
     public Guid? MatchId { get; private set; }
 
+    /// <summary>The game role it plays its match on, once it joined one.</summary>
+    public IPEndPoint? GameAt { get; private set; }
+
     /// <summary>The social node's address it is signed in through.</summary>
     public IPEndPoint SocialAt => socialAt;
 
