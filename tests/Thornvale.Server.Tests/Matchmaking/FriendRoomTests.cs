@@ -57,6 +57,7 @@ public sealed class FriendRoomTests
 
         var match = Assert.Single(server.App.Game.Matches.Matches);
         Assert.Equal([host.Id, friend.Id, null], match.Seats.Select(s => s.AccountId));
+        Assert.False(match.QuickGame);
         foreach (var p in new[] { host, friend })
             Assert.Equal(50, (await server.Store.FindAccountByIdAsync(p.Id))!.Gold);
 

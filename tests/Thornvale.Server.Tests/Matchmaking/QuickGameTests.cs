@@ -49,6 +49,8 @@ public sealed class QuickGameTests
 
         var match = Assert.Single(server.App.Game!.Matches.Matches);
         Assert.Equal([ann.Id, ben.Id, dee.Id], match.Seats.Select(s => s.AccountId!.Value));
+        // Its rematch pays the fee again.
+        Assert.True(match.QuickGame);
         Assert.Equal(match.Id, ann.Check()!.PlayerId);
         Assert.True(ann.Client.SignInWith(ann.Token));
         Assert.Equal(match.Id, ann.Client.Net.PlayerInfo!.ActiveGame!.PlayerId);

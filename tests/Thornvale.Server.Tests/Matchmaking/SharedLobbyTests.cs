@@ -55,6 +55,7 @@ public sealed class SharedLobbyTests
             var match = Assert.Single(a.App.Game!.Matches.Matches);
             Assert.Empty(b.App.Game!.Matches.Matches);
             Assert.Equal([ann.Id, ben.Id, dee.Id], match.Seats.Select(s => s.AccountId!.Value));
+            Assert.True(match.QuickGame);
             foreach (var p in new[] { ann, ben, dee })
                 Assert.Equal((40, 1, 40), await MoneyAsync(b, p.Id));
         }
@@ -95,6 +96,7 @@ public sealed class SharedLobbyTests
             var start = friend.AwaitState(3, start: true);
             Assert.Equal(a.App.Game!.Port, start.GSPort);
             Assert.Equal(["Host", "Friend"], Assert.Single(a.App.Game.Matches.Matches).Seats.Where(s => s.AccountId is not null).Select(s => s.Participant.Name));
+            Assert.False(a.App.Game.Matches.Matches.Single().QuickGame);
             // A room costs nothing.
             Assert.Equal((50, 0, 50), await MoneyAsync(a, friend.Id));
         }

@@ -4,6 +4,7 @@ using Thornvale.Game.Art;
 using Thornvale.Game.Helpers;
 using Thornvale.Game.Match;
 using Thornvale.Game.Menu;
+using Thornvale.Game.Menu.Widgets;
 using Thornvale.Game.Scenes.Pieces;
 using static Thornvale.Game.Scenes.HudKit;
 
@@ -50,6 +51,24 @@ public static partial class MenuScene
         teamName.RectTransform.Pivot = new Vector2(0, 0.5f);
         TextButton("btnSeatKind" + seat, row, LEFT, new Vector2(330, 0), new Vector2(300, 130), PassAndPlayBox.PERSON, BUTTON_GREY);
         Input("inpSeatName" + seat, row, LEFT, new Vector2(680, 0), new Vector2(500, 130), "Player " + (seat + 1), PassAndPlaySetup.MAX_NAME);
-        Picker(row, "pawnSeat" + seat, new Vector2(560, 50), MenuArt.PawnPortraits, PawnTemplates.MODEL_NAMES, 130);
+        SeatPicker(row, "pawnSeat" + seat, new Vector2(560, 0));
+    }
+
+    // The pawn style of a seat: its portrait between two arrows that stand clear of it, its name beneath.
+    private static void SeatPicker(GameObject row, string name, Vector2 position)
+    {
+        var go = Element(name, row, CENTER, position + new Vector2(0, 30), new Vector2(150));
+        var img = go.AddComponent<Image>();
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        img.Sprite = MenuArt.PawnPortraits[0];
+        var title = Label("txtPickTitle", go, BOTTOM, new Vector2(0, -6), new Vector2(420, 70), PawnTemplates.MODEL_NAMES[0], 44, bold: true);
+        title.RectTransform.Pivot = new Vector2(0.5f, 1);
+        title.WordWrap = false;
+        IconButton("imgPickLeft", go, LEFT, new Vector2(-16, 0), 100, HudIcons.ArrowLeft).GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
+        IconButton("imgPickRight", go, RIGHT, new Vector2(16, 0), 100, HudIcons.ArrowRight).GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        var box = go.AddComponent<SelectableBox>();
+        box.sprites = MenuArt.PawnPortraits;
+        box.titles = PawnTemplates.MODEL_NAMES;
     }
 }

@@ -77,7 +77,7 @@ public sealed partial class SharedMatchmaker
         {
             if (creator is null)
                 throw new ArgumentException("no game role runs beside this social role");
-            var spec = new MatchPlan(lobby.Board, [.. lobby.Seats.Select(s => s.AccountId is { } id ? SeatPlan.Player(id, s.Pawns) : SeatPlan.Bot(s.Pawns, s.Name, s.AvaIdx))]) { Id = start.Start };
+            var spec = new MatchPlan(lobby.Board, [.. lobby.Seats.Select(s => s.AccountId is { } id ? SeatPlan.Player(id, s.Pawns) : SeatPlan.Bot(s.Pawns, s.Name, s.AvaIdx))]) { Id = start.Start, QuickGame = !lobby.IsRoom };
             match = await creator.CreateAsync(spec, CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception e) when (e is StoreException or InvalidOperationException)
