@@ -158,6 +158,17 @@ public sealed class RematchTests
         Assert.Null(directory.ForAccount(e.BlueAccount.Id, out _));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Whether_a_match_is_a_quick_game_travels_with_its_order_to_the_node_that_runs_it(bool quick)
+    {
+        var plan = new MatchPlan(Boards.FOREST, [SeatPlan.Player(7, 1), SeatPlan.Bot(2, "Rook", 3), SeatPlan.Player(9, 4)]) { QuickGame = quick };
+        var id = Guid.NewGuid();
+        var again = Thornvale.Server.Cluster.MatchOrder.Of(plan, seed: 5).ToPlan(id);
+        Assert.Equal((quick, id), (again.QuickGame, again.Id));
+    }
+
     [Theory, MemberData(nameof(Backends))]
     public async Task A_quick_games_rematch_takes_its_fee_once_and_gives_it_back_when_someone_cannot_pay(string backend)
     {
