@@ -11,6 +11,9 @@ namespace Thornvale.Game.Networking;
 /// <summary>Connecting, authenticating, reconnecting and sending.</summary>
 public sealed partial class NetworkLogic
 {
+    // Reconnection attempts since the server last answered.
+    private int unansweredAttempts;
+
     public void ConnectSocial()
     {
         Init();
@@ -171,6 +174,38 @@ public sealed partial class NetworkLogic
         if (target is null && endpoint is null)
         {
             yield break;
+        }
+
+        // In a match whose game server did not answer the last attempt: the node that ran it may be gone, and a social
+        // node says where it runs now.
+        if (Match.MatchContext.Of(World) is { Online: true, WatchTicket: null } match && unansweredAttempts++ > 0 && target is not null
+            && World.Credentials.Get(TOKEN_KEY) is { } token && token != NO_TOKEN
+            && MatchLookup.Start(SOCIAL_SERVER_IP, SOCIAL_SERVER_PORT, connectionKey, token) is { } lookup)
+        {
+            using (lookup)
+            {
+                double until = World.Time.TotalTimeExact + LOOKUP_SECONDS;
+                while (!lookup.Done && World.Time.TotalTimeExact < until)
+                {
+                    lookup.Poll();
+                    yield return null;
+                }
+            }
+
+            if (epoch != connectEpoch)
+            {
+                yield break;
+            }
+
+            Log.Write(lookup.Found is null ? "the social server named no running match of this player" : "the social server says the match runs at " + lookup.Found.GSAddress + ":" + lookup.Found.GSPort);
+            if (lookup.Found is { } found && (found.GSAddress, found.GSPort) != target)
+            {
+                Log.Write("the match runs on another game server now: " + found.GSAddress + ":" + found.GSPort);
+                target = (found.GSAddress!, found.GSPort);
+                (GAME_SERVER_IP, GAME_SERVER_PORT) = target.Value;
+                (match.GameServerIp, match.GameServerPort) = target.Value;
+                endpoint = null;
+            }
         }
 
         Restart();

@@ -15,6 +15,9 @@ public sealed partial class NetworkLogic : Component
     public const int UPDATE_TIME_MS = 15;
     public const float RECONNECT_DELAY = 5f;
     public const float LOOKUP_RETRY_DELAY = 3f;
+
+    /// <summary>Seconds a device in a match waits for a social node to say where its match runs now.</summary>
+    public const double LOOKUP_SECONDS = 3;
     public const string TOKEN_KEY = "token";
     public const string NO_TOKEN = "none";
     public const string PLAYER_NAME_KEY = "player_name";
