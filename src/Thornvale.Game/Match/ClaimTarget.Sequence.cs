@@ -1,7 +1,6 @@
 using System.Collections;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
-using Thornvale.Game.Networking.Models.NetworkGameLogic;
 
 namespace Thornvale.Game.Match;
 
@@ -53,28 +52,6 @@ public sealed partial class ClaimTarget
         ColourBuilding();
     }
 
-    private IEnumerator ClaimSequence(Teams team, int tryNum, GSClaimTarget? networkCT)
-    {
-        GetComponent<AudioSource>()?.PlayOneShot(acUnlock);
-        if (finishClaim)
-        {
-            string name = ROLL_IMAGE_PREFIX + (targetRolls.IndexOf(tryNum) + 1);
-            yield return Fade(claimRollImages.Where(i => i.Name == name).ToList());
-            yield return new WaitForSeconds(AFTER_FADE_WAIT);
-            targetRolls.Remove(tryNum);
-        }
-        else
-        {
-            yield return Fade(claimTileImages);
-            yield return new WaitForSeconds(AFTER_FADE_WAIT);
-        }
-        LayOutDice();
-        if (targetRolls.Count > 0) yield break;
-        OwnedByPlayer = team;
-        ColourBuilding();
-        AfterClaim(networkCT);
-    }
-
     /// <summary>Steps the images' alpha down by 0.05 every 0.05 s until the first is clear (21 steps from opaque).</summary>
     private static IEnumerator Fade(List<Image> images)
     {
@@ -87,18 +64,5 @@ public sealed partial class ClaimTarget
             step++;
             yield return new WaitForSeconds(FADE_WAIT);
         }
-    }
-
-    private void AfterClaim(GSClaimTarget? networkCT)
-    {
-        if (finishClaim)
-        {
-            timesClaimed = Math.Min(timesClaimed + 1, MAX_TIMES_CLAIMED);
-            targetRolls = [];
-            if (networkCT is not null) targetRolls = networkCT.RollsToOwn ?? [];
-            else DrawRolls(timesClaimed + 1);
-            LayOutDice();
-        }
-        claimedByPlayer?.Invoke(this);
     }
 }

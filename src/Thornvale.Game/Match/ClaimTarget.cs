@@ -2,12 +2,11 @@ using System.Numerics;
 using Thornvale.Engine;
 using Thornvale.Game.Data;
 using Thornvale.Game.Helpers;
-using Thornvale.Game.Networking.Models.NetworkGameLogic;
 
 namespace Thornvale.Game.Match;
 
-/// <summary>A claimable building, house or treasure tower: shows its owner on two signs, holds the tower's
-/// target rolls, and plays the claim sequence that hands the building to a team.</summary>
+/// <summary>A claimable building, house or treasure tower: shows its owner on two signs and the tower's target
+/// rolls, and plays the claim sequences of what the rules decided (a matched tower roll, a new owner).</summary>
 public sealed partial class ClaimTarget : Component
 {
     public const string ROLL_IMAGE_PREFIX = "imgRollAmount";
@@ -37,12 +36,6 @@ public sealed partial class ClaimTarget : Component
 
     public Teams OwnedByPlayer { get; set; } = Teams.None;
 
-    /// <summary>The building has a new owner.</summary>
-    public event Action<ClaimTarget>? claimedByPlayer;
-
-    /// <summary>A tower roll matched and more target rolls remain.</summary>
-    public event Action? rollMatchedByPlayer;
-
     public override void Start()
     {
         OwnedByPlayer = Teams.None;
@@ -59,20 +52,6 @@ public sealed partial class ClaimTarget : Component
         claimTexts.AddRange(Below<Text>(sprImageTop, n => n == CAPTION_NAME));
         sprImageTop?.GameObject.SetActive(false);
         InitTargetRolls();
-    }
-
-    /// <summary>Attempts a claim with the roll used (0 for houses). True exactly when a tower roll matched.</summary>
-    public bool Claim(Teams team, int tryNum, GSClaimTarget? networkCT)
-    {
-        if (!finishClaim)
-        {
-            StartRoutine(ClaimSequence(team, tryNum, networkCT));
-            return false;
-        }
-        if (!targetRolls.Contains(tryNum)) return false;
-        if (targetRolls.Count > 1) rollMatchedByPlayer?.Invoke();
-        StartRoutine(ClaimSequence(team, tryNum, networkCT));
-        return true;
     }
 
     /// <summary>The top sign shows only in the camera's overview.</summary>
@@ -92,20 +71,11 @@ public sealed partial class ClaimTarget : Component
     {
         if (ctInit) return;
         targetRolls = [];
-        if (finishClaim)
-        {
-            timesClaimed = MAX_TIMES_CLAIMED;
-            if (MatchContext.Of(World)?.TutorialMode == true) targetRolls.AddRange([1, 2, 3]);
-            else DrawRolls(3);
-        }
+        // Until the match's state names them (a scene without a match: a gallery), the tower shows a placeholder.
+        if (finishClaim) targetRolls.AddRange([1, 2, 3]);
         LayOutDice();
         ColourBuilding();
         ctInit = true;
-    }
-
-    private void DrawRolls(int count)
-    {
-        for (int i = 0; i < count; i++) targetRolls.Add(DiceRoller.Of(World)?.GetRandomRoll() ?? MatchContext.Of(World)?.RollDie() ?? 1);
     }
 
     /// <summary>x of target roll i when n are shown: one centred, two apart, three in a row.</summary>

@@ -28,8 +28,6 @@ public sealed class BuildingRig : IDisposable
             Dice = PieceUI.CreateDie(Canvas.CreateScreen("HUD").GameObject);
             Building = tower ? BuildingFactory.CreateTower() : BuildingFactory.CreateHouse("House_A");
         });
-        Building.claimedByPlayer += b => Claimed.Add((b, Now));
-        Building.rollMatchedByPlayer += () => Matched++;
         Host.Step();
     }
 
@@ -38,8 +36,6 @@ public sealed class BuildingRig : IDisposable
     public HeadlessHost Host { get; }
     public DiceRoller Dice { get; private set; } = null!;
     public ClaimTarget Building { get; private set; } = null!;
-    public List<(ClaimTarget Building, double At)> Claimed { get; } = [];
-    public int Matched { get; private set; }
     public double Now => Host.World.Time.TotalTimeExact;
     public int UnlockSounds => Host.Sounds.Count(s => s == "unlock_chime");
 

@@ -28,7 +28,7 @@ public sealed class ClaimTargetTests
     }
 
     [Fact]
-    public void A_tower_starts_unowned_with_three_drawn_rolls_and_its_top_sign_hidden()
+    public void A_tower_starts_unowned_with_three_rolls_and_its_top_sign_hidden()
     {
         using var rig = new BuildingRig(tower: true);
         var ct = rig.Building;
@@ -36,7 +36,6 @@ public sealed class ClaimTargetTests
         Assert.Equal(3, ct.targetRolls.Count);
         Assert.All(ct.targetRolls, r => Assert.InRange(r, 1, 6));
         AssertDice(rig, [.. ct.targetRolls]);
-        Assert.Equal(2, ct.timesClaimed);
         Assert.All(ct.claimTexts, t => Assert.Equal("Treasure tower", t.Content));
         Assert.Equal(InteractionsHelper.GetPlayerColorByIndex(Teams.None), ct.sprImageFront!.Color);
         Assert.False(ct.sprImageTop!.GameObject.ActiveSelf);
@@ -58,8 +57,8 @@ public sealed class ClaimTargetTests
     {
         using var rig = new BuildingRig(tower: true);
         rig.Building.SetCTData(Teams.None, [3, 3, 5]);
-        Assert.True(rig.Building.Claim(Teams.Red, 3, null));
-        Assert.Equal(1, rig.Matched);
+        rig.Building.ShowRollMatched(3, [3, 5]);
+        Assert.True(rig.Building.Showing);
         Assert.Equal(1, rig.UnlockSounds);
         rig.Host.RunFor(0.5f);
         Assert.All(rig.DiceAt(1), i => Assert.InRange(i.Color.A, 0.4f, 0.6f));
@@ -67,51 +66,24 @@ public sealed class ClaimTargetTests
         rig.Host.RunFor(1.2f);
         AssertDice(rig, 3, 5);
         Assert.Equal(Teams.None, rig.Building.OwnedByPlayer);
-        Assert.Empty(rig.Claimed);
+        Assert.False(rig.Building.Showing);
     }
 
     [Fact]
-    public void Matching_the_last_roll_hands_over_the_tower_and_draws_three_new_rolls()
+    public void Matching_the_last_roll_then_handing_over_the_tower_takes_about_one_and_a_half_seconds()
     {
         using var rig = new BuildingRig(tower: true);
         rig.Building.SetCTData(Teams.None, [5]);
         double start = rig.Now;
-        Assert.True(rig.Building.Claim(Teams.Red, 5, null));
-        Assert.Equal(0, rig.Matched);
-        Assert.True(rig.Host.RunUntil(() => rig.Claimed.Count > 0, 3f));
-        Assert.InRange(rig.Claimed[0].At - start, 1.5, 1.6);
-        Assert.Same(rig.Building, rig.Claimed[0].Building);
+        rig.Building.ShowRollMatched(5, []);
+        Assert.True(rig.Host.RunUntil(() => !rig.Building.Showing, 3f));
+        Assert.InRange(rig.Now - start, 1.5, 1.6);
+        AssertDice(rig);
+        rig.Building.ShowClaimed(Teams.Red);
+        Assert.True(rig.Host.RunUntil(() => !rig.Building.Showing, 1f));
         Assert.Equal(Teams.Red, rig.Building.OwnedByPlayer);
-        Assert.Equal(3, rig.Building.targetRolls.Count);
-        AssertDice(rig, [.. rig.Building.targetRolls]);
         Assert.All(rig.Building.claimTexts, t => Assert.Equal("Rex's Treasure tower", t.Content));
-        rig.Host.RunFor(1f);
-        Assert.Single(rig.Claimed);
-    }
-
-    [Fact]
-    public void A_capture_online_takes_the_servers_next_rolls()
-    {
-        using var rig = new BuildingRig(tower: true);
-        rig.Building.SetCTData(Teams.Blue, [2]);
-        var fromServer = new Networking.Models.NetworkGameLogic.GSClaimTarget { OwnedBy = Teams.Green, RollsToOwn = [6, 1, 4], IsFinal = true };
-        Assert.True(rig.Building.Claim(Teams.Green, 2, fromServer));
-        rig.Host.RunFor(2f);
-        Assert.Equal(Teams.Green, rig.Building.OwnedByPlayer);
-        AssertDice(rig, 6, 1, 4);
-    }
-
-    [Fact]
-    public void A_roll_that_matches_nothing_does_nothing()
-    {
-        using var rig = new BuildingRig(tower: true);
-        rig.Building.SetCTData(Teams.None, [2, 4]);
-        Assert.False(rig.Building.Claim(Teams.Blue, 6, null));
-        rig.Host.RunFor(2f);
-        Assert.Equal(0, rig.UnlockSounds);
-        Assert.Equal(0, rig.Matched);
-        Assert.Empty(rig.Claimed);
-        AssertDice(rig, 2, 4);
+        Assert.Equal(1, rig.UnlockSounds);
     }
 
     [Fact]
@@ -123,13 +95,13 @@ public sealed class ClaimTargetTests
         Assert.Equal(2, house.claimTexts.Count);
         var land = Assert.Single(house.claimTileImages);
         double start = rig.Now;
-        Assert.False(house.Claim(Teams.Red, 0, null));
+        house.ShowClaimed(Teams.Red);
         Assert.Equal(1, rig.UnlockSounds);
         rig.Host.RunFor(1.2f);
         Assert.Equal(0f, land.Color.A);
-        Assert.Empty(rig.Claimed);
-        Assert.True(rig.Host.RunUntil(() => rig.Claimed.Count > 0, 2f));
-        Assert.InRange(rig.Claimed[0].At - start, 1.5, 1.6);
+        Assert.Equal(Teams.None, house.OwnedByPlayer);
+        Assert.True(rig.Host.RunUntil(() => !house.Showing, 2f));
+        Assert.InRange(rig.Now - start, 1.5, 1.6);
         Assert.Equal(Teams.Red, house.OwnedByPlayer);
         Assert.Equal(InteractionsHelper.GetPlayerColorByIndex(Teams.Red), house.sprImageFront!.Color);
         Assert.Equal(InteractionsHelper.GetPlayerColorByIndex(Teams.Red), house.sprImageTop!.Color);
@@ -168,8 +140,8 @@ public sealed class ClaimTargetTests
     {
         using var rig = new BuildingRig(tower: false);
         rig.Match.Participants.RemoveAt(2);
-        Assert.False(rig.Building.Claim(Teams.Green, 0, null));
-        Assert.True(rig.Host.RunUntil(() => rig.Claimed.Count > 0, 2f));
+        rig.Building.ShowClaimed(Teams.Green);
+        Assert.True(rig.Host.RunUntil(() => !rig.Building.Showing, 2f));
         Assert.All(rig.Building.claimTexts, t => Assert.Equal("Green's house", t.Content));
     }
 }

@@ -5,8 +5,8 @@ using Thornvale.Game.Match;
 
 namespace Thornvale.Game.Scenes.Gallery;
 
-/// <summary>Claims a building over and over, each time for the next team; on the tower it rolls a matching die
-/// for each target in turn.</summary>
+/// <summary>Shows a building claimed over and over, each time by the next team; on the tower a matching die for
+/// each target in turn first.</summary>
 public sealed class ClaimDemo : Component
 {
     public ClaimTarget? building;
@@ -22,26 +22,25 @@ public sealed class ClaimDemo : Component
         yield return new WaitForSeconds(firstDelay);
         while (building is not null)
         {
-            bool claimed = false;
-            void Done(ClaimTarget _) => claimed = true;
-            building.claimedByPlayer += Done;
             if (building.finishClaim)
             {
-                while (!claimed && building.targetRolls.Count > 0)
+                // Each target in turn is matched, the last one hands the tower over; then it wants all three again.
+                while (building.targetRolls.Count > 1)
                 {
-                    int before = building.targetRolls.Count;
-                    building.Claim(team, building.targetRolls[0], null);
-                    yield return new WaitUntil(() => claimed || building.targetRolls.Count < before);
+                    building.ShowRollMatched(building.targetRolls[0], building.targetRolls[1..]);
+                    yield return new WaitUntil(() => !building.Showing);
                     yield return new WaitForSeconds(pause);
                 }
+
+                building.ShowRollMatched(building.targetRolls[0], []);
+                yield return new WaitUntil(() => !building.Showing);
             }
-            else
-            {
-                building.Claim(team, 0, null);
-            }
-            yield return new WaitUntil(() => claimed);
-            building.claimedByPlayer -= Done;
+
+            building.ShowClaimed(team);
+            yield return new WaitUntil(() => !building.Showing);
             yield return new WaitForSeconds(pause);
+            if (building.finishClaim)
+                building.SetCTData(team, [1, 2, 3]);
             team = team == Teams.Green ? Teams.Blue : team + 1;
         }
     }
