@@ -134,7 +134,15 @@ public sealed class ServerApp : IAsyncDisposable
         }
         catch
         {
-            await Host.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            try
+            {
+                await Host.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A role that never started may refuse to stop (the silo does): the start's own failure is the one to tell.
+            }
+
             throw;
         }
     }

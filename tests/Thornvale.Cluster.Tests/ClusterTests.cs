@@ -7,7 +7,8 @@ namespace Thornvale.Cluster.Tests;
 /// namespace the test makes), play quick games through a run of faults: a node's link delayed, a node cut off, a node losing packets, a
 /// node cut from the database only, a node killed mid-match and started again, and every node stopped at the end.
 /// Whatever happened, nobody pays a fee twice, gets one back twice or is rewarded twice, and every account's gold is
-/// its ledger's sum; the devices' copies of their matches never drift from the servers' echoes.
+/// its ledger's sum; the devices' copies of their matches never drift from the servers' echoes, and an offline replay
+/// of each match's record gives the echoes its devices heard.
 /// </summary>
 public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -70,12 +71,16 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
             foreach (var row in LedgerCheck.Rows(lab, "dev", pg.ConnectionString, "SELECT reason, SIGN(amount), COUNT(*) FROM gold_ledger GROUP BY reason, SIGN(amount) ORDER BY reason"))
                 output.WriteLine("ledger " + string.Join(' ', row));
             Assert.All(devices, d => Assert.Equal(0, d.Drifts));
+            // An offline replay of every match's record says what each of its devices heard, in order.
+            fleet.Dispose();
+            foreach (var match in devices.Where(d => d.MatchId is not null).GroupBy(d => d.MatchId!.Value))
+                Assert.Empty(RecordCheck.Problems(lab, "dev", pg.ConnectionString, match.Key, match));
             Assert.Empty(LedgerCheck.Problems(lab, "dev", pg.ConnectionString));
-            var unhandled = nodes.SelectMany(n => n.Lines.SkipWhile(l => !l.Contains("Unhandled exception", StringComparison.Ordinal)).Take(12).Select(l => n.Host + ": " + l)).ToList();
+            var unhandled = nodes.Where(n => n.Lines.Any(l => l.Contains("Unhandled exception", StringComparison.Ordinal)))
+                .SelectMany(n => n.Lines.Where(l => l.Contains("fail", StringComparison.OrdinalIgnoreCase) || l.Contains("exception", StringComparison.OrdinalIgnoreCase)).Take(20).Select(l => n.Host + ": " + l)).ToList();
             Assert.True(unhandled.Count == 0, string.Join('\n', unhandled));
             left = [.. lab.Existing()];
             Assert.Equal(hosts.Count + 1, left.Count);
-            fleet.Dispose();
         }
 
         // Everything the lab made is gone.

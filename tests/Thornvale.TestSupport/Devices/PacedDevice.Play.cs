@@ -23,6 +23,7 @@ public sealed partial class PacedDevice
     private long sentAt;
     private double sentAtSeconds;
     private double decideAt = -1;
+    private readonly List<string> echoes = [];
 
     private void OnSocial(ParsedMessage msg)
     {
@@ -100,6 +101,9 @@ public sealed partial class PacedDevice
                 awaiting = null;
                 seat = vm.IndexInGame;
                 copy = EchoedState.From(vm, BOARD);
+                // A new layout begins a new run of echoes.
+                lock (echoes)
+                    echoes.Add(LAID_OUT);
                 shownAt = now;
                 if (copy is null)
                 {
@@ -148,6 +152,8 @@ public sealed partial class PacedDevice
             return;
         }
 
+        lock (echoes)
+            echoes.Add(Describe(decision(0)));
         shownAt = Math.Max(now, shownAt) + showing;
         if (copy.State.IsOver)
         {
@@ -155,6 +161,25 @@ public sealed partial class PacedDevice
             Rest();
         }
     }
+
+    /// <summary>What each echo it applied said, in order ("Roll 5", "Square 8,12", "Fight 2", "Sleep"), with
+    /// <see cref="LAID_OUT"/> wherever it laid its board out from a state.</summary>
+    public List<string> EchoLog()
+    {
+        lock (echoes)
+            return [.. echoes];
+    }
+
+    public const string LAID_OUT = "laid out";
+
+    /// <summary>An applied decision as the echo said it, whoever made it.</summary>
+    public static string Describe(Rules.Decision d) => d.Kind switch
+    {
+        DecisionKind.Roll => "Roll " + d.Value.ToString(CultureInfo.InvariantCulture),
+        DecisionKind.PickSquare => "Square " + d.X.ToString(CultureInfo.InvariantCulture) + "," + d.Z.ToString(CultureInfo.InvariantCulture),
+        DecisionKind.PickFightTarget => "Fight " + d.Pawn.ToString(CultureInfo.InvariantCulture),
+        _ => "Sleep",
+    };
 
     private void AskState()
     {
