@@ -18,6 +18,9 @@ public sealed record MatchRecord(
     string FinalHash,
     string MatchId = "")
 {
+    /// <summary>The match's chat lines in the order they were said (none in a record made without).</summary>
+    public ImmutableArray<RecordedChat> Chat { get; init; } = [];
+
     /// <summary>How the recorded match began, for <see cref="MatchReplay"/>.</summary>
     public MatchSetup Setup => new(MatchBoard.ForBoard(Board), [.. Seats.Select(s => s.IsBot)], Tutorial);
 }

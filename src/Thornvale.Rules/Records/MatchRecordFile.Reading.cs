@@ -6,7 +6,7 @@ namespace Thornvale.Rules.Records;
 
 public static partial class MatchRecordFile
 {
-    private static readonly string[] recordFields = ["format", "version", "rulesVersion", "matchId", "board", "tutorial", "seed", "seats", "finalHash", "decisions"];
+    private static readonly string[] recordFields = ["format", "version", "rulesVersion", "matchId", "board", "tutorial", "seed", "seats", "finalHash", "decisions", "chat"];
     private static readonly string[] seatFields = ["bot", "name"];
     private static readonly string[] decisionFields = ["at", "seat", "kind", "x", "z", "pawn", "value"];
 
@@ -17,8 +17,8 @@ public static partial class MatchRecordFile
         if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FORMAT)
             throw new RecordFault($"The file is not a Thornvale match record (its \"format\" is not \"{FORMAT}\")");
         int version = Whole(root, "version", 1, int.MaxValue, "the record");
-        if (version != FORMAT_VERSION)
-            throw new RecordFault($"The record is of version {version}; this game reads version {FORMAT_VERSION}");
+        if (version > FORMAT_VERSION)
+            throw new RecordFault($"The record is of version {version}; this game reads versions 1 to {FORMAT_VERSION}");
         OnlyKnown(root, recordFields, "the record");
 
         int rulesVersion = Whole(root, "rulesVersion", 1, int.MaxValue, "the record");
@@ -36,7 +36,7 @@ public static partial class MatchRecordFile
         if (!hash.All(char.IsAsciiHexDigitLower))
             throw new RecordFault("The record's \"finalHash\" is not 16 lower-case hexadecimal digits");
         var decisions = Decisions(Property(root, "decisions", JsonValueKind.Array, "the record"), seats.Length);
-        return new MatchRecord(board, tutorial, seed, rulesVersion, seats, decisions, hash, matchId);
+        return new MatchRecord(board, tutorial, seed, rulesVersion, seats, decisions, hash, matchId) { Chat = ReadChat(root, version, seats.Length) };
     }
 
     private static ImmutableArray<RecordedSeat> Seats(JsonElement array)

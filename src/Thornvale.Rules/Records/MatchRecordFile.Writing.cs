@@ -30,6 +30,7 @@ public static partial class MatchRecordFile
 
             json.WriteEndArray();
             json.WriteString("finalHash", record.FinalHash);
+            WriteChat(json, record);
             json.Flush();
         }
 

@@ -10,13 +10,17 @@ namespace Thornvale.Rules.Records;
 public static partial class MatchRecordFile
 {
     public const string FORMAT = "thornvale-match-record";
-    public const int FORMAT_VERSION = 1;
+    public const int FORMAT_VERSION = 2;
     public const string EXTENSION = ".tvrec.json";
 
     /// <summary>Far beyond any real match (a decision is about 60 bytes).</summary>
     public const int MAX_BYTES = 16 * 1024 * 1024;
     public const int MAX_DECISIONS = 200_000;
     public const int MAX_NAME = 64;
+
+    /// <summary>A chat line's most characters (the game's own line is shorter), and a record's most lines.</summary>
+    public const int MAX_CHAT = 200;
+    public const int MAX_CHAT_LINES = 100_000;
     public const int MAX_MATCH_ID = 64;
 
     /// <summary>Squares and pawns lie far inside these on every board.</summary>

@@ -159,6 +159,7 @@ public sealed partial class MatchDirectory : IAsyncDisposable
         match.Closed = (m, hash) => Track(AfterWrittenAsync(m, () => store.SetFinalHashAsync(m.Id, hash, stop.Token)));
         match.WentStale = m => WentStale?.Invoke(m);
         match.RematchAgreed = StartRematch;
+        match.ChatSaid = (m, n, line) => Track(store.AppendChatAsync(m.Id, n, line, stop.Token));
         var running = new Running(match, startedAt);
         foreach (var s in spec.Seats)
         {

@@ -50,7 +50,13 @@ public sealed partial class ServerMatch
         if (line.Length == 0)
             return;
         Broadcast(new ParsedMessage(MessageType.Chat, WireJson.Write(new ChatVM { PlayerIdx = seat, Message = line })));
+        ChatSaid?.Invoke(this, chatLines++, new Rules.Records.RecordedChat(now, seat, line));
     }
+
+    private int chatLines;
+
+    /// <summary>Keeps chat line n of the match for its record.</summary>
+    internal Action<ServerMatch, int, Rules.Records.RecordedChat>? ChatSaid { get; set; }
 
     /// <summary>Removes every tag (from '&lt;' to the next '&gt;'), and any '&lt;' or '&gt;' left over.</summary>
     internal static string StripMarkup(string text)

@@ -189,6 +189,12 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>The match's decisions in their order.</summary>
     Task<IReadOnlyList<Rules.Records.RecordedDecision>> GetDecisionsAsync(Guid matchId, CancellationToken ct = default);
 
+    /// <summary>Keeps chat line <paramref name="sequence"/> (0, 1, 2, …) of the match; one kept already stays as it was.</summary>
+    Task AppendChatAsync(Guid matchId, int sequence, Rules.Records.RecordedChat line, CancellationToken ct = default);
+
+    /// <summary>The match's chat lines in the order they were said.</summary>
+    Task<IReadOnlyList<Rules.Records.RecordedChat>> GetChatAsync(Guid matchId, CancellationToken ct = default);
+
     /// <summary>Stores the hash of the match's final state (<see cref="Rules.StateHash.Text"/>). False when there is no such match.</summary>
     Task<bool> SetFinalHashAsync(Guid matchId, string finalHash, CancellationToken ct = default);
 

@@ -28,8 +28,9 @@ public static class MatchRecordExport
         }
 
         var decisions = await store.GetDecisionsAsync(matchId, ct).ConfigureAwait(false);
+        var chat = await store.GetChatAsync(matchId, ct).ConfigureAwait(false);
         var record = new Rules.Records.MatchRecord(match.Board, false, match.Seed, match.RulesVersion, [.. seats], [.. decisions], "", matchId.ToString("D"));
         string hash = match.FinalHash ?? StateHash.Text(MatchReplay.Play(record.Setup, record.Seed, decisions.Select(d => d.Decision with { Value = 0 })).Final);
-        return (record with { FinalHash = hash }, null);
+        return (record with { FinalHash = hash, Chat = [.. chat] }, null);
     }
 }

@@ -150,6 +150,35 @@ public sealed class ReplayScreenTests
     }
 
     [Fact]
+    public void The_records_chat_reaches_the_screen_in_its_place_and_a_turn_picked_later_shows_only_what_was_said_from_there()
+    {
+        var (_, record) = BotMatch.Record(MatchBoard.ForBoard(Boards.FOREST), 55);
+        var at = record.Decisions;
+        record = record with
+        {
+            Chat =
+            [
+                new RecordedChat(at[3].At, 1, "good luck"),
+                new RecordedChat(at[at.Length / 2].At, 0, "<b>halfway</b>"),
+                new RecordedChat(at[^1].At + 5, 2, "gg"),
+            ],
+        };
+        var script = ReplayScript.From(record, out _)!;
+        var r = Open(script, 1 / 30f);
+        var heard = new List<(int, string?)>();
+        r.Ctrl.network!.GameServer.chat += c => heard.Add((c.PlayerIdx, c.Message));
+        r.Player.SetSpeed(4);
+        PlayToEnd(r, 3600);
+        // The lines travel as the game server's would: what could be markup never reaches the screen.
+        Assert.Equal([(1, "good luck"), (0, "bhalfway/b"), (2, "gg")], heard);
+
+        heard.Clear();
+        r.Player.Seek(script.TurnOf(at.Length / 2) + 2);
+        PlayToEnd(r, 3600);
+        Assert.Equal([(2, "gg")], heard);
+    }
+
+    [Fact]
     public void A_record_of_other_rules_or_one_that_stops_being_playable_says_so()
     {
         var (_, record) = BotMatch.Record(MatchBoard.ForBoard(Boards.WINTER), 7);

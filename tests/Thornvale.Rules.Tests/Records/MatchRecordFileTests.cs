@@ -108,7 +108,7 @@ public sealed class MatchRecordFileTests
     public static TheoryData<string, string> Mutations => new()
     {
         { "format=other", "not a Thornvale match record" },
-        { "version=2", "version 2; this game reads version 1" },
+        { "version=3", "version 3; this game reads versions 1 to 2" },
         { "version=\"1\"", "\"version\"" },
         { "extra=1", "unknown field \"extra\"" },
         { "board=moon", "board \"moon\"" },

@@ -142,6 +142,33 @@ public sealed class MatchHistoryTests
         Assert.Contains(first.ToString("N"), rows.Select(r => r.Id));
     }
 
+    [Theory, MemberData(nameof(Backends))]
+    public async Task What_a_seat_said_in_the_match_is_in_the_record_handed_out_without_its_markup(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend, GameRole.GameRoleTests.Manual);
+        var (id, token, _) = await ServerSeed.SignUpAsync(server, "Talker");
+        var game = server.App.Game!;
+        var match = await game.Matches.CreateMatchAsync(new Server.GameRole.MatchPlan(Game.Data.Boards.FOREST,
+            [Server.GameRole.SeatPlan.Player(id, 0), Server.GameRole.SeatPlan.Bot(1, "Fern"), Server.GameRole.SeatPlan.Bot(2, "Dusk")]));
+        using var seat = new Thornvale.TestSupport.RawPeer();
+        Assert.True(seat.Connect(game.Port, TestServer.KEY));
+        Assert.Contains("\"OK\":true", seat.Ask(MessageType.TokenAuth, token), StringComparison.Ordinal);
+        seat.Send(MessageType.Chat, "hi <b>there</b>");
+        seat.Send(MessageType.Chat, "gg");
+        Assert.True(GameRole.GameRoleTests.Play(server, () => seat.CountOf(MessageType.Chat) == 2, 10));
+        match.Post(m => m.Kill("the test is over"));
+        Assert.True(GameRole.GameRoleTests.Play(server, () => match.Dead, 10));
+        await game.Matches.StoreSettledAsync();
+        await server.Store.SetMatchStateAsync(match.Id, StoredState.Dead);
+
+        using var client = new GameClient(server).Connect();
+        Assert.True(client.SignInWith(token));
+        var (text, refusal) = Fetch(client, match.Id.ToString("N"));
+        Assert.Null(refusal);
+        var chat = MatchRecordFile.Parse(Encoding.UTF8.GetBytes(text!)).Record!.Chat;
+        Assert.Equal([(0, "hi there"), (0, "gg")], chat.Select(c => (c.Seat, c.Text)));
+    }
+
     [Fact]
     public async Task A_flood_of_record_requests_is_cut_to_the_peers_rate()
     {

@@ -116,6 +116,7 @@ internal sealed partial class SqlStore
             const string OLD = "state NOT IN (@w, @r) AND updated_at < @before AND rules_version <> 0";
             (string, object?)[] parameters = [("w", nameof(MatchState.Waiting)), ("r", nameof(MatchState.Running)), ("before", before.Millis())];
             await scope.Command($"DELETE FROM match_decisions WHERE match_id IN (SELECT id FROM matches WHERE {OLD})", parameters).ExecAsync(ct);
+            await scope.Command($"DELETE FROM match_chat WHERE match_id IN (SELECT id FROM matches WHERE {OLD})", parameters).ExecAsync(ct);
             int pruned = await scope.Command($"UPDATE matches SET rules_version = 0, final_hash = NULL WHERE {OLD}", parameters).ExecAsync(ct);
             return await CommitAsync(scope, pruned, ct);
         }, ct);
