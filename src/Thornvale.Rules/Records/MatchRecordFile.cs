@@ -18,8 +18,9 @@ public static partial class MatchRecordFile
     public const int MAX_DECISIONS = 200_000;
     public const int MAX_NAME = 64;
 
-    /// <summary>A chat line's most characters (the game's own line is shorter), and a record's most lines.</summary>
-    public const int MAX_CHAT = 200;
+    /// <summary>A chat line's most UTF-16 characters (the game's own line, cut mark included, is shorter), and a
+    /// record's most lines.</summary>
+    public const int MAX_CHAT = 256;
     public const int MAX_CHAT_LINES = 100_000;
     public const int MAX_MATCH_ID = 64;
 

@@ -50,7 +50,9 @@ public sealed partial class ServerMatch
         if (line.Length == 0)
             return;
         Broadcast(new ParsedMessage(MessageType.Chat, WireJson.Write(new ChatVM { PlayerIdx = seat, Message = line })));
-        ChatSaid?.Invoke(this, chatLines++, new Rules.Records.RecordedChat(now, seat, line));
+        // Kept as the players saw it; a record's line has room for the longest the game sends.
+        string kept = line.Length > Rules.Records.MatchRecordFile.MAX_CHAT ? line[..Rules.Records.MatchRecordFile.MAX_CHAT] : line;
+        ChatSaid?.Invoke(this, chatLines++, new Rules.Records.RecordedChat(now, seat, kept));
     }
 
     private int chatLines;
