@@ -25,7 +25,7 @@ internal static class CarryBench
         var (serverCore, loadCores) = SplitCores();
         int threads = Math.Clamp(loadCores.Count, 1, 12);
         Console.WriteLine($"matches on one server core (core {serverCore}, the server's own process, SQLite), one device + two bots per match over UDP on 127.0.0.1;"
-            + $" devices on cores {string.Join(',', loadCores)} ({threads} load threads), deciding after what they were shown plus up to {think:F1} s; {seconds} s measured per count");
+            + $" devices on cores {string.Join(',', loadCores)} ({threads} load threads), deciding after what they were shown, a {PacedDevice.REACTION_SECONDS:F1} s reaction and up to {think:F1} s more; {seconds} s measured per count");
         Console.WriteLine("matches | playing | decisions | echo p50 ms | p99 ms | max ms | unanswered | drifts | ended | server core busy | RSS MiB | KiB/match | bytes in/match-s | device loop ms | load 1/5/15");
         int carried = 0;
         foreach (int n in counts)
@@ -94,6 +94,13 @@ internal static class CarryBench
                 $"{matches,7} | {playing,7} | {all.Length,9} | {P(0.5),11:F2} | {P(0.99),6:F2} | {(all.Length == 0 ? double.NaN : all[^1]),6:F1} | {load.Devices.Sum(d => d.Unanswered),10} | {load.Devices.Sum(d => d.Drifts),6} | {load.Devices.Sum(d => d.Finished),5} | ")
                 + FormattableString.Invariant($"{busy,16:P0} | {rss,7:F0} | {rss * 1024 / matches,9:F1} | {bytes / (double)matches / elapsed,16:F0} | {loopMs,14:F1} | {loadAvg}")
                 + (load.Devices.Any(d => d.Lost) ? FormattableString.Invariant($"  ({load.Devices.Count(d => d.Lost)} devices lost their social connection)") : "");
+            // Why the server refused decisions or decided for a seat: a device that decided after what it was shown
+            // should see neither.
+            var reasons = server.Lines.Where(l => l.Contains(": refused ", StringComparison.Ordinal) || l.Contains("ran out of time", StringComparison.Ordinal))
+                .Select(l => l.Contains("ran out of time", StringComparison.Ordinal) ? "turn limit" : l[(l.LastIndexOf(": ", StringComparison.Ordinal) + 2)..])
+                .GroupBy(r => r).OrderByDescending(g => g.Count()).Take(4).Select(g => g.Count() + "x " + g.Key).ToList();
+            if (reasons.Count > 0)
+                line += "  [server: " + string.Join("; ", reasons) + "]";
             return new Row(line, all.Length == 0 ? double.PositiveInfinity : P(0.99), playing);
         }
         finally

@@ -15,6 +15,10 @@ public sealed partial class PacedDevice
     private const int BOARD = 0;
     private const double STATE_AGAIN_SECONDS = 0.25;
 
+    /// <summary>No person taps within this of seeing what they answer (the server holds quicker taps as meant for
+    /// the wait before).</summary>
+    public const double REACTION_SECONDS = 0.2;
+
     private bool botsAsked;
     private EchoedState? copy;
     private int seat;
@@ -204,15 +208,12 @@ public sealed partial class PacedDevice
 
         if (copy is null || now < shownAt || copy.Choose(seat) is not { } decision)
             return;
-        // A person takes a moment beyond the animation before they tap.
-        if (think > 0)
-        {
-            if (decideAt < 0)
-                decideAt = now + think * random.NextDouble();
-            if (now < decideAt)
-                return;
-            decideAt = -1;
-        }
+        // A person takes a moment beyond the animation before they tap: a reaction, then some thought.
+        if (decideAt < 0)
+            decideAt = now + REACTION_SECONDS + think * random.NextDouble();
+        if (now < decideAt)
+            return;
+        decideAt = -1;
 
         var (type, content) = decision.Kind switch
         {

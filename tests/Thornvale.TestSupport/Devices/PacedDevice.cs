@@ -13,8 +13,8 @@ namespace Thornvale.TestSupport.Devices;
 /// the social role and one to the game role. It signs in (or signs up first when it has no token), opens a friend room
 /// and fills it with two bots (or queues for a quick game), plays its seat of the match that starts and, once the
 /// match is over, looks for the next. Before each of its decisions it waits
-/// until it would have shown what it was sent (the rules' presentation time, plus an optional thinking time), and
-/// it times every decision from its send to its echo.
+/// until it would have shown what it was sent (the rules' presentation time, plus a person's reaction and an optional
+/// thinking time), and it times every decision from its send to its echo.
 /// </summary>
 public sealed partial class PacedDevice : ILiteNetEventListener, IDisposable
 {
