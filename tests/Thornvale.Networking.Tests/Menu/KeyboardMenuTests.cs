@@ -20,6 +20,36 @@ public sealed class KeyboardMenuTests
     }
 
     [Fact]
+    public void Pass_and_play_is_set_up_and_started_by_keyboard()
+    {
+        using var menu = new MenuHarness(token: null, configure: s => s.SetInt(MenuUIManager.SET_OFFLINE_KEY, 1));
+        menu.WaitForMenu();
+        menu.Host.Step();
+        TabTo(menu, "btnPlayOffline");
+        menu.Host.PressKey(Key.Enter);
+        menu.Host.Step();
+        TabTo(menu, "btnPassAndPlay");
+        menu.Host.PressKey(Key.Enter);
+        menu.Host.Step();
+        Assert.Equal(SubMenu.PassAndPlaySettings, menu.Play.subMenu);
+
+        // The third seat becomes a person; each name field takes the focus and the typing.
+        TabTo(menu, "btnSeatKind2");
+        menu.Host.PressKey(Key.Enter);
+        menu.Host.Step();
+        foreach (var (field, name) in new[] { ("inpSeatName0", "Ann"), ("inpSeatName1", "Bob"), ("inpSeatName2", "Cid") })
+        {
+            TabTo(menu, field);
+            menu.Host.TypeText(name);
+        }
+
+        TabTo(menu, "btnStartPassAndPlay");
+        menu.Host.PressKey(Key.Enter);
+        Assert.True(menu.Until(() => menu.Host.World.CurrentScene == "ForestLevel"), "the board did not load");
+        Assert.Equal(["Ann", "Bob", "Cid"], MatchContext.Of(menu.Host.World)!.Participants.Select(p => p.Name));
+    }
+
+    [Fact]
     public void The_menu_leads_to_an_offline_match_that_is_played_by_keyboard()
     {
         using var menu = new MenuHarness(token: null, configure: s => s.SetInt(MenuUIManager.SET_OFFLINE_KEY, 1));
