@@ -27,6 +27,8 @@ public sealed partial class MatchDirectory
             return null;
         var row = await store.FindMatchAsync(matchId, ct).ConfigureAwait(false);
         var decisions = await store.GetDecisionsAsync(matchId, ct).ConfigureAwait(false);
+        // Its chat goes on after the lines the old copy kept.
+        int chatKept = (await store.GetChatAsync(matchId, ct).ConfigureAwait(false)).Count;
         if (row is null || row.Seats.Count != SEATS)
             return null;
         var spec = new MatchPlan(row.Board, [.. row.Seats.OrderBy(s => s.Seat).Select(s => new SeatPlan(s.AccountId, s.PawnModel))]) { Id = matchId };
@@ -41,7 +43,7 @@ public sealed partial class MatchDirectory
             if (row.RulesVersion != Rules.MatchRules.VERSION)
                 throw new InvalidDataException("its record was played under rules version " + row.RulesVersion);
             var (names, avatars) = await SeatNamesAsync(spec, ct).ConfigureAwait(false);
-            match = new ServerMatch(matchId, (int)row.Seed, spec, names, avatars, settings.Match, settings.Gold, logger) { Epoch = epoch };
+            match = new ServerMatch(matchId, (int)row.Seed, spec, names, avatars, settings.Match, settings.Gold, logger) { Epoch = epoch, ChatLinesKept = chatKept };
             match.Rebuild(decisions);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException)

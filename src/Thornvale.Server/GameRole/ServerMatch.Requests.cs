@@ -57,6 +57,12 @@ public sealed partial class ServerMatch
 
     private int chatLines;
 
+    /// <summary>Chat lines of this match kept before (a match rebuilt from its record numbers its next line after them).</summary>
+    internal int ChatLinesKept
+    {
+        init => chatLines = value;
+    }
+
     /// <summary>Keeps chat line n of the match for its record.</summary>
     internal Action<ServerMatch, int, Rules.Records.RecordedChat>? ChatSaid { get; set; }
 
