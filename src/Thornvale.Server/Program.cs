@@ -13,35 +13,42 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == ExportMatchCommand.NAME)
             return await ExportMatchCommand.RunAsync(args[1..]).ConfigureAwait(false);
-        ServerApp app;
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            app = await ServerApp.CreateAsync(args).ConfigureAwait(false);
-        }
-        catch (ServerSettingsException e)
-        {
-            Console.Error.WriteLine("thornvale-server: " + e.Message);
-            return EXIT_BAD_SETTING;
-        }
-        catch (StoreException e)
-        {
-            Console.Error.WriteLine("thornvale-server: the database could not be opened: " + e.Message);
-            return EXIT_START_FAILED;
-        }
-
-        await using (app.ConfigureAwait(false))
-        {
+            ServerApp app;
             try
             {
-                await app.RunAsync().ConfigureAwait(false);
+                app = await ServerApp.CreateAsync(args).ConfigureAwait(false);
             }
-            catch (ServerStartException e)
+            catch (ServerSettingsException e)
             {
                 Console.Error.WriteLine("thornvale-server: " + e.Message);
+                return EXIT_BAD_SETTING;
+            }
+            catch (StoreException e)
+            {
+                Console.Error.WriteLine("thornvale-server: the database could not be opened: " + e.Message);
                 return EXIT_START_FAILED;
             }
-        }
 
-        return 0;
+            await using (app.ConfigureAwait(false))
+            {
+                try
+                {
+                    await app.RunAsync().ConfigureAwait(false);
+                }
+                catch (ServerStartException e) when (e.PickedPortTaken && attempt < ServerApp.PICKED_PORT_TRIES)
+                {
+                    continue;
+                }
+                catch (ServerStartException e)
+                {
+                    Console.Error.WriteLine("thornvale-server: " + e.Message);
+                    return EXIT_START_FAILED;
+                }
+            }
+
+            return 0;
+        }
     }
 }

@@ -18,13 +18,18 @@ namespace Thornvale.Server;
 /// </summary>
 public sealed class ServerApp : IAsyncDisposable
 {
-    private ServerApp(IHost host, IServerStore store, ServerSettings settings)
+    private ServerApp(IHost host, IServerStore store, ServerSettings settings, int siloPort)
     {
+        this.siloPort = siloPort;
         Host = host;
         Store = store;
         Settings = settings;
     }
 
+    /// <summary>Starts tried when a port the server picked for itself is taken before it binds it.</summary>
+    public const int PICKED_PORT_TRIES = 3;
+
+    private readonly int siloPort;
     private bool disposed;
 
     public IHost Host { get; }
@@ -89,7 +94,7 @@ public sealed class ServerApp : IAsyncDisposable
         {
             builder.Services.AddSingleton(store);
             // First, so the silo runs before the roles that place matches on it.
-            Cluster.NodeSilo.Add(builder, settings, NodeIdentity.Of(settings.ResolvedDataFolder));
+            int siloPort = Cluster.NodeSilo.Add(builder, settings, NodeIdentity.Of(settings.ResolvedDataFolder));
             builder.Services.AddHostedService<Transport.LibraryLogService>();
             builder.Services.AddSingleton<Security.TokenRevocations>();
             builder.Services.AddHostedService<MemoryTrim>();
@@ -116,7 +121,7 @@ public sealed class ServerApp : IAsyncDisposable
             var host = builder.Build();
             host.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Thornvale.Server")
                 .LogInformation("database: {Database}; data folder {Folder}", store.Description, settings.ResolvedDataFolder);
-            return new ServerApp(host, store, settings);
+            return new ServerApp(host, store, settings, siloPort);
         }
         catch
         {
@@ -132,7 +137,7 @@ public sealed class ServerApp : IAsyncDisposable
         {
             await Host.StartAsync(ct).ConfigureAwait(false);
         }
-        catch
+        catch (Exception failure)
         {
             try
             {
@@ -143,8 +148,29 @@ public sealed class ServerApp : IAsyncDisposable
                 // A role that never started may refuse to stop (the silo does): the start's own failure is the one to tell.
             }
 
+            // The roles name their own ports; a bind that fails below them is the silo's.
+            if (IsAddressInUse(failure))
+            {
+                throw new ServerStartException("the node's silo could not listen on TCP port " + siloPort + " (in use)")
+                {
+                    PickedPortTaken = Settings.Cluster.SiloPort == 0,
+                };
+            }
+
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
             throw;
         }
+    }
+
+    private static bool IsAddressInUse(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+        {
+            if (e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse })
+                return true;
+        }
+
+        return false;
     }
 
     public Task StopAsync(CancellationToken ct = default) => Host.StopAsync(ct);

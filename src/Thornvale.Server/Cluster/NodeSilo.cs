@@ -17,9 +17,9 @@ internal static class NodeSilo
 {
     public const string SERVICE_ID = "thornvale";
 
-    public static void Add(HostApplicationBuilder builder, ServerSettings settings, string nodeId)
+    /// <summary>Adds the silo and returns its port.</summary>
+    public static int Add(HostApplicationBuilder builder, ServerSettings settings, string nodeId)
     {
-
         var cluster = settings.Cluster;
         bool alone = cluster.Membership == ClusterMembership.Local;
         var ip = alone ? IPAddress.Loopback : settings.NodeIp;
@@ -66,6 +66,8 @@ internal static class NodeSilo
             builder.Services.AddSingleton<MatchSweeper>();
             builder.Services.AddHostedService(s => s.GetRequiredService<MatchSweeper>());
         }
+
+        return port;
     }
 
     // Asked of the system and given back at once: the silo binds it a moment later.

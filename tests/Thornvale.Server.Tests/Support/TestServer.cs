@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Thornvale.Server.Hosting;
 using Thornvale.Server.Persistence;
 using Thornvale.Server.Tests.Persistence;
 
@@ -72,14 +73,24 @@ internal sealed class TestServer : IAsyncDisposable
         try
         {
             var app = await OpenAsync(all, clock, log);
-            try
+            for (int attempt = 1; ; attempt++)
             {
-                await app.StartAsync();
-            }
-            catch
-            {
-                await app.DisposeAsync();
-                throw;
+                try
+                {
+                    await app.StartAsync();
+                    break;
+                }
+                catch (ServerStartException e) when (e.PickedPortTaken && attempt < ServerApp.PICKED_PORT_TRIES)
+                {
+                    // Another program took the silo's port in the moment before the silo bound it, as the server's own start allows for.
+                    await app.DisposeAsync();
+                    app = await OpenAsync(all, clock, log);
+                }
+                catch
+                {
+                    await app.DisposeAsync();
+                    throw;
+                }
             }
 
             return new TestServer(app, clock, log, cleanup, all);
