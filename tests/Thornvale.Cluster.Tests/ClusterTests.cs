@@ -34,6 +34,11 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(DEVICES / 3, matches.Count);
             Assert.Contains(matches, m => m.Select(d => d.SocialAt).Distinct().Count() > 1);
             Assert.True(DeviceFleet.Until(() => devices.Sum(d => d.TakeSamples(clear: false).Length) >= DEVICES, 30), "no decision was echoed");
+            // The nodes are one cluster: every silo is an active member.
+            Assert.True(DeviceFleet.Until(() => Members(lab, pg, ACTIVE, "") == 3, 30), "the three silos never were active members together");
+
+            // Faults that heal. A cut-off longer than the membership's probes may get the node declared dead: its
+            // silo then leaves the cluster, which is the cluster's answer to a cut-off node.
 
             lab.Delay("n1", 60, 30);
             Thread.Sleep(3000);
@@ -54,13 +59,10 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
             output.WriteLine($"{echoes.Length} decisions echoed, p50 {echoes[echoes.Length / 2]:F1} ms, p99 {echoes[(int)(echoes.Length * 0.99)]:F1} ms; "
                 + $"{devices.Count(d => d.Lost)} devices lost their node before the kill; unanswered {devices.Sum(d => d.Unanswered)}");
 
-            // The nodes are one cluster: every silo is an active member.
-            Assert.True(DeviceFleet.Until(() => Members(lab, pg, ACTIVE) == 3, 30), "the three silos never were active members together");
-
             // A node killed mid-match: the others declare its silo dead; then it starts again on its own data.
             var killed = System.Diagnostics.Stopwatch.StartNew();
             nodes[1].Kill();
-            Assert.True(DeviceFleet.Until(() => Members(lab, pg, DEAD) == 1, 30), "the killed node's silo was never declared dead");
+            Assert.True(DeviceFleet.Until(() => Members(lab, pg, DEAD, nodes[1].Social.Address.ToString()) >= 1, 30), "the killed node's silo was never declared dead");
             output.WriteLine($"the killed node's silo was declared dead after {killed.Elapsed.TotalSeconds:F1} s");
             nodes[1].Start();
             Thread.Sleep(3000);
@@ -91,9 +93,10 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
     private const int ACTIVE = 3;
     private const int DEAD = 6;
 
-    private static int Members(NetnsLab lab, NamespacePostgres pg, int status) =>
-        int.Parse(LedgerCheck.Rows(lab, "dev", pg.ConnectionString, "SELECT COUNT(*) FROM cluster_members WHERE status = " + status.ToString(System.Globalization.CultureInfo.InvariantCulture))[0][0],
-            System.Globalization.CultureInfo.InvariantCulture);
+    // Members of the status, of the node with the address when one is given (the silo's name holds its address).
+    private static int Members(NetnsLab lab, NamespacePostgres pg, int status, string address) =>
+        int.Parse(LedgerCheck.Rows(lab, "dev", pg.ConnectionString, "SELECT COUNT(*) FROM cluster_members WHERE status = " + status.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " AND silo LIKE '%" + address + "%'")[0][0], System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Stuck(IReadOnlyList<TestSupport.Devices.PacedDevice> devices, List<NodeProcess> nodes) =>
         devices.Count(d => d.Playing) + " of " + devices.Count + " devices play; last lines of the nodes:\n"
