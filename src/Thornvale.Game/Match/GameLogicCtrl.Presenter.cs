@@ -189,6 +189,8 @@ public sealed partial class GameLogicCtrl
 
     private void ShowRolled(R.Rolled r)
     {
+        // The match is under way from its first roll, whoever rolled it: adverts wait from here.
+        firstRollPlayed = true;
         // The player's own die has tumbled already (or a key rolled it); another seat's tumbles now.
         // Online every die tumbled when the roll began (the server's start of it, or the player's tap).
         bool tumbles = !IsLocalSeat(r.Seat) && !FollowsServer;

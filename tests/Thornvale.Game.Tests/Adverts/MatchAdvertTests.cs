@@ -90,6 +90,18 @@ public sealed class MatchAdvertTests
     }
 
     [Fact]
+    public void A_bots_first_roll_starts_the_match_for_the_adverts_too()
+    {
+        var (f, _, handler) = Ready();
+        using var _f = f;
+        f.Build(Field());
+        // The player sleeps its first turn away: the first roll of the match is Red's, which no tap made.
+        f.Ctrl.OnSleep();
+        Assert.False(handler.IsHeld());
+        Assert.True(f.RunUntil(() => handler.IsHeld(), 3f), "a bot's roll did not hold the adverts");
+    }
+
+    [Fact]
     public void A_world_without_a_handler_plays_its_match_untouched()
     {
         using var f = new MatchFixture().Build(Field());
