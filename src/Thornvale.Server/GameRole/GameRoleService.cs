@@ -68,8 +68,9 @@ public sealed class GameRoleService : IHostedService, IAsyncDisposable
     {
         // While the connections are still open: the devices hear that their match is gone, and the fees come back now,
         // not only when (and if) this node starts again.
-        // A node of a cluster leaves its matches to be taken over by the others instead.
-        if (!Matches.HandsOver && await Matches.EndAllAsync("the server stops", TimeSpan.FromSeconds(2)).ConfigureAwait(false) > 0)
+        // A node of a cluster leaves its matches to be taken over by the others instead. A busy machine may take a
+        // while to let every match thread hear it: up to the grace time, as the writes of their ends get.
+        if (!Matches.HandsOver && await Matches.EndAllAsync("the server stops", TimeSpan.FromSeconds(Math.Max(2, settings.ShutdownGraceSeconds))).ConfigureAwait(false) > 0)
             await Task.Delay(NOTICE_FLUSH, CancellationToken.None).ConfigureAwait(false);
         await listener.StopAsync(TimeSpan.FromSeconds(settings.ShutdownGraceSeconds)).ConfigureAwait(false);
         await stopping.CancelAsync().ConfigureAwait(false);

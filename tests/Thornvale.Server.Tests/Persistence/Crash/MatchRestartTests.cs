@@ -53,7 +53,9 @@ public sealed class MatchRestartTests
         }
         await store.Store.DisposeAsync();
         string folder = store.Options.Provider == StoreProvider.Sqlite ? store.Options.DataFolder : Directory.CreateTempSubdirectory("thornvale-restart-").FullName;
-        string[] game = ["--Server:Game:Enabled=true", "--Server:Gold:QuickGamePrice=" + PRICE, "--Server:Matchmaking:QuickWaitSeconds=600"];
+        // The stop ends the match and writes that down within the grace time: a loaded machine needs more than the second
+        // the other server-process tests give it.
+        string[] game = ["--Server:Game:Enabled=true", "--Server:Gold:QuickGamePrice=" + PRICE, "--Server:Matchmaking:QuickWaitSeconds=600", "--Server:ShutdownGraceSeconds=8"];
 
         int gamePort;
         MatchRecord started;
