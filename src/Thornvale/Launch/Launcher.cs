@@ -92,7 +92,7 @@ public static class Launcher
         TakeVerboseSetting(world.Settings);
         if (options.Seed is { } seed) world.Random.FixedSeed = seed;
         if (!RegisterScenes(world, options.Scene)) return EXIT_USAGE;
-        StartupProfile.Start(options.Scene, world.Settings);
+        bool profiling = StartupProfile.Start(options.Scene, world.Settings);
         if (options.PersonShots is { } shots && CannotWrite(shots) is { } why)
         {
             Log.Write($"Cannot write the person's screenshots to {shots}: {why}");
@@ -129,6 +129,16 @@ public static class Launcher
             var online = options.PersonSignUp is { } name ? new OnlinePlan(name, options.PersonHostRoom, options.PersonJoinRoom, options.PersonLeaveAfterFirstMove) : null;
             var person = new ScriptedPerson(dir, path => host.ScreenshotRequest = path, options.PersonTutorial, online) { ByKeyboard = options.PersonKeys };
             host.BeforeStep = person.BeforeStep;
+        }
+        if (profiling)
+        {
+            var before = host.BeforeStep;
+            int steps = 0;
+            host.BeforeStep = w =>
+            {
+                if (steps < 2 && ++steps == 2) StartupProfile.Stop();
+                before?.Invoke(w);
+            };
         }
         // Without a deployment of its own the game runs its server, started once the menu's first frame is up: the
         // menu's lookup is its first user, so a match opened straight from the command line starts it only when the

@@ -21,19 +21,26 @@ public static class StartupProfile
     public static bool Accepts(string scene, SettingsStore settings) =>
         settings.GetInt(SETTING, 1) != 0 && scene.Length is > 0 and <= 64 && scene.All(char.IsAsciiLetterOrDigit);
 
-    /// <summary>Begins for a scene the game knows (its name becomes a file name, so only those are accepted).</summary>
-    public static void Start(string scene, SettingsStore settings)
+    /// <summary>Begins for a scene the game knows (its name becomes a file name, so only those are accepted); false
+    /// when it did not.</summary>
+    public static bool Start(string scene, SettingsStore settings)
     {
-        if (!Accepts(scene, settings)) return;
+        if (!Accepts(scene, settings)) return false;
         try
         {
             StoragePaths.CreateFolder(Folder);
             ProfileOptimization.SetProfileRoot(Folder);
             ProfileOptimization.StartProfile(scene + ".jit");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write("The list of methods to compile at start cannot be kept (" + e.GetType().Name + "); the game starts without it");
+            return false;
         }
     }
+
+    /// <summary>Ends the list once the first frame is on screen: methods first called later (a match's, the embedded
+    /// server's) are not compiled ahead at the next start, where they would only take memory before they are needed.</summary>
+    public static void Stop() => ProfileOptimization.StartProfile(null);
 }
