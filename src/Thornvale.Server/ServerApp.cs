@@ -118,6 +118,7 @@ public sealed class ServerApp : IAsyncDisposable
                 builder.Services.AddHostedService(s => s.GetRequiredService<AddressFileService>());
             }
 
+            Cluster.NodeSilo.AddAfterRoles(builder, settings);
             var host = builder.Build();
             host.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Thornvale.Server")
                 .LogInformation("database: {Database}; data folder {Folder}", store.Description, settings.ResolvedDataFolder);

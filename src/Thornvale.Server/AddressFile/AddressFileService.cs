@@ -31,13 +31,20 @@ public sealed class AddressFileService(ServerSettings settings, IServiceProvider
 
     private string UrlHost => settings.BindIp.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + settings.BindAddress + "]" : settings.BindAddress;
 
-    /// <summary>The file's text: the public address (or the bind address) and the social port as reached.</summary>
+    /// <summary>The file's text: a live social node of the cluster drawn at random (spreading the clients), or this
+    /// node's own public address (or bind address) and social port as reached.</summary>
     public string Body()
     {
-        string address = settings.AddressFile.PublicAddress.Length > 0 ? settings.AddressFile.PublicAddress : settings.BindAddress;
-        int port = settings.AddressFile.PublicPort > 0 ? settings.AddressFile.PublicPort : SocialPort();
+        if (services.GetService<Cluster.SocialNodes>()?.Pick() is { } live)
+            return live;
+        var (address, port) = OwnAddress(settings, SocialPort());
         return address + ":" + port;
     }
+
+    /// <summary>This node's social role as its clients reach it.</summary>
+    public static (string Address, int Port) OwnAddress(ServerSettings settings, int socialPort) =>
+        (settings.AddressFile.PublicAddress.Length > 0 ? settings.AddressFile.PublicAddress : settings.BindAddress,
+         settings.AddressFile.PublicPort > 0 ? settings.AddressFile.PublicPort : socialPort);
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {

@@ -70,6 +70,15 @@ internal static class NodeSilo
         return port;
     }
 
+    /// <summary>What a node of a cluster runs after its roles: the list of live social nodes its address file names.</summary>
+    public static void AddAfterRoles(HostApplicationBuilder builder, ServerSettings settings)
+    {
+        if (settings.Cluster.Membership == ClusterMembership.Local || !settings.Social.Enabled || !settings.AddressFile.Enabled)
+            return;
+        builder.Services.AddSingleton<SocialNodes>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<SocialNodes>());
+    }
+
     // Asked of the system and given back at once: the silo binds it a moment later.
     private static int FreePort(IPAddress ip)
     {

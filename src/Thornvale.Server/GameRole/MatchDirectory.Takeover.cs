@@ -22,6 +22,7 @@ public sealed partial class MatchDirectory
         if (ending)
             throw new InvalidOperationException("the game role stops");
         await recovery.ConfigureAwait(false);
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         // The claim waits for any write the old copy has under way, so the record read after it is whole.
         if (await store.ClaimMatchAsync(matchId, Host ?? "", ct).ConfigureAwait(false) is not { } epoch)
             return null;
@@ -54,7 +55,8 @@ public sealed partial class MatchDirectory
         }
 
         Run(match, spec, clock.GetUtcNow() - TimeSpan.FromSeconds(match.GameTime));
-        logger.LogInformation("match {Match}: taken over (epoch {Epoch}), rebuilt from {Decisions} recorded decisions", matchId, epoch, decisions.Count);
+        logger.LogInformation("match {Match}: taken over (epoch {Epoch}), rebuilt from {Decisions} recorded decisions in {Ms} ms", matchId, epoch, decisions.Count,
+            (long)System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds);
         return match;
     }
 }

@@ -151,6 +151,12 @@ public interface IServerStore : IAsyncDisposable
     /// </summary>
     Task<int?> ClaimMatchAsync(Guid matchId, string host, CancellationToken ct = default);
 
+    /// <summary>Stores where node <paramref name="node"/> takes social connections (replacing what it said before).</summary>
+    Task PublishSocialAddressAsync(string node, string address, int port, CancellationToken ct = default);
+
+    /// <summary>Where each node said it takes social connections, by node id.</summary>
+    Task<IReadOnlyDictionary<string, string>> GetSocialAddressesAsync(CancellationToken ct = default);
+
     /// <summary>The running matches each node hosts, by node id (for placing a new match on the least busy node).</summary>
     Task<IReadOnlyDictionary<string, int>> CountRunningMatchesAsync(CancellationToken ct = default);
 

@@ -55,7 +55,7 @@ public sealed class TakeoverTests
     }
 
     [Theory, MemberData(nameof(Backends))]
-    public async Task Every_write_of_a_stale_copy_is_refused_by_the_epoch_and_a_batch_keeps_the_current_copies_decisions(string backend)
+    public async Task Every_write_of_a_stale_copy_is_refused_by_the_epoch_and_a_batch_keeps_the_current_copies_decisions_and_nodes_find_each_other(string backend)
     {
         await using var t = await TestStore.OpenAsync(backend);
         var (ann, _) = await t.NewAccountAsync("Fenced");
@@ -82,5 +82,11 @@ public sealed class TakeoverTests
         Assert.Null(await t.Store.ClaimMatchAsync(Guid.NewGuid(), "node-c"));
         Assert.Equal(new Dictionary<string, int> { ["node-a"] = 1 }, await t.Store.CountRunningMatchesAsync());
         Assert.Equal([live], await t.Store.FindOrphanedMatchesAsync(["node-b"]));
+
+        await t.Store.PublishSocialAddressAsync("node-a", "10.0.0.1", 1515);
+        await t.Store.PublishSocialAddressAsync("node-a", "10.0.0.2", 1600);
+        Assert.Equal(new Dictionary<string, string> { ["node-a"] = "10.0.0.2:1600" }, await t.Store.GetSocialAddressesAsync());
+        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => t.Store.PublishSocialAddressAsync("node-b", "10.0.0.3", 70_000));
+        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => t.Store.PublishSocialAddressAsync("node-b", "<b> x", 1515));
     }
 }

@@ -68,6 +68,36 @@ internal sealed partial class SqlStore
         }, ct);
     }
 
+    public Task PublishSocialAddressAsync(string node, string address, int port, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        ArgumentNullException.ThrowIfNull(address);
+        if (port is < 1 or > 65535 || address.Length is 0 or > 255 || !address.All(c => c is > ' ' and < (char)127))
+        {
+            throw new ArgumentOutOfRangeException(nameof(address), "a social address is a host of printable ASCII and a port from 1 to 65535");
+        }
+        return WriteAsync(durable: false, async scope =>
+        {
+            await scope.Command("INSERT INTO cluster_social (node_id, address, port, updated_at) VALUES (@n, @a, @p, @now) " +
+                "ON CONFLICT (node_id) DO UPDATE SET address = @a, port = @p, updated_at = @now",
+                ("n", node), ("a", address), ("p", port), ("now", Now)).ExecAsync(ct);
+            return await CommitAsync(scope, true, ct);
+        }, ct);
+    }
+
+    public Task<IReadOnlyDictionary<string, string>> GetSocialAddressesAsync(CancellationToken ct = default) =>
+        ReadAsync<IReadOnlyDictionary<string, string>>(async c =>
+        {
+            var found = new Dictionary<string, string>();
+            await using var command = c.Command(null, "SELECT node_id, address, port FROM cluster_social");
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                found[reader.GetString(0)] = reader.GetString(1) + ":" + reader.ReadInt(2).ToString(CultureInfo.InvariantCulture);
+            }
+            return found;
+        }, ct);
+
     public Task<IReadOnlyDictionary<string, int>> CountRunningMatchesAsync(CancellationToken ct = default) =>
         ReadAsync<IReadOnlyDictionary<string, int>>(async c =>
         {
