@@ -32,7 +32,10 @@ public sealed class DecisionRecorder : IAsyncDisposable
     private readonly Channel<Pending> queue;
     private readonly HashSet<(Guid Match, int Epoch)> broken = [];
     private readonly Task loop;
+    private readonly TaskCompletionSource roomWaitersIn = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long commits;
+    private int waitingForRoom;
+    private volatile bool closing;
 
     public DecisionRecorder(IServerStore store, MatchSettings settings, TimeProvider time, ILogger logger)
         : this(store.AppendDecisionsAsync, settings, time, logger)
@@ -85,21 +88,33 @@ public sealed class DecisionRecorder : IAsyncDisposable
 
     private async Task WaitForRoomAsync(Pending pending)
     {
+        Interlocked.Increment(ref waitingForRoom);
         try
         {
+            if (closing)
+                throw new ChannelClosedException();
             await queue.Writer.WriteAsync(pending).ConfigureAwait(false);
         }
         catch (ChannelClosedException)
         {
             throw new StoreException("the match record is closed: the server is stopping");
         }
+        finally
+        {
+            if (Interlocked.Decrement(ref waitingForRoom) == 0 && closing)
+                roomWaitersIn.TrySetResult();
+        }
 
         await pending.Done.Task.ConfigureAwait(false);
     }
 
-    /// <summary>Commits what waits and stops taking appends.</summary>
+    /// <summary>Commits what waits, the appends still waiting for room in the queue too, and stops taking appends.</summary>
     public async ValueTask DisposeAsync()
     {
+        // Completing the queue would refuse the appends waiting for room: they get in first (the loop makes room).
+        closing = true;
+        if (Volatile.Read(ref waitingForRoom) > 0)
+            await roomWaitersIn.Task.ConfigureAwait(false);
         queue.Writer.TryComplete();
         await loop.ConfigureAwait(false);
     }

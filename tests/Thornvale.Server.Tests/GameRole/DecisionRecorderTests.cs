@@ -74,7 +74,8 @@ public sealed class DecisionRecorderTests
     {
         await using var t = await TestStore.OpenAsync(TestStore.SQLITE);
         var id = (await NewMatchesAsync(t, 1))[0];
-        var gate = new TaskCompletionSource();
+        // Released apart from the test's thread, as a database answers: the close may come while appends still wait for room.
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         async Task Held(IReadOnlyList<StoredDecision> rows, CancellationToken ct)
         {
             await gate.Task;
