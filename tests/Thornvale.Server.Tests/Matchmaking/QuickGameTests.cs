@@ -174,6 +174,8 @@ public sealed class QuickGameTests
         Assert.True(ann.Client.Until(() => !ann.States[^1].Players![1].IsDC));
 
         back.Dispose();
+        // The grace runs from the moment the server sees the drop, which may come after the test's next step.
+        Assert.True(ann.Client.Until(() => ann.States[^1].Players![1].IsDC), "the second drop was not shown");
         server.Clock.Advance(TimeSpan.FromSeconds(29));
         await mm.TickAsync();
         Assert.Equal(2, mm.Waiting);
