@@ -67,6 +67,7 @@ public sealed partial class MatchDirectory
             }
 
             var match = await CreateMatchAsync(plan, stop.Token).ConfigureAwait(false);
+            NoteRematch(ended.Id, match.Id);
             var where = new ActiveMatchVM
             {
                 PlayerId = match.Id,

@@ -26,11 +26,12 @@ public sealed class GameRoleMatches(GameRoleService game, ServerSettings setting
         return match is null || match.Ended || match.Stale ? null : Home(match);
     }
 
-    public bool Runs(Guid matchId) => game.Matches.Find(matchId) is { Ended: false };
+    // A match replaced by its rematch is watched in its rematch.
+    public bool Runs(Guid matchId) => game.Matches.Find(game.Matches.LatestOf(matchId)) is { Ended: false };
 
     public WatchTicketVM? Watch(Guid matchId, long accountId, bool mustSit)
     {
-        if (game.Matches.Find(matchId) is not { Ended: false } match || (mustSit && !match.Seats.Any(s => s.AccountId == accountId)))
+        if (game.Matches.Find(game.Matches.LatestOf(matchId)) is not { Ended: false } match || (mustSit && !match.Seats.Any(s => s.AccountId == accountId)))
             return null;
         return new WatchTicketVM { OK = true, GSAddress = Address, GSPort = Port, Board = match.Board, Ticket = game.Handlers.IssueWatchTicket(match.Id, accountId) };
     }

@@ -98,6 +98,8 @@ public sealed class RematchTests
         Assert.Same(rematch, directory.ForAccount(e.GreenAccount.Id, out int seat));
         Assert.Equal(2, seat);
         Assert.False(rematch.QuickGame);
+        // The first match's id (a room's password names it) now opens its rematch to a watcher.
+        Assert.Equal(rematch.Id, directory.LatestOf(e.Match.Id));
 
         // The device that reconnects now plays the new match; a friend room's rematch costs nothing.
         using (var again = new RawPeer())
