@@ -59,11 +59,20 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
             output.WriteLine($"{echoes.Length} decisions echoed, p50 {echoes[echoes.Length / 2]:F1} ms, p99 {echoes[(int)(echoes.Length * 0.99)]:F1} ms; "
                 + $"{devices.Count(d => d.Lost)} devices lost their node before the kill; unanswered {devices.Sum(d => d.Unanswered)}");
 
-            // A node killed mid-match: the others declare its silo dead; then it starts again on its own data.
+            // A node killed mid-match: the others declare its silo dead, another node takes its matches over from their
+            // records, and its devices (which notice when their connection times out) find them there through a
+            // social node. Then it starts again on its own data.
+            var onKilled = devices.Where(d => d.GameAt?.Address.Equals(nodes[1].Social.Address) == true && d.Playing).ToList();
             var killed = System.Diagnostics.Stopwatch.StartNew();
+            double killedAt = fleet.Now;
             nodes[1].Kill();
             Assert.True(DeviceFleet.Until(() => Members(lab, pg, DEAD, nodes[1].Social.Address.ToString()) >= 1, 30), "the killed node's silo was never declared dead");
-            output.WriteLine($"the killed node's silo was declared dead after {killed.Elapsed.TotalSeconds:F1} s");
+            double detected = killed.Elapsed.TotalSeconds;
+            Assert.True(DeviceFleet.Until(() => onKilled.All(d => d.BackAt is not null || !d.Playing && d.LostGameAt is null), 90),
+                "devices of the killed node's matches never heard their match again: " + string.Join(", ", onKilled.Select(d => d.GameAt + " lost " + d.LostGameAt + " back " + d.BackAt)));
+            var back = onKilled.Where(d => d.BackAt is not null).ToList();
+            output.WriteLine(FormattableString.Invariant($"kill -9: silo declared dead after {detected:F1} s; {back.Count} of {onKilled.Count} devices of its matches heard their match again after ")
+                + string.Join(", ", back.Select(d => FormattableString.Invariant($"{d.BackAt - killedAt:F1} s (noticed at {d.LostGameAt - killedAt:F1} s)"))));
             nodes[1].Start();
             Thread.Sleep(3000);
             foreach (var node in nodes)

@@ -14,6 +14,7 @@ internal sealed class DeviceFleet : IDisposable
     private readonly Thread thread;
     private readonly CancellationTokenSource stop = new();
     private readonly TaskCompletionSource<IReadOnlyList<PacedDevice>> made = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Stopwatch clock = Stopwatch.StartNew();
 
     public DeviceFleet(NetnsLab lab, string host, IReadOnlyList<IPEndPoint> socials, int count, double stagger = 0.4)
     {
@@ -24,9 +25,12 @@ internal sealed class DeviceFleet : IDisposable
             {
                 NamespaceThread.Enter(lab.Ns(host));
                 for (int i = 0; i < count; i++)
-                    devices.Add(new PacedDevice(lab.Address(host), socials[i % socials.Count], NodeProcess.KEY, null, i, think: 0.2, name: "Player" + i, quick: true));
+                {
+                    // Its own node first, the others to sign in through when that one goes.
+                    var order = Enumerable.Range(0, socials.Count).Select(k => socials[(i + k) % socials.Count]).ToList();
+                    devices.Add(new PacedDevice(lab.Address(host), order[0], NodeProcess.KEY, null, i, think: 0.2, name: "Player" + i, quick: true, fallbacks: order[1..]));
+                }
                 made.SetResult(devices);
-                var clock = Stopwatch.StartNew();
                 while (!stop.IsCancellationRequested)
                 {
                     double now = clock.Elapsed.TotalSeconds;
@@ -50,6 +54,9 @@ internal sealed class DeviceFleet : IDisposable
         lab.OnDispose(Dispose);
         Devices = made.Task.WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
     }
+
+    /// <summary>The devices' clock, in seconds (the times they note are on it).</summary>
+    public double Now => clock.Elapsed.TotalSeconds;
 
     /// <summary>Read from other threads only for counts and checks; the fleet's thread owns them.</summary>
     public IReadOnlyList<PacedDevice> Devices { get; }

@@ -45,6 +45,16 @@ public sealed partial class PacedDevice
                 }
 
                 break;
+            case MessageType.TokenAuth when stage == Stage.Relocating:
+                Relocate();
+                break;
+            case MessageType.CheckExistingGame when stage == Stage.Relocating:
+                // Where the match runs now (another node took it over), or null: it is over, look for the next.
+                if (WireJson.TryRead<ActiveMatchVM>(msg.Content, out var active) && active is { GSPort: > 0 })
+                    JoinAt(new IPEndPoint(IPAddress.Parse(active.GSAddress ?? socialAt.Address.ToString()), active.GSPort));
+                else if (msg.Content?.Trim() == "null")
+                    Rest();
+                break;
             case MessageType.TokenAuth when stage == Stage.SigningIn:
                 if (WireJson.TryRead<PlayerInfoVM>(msg.Content, out var info) && info is { OK: true })
                     Host();
@@ -71,10 +81,11 @@ public sealed partial class PacedDevice
         }
     }
 
-    private void Join(MatchQueueResult start)
+    private void Join(MatchQueueResult start) => JoinAt(new IPEndPoint(IPAddress.Parse(start.GSAddress ?? socialAt.Address.ToString()), start.GSPort));
+
+    private void JoinAt(IPEndPoint at)
     {
         stage = Stage.JoiningMatch;
-        var at = new IPEndPoint(IPAddress.Parse(start.GSAddress ?? socialAt.Address.ToString()), start.GSPort);
         GameAt = at;
         if (game is { ConnectionState: LiteNetLib.ConnectionState.Connected } open && open.Equals(at))
             Send(game, MessageType.TokenAuth, token!);
@@ -158,6 +169,8 @@ public sealed partial class PacedDevice
 
         lock (echoes)
             echoes.Add(Describe(decision(0)));
+        if (LostGameAt is not null && BackAt is null)
+            BackAt = now;
         shownAt = Math.Max(now, shownAt) + showing;
         if (copy.State.IsOver)
         {
@@ -184,6 +197,30 @@ public sealed partial class PacedDevice
         DecisionKind.PickFightTarget => "Fight " + d.Pawn.ToString(CultureInfo.InvariantCulture),
         _ => "Sleep",
     };
+
+    /// <summary>Its game connection went mid-match: it asks a social node where the match runs now, again every
+    /// second until it is told.</summary>
+    private void LostGame()
+    {
+        stage = Stage.Relocating;
+        awaiting = null;
+        copy = null;
+        LostGameAt ??= now;
+        Relocate();
+    }
+
+    private void Relocate()
+    {
+        retryAt = now + 1;
+        if (social is { ConnectionState: LiteNetLib.ConnectionState.Connected })
+            Send(social, MessageType.CheckExistingGame, "");
+    }
+
+    /// <summary>When (the device's clock, seconds) it lost its game connection mid-match, and when it heard its
+    /// match's first echo again after that; null when it never did.</summary>
+    public double? LostGameAt { get; private set; }
+
+    public double? BackAt { get; private set; }
 
     private void AskState()
     {

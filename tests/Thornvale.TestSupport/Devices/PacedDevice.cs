@@ -22,7 +22,8 @@ public sealed partial class PacedDevice : ILiteNetEventListener, IDisposable
     private const double RETRY_SECONDS = 3;
 
     private readonly LiteNetManager manager;
-    private readonly IPEndPoint socialAt;
+    private readonly IPEndPoint[] socials;
+    private IPEndPoint socialAt;
     private readonly string key;
     private readonly string name;
     private readonly bool quick;
@@ -39,9 +40,12 @@ public sealed partial class PacedDevice : ILiteNetEventListener, IDisposable
 
     /// <param name="token">The account's session token; null signs up a new account named <paramref name="name"/>.</param>
     /// <param name="quick">True queues for quick games; false opens a friend room with two bots.</param>
-    public PacedDevice(IPAddress local, IPEndPoint socialAt, string key, string? token, int seed, double think, string name = "", bool quick = false)
+    /// <param name="fallbacks">Other social nodes to sign in through when its own goes (a device of a cluster); none by default.</param>
+    public PacedDevice(IPAddress local, IPEndPoint socialAt, string key, string? token, int seed, double think, string name = "", bool quick = false,
+        IReadOnlyList<IPEndPoint>? fallbacks = null)
     {
         this.socialAt = socialAt;
+        socials = [socialAt, .. fallbacks ?? []];
         this.key = key;
         this.token = token;
         this.name = name;
@@ -49,7 +53,7 @@ public sealed partial class PacedDevice : ILiteNetEventListener, IDisposable
         this.think = think;
         random = new Random(seed);
         // Polled by its load thread: a thread of its own for each of many thousand devices would swamp the machine.
-        manager = new LiteNetManager(this) { IPv6Enabled = false, UnsyncedEvents = false, AutoRecycle = true, DisconnectTimeout = 15_000 };
+        manager = new LiteNetManager(this) { IPv6Enabled = false, UnsyncedEvents = false, AutoRecycle = true, DisconnectTimeout = 5_000 };
         if (!manager.StartInManualMode(local, IPAddress.IPv6Any, 0))
             throw new InvalidOperationException("no UDP port for a device");
     }
@@ -63,6 +67,7 @@ public sealed partial class PacedDevice : ILiteNetEventListener, IDisposable
         AwaitingState,
         Playing,
         Resting,
+        Relocating,
         Lost,
     }
 
@@ -148,6 +153,9 @@ public sealed partial class PacedDevice : ILiteNetEventListener, IDisposable
             case Stage.Playing:
                 PlayTurn();
                 break;
+            case Stage.Relocating when now >= retryAt:
+                Relocate();
+                break;
         }
     }
 
@@ -184,13 +192,27 @@ public sealed partial class PacedDevice : ILiteNetEventListener, IDisposable
         if (ReferenceEquals(peer, social))
         {
             social = null;
-            Rest(lost: true);
+            // A device of a cluster signs in through another node and carries on; one alone is lost.
+            if (socials.Length > 1 && token is not null)
+            {
+                socialAt = socials[(Array.IndexOf(socials, socialAt) + 1) % socials.Length];
+                social = manager.Connect(socialAt, key);
+            }
+            else
+            {
+                Rest(lost: true);
+            }
         }
         else if (ReferenceEquals(peer, game))
         {
             game = null;
             if (stage is Stage.JoiningMatch or Stage.AwaitingState or Stage.Playing)
-                Rest();
+            {
+                if (socials.Length > 1)
+                    LostGame();
+                else
+                    Rest();
+            }
         }
     }
 
