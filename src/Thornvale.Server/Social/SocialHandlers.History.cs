@@ -61,7 +61,7 @@ public sealed partial class SocialHandlers
             Seats = seats,
             Winner = match.State == MatchState.Ended ? text?.Winner ?? -1 : -1,
             YourSeat = yours,
-            Watchable = text is { Text.Length: <= RecordParts.MAX_RECORD_CHARS },
+            Watchable = text is { TooLarge: false },
         };
     }
 
@@ -75,7 +75,9 @@ public sealed partial class SocialHandlers
         if (record is null)
             return null;
         var replay = MatchReplay.Play(record.Setup, record.Seed, record.Decisions.Select(d => d.Decision with { Value = 0 }));
-        var text = new RecordText(Encoding.UTF8.GetString(MatchRecordFile.ToBytes(record)), replay.Final.IsOver ? (int)replay.Final.Winner : -1);
+        string file = Encoding.UTF8.GetString(MatchRecordFile.ToBytes(record));
+        int winner = replay.Final.IsOver ? (int)replay.Final.Winner : -1;
+        var text = file.Length > RecordParts.MAX_RECORD_CHARS ? new RecordText("", winner, TooLarge: true) : new RecordText(file, winner);
         records.Keep(matchId, text);
         return text;
     }
@@ -104,7 +106,7 @@ public sealed partial class SocialHandlers
             var text = match.RulesVersion == 0 ? null : await RecordTextAsync(matchId, ctx.Cancellation).ConfigureAwait(false);
             if (text is null)
                 ctx.Reply(RecordParts.Refusal(id, NOT_KEPT));
-            else if (text.Text.Length > RecordParts.MAX_RECORD_CHARS)
+            else if (text.TooLarge)
                 ctx.Reply(RecordParts.Refusal(id, TOO_LARGE));
             else if (part >= RecordParts.PartsOf(text.Text))
                 Dropped(ctx, "a part past the record's end");

@@ -37,10 +37,10 @@ public sealed class MatchHistoryTests
         return (id, record);
     }
 
-    private static (string? Text, string? Refusal) Fetch(GameClient client, string id)
+    private static (string? Text, string? Refusal) Fetch(GameClient client, string id, int from = 0)
     {
         var text = new StringBuilder();
-        for (int part = 0; ; part++)
+        for (int part = from; ; part++)
         {
             string answer = client.Ask(MessageType.MatchRecordPart, RecordParts.Request(id, part));
             Assert.True(RecordParts.TryReadAnswer(answer, out string of, out int got, out int parts, out string slice, out string? refusal));
@@ -167,6 +167,27 @@ public sealed class MatchHistoryTests
         Assert.Null(refusal);
         var chat = MatchRecordFile.Parse(Encoding.UTF8.GetBytes(text!)).Record!.Chat;
         Assert.Equal([(0, "hi there"), (0, "gg")], chat.Select(c => (c.Seat, c.Text)));
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task A_record_past_the_bound_is_listed_but_not_watchable_and_every_part_of_it_is_refused_as_too_large(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        using var client = GameClient.SignedUp(server, "Chatter");
+        var me = (await server.Store.FindAccountByNameAsync("Chatter"))!;
+        var (id, _) = await StoreEndedAsync(server, me.Id, Game.Data.Boards.FOREST, 41);
+        // Each letter is written as a six-character escape: these lines alone take the record past the bound.
+        string line = new('\u00e9', MatchRecordFile.MAX_CHAT);
+        int lines = RecordParts.MAX_RECORD_CHARS / (6 * MatchRecordFile.MAX_CHAT) + 10;
+        for (int i = 0; i < lines; i++)
+            await server.Store.AppendChatAsync(id, i, new RecordedChat(i, i % 3, line));
+
+        var row = Assert.Single(client.Ask<MatchHistoryVM>(MessageType.MatchHistory, "").Matches!);
+        Assert.False(row.Watchable);
+        Assert.True(row.Winner >= 0);
+        string n = id.ToString("N");
+        foreach (int part in new[] { 0, 1, RecordParts.MaxParts - 1 })
+            Assert.Equal(SocialHandlers.TOO_LARGE, Fetch(client, n, part).Refusal);
     }
 
     [Fact]
