@@ -81,8 +81,8 @@ public sealed partial class MenuUIManager
         }
         if (screenMatches is not null)
         {
-            if (on) { screenMatches.goBack += BackToMenu; screenMatches.watchReplay += LoadReplay; }
-            else { screenMatches.goBack -= BackToMenu; screenMatches.watchReplay -= LoadReplay; }
+            if (on) { screenMatches.goBack += BackToMenu; screenMatches.watchReplay += LoadReplay; screenMatches.watchRunning += LoadWatch; }
+            else { screenMatches.goBack -= BackToMenu; screenMatches.watchReplay -= LoadReplay; screenMatches.watchRunning -= LoadWatch; }
         }
         if (btnMyMatches is not null)
         {

@@ -43,6 +43,13 @@ public sealed class ScreenMatches : Component
     /// <summary>A record came and reads as one: the menu opens it.</summary>
     public event Action<ReplayScript>? watchReplay;
 
+    /// <summary>The server let the player watch their own running match: the menu opens it to watch.</summary>
+    public event Action<WatchTicketVM>? watchRunning;
+
+    public RegularIcon? btnWatchRunning;
+    public Text? txtRunning;
+    private bool askedToWatch;
+
     private readonly ButtonHooks hooks = new();
     private RecordFetch? fetch;
     private Routine? partRoutine;
@@ -60,6 +67,9 @@ public sealed class ScreenMatches : Component
         imgMatchesLoader = GameObject.FindDescendant("imgMatchesLoader");
         txtMatchesNote = GameObject.FindDescendant<Text>("txtMatchesNote");
         btnMatchesBack = GameObject.FindDescendant<RegularIcon>("btnMatchesBack");
+        btnWatchRunning = GameObject.FindDescendant<RegularIcon>("btnWatchRunning");
+        txtRunning = GameObject.FindDescendant<Text>("txtRunning");
+        hooks.On(btnWatchRunning, WatchRunning);
         network = World.FindObjectOfType<NetworkLogic>(true);
         if (network is { } link)
             Listen(() => link.receivedMessage += HandleMessage, () => link.receivedMessage -= HandleMessage);
@@ -73,7 +83,24 @@ public sealed class ScreenMatches : Component
         GameObject.SetActive(true);
         bool signedIn = network is { IsConnected: true, PlayerAuthenticated: true };
         Note(signedIn ? null : NO_SERVER);
+        // The player's match still running (one they left, say) can be watched without taking its seat back.
+        bool running = signedIn && network!.PlayerInfo?.ActiveGame is { } active && active.PlayerId != Guid.Empty;
+        btnWatchRunning?.GameObject.SetActive(running);
+        if (txtRunning is not null)
+        {
+            txtRunning.GameObject.SetActive(running);
+            if (running) txtRunning.Content = RUNNING + MatchHistoryTexts.Board(network!.PlayerInfo!.ActiveGame!.Board);
+        }
         if (signedIn) FetchList();
+    }
+
+    public const string RUNNING = "Your match still runs on ";
+
+    private void WatchRunning()
+    {
+        if (network?.PlayerInfo?.ActiveGame is not { } active) return;
+        askedToWatch = true;
+        network.SendToServer(new ParsedMessage(MessageType.WatchMatch, WireJson.Write(new WatchRequestVM { Match = active.PlayerId.ToString("N") })));
     }
 
     public void FetchList()
@@ -145,6 +172,20 @@ public sealed class ScreenMatches : Component
 
     private void HandleMessage(ParsedMessage msg)
     {
+        if (msg.Type == MessageType.WatchMatch && askedToWatch)
+        {
+            askedToWatch = false;
+            btnWatchRunning?.DoneLoading();
+            if (!WireJson.TryRead<WatchTicketVM>(msg.Content, out var ticket) || ticket is null) return;
+            if (ticket is { OK: true, Ticket: not null, GSAddress: { Length: > 0 } address } && NetworkLogic.IsPort(ticket.GSPort))
+            {
+                network?.SetGSCredentials(address, ticket.GSPort);
+                watchRunning?.Invoke(ticket);
+            }
+            else Note(MatchUI.PlainText.Of(ticket.Message, 80));
+            return;
+        }
+
         if (msg.Type == MessageType.MatchHistory)
         {
             if (WireJson.TryRead<MatchHistoryVM>(msg.Content, out var history)) ShowList(history);

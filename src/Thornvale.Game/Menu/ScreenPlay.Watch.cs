@@ -31,7 +31,8 @@ public sealed partial class ScreenPlay
     private void OnWatchAnswer(ParsedMessage msg)
     {
         btnWatchRoom?.DoneLoading();
-        if (startingGame || !WireJson.TryRead<WatchTicketVM>(msg.Content, out var ticket) || ticket is null)
+        // Another screen (the player's matches) may have asked; only the one showing takes the answer.
+        if (!GameObject.ActiveInHierarchy || startingGame || !WireJson.TryRead<WatchTicketVM>(msg.Content, out var ticket) || ticket is null)
             return;
         if (!ticket.OK || ticket.Ticket is null || !IsGameServer(ticket.GSAddress, ticket.GSPort))
         {

@@ -40,6 +40,27 @@ public sealed class MenuMatchesTests
     }
 
     [Fact]
+    public async Task The_players_own_running_match_is_offered_to_watch_and_opens_on_its_board_without_its_seat()
+    {
+        await using var server = await TestServer.StartAsync(settings: GameRole.GameRoleTests.Manual);
+        var (id, token, _) = await ServerSeed.SignUpAsync(server, "Leaver");
+        var game = server.App.Game!;
+        var match = await game.Matches.CreateMatchAsync(new Server.GameRole.MatchPlan(Boards.WINTER,
+            [Server.GameRole.SeatPlan.Player(id, 0), Server.GameRole.SeatPlan.Bot(1, "Fern"), Server.GameRole.SeatPlan.Bot(2, "Dusk")]));
+        using var menu = new MenuClient(server, token);
+        Assert.True(menu.Until(() => menu.Shows("btnMyMatches")));
+        menu.Click("btnMyMatches");
+        Assert.True(menu.Until(() => menu.Shows("btnWatchRunning")));
+        Assert.Equal(ScreenMatches.RUNNING + "Winter", menu.Ui.ScreenMatches!.txtRunning!.Content);
+
+        menu.Click("btnWatchRunning");
+        Assert.True(menu.Until(() => menu.World.CurrentScene == BoardLayouts.WINTER_SCENE));
+        Assert.True(GameRole.GameRoleTests.Play(server, () => game.Handlers.WatchingConnections == 1 && server.Log.Has("watches match " + match.Id), 30,
+            () => menu.Host.Step()));
+        Assert.Equal(0, game.Handlers.SpeakingConnections);
+    }
+
+    [Fact]
     public async Task Back_from_an_end_screens_watch_replay_the_menu_opens_that_matchs_replay_and_a_refusal_is_said()
     {
         await using var server = await TestServer.StartAsync();

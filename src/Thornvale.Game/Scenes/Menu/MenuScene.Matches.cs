@@ -27,6 +27,11 @@ public static partial class MenuScene
         var matches = screen.GetComponent<ScreenMatches>()!;
         float width = ScreenMatches.CONTENT_WIDTH + 80;
 
+        var running = Label("txtRunning", screen, TOP, new Vector2(-200, -250), new Vector2(1100, 70), "", 48, TextAnchor.MiddleLeft, true, GOLD);
+        running.WordWrap = false;
+        running.GameObject.SetActive(false);
+        var watchRunning = TextButton("btnWatchRunning", screen, TOP, new Vector2(560, -250), new Vector2(440, 90), "WATCH IT", BUTTON, withLoader: true);
+        watchRunning.GameObject.SetActive(false);
         var panel = Panel("boxMatches", screen, TOP, new Vector2(0, -330), new Vector2(width, 1220), new Vector2(0.5f, 1)).GameObject;
         matches.svContent = ScrollList("svMatches", panel, new Vector2(0, -30), new Vector2(ScreenMatches.CONTENT_WIDTH, 1160));
 
