@@ -11,8 +11,6 @@ namespace Thornvale.Game.Networking;
 /// <summary>Connecting, authenticating, reconnecting and sending.</summary>
 public sealed partial class NetworkLogic
 {
-    // Reconnection attempts since the server last answered.
-    private int unansweredAttempts;
 
     public void ConnectSocial()
     {
@@ -176,9 +174,9 @@ public sealed partial class NetworkLogic
             yield break;
         }
 
-        // In a match whose game server did not answer the last attempt: the node that ran it may be gone, and a social
-        // node says where it runs now.
-        if (Match.MatchContext.Of(World) is { Online: true, WatchTicket: null } match && unansweredAttempts++ > 0 && target is not null
+        // In a match: the node that ran it may be gone, and a social node says where it runs now (a short connection of
+        // its own, so a device whose own network dropped loses a round trip at most).
+        if (Match.MatchContext.Of(World) is { Online: true, WatchTicket: null } match && target is not null
             && World.Credentials.Get(TOKEN_KEY) is { } token && token != NO_TOKEN
             && MatchLookup.Start(SOCIAL_SERVER_IP, SOCIAL_SERVER_PORT, connectionKey, token) is { } lookup)
         {

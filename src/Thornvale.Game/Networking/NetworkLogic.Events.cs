@@ -15,7 +15,6 @@ public sealed partial class NetworkLogic : ILiteNetEventListener
     {
         peer.ResendRttMultiplier = NetworkSettings.RESEND_RTT_MULTIPLIER;
         Log.Write("Server connected");
-        unansweredAttempts = 0;
         if (currentlyConnected == true)
         {
             return;
