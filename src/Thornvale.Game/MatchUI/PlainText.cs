@@ -3,7 +3,9 @@ namespace Thornvale.Game.MatchUI;
 /// <summary>
 /// Text that others supplied (a name, a chat line) made safe to put into a rich-text line: no '&lt;', so
 /// it can open no colour tag and forge no line of its own; every line break or other control character a
-/// space; and no longer than a line of the feed should be.
+/// space; no invisible formatting character (a direction override would turn the rest of the line around, a
+/// zero-width one would make two names look alike) and no half of a character pair; and no longer than a line of
+/// the feed should be.
 /// </summary>
 public static class PlainText
 {
@@ -28,7 +30,13 @@ public static class PlainText
         for (int i = 0; i < length; i++)
         {
             char c = text[i];
-            if (c == '<')
+            if (char.IsHighSurrogate(c) && i + 1 < length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+                continue;
+            }
+
+            if (c == '<' || char.IsSurrogate(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format)
             {
                 continue;
             }

@@ -130,6 +130,10 @@ public sealed class PassAndPlayTests
         { "Ann\nBob\tCid", 0, "Ann Bob Cid" },
         { new string('x', 10_000), 0, new string('x', PassAndPlaySetup.MAX_NAME) },
         { "\u2028\u2029\u0000", 2, "Player 3" },
+        { "Ann\u202Eyb\u202C", 0, "Annyb" },
+        { "\u200B\u200D\uFEFF\u2066", 1, "Player 2" },
+        { new string('x', PassAndPlaySetup.MAX_NAME - 1) + "\U0001F3B2", 0, new string('x', PassAndPlaySetup.MAX_NAME - 1) },
+        { "Ann \U0001F3B2", 0, "Ann \U0001F3B2" },
     };
 
     [Theory, MemberData(nameof(Names))]
@@ -139,6 +143,14 @@ public sealed class PassAndPlayTests
         Assert.Equal(shown, name);
         Assert.True(name.Length <= PassAndPlaySetup.MAX_NAME);
         Assert.DoesNotContain('<', name);
+    }
+
+    // Half a character pair cannot travel through the table above (its runner writes each case as text).
+    [Fact]
+    public void Half_of_a_character_pair_is_dropped_wherever_it_stands()
+    {
+        Assert.Equal("Ann", PassAndPlaySetup.NameOf("\uD800Ann\uDC00", 0));
+        Assert.Equal("Ann Bob", PassAndPlaySetup.NameOf("Ann\uDFFF \uDBFFBob", 0));
     }
 
     [Fact]
