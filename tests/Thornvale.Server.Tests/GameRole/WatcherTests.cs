@@ -133,6 +133,10 @@ public sealed class WatcherTests
             Assert.True(GameRoleTests.Play(server, () => peers[0].CountOf(MessageType.WatchMatch) == 4, 5));
             Assert.True(Watch(peers[0], game.Handlers.IssueWatchTicket(match.Id, owner.Id) + " " + token)!.OK);
             Assert.Equal([false, false, false, false, true], peers[0].Of(MessageType.WatchMatch).Select(m => m.Content!.Contains("\"OK\":true", StringComparison.Ordinal)));
+            // A ticket past its lifetime opens nothing, though nobody used it.
+            string stale = game.Handlers.IssueWatchTicket(match.Id, other.Id);
+            server.Clock.Advance(WatchTickets.LIFETIME);
+            Assert.Equal(GameHandlers.BAD_TICKET, Watch(peers[1], stale + " " + otherToken)!.Message);
             Assert.True(Watch(peers[1], game.Handlers.IssueWatchTicket(match.Id, other.Id) + " " + otherToken)!.OK);
             Assert.Equal(ServerMatch.WATCHERS_FULL, Watch(peers[2], game.Handlers.IssueWatchTicket(match.Id, owner.Id) + " " + token)!.Message);
             Assert.True(GameRoleTests.Play(server, () => seat.Of(MessageType.WatcherCount).LastOrDefault()?.Content == "2", 5));
