@@ -43,9 +43,16 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
             lab.Delay("n1", 60, 30);
             Thread.Sleep(3000);
             lab.Undelay("n1");
+            // Cut off for longer than the probes: the devices of its matches hear their match again (from n1 once it is
+            // back, or from the node that took the match over) within the bound, however the cluster judged n1.
+            var onCut = devices.Where(d => d.GameAt?.Address.Equals(nodes[0].Social.Address) == true && d.Playing).Select(d => (Device: d, Heard: d.EchoLog().Count)).ToList();
+            var cut = System.Diagnostics.Stopwatch.StartNew();
             lab.CutOff("n1");
             Thread.Sleep(3000);
             lab.Heal("n1");
+            Assert.True(DeviceFleet.Until(() => onCut.All(c => c.Device.EchoLog().Count > c.Heard), 60), "the cut-off node's devices never heard their match again");
+            output.WriteLine(FormattableString.Invariant($"cut-off of 3 s: {onCut.Count} devices of its matches heard their match again {cut.Elapsed.TotalSeconds:F1} s after the cut began; n1's silo ")
+                + (Members(lab, pg, DEAD, nodes[0].Social.Address.ToString()) > 0 ? "was declared dead" : "stayed a member"));
             lab.Loss("n2", 20);
             Thread.Sleep(3000);
             lab.Heal("n2");
