@@ -50,7 +50,10 @@ public sealed partial class ServerMatch
         if (line.Length == 0)
             return;
         Broadcast(new ParsedMessage(MessageType.Chat, WireJson.Write(new ChatVM { PlayerIdx = seat, Message = line })));
-        // Kept as the players saw it; a record's line has room for the longest the game sends.
+        // Kept as the players saw it; a record's line has room for the longest the game sends. Past the lines a record
+        // may hold, a line is still said but no longer kept: one more would make the whole record unreadable.
+        if (chatLines >= Rules.Records.MatchRecordFile.MAX_CHAT_LINES)
+            return;
         string kept = line.Length > Rules.Records.MatchRecordFile.MAX_CHAT ? line[..Rules.Records.MatchRecordFile.MAX_CHAT] : line;
         ChatSaid?.Invoke(this, chatLines++, new Rules.Records.RecordedChat(now, seat, kept));
     }
