@@ -42,14 +42,48 @@ public static class StoragePaths
 
     /// <summary>
     /// A folder every game of this user on this machine sees, whatever its own config and data folders: the
-    /// session's runtime folder where there is one (XDG_RUNTIME_DIR), else the data folder.
+    /// session's runtime folder where there is one (XDG_RUNTIME_DIR), else a folder of the user's own in the
+    /// machine's temporary folder (<see cref="SharedTempFolder"/>), else the data folder.
     /// </summary>
     public static string RuntimeDirectory
     {
         get
         {
-            var runtime = OperatingSystem.IsWindows() ? null : Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-            return !string.IsNullOrEmpty(runtime) && Path.IsPathRooted(runtime) ? Path.Combine(runtime, "thornvale") : DataDirectory;
+            if (OperatingSystem.IsWindows())
+                return DataDirectory;
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtime) && Path.IsPathRooted(runtime))
+                return Path.Combine(runtime, "thornvale");
+            return SharedTempFolder(Path.GetTempPath(), Environment.UserName) ?? DataDirectory;
+        }
+    }
+
+    /// <summary>
+    /// The user's folder under <paramref name="tempRoot"/>, made private when missing; null when it cannot be one of
+    /// the user's alone (a link, a file, open to others, not ours to enter), so nothing another user planted is used.
+    /// Without it two games with profiles of their own and no session folder would each look in their own data
+    /// folder and never find the other's server.
+    /// </summary>
+    public static string? SharedTempFolder(string tempRoot, string user)
+    {
+        var name = new string([.. user.Where(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')]);
+        if (OperatingSystem.IsWindows() || name.Length == 0 || !Path.IsPathRooted(tempRoot))
+            return null;
+        var dir = Path.Combine(tempRoot, "thornvale-" + name);
+        try
+        {
+            if (!Directory.Exists(dir) && !File.Exists(dir))
+                Directory.CreateDirectory(dir, PRIVATE_FOLDER);
+            var info = new DirectoryInfo(dir);
+            if (!info.Exists || info.LinkTarget is not null || info.UnixFileMode != PRIVATE_FOLDER)
+                return null;
+            // Entering it proves it is ours (or that we may read it as its owner would).
+            _ = info.EnumerateFileSystemInfos().Take(1).Count();
+            return dir;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
