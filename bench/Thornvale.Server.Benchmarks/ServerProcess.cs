@@ -30,6 +30,12 @@ internal sealed partial class ServerProcess : IDisposable
         {
             if (process.HasExited || wall.Elapsed.TotalSeconds > 60)
             {
+                // A server that runs but never said where it listens is not left behind.
+                if (!process.HasExited)
+                {
+                    process.Kill();
+                }
+
                 throw new InvalidOperationException("the server did not start: " + string.Join('\n', Lines.TakeLast(10)));
             }
 
