@@ -64,6 +64,16 @@ public sealed partial class GameHandlers
             expires = until;
         var match = account is null || expires is null ? null : matches.ForAccount(account.Id, out _);
         Leave(ctx.Peer);
+        if (match is null && account is not null && expires is not null && matches.HandsOver
+            && await store.FindActiveMatchAsync(account.Id, ctx.Cancellation).ConfigureAwait(false) is { State: MatchState.Running })
+        {
+            // The match runs on another node of the cluster (or is about to be taken over): not "gone". The connection
+            // closes, and the device asks a social node where its match runs now.
+            logger.LogInformation("game: the match of {Peer} runs on another node; its connection is closed so it looks the match up", ctx.Peer);
+            ctx.Peer.Link.Disconnect();
+            return;
+        }
+
         if (account is null || expires is null || match is null || match.Finished)
         {
             ctx.Peer.SignOut();

@@ -45,6 +45,27 @@ public sealed class DeviceFindsMatchTests
         Assert.Equal(host.App.Game!.Port, net.GAME_SERVER_PORT);
     }
 
+    [PostgresAvailabilityTests.PostgresFact]
+    public async Task A_device_at_a_node_that_does_not_run_its_match_is_let_go_not_told_it_is_gone_and_finds_the_right_node()
+    {
+        await using var cluster = await TestCluster.StartAsync(2);
+        Assert.True(await TestCluster.WaitForAsync(() => cluster.Nodes.All(n => n.ActiveMembers == 2), TimeSpan.FromSeconds(30)));
+        string token = SessionTokens.NewToken();
+        var person = (await cluster.Nodes[0].App.Store.CreateAccountAsync(new NewAccount("Lost", Fixtures.RandomCode(), SessionTokens.Hash(token), DateTimeOffset.UtcNow.AddDays(1), 0)))!;
+        var creator = cluster.Nodes[0].App.Host.Services.GetRequiredService<IMatchCreator>();
+        var start = await creator.CreateAsync(new MatchPlan(Boards.FOREST, [SeatPlan.Player(person.Id, 0), MatchPlayTests.Bot(1), MatchPlayTests.Bot(2)]), CancellationToken.None);
+        var host = cluster.Nodes.Single(n => n.App.Game!.Matches.Find(start.PlayerId) is not null);
+        var other = cluster.Nodes.Single(n => n != host);
+
+        using var device = new OnlineDevice(Boards.FOREST, other.App.Game!.Port, token, 4);
+        var net = (NetworkLogic)device.Ctrl.network!;
+        net.SOCIAL_SERVER_IP = "127.0.0.1";
+        net.SOCIAL_SERVER_PORT = other.App.Social!.Port;
+        Assert.True(Run(device, () => host.App.Game!.Matches.Find(start.PlayerId)!.Seats[0].Connected, 3000), "the device never reached the match's node");
+        Assert.False(device.Ctrl.gameEnded);
+        Assert.Equal(host.App.Game!.Port, net.GAME_SERVER_PORT);
+    }
+
     // Frames of the device with a moment of the machine's time between them, for its sockets.
     private static bool Run(OnlineDevice device, Func<bool> done, int frames)
     {
