@@ -7,20 +7,25 @@ namespace Thornvale.Server;
 
 /// <summary><c>export-match ID FILE [settings]</c>: writes a stored match's record into FILE, in the format the game's
 /// <c>--replay FILE --headless</c> reads, from the database the settings name (the same settings, sources and
-/// switches as the server's own: <c>--data</c>, <c>--database</c>, <c>--Server:Database:ConnectionString=…</c>).</summary>
+/// switches as the server's own: <c>--data</c>, <c>--database</c>, <c>--Server:Database:ConnectionString=…</c>). A match still
+/// running is exported only with <c>--running</c> after the file: its record holds the seed its players must not know yet.</summary>
 public static class ExportMatchCommand
 {
     public const string NAME = "export-match";
+    public const string RUNNING = "--running";
 
     public static async Task<int> RunAsync(string[] args, string? settingsFolder = null)
     {
         if (args.Length < 2 || !Guid.TryParseExact(args[0], "D", out var matchId))
         {
-            Console.Error.WriteLine($"thornvale-server: {NAME} needs a match id (as 8-4-4-4-12 hexadecimal digits) and a file to write: {NAME} ID FILE [settings]");
+            Console.Error.WriteLine($"thornvale-server: {NAME} needs a match id (as 8-4-4-4-12 hexadecimal digits) and a file to write: {NAME} ID FILE [{RUNNING}] [settings]");
             return Program.EXIT_BAD_SETTING;
         }
 
         string file = args[1];
+        bool running = args.Length > 2 && args[2] == RUNNING;
+        if (running)
+            args = [.. args[..2], .. args[3..]];
         ServerSettings settings;
         try
         {
@@ -39,7 +44,7 @@ public static class ExportMatchCommand
         try
         {
             await using var store = await ServerStore.OpenAsync(settings.StoreOptions, TimeProvider.System).ConfigureAwait(false);
-            var (record, error) = await MatchRecordExport.ReadAsync(store, matchId).ConfigureAwait(false);
+            var (record, error) = await MatchRecordExport.ReadAsync(store, matchId, running: running).ConfigureAwait(false);
             if (record is null)
             {
                 Console.Error.WriteLine($"thornvale-server: {error}");

@@ -47,6 +47,8 @@ public sealed partial class GameLogicCtrl
         serverMessages.matchDead += OnMatchDead;
         serverMessages.startedRolling += OnStartedRollingShown;
         serverMessages.overrun += OnEchoesOverrun;
+        serverMessages.Dice.Reset();
+        serverMessages.Dice.judged += OnDiceJudged;
         serverMessages.Presenting = Presenting;
         serverMessages.Clock = () => Time.TotalTimeExact;
         World.Screen.focusChanged += OnFocusChanged;
@@ -98,6 +100,7 @@ public sealed partial class GameLogicCtrl
         serverMessages.matchDead -= OnMatchDead;
         serverMessages.startedRolling -= OnStartedRollingShown;
         serverMessages.overrun -= OnEchoesOverrun;
+        serverMessages.Dice.judged -= OnDiceJudged;
         serverMessages.Presenting = null;
         serverMessages.Clock = null;
         World.Screen.focusChanged -= OnFocusChanged;

@@ -70,6 +70,11 @@ public interface IMatchView
     {
     }
 
+    /// <summary>Whether the match's dice were verified, on the end screen.</summary>
+    void ShowDiceVerdict(string text, bool verified)
+    {
+    }
+
     /// <summary>The part of the screen no control covers, in pixels.</summary>
     Rect BoardClearArea();
 

@@ -60,6 +60,7 @@ public sealed partial class UIManager
         btnWatchVideo = root.FindDescendant<RegularIcon>("btnWatchVideo");
         txtBonusNote = root.FindDescendant<Text>("txtBonusNote");
         rematchBox = root.GetComponentInChildren<RematchBox>(true);
+        txtDiceVerdict = root.FindDescendant<Text>("txtDiceVerdict");
         imgOfflineMessage = root.FindDescendant<Image>("imgOfflineMessage");
         txtRewardOffline = root.FindDescendant<Text>("txtRewardOffline");
         txtTurnCounter = root.FindDescendant<Text>("txtTurnCounter");
@@ -111,6 +112,7 @@ public sealed partial class UIManager
         powerupInfo?.GameObject.SetActive(false);
         imgOfflineMessage?.GameObject.SetActive(false);
         txtBonusNote?.GameObject.SetActive(false);
+        txtDiceVerdict?.GameObject.SetActive(false);
         txtTurnCounter?.GameObject.SetActive(false);
         imgTutorial?.GameObject.SetActive(false);
         imgLeaveGame?.GameObject.SetActive(false);

@@ -40,6 +40,7 @@ public sealed partial class UIManager : Component
     public RegularIcon? btnWatchVideo;
     public Text? txtBonusNote;
     public RematchBox? rematchBox;
+    public Text? txtDiceVerdict;
     public Image? imgOfflineMessage;
     public Text? txtRewardOffline;
     public Text? txtTurnCounter;

@@ -35,6 +35,9 @@ public sealed class GameServerMessages
     /// being shown.</summary>
     public Func<bool>? Presenting { get; set; }
 
+    /// <summary>Keeps what the match showed, as it arrived, to judge its dice once they are revealed.</summary>
+    public Dice.DiceWitness Dice { get; } = new();
+
     /// <summary>Echoes waiting for the screens.</summary>
     public int Held => held.Count;
 
@@ -118,6 +121,7 @@ public sealed class GameServerMessages
     /// <summary>Reads one message and raises its event (an echo once the screens are free), or drops it with a log line.</summary>
     public void Decode(ParsedMessage msg)
     {
+        Dice.Observe(msg);
         if (IsEcho(msg.Type))
         {
             if (held.Count > 0 || Presenting?.Invoke() == true)

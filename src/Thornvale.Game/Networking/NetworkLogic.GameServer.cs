@@ -14,6 +14,8 @@ public sealed partial class NetworkLogic : IGameServerClient
             {
                 gameServer = new GameServerMessages();
                 receivedMessage += gameServer.Decode;
+                // Messages may be lost across a change of the connection: the dice's witness judges around the gap.
+                connectionChanged += (_, _) => gameServer.Dice.Gap();
             }
             return gameServer;
         }

@@ -54,6 +54,8 @@ public static partial class MatchHudBuilder
         gold.WordWrap = false;
         Picture("imgCoin", gold.GameObject, LEFT, new Vector2(-165, 0), new Vector2(140), HudIcons.Coin);
         Label("txtRewardOffline", panel, TOP, new Vector2(0, -650), new Vector2(line, 150), "Play online to win gold in every match.", 46);
+        // Whether this device could check the match's dice against the seed revealed at its end (online only).
+        Label("txtDiceVerdict", panel, TOP, new Vector2(0, -790), new Vector2(line, 70), "", 42).WordWrap = false;
 
         // Says what became of the bonus, above the button or in its place.
         Label("txtBonusNote", panel, BOTTOM, new Vector2(0, 396), new Vector2(line, 100), "", 38);

@@ -6,7 +6,7 @@ namespace Thornvale.Rules.Records;
 
 public static partial class MatchRecordFile
 {
-    private static readonly string[] recordFields = ["format", "version", "rulesVersion", "matchId", "board", "tutorial", "seed", "seats", "finalHash", "decisions", "chat"];
+    private static readonly string[] recordFields = ["format", "version", "rulesVersion", "matchId", "board", "tutorial", "seed", "seats", "finalHash", "decisions", "chat", "commitment", "salt"];
     private static readonly string[] seatFields = ["bot", "name"];
     private static readonly string[] decisionFields = ["at", "seat", "kind", "x", "z", "pawn", "value"];
 
@@ -19,7 +19,7 @@ public static partial class MatchRecordFile
         int version = Whole(root, "version", 1, int.MaxValue, "the record");
         if (version > FORMAT_VERSION)
             throw new RecordFault($"The record is of version {version}; this game reads versions 1 to {FORMAT_VERSION}");
-        OnlyKnown(root, recordFields, "the record");
+        OnlyKnown(root, version < DICE_VERSION ? recordFields[..^2] : recordFields, "the record");
 
         int rulesVersion = Whole(root, "rulesVersion", 1, int.MaxValue, "the record");
         string matchId = root.TryGetProperty("matchId", out _) ? Text(root, "matchId", 0, MAX_MATCH_ID, "the record") : "";
@@ -35,8 +35,26 @@ public static partial class MatchRecordFile
         string hash = Text(root, "finalHash", 16, 16, "the record");
         if (!hash.All(char.IsAsciiHexDigitLower))
             throw new RecordFault("The record's \"finalHash\" is not 16 lower-case hexadecimal digits");
+        var (commitment, salt) = Dice(root);
         var decisions = Decisions(Property(root, "decisions", JsonValueKind.Array, "the record"), seats.Length);
-        return new MatchRecord(board, tutorial, seed, rulesVersion, seats, decisions, hash, matchId) { Chat = ReadChat(root, version, seats.Length) };
+        return new MatchRecord(board, tutorial, seed, rulesVersion, seats, decisions, hash, matchId, commitment, salt) { Chat = ReadChat(root, version, seats.Length) };
+    }
+
+    // The dice's commitment and its salt come together or not at all; whether they match the seed is the replay's to say.
+    private static (string Commitment, string Salt) Dice(JsonElement root)
+    {
+        bool hasCommitment = root.TryGetProperty("commitment", out _), hasSalt = root.TryGetProperty("salt", out _);
+        if (!hasCommitment && !hasSalt)
+            return ("", "");
+        if (hasCommitment != hasSalt)
+            throw new RecordFault($"The record has a \"{(hasCommitment ? "commitment" : "salt")}\" without its \"{(hasCommitment ? "salt" : "commitment")}\"");
+        string commitment = Text(root, "commitment", 1, SeedCommitment.TEXT_LENGTH, "the record");
+        if (!SeedCommitment.IsCommitment(commitment))
+            throw new RecordFault($"The record's \"commitment\" is not {SeedCommitment.TEXT_LENGTH} lower-case hexadecimal digits");
+        string salt = Text(root, "salt", 1, SeedCommitment.MAX_SALT_BYTES * 2, "the record");
+        if (!SeedCommitment.IsSalt(salt))
+            throw new RecordFault($"The record's \"salt\" is not {SeedCommitment.MIN_SALT_BYTES * 2} to {SeedCommitment.MAX_SALT_BYTES * 2} lower-case hexadecimal digits");
+        return (commitment, salt);
     }
 
     private static ImmutableArray<RecordedSeat> Seats(JsonElement array)

@@ -30,6 +30,12 @@ public static partial class MatchRecordFile
 
             json.WriteEndArray();
             json.WriteString("finalHash", record.FinalHash);
+            if (record.Commitment.Length > 0)
+            {
+                json.WriteString("commitment", record.Commitment);
+                json.WriteString("salt", record.Salt);
+            }
+
             WriteChat(json, record);
             json.Flush();
         }

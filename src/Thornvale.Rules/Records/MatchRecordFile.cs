@@ -5,12 +5,16 @@ namespace Thornvale.Rules.Records;
 /// <summary>
 /// The match record as a file of our own: UTF-8 JSON, versioned by <see cref="FORMAT_VERSION"/>. The reader takes
 /// the file as hostile: past <see cref="MAX_BYTES"/>, of another format or version, malformed, or with a value out of
-/// its range, it is refused with one line saying why; nothing it holds can make the reader throw.
+/// its range, it is refused with one line saying why; nothing it holds can make the reader throw. Version 2 added the
+/// chat, version 3 the dice's commitment and salt (both or neither); older versions read as before.
 /// </summary>
 public static partial class MatchRecordFile
 {
     public const string FORMAT = "thornvale-match-record";
-    public const int FORMAT_VERSION = 2;
+    public const int FORMAT_VERSION = 3;
+
+    /// <summary>The first version that holds the dice's commitment and salt.</summary>
+    public const int DICE_VERSION = 3;
     public const string EXTENSION = ".tvrec.json";
 
     /// <summary>Far beyond any real match (a decision is about 60 bytes).</summary>

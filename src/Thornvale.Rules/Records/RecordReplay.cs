@@ -4,7 +4,7 @@ namespace Thornvale.Rules.Records;
 
 /// <summary>Plays a record again through the rules (<see cref="MatchReplay"/>): every roll is drawn again from the
 /// seed and must show the recorded face, every decision must be legal where it stands, and the end must hash to
-/// the recorded final state.</summary>
+/// the recorded final state; a record with the dice's commitment must have the seed and salt it was made of.</summary>
 public static class RecordReplay
 {
     public static ReplayVerdict Check(MatchRecord record, Action<MatchStep>? observe = null)
@@ -12,6 +12,10 @@ public static class RecordReplay
         if (record.RulesVersion != MatchRules.VERSION)
             return new ReplayVerdict(false, false, 0, 0,
                 $"The record was played under rules version {record.RulesVersion}; this game plays version {MatchRules.VERSION} and cannot judge it", null);
+
+        // A record that carries the dice's commitment must keep it: the seed is the one promised at the start.
+        if (record.Commitment.Length > 0 && !SeedCommitment.Matches(record.Commitment, record.Seed, record.Salt))
+            return new ReplayVerdict(false, true, 0, 0, "The record's commitment is not that of its seed and salt: its dice are not the ones promised", null);
 
         var inv = CultureInfo.InvariantCulture;
         int index = 0;

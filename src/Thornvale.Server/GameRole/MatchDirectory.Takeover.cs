@@ -44,7 +44,11 @@ public sealed partial class MatchDirectory
             if (row.RulesVersion != Rules.MatchRules.VERSION)
                 throw new InvalidDataException("its record was played under rules version " + row.RulesVersion);
             var (names, avatars) = await SeatNamesAsync(spec, ct).ConfigureAwait(false);
-            match = new ServerMatch(matchId, (int)row.Seed, spec, names, avatars, settings.Match, settings.Gold, logger) { Epoch = epoch, ChatLinesKept = chatKept };
+            // The salt its devices were promised; a match stored before the dice were committed gets a new one (its
+            // devices then see the commitment change, and say they could not verify the dice).
+            byte[] salt = Rules.Records.SeedCommitment.TryParse(row.DiceSalt, Rules.Records.SeedCommitment.MIN_SALT_BYTES, Rules.Records.SeedCommitment.MAX_SALT_BYTES, out var kept)
+                ? kept : System.Security.Cryptography.RandomNumberGenerator.GetBytes(Rules.Records.SeedCommitment.SALT_BYTES);
+            match = new ServerMatch(matchId, (int)row.Seed, salt, spec, names, avatars, settings.Match, settings.Gold, logger) { Epoch = epoch, ChatLinesKept = chatKept };
             match.Rebuild(decisions);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException)

@@ -85,10 +85,15 @@ public sealed partial class MatchDirectory : IAsyncDisposable
     /// server runs as many matches as it may.
     /// </summary>
     public Task<ServerMatch> CreateMatchAsync(MatchPlan spec, CancellationToken ct = default) =>
-        CreateMatchAsync(spec, RandomNumberGenerator.GetInt32(int.MaxValue), ct);
+        CreateMatchAsync(spec, RandomNumberGenerator.GetInt32(int.MaxValue), RandomNumberGenerator.GetBytes(Rules.Records.SeedCommitment.SALT_BYTES), ct);
 
-    /// <summary>A match with a chosen seed: the same seed and the same decisions replay it (tests, replays).</summary>
-    internal async Task<ServerMatch> CreateMatchAsync(MatchPlan spec, int seed, CancellationToken ct = default)
+    /// <summary>A match with a chosen seed: the same seed and the same decisions replay it (tests, replays). A chosen
+    /// seed is no secret, so neither is its dice's salt: it is made from the seed, and the same seed sends the same
+    /// messages to the byte.</summary>
+    internal Task<ServerMatch> CreateMatchAsync(MatchPlan spec, int seed, CancellationToken ct = default) =>
+        CreateMatchAsync(spec, seed, SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("thornvale chosen seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture))), ct);
+
+    private async Task<ServerMatch> CreateMatchAsync(MatchPlan spec, int seed, byte[] salt, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(spec);
         if (spec.Seats is null || spec.Seats.Count != SEATS)
@@ -104,18 +109,21 @@ public sealed partial class MatchDirectory : IAsyncDisposable
 
         var (names, avatars) = await SeatNamesAsync(spec, ct).ConfigureAwait(false);
         var matchId = spec.Id == Guid.Empty ? Guid.NewGuid() : spec.Id;
+        // The dice's salt is stored with the seed: a match rebuilt from the store reveals what its devices were promised.
         var stored = new NewMatch(matchId, seed, spec.Board,
-            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running, Host, Rules.MatchRules.VERSION);
+            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running, Host, Rules.MatchRules.VERSION,
+            Convert.ToHexStringLower(salt));
         if (!await store.CreateMatchAsync(stored, ct).ConfigureAwait(false))
             throw new InvalidOperationException("match id taken");
 
-        var match = new ServerMatch(matchId, seed, spec, names, avatars, settings.Match, settings.Gold, logger)
+        var match = new ServerMatch(matchId, seed, salt, spec, names, avatars, settings.Match, settings.Gold, logger)
         {
             QuickGame = spec.QuickGame,
             RematchFee = spec.QuickGame ? settings.Gold.QuickGamePrice : 0,
         };
         Run(match, spec, clock.GetUtcNow());
-        logger.LogInformation("match {Match} created on board {Board} (seed {Seed})", matchId, spec.Board, seed);
+        // Never the seed or the salt: both are secret until the match ends.
+        logger.LogInformation("match {Match} created on board {Board}", matchId, spec.Board);
         return match;
     }
 

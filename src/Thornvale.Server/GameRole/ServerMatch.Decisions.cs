@@ -88,7 +88,7 @@ public sealed partial class ServerMatch
             return;
         refusedAt[seat] = state.DecisionCount;
         refusedTime[seat] = now;
-        SendState(seat);
+        SendState(seat, requested: false);
     }
 
     /// <summary>A decision the match makes itself (a bot's, the turn limit, a seat dropped or back).</summary>
@@ -106,7 +106,10 @@ public sealed partial class ServerMatch
         var step = MatchRules.Apply(before, decision, random);
         state = step.State;
         RecordApplied(decision, step);
+        applied.Add(decision);
         Echo(before, decision, step.Events, bySeat);
+        if (state.IsOver)
+            Broadcast(Reveal());
 
         double show = PresentationTime.Of(step.Events);
         // A person decides only once their device has shown everything before: what is shown now starts now.

@@ -26,6 +26,7 @@ public sealed partial class ServerMatch
                 ?? throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture,
                     $"decision {recorded} of match {Id} ({d.Decision}) is not legal where its record stands"));
             state = step.State;
+            applied.Add(d.Decision with { Value = 0 });
             recorded++;
             now = Math.Max(now, d.At);
         }

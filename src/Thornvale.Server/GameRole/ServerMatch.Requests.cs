@@ -24,16 +24,31 @@ public sealed partial class ServerMatch
         return EchoMessages.State(state, players, seat);
     }
 
-    /// <summary>Answers a seat's state request.</summary>
-    public void SendState(int seat)
+    /// <summary>Answers a seat's state request: the dice's commitment with the count of decisions the state stands at
+    /// (a device asks on every new connection), the state, and once the match ended the reveal.</summary>
+    public void SendState(int seat) => SendState(seat, requested: true);
+
+    /// <summary>The state; a refused decision's (<paramref name="requested"/> false) comes on a link that lost nothing,
+    /// so it needs no commitment.</summary>
+    private void SendState(int seat, bool requested)
     {
         if (Dead)
         {
+            foreach (var part in Reveal())
+                Send(seat, part);
             Send(seat, new ParsedMessage(MessageType.MatchDead, "gone"));
             return;
         }
 
+        // The commitment and the count it stands at let the device place what follows in the match.
+        if (requested)
+            Send(seat, CommitmentMessage());
         Send(seat, new ParsedMessage(MessageType.InitGame, WireJson.Write(StateFor(seat))));
+        if (Ended)
+        {
+            foreach (var part in Reveal())
+                Send(seat, part);
+        }
     }
 
     /// <summary>A chat line of a seat: no markup, at most a line, and only as often as the seat's allowance.</summary>

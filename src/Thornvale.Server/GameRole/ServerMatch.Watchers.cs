@@ -34,6 +34,8 @@ public sealed partial class ServerMatch
         var watcher = new ServerWatcher(owner, accountId, link);
         watchers.Add(watcher);
         Out(watcher, new ParsedMessage(MessageType.WatchMatch, WireJson.Write(new WatchTicketVM { OK = true, Board = Board })));
+        // A watcher can judge the dice at the end as a seat does: the commitment comes with the state.
+        Out(watcher, CommitmentMessage());
         Out(watcher, new ParsedMessage(MessageType.InitGame, WireJson.Write(StateFor(-1))));
         AnnounceWatchers();
         return true;
@@ -56,8 +58,16 @@ public sealed partial class ServerMatch
     /// <summary>A watcher asked for the whole state (its screen drifted or fell behind).</summary>
     public void SendWatcherState(object owner)
     {
-        if (watchers.Find(w => ReferenceEquals(w.Owner, owner)) is { } watcher)
-            Out(watcher, Dead ? new ParsedMessage(MessageType.MatchDead, "gone") : new ParsedMessage(MessageType.InitGame, WireJson.Write(StateFor(-1))));
+        if (watchers.Find(w => ReferenceEquals(w.Owner, owner)) is not { } watcher)
+            return;
+        if (Dead)
+        {
+            Out(watcher, new ParsedMessage(MessageType.MatchDead, "gone"));
+            return;
+        }
+
+        Out(watcher, CommitmentMessage());
+        Out(watcher, new ParsedMessage(MessageType.InitGame, WireJson.Write(StateFor(-1))));
     }
 
     private void AnnounceWatchers() =>

@@ -33,10 +33,14 @@ public sealed partial class ServerMatch : IDisposable
     private double endedAt = -1;
     private double nobodySince;
 
-    internal ServerMatch(Guid id, int seed, MatchPlan spec, IReadOnlyList<string> names, IReadOnlyList<int> avatars, MatchSettings settings, GoldSettings gold, ILogger logger)
+    /// <summary>A match of <paramref name="spec"/>; <paramref name="salt"/> is the salt of its dice commitment, as stored
+    /// with it (<see cref="Rules.Records.SeedCommitment"/>).</summary>
+    internal ServerMatch(Guid id, int seed, byte[] salt, MatchPlan spec, IReadOnlyList<string> names, IReadOnlyList<int> avatars, MatchSettings settings, GoldSettings gold, ILogger logger)
     {
         Id = id;
         Seed = seed;
+        this.salt = salt;
+        Commitment = Rules.Records.SeedCommitment.Text(seed, salt);
         Board = spec.Board;
         this.settings = settings;
         this.gold = gold;
@@ -66,7 +70,8 @@ public sealed partial class ServerMatch : IDisposable
 
     public Guid Id { get; }
 
-    /// <summary>The generator's seed, stored with the match: the same seed and the same decisions replay the match.</summary>
+    /// <summary>The generator's seed, stored with the match: the same seed and the same decisions replay the match. A
+    /// secret until the match ends: no device hears it before the reveal, and no log names it.</summary>
     public int Seed { get; }
 
     public int Board { get; }
@@ -262,12 +267,22 @@ public sealed partial class ServerMatch : IDisposable
         endedAt = now;
         logger.LogInformation("match {Match}: ended without a winner: {Why}", Id, why);
         Closed?.Invoke(this, StateHash.Text(state));
-        // The end goes out at once, whatever still waits for the record: nothing after it matters to a device.
+        // The end goes out at once, whatever still waits for the record: nothing after it matters to a device but the
+        // reveal of its dice.
         outbox.Clear();
         foreach (var s in Seats)
+        {
+            foreach (var part in Reveal())
+                s.Deliver(part);
             s.Deliver(new ParsedMessage(MessageType.MatchDead, "gone"));
+        }
         foreach (var w in watchers)
+        {
+            foreach (var part in Reveal())
+                w.Deliver(part);
             w.Deliver(new ParsedMessage(MessageType.MatchDead, "gone"));
+        }
+
         Died?.Invoke(this);
     }
 

@@ -21,4 +21,7 @@ public sealed record MatchRecord(
 
     /// <summary>Which copy of the match may write it: a copy rebuilt on another node takes the next one.</summary>
     public int Epoch { get; init; }
+
+    /// <summary>The salt of the match's dice commitment (lower-case hexadecimal); null for a match stored without.</summary>
+    public string? DiceSalt { get; init; }
 }

@@ -6,7 +6,10 @@ namespace Thornvale.Rules.Tests.Records;
 
 public sealed class MatchRecordFileTests
 {
-    private static readonly Lazy<MatchRecord> forest = new(() => BotMatch.Record(MatchBoard.Forest, 12).Record);
+    private static readonly string salt = Convert.ToHexStringLower([.. Enumerable.Range(1, SeedCommitment.SALT_BYTES).Select(i => (byte)(i * 37))]);
+
+    private static readonly Lazy<MatchRecord> forest = new(() => BotMatch.Record(MatchBoard.Forest, 12).Record
+        with { Commitment = SeedCommitment.Text(12, Convert.FromHexString(salt)), Salt = salt });
 
     [Theory]
     [InlineData(0, 12)]
@@ -63,6 +66,39 @@ public sealed class MatchRecordFileTests
         Assert.Equal(StateHash.Text(state), StateHash.Text(verdict.Final!));
     }
 
+    [Theory]
+    [InlineData(12, 0, true)]
+    [InlineData(13, 0, false)]
+    [InlineData(12, 5, false)]
+    public void A_record_keeps_the_dice_commitment_and_replays_only_when_its_seed_and_salt_make_it(long committedSeed, int saltByteChanged, bool faithful)
+    {
+        var saltBytes = Convert.FromHexString(salt);
+        string commitment = SeedCommitment.Text(committedSeed, saltBytes);
+        saltBytes[saltByteChanged] ^= (byte)(saltByteChanged == 0 ? 0 : 1);
+        var record = forest.Value with { Commitment = commitment, Salt = Convert.ToHexStringLower(saltBytes) };
+
+        var read = MatchRecordFile.Parse(MatchRecordFile.ToBytes(record));
+        Assert.True(read.Ok, read.Error);
+        Assert.Equal((record.Commitment, record.Salt), (read.Record!.Commitment, read.Record.Salt));
+        var verdict = RecordReplay.Check(read.Record);
+        Assert.Equal(faithful, verdict.Faithful);
+        if (!faithful)
+            Assert.Contains("commitment is not that of its seed and salt", verdict.Text);
+    }
+
+    [Fact]
+    public void The_commitment_hashes_the_seed_as_eight_little_endian_bytes_then_the_salt()
+    {
+        var saltBytes = Enumerable.Range(0, 16).Select(i => (byte)i).ToArray();
+        byte[] expected = System.Security.Cryptography.SHA256.HashData([0xfe, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, .. saltBytes]);
+        Assert.Equal(expected, SeedCommitment.Of(-2, saltBytes));
+        Assert.True(SeedCommitment.Matches(Convert.ToHexStringLower(expected), -2, Convert.ToHexStringLower(saltBytes)));
+        Assert.Throws<ArgumentException>(() => SeedCommitment.Of(1, new byte[15]));
+        Assert.Throws<ArgumentException>(() => SeedCommitment.Of(1, new byte[65]));
+        foreach (var bad in new[] { "", "zz", Convert.ToHexString(expected), Convert.ToHexStringLower(expected)[1..] })
+            Assert.False(SeedCommitment.Matches(bad, -2, Convert.ToHexStringLower(saltBytes)));
+    }
+
     [Fact]
     public void A_file_holds_one_decision_a_line()
     {
@@ -108,7 +144,13 @@ public sealed class MatchRecordFileTests
     public static TheoryData<string, string> Mutations => new()
     {
         { "format=other", "not a Thornvale match record" },
-        { "version=3", "version 3; this game reads versions 1 to 2" },
+        { "version=4", "version 4; this game reads versions 1 to 3" },
+        { "version=2", "unknown field \"commitment\"" },
+        { "commitment=ABCDEF", "\"commitment\" is not 64 lower-case" },
+        { "commitment=" + new string('a', 66), "\"commitment\" that is not 1 to 64" },
+        { "salt=00ff", "\"salt\" is not 32 to 128" },
+        { "salt=" + new string('g', 32), "\"salt\" is not 32 to 128" },
+        { "salt-", "\"commitment\" without its \"salt\"" },
         { "version=\"1\"", "\"version\"" },
         { "extra=1", "unknown field \"extra\"" },
         { "board=moon", "board \"moon\"" },

@@ -35,13 +35,17 @@ public sealed class OnlineMatchEndToEndTests
     public Task A_device_dropped_mid_walk_and_mid_fight_comes_back_and_converges_through_the_state() =>
         PlayAsync(Boards.FOREST, -1, 21, drops: true);
 
+    [PostgresAvailabilityTests.PostgresFact]
+    public Task Over_postgresql_a_whole_match_ends_with_every_device_verifying_the_dice() =>
+        PlayAsync(Boards.WINTER, 2, 41, drops: false, backend: TestStore.POSTGRES);
+
     [Fact]
     public Task An_idle_player_sees_the_countdown_and_the_server_ends_the_turn_on_every_device() =>
         PlayAsync(Boards.FOREST, -1, 31, drops: false, idle: true);
 
-    private static async Task PlayAsync(int board, int botSeat, int seed, bool drops, bool idle = false)
+    private static async Task PlayAsync(int board, int botSeat, int seed, bool drops, bool idle = false, string backend = TestStore.SQLITE)
     {
-        await using var server = await TestServer.StartAsync(settings: Pumped);
+        await using var server = await TestServer.StartAsync(backend, Pumped);
         var seats = new SeatPlan[3];
         var tokens = new string?[3];
         var accounts = new long[3];
@@ -177,6 +181,10 @@ public sealed class OnlineMatchEndToEndTests
                 Assert.True(compared[seat].Count >= serverRolls / 2, $"seat {seat}: compared after {compared[seat].Count} of {serverRolls} rolls" + string.Join("\n", d.Host.LogLines.Where(l => l.StartsWith("dropped", StringComparison.Ordinal) || l.StartsWith("held by", StringComparison.Ordinal)).Take(20)));
                 // A device that was away may have heard an echo of a turn it had not seen; that is dropped and repaired.
                 Assert.DoesNotContain(d.Host.LogLines, l => (!drops && l.StartsWith("dropped", StringComparison.Ordinal)) || l.Contains("failed", StringComparison.Ordinal));
+                // Every device replayed the match from the revealed seed, a device that was away too, and says so.
+                Assert.True(RawPeer.Wait(() => { d.Poll(); return c.DiceVerdict is not null; }, 10), "seat " + seat + " never judged the dice");
+                Assert.True(c.DiceVerdict!.Verified, "seat " + seat + ": " + c.DiceVerdict.Reason);
+                Assert.Equal((Game.Networking.Dice.DiceVerdict.VERIFIED, true), (d.Hud.txtDiceVerdict!.Content, d.Hud.txtDiceVerdict.GameObject.ActiveInHierarchy));
                 // The device's analytics tell an online match, from its start to the tower's capture.
                 Assert.Equal(["{\"event\":\"online_match\",\"started\":1}", "{\"event\":\"online_match\",\"ended\":1}"], d.AnalyticsEvents);
             }

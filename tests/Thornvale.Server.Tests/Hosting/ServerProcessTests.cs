@@ -52,6 +52,7 @@ public sealed class ServerProcessTests
                 await t.Store.CreateMatchAsync(new Thornvale.Server.Persistence.NewMatch(id, 21, 1, [new(0, null, 0), new(1, null, 0), new(2, null, 0)], RulesVersion: Rules.MatchRules.VERSION));
                 await t.Store.AppendDecisionsAsync([.. record.Decisions.Select((d, i) => new Thornvale.Server.Persistence.StoredDecision(id, i, d))]);
                 await t.Store.SetFinalHashAsync(id, played.Hash);
+                await t.Store.SetMatchStateAsync(id, Thornvale.Server.Persistence.MatchState.Ended);
             }
 
             string file = Path.Combine(options.DataFolder, "match.tvrec.json");
@@ -60,6 +61,14 @@ public sealed class ServerProcessTests
             Assert.Equal([$"match {id}: {record.Decisions.Length} decisions written to {file}"], run.Output);
             var read = Rules.Records.MatchRecordFile.Read(file);
             Assert.True(Rules.Records.RecordReplay.Check(read.Record!).Faithful);
+
+            // A match still running keeps its seed unless the operator asks for it.
+            await using (var t = await TestStore.OpenAsync(options))
+                await t.Store.SetMatchStateAsync(id, Thornvale.Server.Persistence.MatchState.Running);
+            var secret = Run(["export-match", id.ToString(), file, "--data", options.DataFolder], untilLine: null);
+            Assert.Equal(1, secret.ExitCode);
+            Assert.Contains("still running", Assert.Single(secret.Errors));
+            Assert.Equal(0, Run(["export-match", id.ToString(), file, "--running", "--data", options.DataFolder], untilLine: null).ExitCode);
 
             var unknown = Run(["export-match", Guid.NewGuid().ToString(), file, "--data", options.DataFolder], untilLine: null);
             Assert.Equal(1, unknown.ExitCode);

@@ -41,23 +41,30 @@ public sealed class DecisionStoreTests
         await using var t = await TestStore.OpenAsync(backend);
         var (played, record) = BotMatch.Record(MatchBoard.Forest, 9);
         var id = Guid.NewGuid();
-        await t.Store.CreateMatchAsync(new NewMatch(id, 9, 0, [new MatchSeat(0, null, 0), new MatchSeat(1, null, 0), new MatchSeat(2, null, 0)], MatchState.Running, RulesVersion: MatchRules.VERSION));
+        string salt = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(SeedCommitment.SALT_BYTES));
+        await t.Store.CreateMatchAsync(new NewMatch(id, 9, 0, [new MatchSeat(0, null, 0), new MatchSeat(1, null, 0), new MatchSeat(2, null, 0)], MatchState.Running,
+            RulesVersion: MatchRules.VERSION, DiceSalt: salt));
         await t.Store.AppendDecisionsAsync([.. record.Decisions.Select((d, i) => new StoredDecision(id, i, d))]);
         await t.Store.SetFinalHashAsync(id, played.Hash);
+        await t.Store.SetMatchStateAsync(id, MatchState.Ended);
+        Assert.Equal(salt, (await t.Store.FindMatchAsync(id))!.DiceSalt);
 
         var (exported, error) = await MatchRecordExport.ReadAsync(t.Store, id);
         Assert.Null(error);
         var read = MatchRecordFile.Parse(MatchRecordFile.ToBytes(exported!));
         Assert.True(read.Ok, read.Error);
         Assert.Equal((id.ToString("D"), played.Hash, "Bot 2"), (read.Record!.MatchId, read.Record.FinalHash, read.Record.Seats[1].Name));
+        Assert.Equal((SeedCommitment.Text(9, Convert.FromHexString(salt)), salt), (read.Record.Commitment, read.Record.Salt));
         Assert.True(RecordReplay.Check(read.Record).Faithful);
 
-        // A running match with a person: the person's name, and the hash its decisions reach so far.
+        // A running match, only when asked for (its seed is its players' secret): the person's name, and the hash its
+        // decisions reach so far.
         var (ann, _) = await t.NewAccountAsync("Ann");
         var running = Guid.NewGuid();
         await t.Store.CreateMatchAsync(new NewMatch(running, 9, 0, [new MatchSeat(0, ann.Id, 0), new MatchSeat(1, null, 0), new MatchSeat(2, null, 0)], MatchState.Running, RulesVersion: MatchRules.VERSION));
         await t.Store.AppendDecisionsAsync([.. record.Decisions.Take(20).Select((d, i) => new StoredDecision(running, i, d))]);
-        var (partial, _) = await MatchRecordExport.ReadAsync(t.Store, running);
+        Assert.Contains("still running", (await MatchRecordExport.ReadAsync(t.Store, running)).Error);
+        var (partial, _) = await MatchRecordExport.ReadAsync(t.Store, running, running: true);
         Assert.Equal(("Ann", false, 20), (partial!.Seats[0].Name, partial.Seats[0].IsBot, partial.Decisions.Length));
         Assert.True(RecordReplay.Check(partial).Faithful);
 

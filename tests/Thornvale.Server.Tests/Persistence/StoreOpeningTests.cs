@@ -42,6 +42,7 @@ public sealed class StoreOpeningTests
         await raw.CountAsync("DROP TABLE match_decisions");
         await raw.CountAsync("ALTER TABLE matches DROP COLUMN rules_version");
         await raw.CountAsync("ALTER TABLE matches DROP COLUMN final_hash");
+        await raw.CountAsync("ALTER TABLE matches DROP COLUMN dice_salt");
         await raw.CountAsync("DELETE FROM schema_migrations WHERE version > 1");
 
         await t.ReopenAsync();

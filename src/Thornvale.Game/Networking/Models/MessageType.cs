@@ -49,4 +49,10 @@ public enum MessageType
     /// <summary>The end screen's rematch: a device answers "True" (accept) or "False" (decline); the game server sends
     /// the offer's state (<see cref="VM.RematchVM"/>) to every person of the match at each change.</summary>
     Rematch = 30,
+
+    /// <summary>The dice's commitment of the running match (<see cref="VM.DiceCommitmentVM"/>), before every state.</summary>
+    DiceCommitment = 31,
+
+    /// <summary>A part of the seed, salt and decisions of a match that ended (<see cref="VM.DiceRevealVM"/>).</summary>
+    DiceReveal = 32,
 }

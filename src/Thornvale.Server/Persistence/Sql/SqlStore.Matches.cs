@@ -16,10 +16,11 @@ internal sealed partial class SqlStore
         {
             var now = Now;
             var created = await scope.Command(
-                "INSERT INTO matches (id, seed, board, state, rewarded, created_at, updated_at, host, rules_version) VALUES (@id, @seed, @board, @state, 0, @now, @now, @host, @rules) " +
+                "INSERT INTO matches (id, seed, board, state, rewarded, created_at, updated_at, host, rules_version, dice_salt) " +
+                "VALUES (@id, @seed, @board, @state, 0, @now, @now, @host, @rules, @salt) " +
                 "ON CONFLICT (id) DO NOTHING",
                 ("id", match.Id.Text()), ("seed", match.Seed), ("board", match.Board), ("state", match.State.ToString()), ("now", now), ("host", match.Host),
-                ("rules", match.RulesVersion)).ExecAsync(ct);
+                ("rules", match.RulesVersion), ("salt", match.DiceSalt)).ExecAsync(ct);
             if (created == 0)
             {
                 return false;
@@ -123,7 +124,7 @@ internal sealed partial class SqlStore
     {
         MatchRecord match;
         await using (var command = connection.Command(transaction,
-            "SELECT id, seed, board, state, rewarded, created_at, updated_at, rules_version, final_hash, host, epoch FROM matches WHERE id = @id", ("id", id)))
+            "SELECT id, seed, board, state, rewarded, created_at, updated_at, rules_version, final_hash, host, epoch, dice_salt FROM matches WHERE id = @id", ("id", id)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             if (!await reader.ReadAsync(ct))
@@ -138,6 +139,7 @@ internal sealed partial class SqlStore
                 FinalHash = reader.ReadText(8),
                 Host = reader.ReadText(9),
                 Epoch = reader.ReadInt(10),
+                DiceSalt = reader.ReadText(11),
             };
         }
         var seats = new List<MatchSeat>();

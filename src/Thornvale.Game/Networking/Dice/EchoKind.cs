@@ -1,0 +1,10 @@
+namespace Thornvale.Game.Networking.Dice;
+
+public enum EchoKind
+{
+    Roll,
+    Square,
+    FightTarget,
+    Sleep,
+    Unreadable,
+}
