@@ -33,6 +33,8 @@ public sealed class TakeoverTests
         var copy = (await other.TakeOverAsync(old.Id))!;
         Assert.Equal(1, copy.Epoch);
         Assert.Equal((old.DecisionCount, StateHash.Text(old.State)), (copy.DecisionCount, StateHash.Text(copy.State)));
+        // The copy promises the same dice, and will reveal every decision the old copy applied.
+        Assert.Equal((old.Commitment, old.Applied.Count), (copy.Commitment, copy.Applied.Count));
         Assert.Same(copy, await other.TakeOverAsync(old.Id));
 
         // The old copy's next decision is refused by the epoch: nothing it caused reaches its device, and it stops.
