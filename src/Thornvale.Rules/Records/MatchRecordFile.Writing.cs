@@ -12,7 +12,8 @@ public static partial class MatchRecordFile
         {
             json.WriteStartObject();
             json.WriteString("format", FORMAT);
-            json.WriteNumber("version", FORMAT_VERSION);
+            // The oldest version that holds what the record carries: one without the dice reads in games before them.
+            json.WriteNumber("version", record.Commitment.Length > 0 ? DICE_VERSION : CHAT_VERSION);
             json.WriteNumber("rulesVersion", record.RulesVersion);
             if (record.MatchId.Length > 0)
                 json.WriteString("matchId", record.MatchId);
