@@ -65,7 +65,8 @@ public sealed class TakeoverChatTests
             var chat = await f.Store.GetChatAsync(old.Id);
             Assert.Equal(MatchRecordFile.MAX_CHAT_LINES, chat.Count);
             Assert.DoesNotContain(chat, c => c.Text == "one too many");
-            var (record, error) = await MatchRecordExport.ReadAsync(f.Store, old.Id);
+            // Still running: only an operator's export reads it (its seed is kept from its players until the end).
+            var (record, error) = await MatchRecordExport.ReadAsync(f.Store, old.Id, running: true);
             Assert.Null(error);
             var reading = MatchRecordFile.Parse(MatchRecordFile.ToBytes(record!));
             Assert.True(reading.Ok, reading.Error);
