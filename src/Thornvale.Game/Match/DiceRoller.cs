@@ -5,8 +5,9 @@ using Thornvale.Game.Data;
 
 namespace Thornvale.Game.Match;
 
-/// <summary>The match's one on-screen die: prompts for a roll, rolls on a press, tumbles its faces and (offline)
-/// draws the result. Also the shared 1–6 source for the other board pieces, through <see cref="instance"/>.</summary>
+/// <summary>The match's one on-screen die: prompts for a roll, tumbles its faces on a press and shows the face it is
+/// given. It never draws a face: the rules do (offline the match's authority, online the server), and the die stops on
+/// what they rolled.</summary>
 public sealed class DiceRoller : Component, IPointerDownHandler
 {
     public const float ROLL_TIME = 0.5f;
@@ -32,7 +33,6 @@ public sealed class DiceRoller : Component, IPointerDownHandler
     public Text? txtRollPrompt;
     public AudioClip? acRoll;
     public bool diceRolling;
-    public Random? randomizer;
     public bool shouldPulsateText;
     public TypeOfRoll currentType;
     public bool block;
@@ -41,17 +41,11 @@ public sealed class DiceRoller : Component, IPointerDownHandler
 
     protected override void OnAttached() => World.SetInstance(this);
 
-    /// <summary>Raised once per roll: the result offline, 0 online (the server sends the result later).</summary>
-    public event Action<int>? rolled;
-
-    /// <summary>In an online match the die never draws results itself.</summary>
-    public bool IsNetworkMode { get; set; }
+    /// <summary>Raised once per tumble the die was not told the face of, when its wait is over: the roll is asked
+    /// for, and the die tumbles on until the rolled face comes (<see cref="SetManualRoll"/>).</summary>
+    public event Action? rolled;
 
     private Image? DieImage => GetComponent<Image>();
-
-    // A match's die draws from the match's generator; a die of its own (galleries, tests) from one made
-    // (clock-seeded by the engine) when it comes to life.
-    public override void Awake() => randomizer ??= MatchContext.Of(World)?.Random ?? World.Random.Create();
 
     public override void Start()
     {
@@ -69,13 +63,6 @@ public sealed class DiceRoller : Component, IPointerDownHandler
         {
             GraphicAnimator.Pulsate(txtRollPrompt.GameObject, Time.DeltaTime);
         }
-    }
-
-    /// <summary>A uniform 1–6 from this die's generator (the same sequence its own rolls draw from).</summary>
-    public int GetRandomRoll()
-    {
-        randomizer ??= MatchContext.Of(World)?.Random ?? World.Random.Create();
-        return randomizer.Next(1, 7);
     }
 
     public void SetTypeOfRoll(TypeOfRoll type)
@@ -136,7 +123,7 @@ public sealed class DiceRoller : Component, IPointerDownHandler
         ShowPrompt(!toggle);
     }
 
-    /// <summary>Stops the tumble on a result that came from elsewhere (server, tutorial script); no event.</summary>
+    /// <summary>Stops the tumble on the face the rules rolled (the local authority, the server); no event.</summary>
     public void SetManualRoll(int numRolled)
     {
         Init();
@@ -163,7 +150,7 @@ public sealed class DiceRoller : Component, IPointerDownHandler
         SetRolling(true);
     }
 
-    /// <summary>The face the tumble under way ends on, decided elsewhere (0: the die draws its own).</summary>
+    /// <summary>The face the tumble under way ends on, known before it began (0: the face is still to come).</summary>
     private int shownFace;
 
     /// <summary>Tumbles for another seat's roll whose face is known already, and ends on it; no event.</summary>
@@ -180,20 +167,9 @@ public sealed class DiceRoller : Component, IPointerDownHandler
         GetComponent<AudioSource>()?.PlayOneShot(acRoll);
         yield return new WaitForSeconds(ROLL_TIME);
         if (shownFace > 0)
-        {
             SetRolling(false);
-        }
-        else if (!IsNetworkMode)
-        {
-            SetRolling(false);
-            int r = GetRandomRoll();
-            ShowFace(diceSidesToUse.Length >= r ? diceSidesToUse[r - 1] : null);
-            rolled?.Invoke(r);
-        }
         else
-        {
-            rolled?.Invoke(0);
-        }
+            rolled?.Invoke();
     }
 
     private void Init()

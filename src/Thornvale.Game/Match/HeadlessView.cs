@@ -8,7 +8,7 @@ using Thornvale.Game.Networking.Models.NetworkGameLogic;
 namespace Thornvale.Game.Match;
 
 /// <summary>The match's view where nobody watches (simulations, the game server): no HUD, no art, no sound. A roll
-/// comes straight from the match's generator after the die's tumble time, and a power-up card is waited for as
+/// is asked of the rules after the die's tumble time (the view draws no face), and a power-up card is waited for as
 /// long as the card would show, so a match plays exactly as it does with the HUD. The game server's view builds on it.</summary>
 public class HeadlessView : Component, IMatchView
 {
@@ -62,11 +62,9 @@ public class HeadlessView : Component, IMatchView
     {
         yield return new WaitForSeconds(DiceRoller.ROLL_TIME);
         rolling = null;
-        Roll();
+        // No face: the rules roll it, as for the die on the HUD.
+        Rolled(0);
     }
-
-    /// <summary>Draws the roll from the match's generator and reports it.</summary>
-    protected void Roll() => Rolled(MatchContext.Of(World)!.RollDie());
 
     protected virtual void Rolled(int value) => diceRoll?.Invoke(value);
 

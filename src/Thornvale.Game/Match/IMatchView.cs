@@ -11,7 +11,7 @@ namespace Thornvale.Game.Match;
 /// that builds nothing and rolls from the match's generator with the same timing.</summary>
 public interface IMatchView
 {
-    /// <summary>A roll's result (offline: from the match's generator).</summary>
+    /// <summary>A roll: offline 0 once a tap's tumble is over (the rules roll the face), online the server's face.</summary>
     event Action<int>? diceRoll;
     event Action<int>? playerOnTurn;
     event Action<GSClaimTarget?>? networkClaimedTarget;

@@ -58,9 +58,6 @@ public sealed class MatchContext
     /// <summary>The match's connection to its game server when online. Set by the match builder.</summary>
     public IGameServerClient? Link { get; set; }
 
-    /// <summary>A uniform 1–6 from the match's generator.</summary>
-    public int RollDie() => Random.Next(1, 7);
-
     /// <summary>The match of <paramref name="world"/>, if one was built there.</summary>
     public static MatchContext? Of(World world) => world.Instance<MatchContext>();
 

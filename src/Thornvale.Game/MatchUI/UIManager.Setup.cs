@@ -27,7 +27,6 @@ public sealed partial class UIManager
             Listen(() => link.connectionChanged += OnConnectionChanged, () => link.connectionChanged -= OnConnectionChanged);
             SubscribeMessages(link.GameServer);
         }
-        if (dice is not null) dice.IsNetworkMode = IsOnline;
         iconMessage?.GameObject.SetActive(IsOnline);
         HideAtStart();
         ApplyVolumes();

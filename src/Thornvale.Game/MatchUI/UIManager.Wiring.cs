@@ -50,13 +50,14 @@ public sealed partial class UIManager
         toggleView?.Invoke(toggled, currentViewMode);
     }
 
-    private void OnDiceRolled(int num)
+    // The tap's tumble is over: offline the match's rules roll now (0: no face of the die's own), and the die stops
+    // on the face they give.
+    private void OnDiceRolled()
     {
         if (!IsOnline)
         {
             HidePassTurn();
-            if (Match is { TutorialMode: true } match && imgTutorial is not null) dice?.SetManualRoll(imgTutorial.GetRoll(match.TutorialStep));
-            diceRoll?.Invoke(num);
+            diceRoll?.Invoke(0);
             return;
         }
         // Online the result comes with the server's answer; an Enemy-type tumble only mirrors another roll.

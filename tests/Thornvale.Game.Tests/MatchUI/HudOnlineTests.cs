@@ -20,10 +20,9 @@ public sealed class HudOnlineTests : IDisposable
     private FakeGameServer Server => f.server!;
 
     [Fact]
-    public void Online_start_shows_chat_and_video_and_puts_the_die_in_network_mode()
+    public void Online_start_shows_chat_and_video()
     {
         Assert.True(f.ui.IsOnline);
-        Assert.True(f.ui.dice!.IsNetworkMode);
         Assert.True(f.Shown("iconMessage"));
         Assert.True(f.ui.btnWatchVideo!.GameObject.ActiveSelf);
     }

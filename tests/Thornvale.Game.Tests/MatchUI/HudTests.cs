@@ -22,7 +22,6 @@ public sealed class HudTests : IDisposable
         Assert.True(f.Shown("txtGameInit"));
         Assert.Equal("", f.ui.txtStatusMessages!.Content);
         Assert.False(f.ui.btnWatchVideo!.GameObject.ActiveSelf);
-        Assert.False(f.ui.dice!.IsNetworkMode);
         Assert.Equal((0.3f, 0.8f, 0.8f), (f.music.Volume, Thornvale.Game.Menu.Widgets.SoundHolder.instance!.Source.Volume, f.ui.Source.Volume), new VolumeComparer());
     }
 
@@ -193,9 +192,15 @@ public sealed class HudTests : IDisposable
         Assert.Equal(GameViewMode.ZoomedByUser, f.ui.currentViewMode);
     }
 
-    [Fact]
-    public void Offline_a_press_on_the_die_rolls_once_and_raises_the_result()
+    // The HUD draws no face, in a match or in the tutorial: the rules roll (the tutorial's script among them) and the
+    // die lands on the face the match shows it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Offline_a_press_on_the_die_asks_once_for_the_roll_and_the_die_lands_only_on_the_face_it_is_shown(bool tutorial)
     {
+        f.Match.TutorialMode = tutorial;
+        f.Match.TutorialStep = 6;
         var rolls = new List<int>();
         f.ui.diceRoll += rolls.Add;
         f.ui.SetPlayerData(P(Teams.Blue), f.pawnList, 0);
@@ -203,24 +208,14 @@ public sealed class HudTests : IDisposable
         f.host.Click(f.ui.dice!.GameObject);
         f.host.Click(f.ui.dice.GameObject);
         f.host.RunFor(1f);
-        var r = Assert.Single(rolls);
-        Assert.InRange(r, 1, 6);
-        Assert.Same(f.ui.dice.diceSides[r - 1], f.ui.dice.GetComponent<Image>()!.Sprite);
-    }
+        Assert.Equal([0], rolls);
+        Assert.True(f.ui.dice.diceRolling);
 
-    [Fact]
-    public void In_the_tutorial_the_die_shows_the_scripted_roll()
-    {
-        f.Match.TutorialMode = true;
-        f.Match.TutorialStep = 6;
-        var rolls = new List<int>();
-        f.ui.diceRoll += rolls.Add;
-        f.ui.SetPlayerData(P(Teams.Blue), f.pawnList, 0);
-        f.ui.BeginTurn(false);
-        f.ui.dice!.Press();
-        f.host.RunFor(0.6f);
+        f.ui.ShowDieRoll(5, false);
+        f.host.RunFor(1f);
+        Assert.False(f.ui.dice.diceRolling);
+        Assert.Same(f.ui.dice.diceSides[4], f.ui.dice.GetComponent<Image>()!.Sprite);
         Assert.Single(rolls);
-        Assert.Same(f.ui.dice.diceSides[3], f.ui.dice.GetComponent<Image>()!.Sprite);
     }
 
     [Fact]

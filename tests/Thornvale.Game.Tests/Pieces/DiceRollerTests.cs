@@ -95,8 +95,7 @@ public sealed class DiceRollerTests
     [Fact]
     public void Online_rolled_zero_keeps_tumbling_until_the_server_result_stops_it_on_the_dark_face()
     {
-        using var rig = new DieRig();
-        rig.Dice.IsNetworkMode = true;
+        using var rig = new DieRig { Answers = false };
         rig.Dice.SetTypeOfRoll(TypeOfRoll.Enemy);
         rig.Dice.SetRolling(true);
         rig.Host.RunFor(0.6f);
@@ -125,8 +124,7 @@ public sealed class DiceRollerTests
     [InlineData(-3)]
     public void A_manual_roll_outside_one_to_six_stops_the_tumble_and_keeps_the_face(int bad)
     {
-        using var rig = new DieRig();
-        rig.Dice.IsNetworkMode = true;
+        using var rig = new DieRig { Answers = false };
         rig.Dice.SetRolling(true);
         rig.Host.RunFor(0.7f);
         var before = rig.Face.Sprite;
@@ -177,14 +175,25 @@ public sealed class DiceRollerTests
         Assert.True(rig.Prompt.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void Random_rolls_cover_one_to_six_evenly()
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.25f)]
+    public void A_tap_draws_no_face_the_die_tumbles_on_until_the_rolled_face_comes_at_any_frame_length(float frameTime)
     {
-        using var rig = new DieRig();
-        var counts = new int[7];
-        for (int i = 0; i < 6000; i++) counts[rig.Dice.GetRandomRoll()]++;
-        Assert.Equal(0, counts[0]);
-        Assert.All(counts[1..], c => Assert.InRange(c, 850, 1150));
+        using var rig = new DieRig(frameTime) { Answers = false };
         Assert.Same(rig.Dice, DiceRoller.instance);
+        rig.Dice.SetTypeOfRoll(TypeOfRoll.First);
+        rig.PressDie();
+        rig.Host.RunFor(5f);
+        // One roll asked for, no face of the die's own: still tumbling, the prompt still hidden.
+        Assert.Equal([0], rig.Rolls.Select(r => r.Value));
+        Assert.True(rig.Dice.diceRolling);
+        Assert.False(rig.Prompt.GameObject.ActiveSelf);
+
+        rig.Dice.SetManualRoll(2);
+        rig.Host.RunFor(1f);
+        Assert.False(rig.Dice.diceRolling);
+        Assert.Same(DiceArt.LightFaces[1], rig.Face.Sprite);
+        Assert.Single(rig.Rolls);
     }
 }

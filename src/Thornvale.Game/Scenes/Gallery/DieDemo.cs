@@ -12,14 +12,30 @@ public sealed class DieDemo : Component
     public DiceRoller? dice;
     public Text? caption;
 
-    public override void Start() => StartRoutine(Loop());
+    // The gallery stands in for the rules: it rolls the faces the die is shown.
+    private Random? faces;
+
+    public override void Start()
+    {
+        faces = World.Random.Create();
+        if (dice is { } die) die.rolled += OnRolled;
+        StartRoutine(Loop());
+    }
+
+    public override void OnDestroy()
+    {
+        if (dice is { } die) die.rolled -= OnRolled;
+    }
+
+    private void OnRolled() => dice?.SetManualRoll(Face());
+
+    private int Face() => faces!.Next(1, DiceRoller.FACES + 1);
 
     private IEnumerator Loop()
     {
         while (dice is not null)
         {
             Say("First: the player's turn");
-            dice.IsNetworkMode = false;
             dice.SetRolling(false);
             dice.SetTypeOfRoll(TypeOfRoll.First);
             dice.Block(false);
@@ -32,14 +48,12 @@ public sealed class DieDemo : Component
             dice.SetTypeOfRoll(TypeOfRoll.Enemy);
             dice.Block(true);
             yield return new WaitForSeconds(1.2f);
-            dice.IsNetworkMode = true;
             dice.SetRolling(true);
             yield return new WaitForSeconds(1.4f);
-            dice.SetManualRoll(dice.GetRandomRoll());
+            dice.SetManualRoll(Face());
             yield return new WaitForSeconds(1.2f);
 
             Say("RollToKill: a fight");
-            dice.IsNetworkMode = false;
             dice.SetTypeOfRoll(TypeOfRoll.RollToKill);
             dice.Block(false);
             yield return new WaitForSeconds(2.2f);

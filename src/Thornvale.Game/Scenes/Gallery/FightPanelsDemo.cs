@@ -17,9 +17,10 @@ public sealed class FightPanelsDemo : Component
     private IEnumerator Loop()
     {
         int round = 0;
+        var faces = World.Random.Create();
         while (left is not null && right is not null)
         {
-            int a = DiceRoller.Of(World)?.GetRandomRoll() ?? 3, b = DiceRoller.Of(World)?.GetRandomRoll() ?? 4;
+            int a = faces.Next(1, DiceRoller.FACES + 1), b = faces.Next(1, DiceRoller.FACES + 1);
             left.DisplayRollSide("Aria", a, round % 2 == 0 ? PowerUpType.Sword : null);
             right.DisplayRollSide("Bram", b, round % 3 == 0 ? PowerUpType.Shield : null);
             round++;
