@@ -164,7 +164,8 @@ public sealed class CoreTests : IDisposable
             keeper = new GameObject("keeper");
             GameObject.SurviveSceneLoad(keeper);
         });
-        world.RegisterScene("B", _ => new GameObject("fresh"));
+        Probe? fresh = null;
+        world.RegisterScene("B", _ => fresh = new GameObject("fresh").AddComponent<Probe>());
         host.LoadScene("A");
         Assert.True(world.LoadScene("B"));
         Assert.False(doomed!.IsDestroyed);
@@ -172,6 +173,10 @@ public sealed class CoreTests : IDisposable
         Assert.True(doomed.IsDestroyed);
         Assert.False(keeper!.IsDestroyed);
         Assert.NotNull(world.Find("fresh"));
+        // The frame that loaded the scene is drawn with it: what it built has started, and updates from the next frame.
+        Assert.Equal(["Awake", "OnEnable", "Start"], fresh!.calls);
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], fresh.calls);
         Assert.Equal("B", world.CurrentScene);
         Assert.False(world.LoadScene("Nowhere"));
         Assert.Contains("Unknown scene 'Nowhere'", host.LogLines);

@@ -387,7 +387,7 @@ public sealed partial class World
     private float timeScale = 1f;
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds: input, starts, updates, routines, late updates,
-    /// destruction, then a pending scene load.</summary>
+    /// destruction, then a pending scene load and the starts of what it built.</summary>
     public void Step(float dt)
     {
         current.Value = this;
@@ -427,7 +427,13 @@ public sealed partial class World
         FlushDestroyed();
         Audio.Tick(dt);
         Input.EndFrame();
-        if (pendingScene is { } next) LoadSceneNow(next, pendingPlan);
+        if (pendingScene is { } next)
+        {
+            LoadSceneNow(next, pendingPlan);
+            // This frame is drawn with the new scene: its parts set themselves up first (a HUD hides its panels),
+            // or that one picture shows every panel at once.
+            RunStarts();
+        }
     }
 
     private void RunStarts()
