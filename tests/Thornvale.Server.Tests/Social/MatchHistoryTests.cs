@@ -191,6 +191,23 @@ public sealed class MatchHistoryTests
     }
 
     [Fact]
+    public void The_records_kept_for_their_parts_never_pass_their_budget_together()
+    {
+        var texts = new RecordTexts();
+        string largest = new('x', RecordParts.MAX_RECORD_CHARS);
+        var last = Guid.Empty;
+        for (int i = 0; i < 12; i++)
+        {
+            last = Guid.NewGuid();
+            texts.Keep(last, new RecordText(largest, 0));
+            texts.Keep(last, new RecordText(largest, 1));
+            Assert.InRange(texts.Chars, largest.Length, RecordTexts.BUDGET_CHARS);
+        }
+
+        Assert.Equal(1, texts.Find(last)!.Winner);
+    }
+
+    [Fact]
     public async Task A_flood_of_record_requests_is_cut_to_the_peers_rate()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
