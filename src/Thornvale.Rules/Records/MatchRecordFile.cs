@@ -58,11 +58,17 @@ public static partial class MatchRecordFile
         File.Move(temporary, path, overwrite: true);
     }
 
+    public const string EMPTY = "The file holds no record: it is empty, or a pipe or a device";
+
     /// <summary>Reads the record in <paramref name="path"/>; a missing or unreadable file is refused like a bad one.</summary>
     public static RecordReading Read(string path)
     {
         try
         {
+            // A pipe or a device reports no size, and opening a pipe waits for a writer that may never come: only a
+            // file with something in it is opened.
+            if (new FileInfo(path) is { Exists: true, Length: 0 })
+                return RecordReading.Refused(EMPTY);
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > MAX_BYTES)
                 return RecordReading.Refused($"The record is {stream.Length} bytes; a record is at most {MAX_BYTES} bytes");

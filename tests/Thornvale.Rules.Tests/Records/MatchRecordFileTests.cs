@@ -232,7 +232,7 @@ public sealed class MatchRecordFileTests
     }
 
     [Fact]
-    public void A_missing_an_oversized_or_a_folder_path_is_refused_not_thrown()
+    public async Task A_missing_an_oversized_a_folder_or_a_pipe_path_is_refused_not_thrown()
     {
         var dir = Directory.CreateTempSubdirectory("tvrec-");
         try
@@ -242,6 +242,17 @@ public sealed class MatchRecordFileTests
             var big = Path.Combine(dir.FullName, "big.json");
             using (var f = File.Create(big)) f.SetLength(MatchRecordFile.MAX_BYTES + 1L);
             Assert.Contains("at most", MatchRecordFile.Read(big).Error);
+
+            var empty = Path.Combine(dir.FullName, "empty.json");
+            File.WriteAllBytes(empty, []);
+            Assert.Equal(MatchRecordFile.EMPTY, MatchRecordFile.Read(empty).Error);
+            Assert.Equal(MatchRecordFile.EMPTY, MatchRecordFile.Read("/dev/zero").Error);
+            // A pipe nobody writes to: opening it would wait for ever.
+            var pipe = Path.Combine(dir.FullName, "pipe.json");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+                mkfifo.WaitForExit();
+            var reading = await Task.Run(() => MatchRecordFile.Read(pipe)).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal(MatchRecordFile.EMPTY, reading.Error);
 
             var good = Path.Combine(dir.FullName, "good" + MatchRecordFile.EXTENSION);
             MatchRecordFile.Save(forest.Value, good);
