@@ -12,6 +12,9 @@ public sealed class ReplayBar : Component
     public const string PAUSE = "Pause";
     public const string PLAY = "Play";
 
+    /// <summary>Said on the feed when the record stops being playable before its end.</summary>
+    public const string STOPPED = "The record cannot be played past this point.";
+
     /// <summary>The speed the replay runs at, and the others.</summary>
     public static readonly Color SELECTED = Color.FromHex("#C98A1B")!.Value;
     public static readonly Color UNSELECTED = Color.FromHex("#2E7D4F")!.Value;
@@ -22,6 +25,10 @@ public sealed class ReplayBar : Component
     public RegularIcon[] speedButtons = [];
     public TurnSlider? slider;
     public Text? txtTurn;
+    public UIManager? hud;
+
+    // Whether the feed was told the record stops here (once each time the replay runs into it).
+    private bool toldStopped;
 
     public static string SpeedText(int speed) => speed.ToString(CultureInfo.InvariantCulture) + "\u00d7";
 
@@ -75,6 +82,10 @@ public sealed class ReplayBar : Component
         }
 
         SetTurnText(player.Turn);
+        bool stopped = player.Finished && player.Script?.Fault is not null;
+        if (stopped && !toldStopped)
+            hud?.AddStatusMessage(STOPPED, Data.Teams.None, false);
+        toldStopped = stopped;
     }
 
     private void SetTurnText(int turn)

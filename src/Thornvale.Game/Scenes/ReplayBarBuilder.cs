@@ -19,6 +19,7 @@ public static class ReplayBarBuilder
         var panel = Panel("replayBar", hud.GameObject, BOTTOM, new Vector2(0, 24), new Vector2(1500, 130), new Vector2(0.5f, 0)).GameObject;
         var bar = panel.AddComponent<ReplayBar>();
         bar.player = player;
+        bar.hud = hud;
         Label("txtReplay", panel, LEFT, new Vector2(30, 0), new Vector2(170, 60), TITLE, 40, TextAnchor.MiddleLeft, bold: true, color: GOLD);
 
         var pause = TextButton("btnPause", panel, LEFT, new Vector2(200, 0), new Vector2(190, 84), ReplayBar.PAUSE, BUTTON);

@@ -196,6 +196,9 @@ public sealed class ReplayScreenTests
 
         var r = Open(broken, 1 / 30f);
         r.Player.SetSpeed(4);
+        for (int i = 0; i < 20_000 && !r.Player.Finished; i++)
+            r.Host.Step();
+        Assert.Contains(ReplayBar.STOPPED, r.Hud.txtStatusMessages!.Content, StringComparison.Ordinal);
         PlayToEnd(r, 600);
         Assert.True(r.Player.Finished);
         Assert.False(r.Ctrl.gameEnded);
