@@ -25,7 +25,7 @@ public sealed partial class GameLogicCtrl
 
     /// <summary>A fight offer waits for its target.</summary>
     public bool WaitsForFightTarget => !gameEnded && readyToMove && targetTiles.Count == 0 && fightingEnemyIdx is null
-        && targetTileInteraction == Data.InteractionType.RollKill && enemyTargets.Exists(e => e.IsTargetable);
+        && targetTileInteraction == InteractionType.RollKill && enemyTargets.Exists(e => e.IsTargetable);
 
     private bool AnyReachable()
     {

@@ -156,14 +156,14 @@ public sealed partial class GameLogicCtrl
                 continue;
             }
 
-            buildings[i] = new R.BuildingState((R.Teams)(int)ct.OwnedBy, [.. rolls]);
+            buildings[i] = new R.BuildingState(ct.OwnedBy, [.. rolls]);
         }
 
         var pickups = new List<R.Pickup>();
         foreach (var loc in m.PowerupLocations ?? [])
         {
             if (loc is not null && Enum.IsDefined(loc.Type))
-                pickups.Add(new R.Pickup((R.PowerUpType)(int)loc.Type, loc.TileX, loc.TileZ));
+                pickups.Add(new R.Pickup(loc.Type, loc.TileX, loc.TileZ));
             else
                 Log.Write("dropped a power-up of the match state: " + (loc is null ? "none" : "no kind " + (int)loc.Type));
         }
@@ -214,7 +214,7 @@ public sealed partial class GameLogicCtrl
             if (entry?.ActivePowerup is { } kind)
             {
                 if (Enum.IsDefined(kind))
-                    carried = (R.PowerUpType)(int)kind;
+                    carried = kind;
                 else
                     Log.Write("dropped the power-up of pawn " + k + " of the match state: no kind " + (int)kind);
             }
@@ -239,7 +239,7 @@ public sealed partial class GameLogicCtrl
             if (perTeam[(int)entry.Team] >= MAX_PAWNS_PER_TEAM)
                 continue;
             perTeam[(int)entry.Team]++;
-            pawns.Add(new R.PawnState((R.Teams)(int)entry.Team, entry.Position!.X, entry.Position.Z, carried));
+            pawns.Add(new R.PawnState(entry.Team, entry.Position!.X, entry.Position.Z, carried));
         }
 
         return pawns;

@@ -143,7 +143,7 @@ public sealed partial class GameLogicCtrl
         pawnInstances = [];
         var pickups = new List<PowerupLocation>(state.Pickups.Length);
         foreach (var p in state.Pickups)
-            pickups.Add(new PowerupLocation { Type = (PowerUpType)(int)p.Kind, TileX = p.X, TileZ = p.Z });
+            pickups.Add(new PowerupLocation { Type = p.Kind, TileX = p.X, TileZ = p.Z });
         PlacePickups(pickups);
         LayOut(state);
         gameInit = true;
@@ -154,14 +154,14 @@ public sealed partial class GameLogicCtrl
         for (int i = 0; i < state.Pawns.Length; i++)
         {
             var p = state.Pawns[i];
-            var team = (Teams)(int)p.Team;
+            var team = p.Team;
             if (i >= pawnInstances.Count)
                 AddPawn(team, p.X, p.Z);
             var pawn = pawnInstances[i];
             pawn.Transform.Position = new Vector3(p.X, 0f, p.Z);
             pawn.SetState("Idle");
             if (p.PowerUp is { } kind)
-                pawn.AddPowerUp((PowerUpType)(int)kind);
+                pawn.AddPowerUp(kind);
             else if (pawn.ActivePowerUp is not null)
                 pawn.RemovePowerUps();
         }
@@ -176,7 +176,7 @@ public sealed partial class GameLogicCtrl
         }
 
         for (int b = 0; b < claimTargets.Length && b < state.Buildings.Length; b++)
-            claimTargets[b].SetCTData((Teams)(int)state.Buildings[b].Owner, [.. state.Buildings[b].TargetRolls]);
+            claimTargets[b].SetCTData(state.Buildings[b].Owner, [.. state.Buildings[b].TargetRolls]);
     }
 
     /// <summary>A pawn of <paramref name="team"/> at (x, z), after every other: its first faces along the board as the

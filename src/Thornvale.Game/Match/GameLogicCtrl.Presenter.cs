@@ -96,14 +96,14 @@ public sealed partial class GameLogicCtrl
                 ShowClaimed(c);
                 break;
             case R.PawnSpawned s:
-                AddPawn((Teams)(int)s.Team, s.X, s.Z);
+                AddPawn(s.Team, s.X, s.Z);
                 Hold(NEW_PAWN_WAIT);
                 break;
             case R.PickupTaken p:
                 ShowPickup(p);
                 break;
             case R.PowerUpApplied a when R.PowerUps.Of(a.Kind).Carried:
-                pawnInstances[a.Pawn].AddPowerUp((PowerUpType)(int)a.Kind);
+                pawnInstances[a.Pawn].AddPowerUp(a.Kind);
                 break;
             case R.PowerUpUsed u:
                 pawnInstances[u.Pawn].RemovePowerUps();
@@ -372,7 +372,7 @@ public sealed partial class GameLogicCtrl
         if (c.Building >= claimTargets.Length)
             return;
         claimShown = claimTargets[c.Building];
-        claimShown.ShowClaimed((Teams)(int)c.Team);
+        claimShown.ShowClaimed(c.Team);
     }
 
     private void ShowPickup(R.PickupTaken p)

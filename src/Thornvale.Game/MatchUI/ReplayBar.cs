@@ -84,7 +84,7 @@ public sealed class ReplayBar : Component
         SetTurnText(player.Turn);
         bool stopped = player.Finished && player.Script?.Fault is not null;
         if (stopped && !toldStopped)
-            hud?.AddStatusMessage(STOPPED, Data.Teams.None, false);
+            hud?.AddStatusMessage(STOPPED, Teams.None, false);
         toldStopped = stopped;
     }
 

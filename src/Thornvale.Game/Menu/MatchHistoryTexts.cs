@@ -17,13 +17,13 @@ public static class MatchHistoryTexts
     public static string Seats(MatchHistoryRowVM row)
     {
         var seats = (row.Seats ?? []).Take(3).ToList();
-        return string.Join("  \u00b7  ", seats.Select((s, i) => TeamMarks.GlyphOf((Data.Teams)i) + " " + PlainText.Name(s?.Name) + (i == row.YourSeat ? YOU : "")));
+        return string.Join("  \u00b7  ", seats.Select((s, i) => TeamMarks.GlyphOf((Teams)i) + " " + PlainText.Name(s?.Name) + (i == row.YourSeat ? YOU : "")));
     }
 
     public static string Winner(MatchHistoryRowVM row)
     {
         var seats = row.Seats ?? [];
-        if (row.Winner < 0 || row.Winner >= seats.Count || row.Winner > (int)Data.Teams.Green)
+        if (row.Winner < 0 || row.Winner >= seats.Count || row.Winner > (int)Teams.Green)
             return NO_WINNER;
         return row.Winner == row.YourSeat ? "You won" : "Won by " + PlainText.Name(seats[row.Winner]?.Name);
     }

@@ -7,8 +7,8 @@ using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Rules;
-using GamePowerUp = Thornvale.Game.Data.PowerUpType;
-using GameTeams = Thornvale.Game.Data.Teams;
+using GamePowerUp = Thornvale.Rules.PowerUpType;
+using GameTeams = Thornvale.Rules.Teams;
 
 namespace Thornvale.Server.GameRole;
 

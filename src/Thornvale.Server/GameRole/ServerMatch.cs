@@ -52,7 +52,7 @@ public sealed partial class ServerMatch : IDisposable
             var s = spec.Seats[i];
             var participant = new PlayerPawnTeam
             {
-                Team = (Game.Data.Teams)i,
+                Team = (Teams)i,
                 Name = names[i],
                 AvaIdx = avatars[i],
                 ModelIndex = s.PawnModel,

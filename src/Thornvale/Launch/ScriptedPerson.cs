@@ -276,7 +276,7 @@ internal sealed partial class ScriptedPerson(string shotDir, Action<string> scre
             if (go.GetComponent<Tile>() is not { isReachable: true } tile)
                 continue;
             int score = tile.proximityToFinish;
-            var kind = ctrl.State is { } state ? (InteractionType)(int)Rules.MatchRules.InteractionAt(state, tile.X, tile.Z).Kind : InteractionType.None;
+            var kind = ctrl.State is { } state ? Rules.MatchRules.InteractionAt(state, tile.X, tile.Z).Kind : InteractionType.None;
             if (kind == InteractionType.InstantKill)
                 score -= 30;
             if (kind == InteractionType.Claim && tile.claimTarget!.OwnedByPlayer != pawn.Team)

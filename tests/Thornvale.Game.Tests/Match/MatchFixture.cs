@@ -151,7 +151,7 @@ internal sealed class MatchFixture : IDisposable
 
     /// <summary>Pawn <paramref name="pawn"/> carries <paramref name="kind"/>.</summary>
     public void Give(int pawn, PowerUpType kind) =>
-        Restate(s => s with { Pawns = s.Pawns.SetItem(pawn, s.Pawns[pawn] with { PowerUp = (R.PowerUpType)(int)kind }) });
+        Restate(s => s with { Pawns = s.Pawns.SetItem(pawn, s.Pawns[pawn] with { PowerUp = kind }) });
 
     /// <summary>The seat is played by a person on this device (both sides of a fight are then the test's to roll).</summary>
     public void PlayLocally(int seat)
@@ -162,11 +162,11 @@ internal sealed class MatchFixture : IDisposable
 
     /// <summary>One more pawn of <paramref name="team"/> on (x, z), after the others.</summary>
     public void Spawn(Teams team, int x, int z) =>
-        Restate(s => s with { Pawns = s.Pawns.Add(new R.PawnState((R.Teams)(int)team, x, z)) });
+        Restate(s => s with { Pawns = s.Pawns.Add(new R.PawnState(team, x, z)) });
 
     /// <summary>Building <paramref name="building"/> (in name order) belongs to <paramref name="team"/>.</summary>
     public void Own(int building, Teams team) =>
-        Restate(s => s with { Buildings = s.Buildings.SetItem(building, s.Buildings[building] with { Owner = (R.Teams)(int)team }) });
+        Restate(s => s with { Buildings = s.Buildings.SetItem(building, s.Buildings[building] with { Owner = team }) });
 
     /// <summary>The building's target rolls.</summary>
     public void TargetRolls(int building, params int[] rolls) =>
@@ -178,7 +178,7 @@ internal sealed class MatchFixture : IDisposable
         TileAt(x, z).powerup!.Type = kind;
         Restate(s => s with
         {
-            Pickups = [.. s.Pickups.Select(p => p.X == x && p.Z == z ? p with { Kind = (R.PowerUpType)(int)kind } : p)],
+            Pickups = [.. s.Pickups.Select(p => p.X == x && p.Z == z ? p with { Kind = kind } : p)],
         });
     }
 

@@ -54,7 +54,7 @@ public sealed class MatchIsolationTests
     {
         var seeds = Enumerable.Range(1, count).ToList();
         var alone = Alone(seeds);
-        Assert.All(alone, o => Assert.NotEqual((object)Data.Teams.None, o.Item1));
+        Assert.All(alone, o => Assert.NotEqual((object)Teams.None, o.Item1));
         Assert.Equal(alone, Interleaved(seeds));
     }
 

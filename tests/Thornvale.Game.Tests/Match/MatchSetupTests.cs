@@ -119,10 +119,10 @@ public sealed class MatchSetupTests
     [InlineData(4, 2, PowerUpType.Shield, true)]
     public void Tutorial_clears_row_zero_where_its_steps_walk_and_keeps_a_shield_on_13_0(int x, int z, PowerUpType type, bool stays)
     {
-        var list = new List<Rules.Pickup> { new((Rules.PowerUpType)(int)type, x, z) };
+        var list = new List<Rules.Pickup> { new(type, x, z) };
         Rules.TutorialScript.AdjustPickups(list);
 
-        Assert.Equal(stays, list.Exists(l => l.X == x && l.Z == z && l.Kind == (Rules.PowerUpType)(int)type));
+        Assert.Equal(stays, list.Exists(l => l.X == x && l.Z == z && l.Kind == type));
         Assert.Single(list, l => l.X == 13 && l.Z == 0 && l.Kind == Rules.PowerUpType.Shield);
     }
 
@@ -132,9 +132,9 @@ public sealed class MatchSetupTests
     [InlineData(PowerUpType.Roll, PowerUpType.Roll)]
     public void Tutorial_keeps_a_bonus_on_13_0_even_when_the_spawner_drew_a_stun_there(PowerUpType drawn, PowerUpType expected)
     {
-        var list = new List<Rules.Pickup> { new((Rules.PowerUpType)(int)drawn, 13, 0) };
+        var list = new List<Rules.Pickup> { new(drawn, 13, 0) };
         Rules.TutorialScript.AdjustPickups(list);
-        Assert.Equal((Rules.PowerUpType)(int)expected, Assert.Single(list).Kind);
+        Assert.Equal(expected, Assert.Single(list).Kind);
     }
 
     [Fact]

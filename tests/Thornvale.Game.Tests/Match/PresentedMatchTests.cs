@@ -24,7 +24,7 @@ public sealed class PresentedMatchTests(ITestOutputHelper output)
             var alone = BotMatch.Play(MatchBoard.ForBoard(board), seed);
             Assert.True(presented.Ended, $"seed {seed}: not ended after {presented.Turns} turns");
             Assert.Equal(StateHash.Text(alone.Final), StateHash.Text(presented.Final!));
-            Assert.Equal((Data.Teams)(int)alone.Winner, presented.Winner);
+            Assert.Equal(alone.Winner, presented.Winner);
             Assert.Equal(alone.Turns, presented.Turns);
             output.WriteLine($"seed {seed}: {presented.Frames} frames, {presented.GameSeconds:F0} s of game time, "
                 + $"{presented.AllocatedBytes / Math.Max(1, presented.Frames)} B a frame, {presented.WalkFramesAllocating} of {presented.WalkFrames} walk frames allocating");

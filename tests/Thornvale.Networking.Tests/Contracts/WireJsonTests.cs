@@ -68,6 +68,46 @@ public sealed class WireJsonTests
         Assert.Equal(PowerUpType.Roll, picked.Powerup!.Type);
     }
 
+    // The teams, power-ups and move outcomes are the rules core's types; on the wire each stays the number it always was.
+    public static TheoryData<string, object, string> VocabularyOnTheWire => new()
+    {
+        { "no team", new GSClaimTarget { OwnedBy = Teams.None }, "{\"OwnedBy\":-1," },
+        { "blue", new GSPawn { Team = Teams.Blue }, "{\"Team\":0," },
+        { "red", new GSPawn { Team = Teams.Red }, "{\"Team\":1," },
+        { "green", new GSClaimTarget { OwnedBy = Teams.Green }, "{\"OwnedBy\":2," },
+        { "shield", new GSPawn { ActivePowerup = PowerUpType.Shield }, "\"ActivePowerup\":0}" },
+        { "sword", new GSPawn { ActivePowerup = PowerUpType.Sword }, "\"ActivePowerup\":1}" },
+        { "stun", new PowerupLocation { Type = PowerUpType.Stun }, "{\"Type\":2," },
+        { "roll", new PowerupLocation { Type = PowerUpType.Roll }, "{\"Type\":3," },
+        { "no interaction", new GSTilePicked { InteractionType = InteractionType.None }, "\"InteractionType\":-1," },
+        { "instant kill", new GSTilePicked { InteractionType = InteractionType.InstantKill }, "\"InteractionType\":0," },
+        { "roll kill", new GSTilePicked { InteractionType = InteractionType.RollKill }, "\"InteractionType\":1," },
+        { "claim", new GSTilePicked { InteractionType = InteractionType.Claim }, "\"InteractionType\":2," },
+    };
+
+    [Theory]
+    [MemberData(nameof(VocabularyOnTheWire))]
+    public void Teams_power_ups_and_interactions_keep_their_wire_numbers(string what, object message, string part)
+    {
+        var (json, again) = message switch
+        {
+            GSPawn m => Trip(m),
+            GSClaimTarget m => Trip(m),
+            PowerupLocation m => Trip(m),
+            GSTilePicked m => Trip(m),
+            _ => throw new ArgumentException(what),
+        };
+        Assert.Contains(part, json, StringComparison.Ordinal);
+        Assert.Equal(json, again);
+    }
+
+    // The message written, and written again after reading it back.
+    private static (string Json, string? Again) Trip<T>(T message) where T : class
+    {
+        string json = WireJson.Write(message);
+        return (json, WireJson.TryRead<T>(json, out var back) ? WireJson.Write(back) : null);
+    }
+
     [Fact]
     public void Guids_use_the_hyphenated_form()
     {

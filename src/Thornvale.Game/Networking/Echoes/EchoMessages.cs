@@ -6,9 +6,6 @@ using Thornvale.Game.Networking.Models;
 using Thornvale.Game.Networking.Models.NetworkGameLogic;
 using Thornvale.Game.Networking.Models.VM;
 using Thornvale.Rules;
-using GameInteraction = Thornvale.Game.Data.InteractionType;
-using GamePowerUp = Thornvale.Game.Data.PowerUpType;
-using GameTeams = Thornvale.Game.Data.Teams;
 using RulesDecision = Thornvale.Rules.Decision;
 using RulesDecisionKind = Thornvale.Rules.DecisionKind;
 
@@ -30,11 +27,11 @@ public static class EchoMessages
 
         var pickups = new List<PowerupLocation>(s.Pickups.Length);
         foreach (var p in s.Pickups)
-            pickups.Add(new PowerupLocation { Type = (GamePowerUp)p.Kind, TileX = p.X, TileZ = p.Z });
+            pickups.Add(new PowerupLocation { Type = p.Kind, TileX = p.X, TileZ = p.Z });
 
         var targets = new List<GSClaimTarget>(s.Buildings.Length);
         for (int i = 0; i < s.Buildings.Length; i++)
-            targets.Add(new GSClaimTarget { OwnedBy = (GameTeams)s.Buildings[i].Owner, RollsToOwn = [.. s.Buildings[i].TargetRolls], IsFinal = i == s.Board.Tower });
+            targets.Add(new GSClaimTarget { OwnedBy = s.Buildings[i].Owner, RollsToOwn = [.. s.Buildings[i].TargetRolls], IsFinal = i == s.Board.Tower });
 
         bool fight = s.Defender >= 0 && s.Phase is MatchPhase.AwaitAttackRoll or MatchPhase.AwaitDefenceRoll;
         List<GSPawn>? offered = null;
@@ -111,7 +108,7 @@ public static class EchoMessages
         {
             if (e is MatchWon w)
             {
-                claimed = new GSClaimTarget { OwnedBy = (GameTeams)w.Winner, RollsToOwn = [], IsFinal = true };
+                claimed = new GSClaimTarget { OwnedBy = w.Winner, RollsToOwn = [], IsFinal = true };
                 towerIndex = before.Board.Tower;
                 // The gold is on every device before the roll that opens the winning screen.
                 won?.Invoke(w.Winner);
@@ -133,25 +130,25 @@ public static class EchoMessages
     {
         var mover = before.OnTurn;
         var targets = new List<GSPawn>();
-        var interaction = GameInteraction.None;
+        var interaction = InteractionType.None;
         for (int i = 0; i < before.Pawns.Length; i++)
         {
             var p = before.Pawns[i];
             if (p.Team != mover.Team && p.IsAt(x, z))
             {
                 targets.Add(ToGsPawn(p));
-                interaction = GameInteraction.InstantKill;
+                interaction = InteractionType.InstantKill;
                 break;
             }
         }
 
         int square = before.Board.SquareAt(x, z);
         int building = square >= 0 ? before.Board.BuildingAt(square) : -1;
-        if (interaction == GameInteraction.None && building >= 0 && building != before.Board.Tower)
+        if (interaction == InteractionType.None && building >= 0 && building != before.Board.Tower)
         {
-            interaction = GameInteraction.Claim;
+            interaction = InteractionType.Claim;
         }
-        else if (interaction == GameInteraction.None)
+        else if (interaction == InteractionType.None)
         {
             // Enemies beside the square, team by team in seat order, each team's pawns in creation order.
             for (int team = 0; team < before.Seats.Length; team++)
@@ -165,14 +162,14 @@ public static class EchoMessages
             }
 
             if (targets.Count > 0)
-                interaction = GameInteraction.RollKill;
+                interaction = InteractionType.RollKill;
         }
 
         PowerupLocation? pickup = null;
         foreach (var e in events)
         {
             if (e is PickupTaken taken)
-                pickup = new PowerupLocation { Type = (GamePowerUp)taken.Kind, TileX = taken.X, TileZ = taken.Z };
+                pickup = new PowerupLocation { Type = taken.Kind, TileX = taken.X, TileZ = taken.Z };
         }
 
         return new ParsedMessage(MessageType.PickTileToMove, WireJson.Write(new GSTilePicked
@@ -186,8 +183,8 @@ public static class EchoMessages
 
     public static GSPawn ToGsPawn(PawnState p) => new()
     {
-        Team = (GameTeams)p.Team,
+        Team = p.Team,
         Position = new PosData(p.X, p.Z, 0f),
-        ActivePowerup = p.PowerUp is { } kind ? (GamePowerUp)kind : null,
+        ActivePowerup = p.PowerUp,
     };
 }

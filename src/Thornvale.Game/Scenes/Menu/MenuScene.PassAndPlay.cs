@@ -37,7 +37,7 @@ public static partial class MenuScene
 
     private static void SeatRow(GameObject box, int seat, float y)
     {
-        var team = (Data.Teams)seat;
+        var team = (Teams)seat;
         var row = Element("boxSeat" + seat, box, CENTER, new Vector2(0, y), new Vector2(1900, SEAT_ROW_HEIGHT));
         var bg = row.AddComponent<Image>();
         bg.Color = new Color(0, 0, 0, 0.3f);
