@@ -32,7 +32,11 @@ public sealed partial class MatchDirectory
         int chatKept = (await store.GetChatAsync(matchId, ct).ConfigureAwait(false)).Count;
         if (row is null || row.Seats.Count != SEATS)
             return null;
-        var spec = new MatchPlan(row.Board, [.. row.Seats.OrderBy(s => s.Seat).Select(s => new SeatPlan(s.AccountId, s.PawnModel))]) { Id = matchId };
+        var spec = new MatchPlan(row.Board, [.. row.Seats.OrderBy(s => s.Seat).Select(s => new SeatPlan(s.AccountId, s.PawnModel, s.BotName, s.AvaIdx))])
+        {
+            Id = matchId,
+            QuickGame = row.QuickGame,
+        };
         // A stale copy of this very match may still hold its seats here until its lane lets it go.
         foreach (var s in spec.Seats)
             if (s.AccountId is { } account && byAccount.TryGetValue(account, out var held) && held.Match.Id == matchId)
@@ -48,7 +52,13 @@ public sealed partial class MatchDirectory
             // devices then see the commitment change, and say they could not verify the dice).
             byte[] salt = Rules.Records.SeedCommitment.TryParse(row.DiceSalt, Rules.Records.SeedCommitment.MIN_SALT_BYTES, Rules.Records.SeedCommitment.MAX_SALT_BYTES, out var kept)
                 ? kept : System.Security.Cryptography.RandomNumberGenerator.GetBytes(Rules.Records.SeedCommitment.SALT_BYTES);
-            match = new ServerMatch(matchId, (int)row.Seed, salt, spec, names, avatars, settings.Match, settings.Gold, logger) { Epoch = epoch, ChatLinesKept = chatKept };
+            match = new ServerMatch(matchId, (int)row.Seed, salt, spec, names, avatars, settings.Match, settings.Gold, logger)
+            {
+                Epoch = epoch,
+                ChatLinesKept = chatKept,
+                QuickGame = spec.QuickGame,
+                RematchFee = spec.QuickGame ? settings.Gold.QuickGamePrice : 0,
+            };
             match.Rebuild(decisions);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException)

@@ -111,8 +111,8 @@ public sealed partial class MatchDirectory : IAsyncDisposable
         var matchId = spec.Id == Guid.Empty ? Guid.NewGuid() : spec.Id;
         // The dice's salt is stored with the seed: a match rebuilt from the store reveals what its devices were promised.
         var stored = new NewMatch(matchId, seed, spec.Board,
-            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel))], MatchState.Running, Host, Rules.MatchRules.VERSION,
-            Convert.ToHexStringLower(salt));
+            [.. spec.Seats.Select((s, i) => new MatchSeat(i, s.AccountId, s.PawnModel) { BotName = s.IsBot ? names[i] : null, AvaIdx = s.IsBot ? avatars[i] : 0 })],
+            MatchState.Running, Host, Rules.MatchRules.VERSION, Convert.ToHexStringLower(salt)) { QuickGame = spec.QuickGame };
         if (!await store.CreateMatchAsync(stored, ct).ConfigureAwait(false))
             throw new InvalidOperationException("match id taken");
 

@@ -24,4 +24,7 @@ public sealed record MatchRecord(
 
     /// <summary>The salt of the match's dice commitment (lower-case hexadecimal); null for a match stored without.</summary>
     public string? DiceSalt { get; init; }
+
+    /// <summary>A quick game (its rematch takes the fee again).</summary>
+    public bool QuickGame { get; init; }
 }

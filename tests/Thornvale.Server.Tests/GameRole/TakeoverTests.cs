@@ -36,6 +36,8 @@ public sealed class TakeoverTests
         // The copy promises the same dice, and will reveal every decision the old copy applied.
         Assert.Equal((old.Commitment, old.Applied.Count), (copy.Commitment, copy.Applied.Count));
         Assert.Same(copy, await other.TakeOverAsync(old.Id));
+        // The bots keep the names and pictures the players saw.
+        Assert.Equal(old.Seats.Select(s => (s.Participant.Name, s.Participant.AvaIdx)), copy.Seats.Select(s => (s.Participant.Name, s.Participant.AvaIdx)));
 
         // The old copy's next decision is refused by the epoch: nothing it caused reaches its device, and it stops.
         int heard = inboxes[0].Count;

@@ -33,6 +33,9 @@ public sealed class StoreOpeningTests
         var raw = new RawQueries(t.Options);
         // Back to the first schema: the later columns gone, and the records of their scripts with them.
         await raw.CountAsync("ALTER TABLE failed_logins DROP COLUMN name_cleared");
+        await raw.CountAsync("ALTER TABLE match_seats DROP COLUMN bot_name");
+        await raw.CountAsync("ALTER TABLE match_seats DROP COLUMN ava_idx");
+        await raw.CountAsync("ALTER TABLE matches DROP COLUMN quick_game");
         await raw.CountAsync("DROP TABLE cluster_social");
         await raw.CountAsync("DROP TABLE cluster_members");
         await raw.CountAsync("DROP TABLE cluster_versions");

@@ -16,11 +16,11 @@ internal sealed partial class SqlStore
         {
             var now = Now;
             var created = await scope.Command(
-                "INSERT INTO matches (id, seed, board, state, rewarded, created_at, updated_at, host, rules_version, dice_salt) " +
-                "VALUES (@id, @seed, @board, @state, 0, @now, @now, @host, @rules, @salt) " +
+                "INSERT INTO matches (id, seed, board, state, rewarded, created_at, updated_at, host, rules_version, dice_salt, quick_game) " +
+                "VALUES (@id, @seed, @board, @state, 0, @now, @now, @host, @rules, @salt, @quick) " +
                 "ON CONFLICT (id) DO NOTHING",
                 ("id", match.Id.Text()), ("seed", match.Seed), ("board", match.Board), ("state", match.State.ToString()), ("now", now), ("host", match.Host),
-                ("rules", match.RulesVersion), ("salt", match.DiceSalt)).ExecAsync(ct);
+                ("rules", match.RulesVersion), ("salt", match.DiceSalt), ("quick", match.QuickGame ? 1 : 0)).ExecAsync(ct);
             if (created == 0)
             {
                 return false;
@@ -28,8 +28,8 @@ internal sealed partial class SqlStore
             foreach (var seat in match.Seats)
             {
                 await scope.Command(
-                    "INSERT INTO match_seats (match_id, seat, account_id, pawn_model) VALUES (@m, @s, @a, @p)",
-                    ("m", match.Id.Text()), ("s", seat.Seat), ("a", seat.AccountId), ("p", seat.PawnModel)).ExecAsync(ct);
+                    "INSERT INTO match_seats (match_id, seat, account_id, pawn_model, bot_name, ava_idx) VALUES (@m, @s, @a, @p, @n, @v)",
+                    ("m", match.Id.Text()), ("s", seat.Seat), ("a", seat.AccountId), ("p", seat.PawnModel), ("n", seat.BotName), ("v", seat.AvaIdx)).ExecAsync(ct);
             }
             return await CommitAsync(scope, true, ct);
         }, ct);
@@ -124,7 +124,7 @@ internal sealed partial class SqlStore
     {
         MatchRecord match;
         await using (var command = connection.Command(transaction,
-            "SELECT id, seed, board, state, rewarded, created_at, updated_at, rules_version, final_hash, host, epoch, dice_salt FROM matches WHERE id = @id", ("id", id)))
+            "SELECT id, seed, board, state, rewarded, created_at, updated_at, rules_version, final_hash, host, epoch, dice_salt, quick_game FROM matches WHERE id = @id", ("id", id)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             if (!await reader.ReadAsync(ct))
@@ -140,16 +140,21 @@ internal sealed partial class SqlStore
                 Host = reader.ReadText(9),
                 Epoch = reader.ReadInt(10),
                 DiceSalt = reader.ReadText(11),
+                QuickGame = reader.ReadInt(12) != 0,
             };
         }
         var seats = new List<MatchSeat>();
         await using (var command = connection.Command(transaction,
-            "SELECT seat, account_id, pawn_model FROM match_seats WHERE match_id = @id ORDER BY seat", ("id", id)))
+            "SELECT seat, account_id, pawn_model, bot_name, ava_idx FROM match_seats WHERE match_id = @id ORDER BY seat", ("id", id)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             while (await reader.ReadAsync(ct))
             {
-                seats.Add(new MatchSeat(reader.ReadInt(0), reader.IsDBNull(1) ? null : reader.ReadLong(1), reader.ReadInt(2)));
+                seats.Add(new MatchSeat(reader.ReadInt(0), reader.IsDBNull(1) ? null : reader.ReadLong(1), reader.ReadInt(2))
+                {
+                    BotName = reader.ReadText(3),
+                    AvaIdx = reader.ReadInt(4),
+                });
             }
         }
         return match with { Seats = seats };
