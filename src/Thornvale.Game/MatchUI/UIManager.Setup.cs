@@ -27,7 +27,7 @@ public sealed partial class UIManager
             Listen(() => link.connectionChanged += OnConnectionChanged, () => link.connectionChanged -= OnConnectionChanged);
             SubscribeMessages(link.GameServer);
         }
-        iconMessage?.GameObject.SetActive(IsOnline);
+        iconMessage?.GameObject.SetActive(CanChat);
         HideAtStart();
         ApplyVolumes();
     }

@@ -77,9 +77,15 @@ public sealed partial class UIManager
         sleep?.Invoke();
     }
 
-    private void OnMessageClicked() => imgMessageBox?.Toggle();
+    private void OnMessageClicked()
+    {
+        if (CanChat) imgMessageBox?.Toggle();
+    }
 
-    private void OnSendChat(string text) => network?.Chat(text);
+    private void OnSendChat(string text)
+    {
+        if (CanChat) network?.Chat(text);
+    }
 
     private void OnPowerupFaded(PowerUpType type) => powerupFaded?.Invoke(type);
 

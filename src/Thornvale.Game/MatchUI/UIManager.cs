@@ -107,6 +107,10 @@ public sealed partial class UIManager : Component
     /// <summary>An online match: a connection manager exists and the game is in online-match mode.</summary>
     public bool IsOnline => network is not null && Match?.Online == true;
 
+    /// <summary>The player can write to the match's chat: online, with a game server behind the match. A replay of a
+    /// record has none to hear a line, so it offers no chat (a live watcher still reads the lines on the feed).</summary>
+    public bool CanChat => IsOnline && Match?.Replay is null;
+
     /// <summary>The match this HUD shows (none in galleries that show the HUD alone).</summary>
     public MatchContext? Match => MatchContext.Of(World);
 

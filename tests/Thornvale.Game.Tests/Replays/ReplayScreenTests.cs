@@ -165,6 +165,14 @@ public sealed class ReplayScreenTests
         };
         var script = ReplayScript.From(record, out _)!;
         var r = Open(script, 1 / 30f);
+
+        // No game server hears a replay: no chat button, and a line typed into a box opened anyway goes nowhere.
+        Assert.False(r.Hud.iconMessage!.GameObject.ActiveInHierarchy);
+        r.Hud.imgMessageBox!.Show();
+        r.Hud.imgMessageBox.inpChat!.Content = "hello";
+        r.Host.Click(r.Hud.imgMessageBox.btnSendChat!.GameObject);
+        Assert.DoesNotContain(r.Host.LogLines, l => l.Contains("couldnt send", StringComparison.Ordinal));
+
         var heard = new List<(int, string?)>();
         r.Ctrl.network!.GameServer.chat += c => heard.Add((c.PlayerIdx, c.Message));
         r.Player.SetSpeed(4);
