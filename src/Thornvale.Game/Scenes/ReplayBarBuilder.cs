@@ -16,7 +16,11 @@ public static class ReplayBarBuilder
     public static ReplayBar Build(UIManager hud, ReplayPlayer player)
     {
         // Left to right, each element placed by its left edge: the title, pause, the speeds, the slider, the turn.
-        var panel = Panel("replayBar", hud.GameObject, BOTTOM, new Vector2(0, 24), new Vector2(1500, 130), new Vector2(0.5f, 0)).GameObject;
+        var back = Panel("replayBar", hud.GameObject, BOTTOM, new Vector2(0, 24), new Vector2(1500, 130), new Vector2(0.5f, 0));
+        // Solid, unlike the HUD's other panels: squares and pawns seen through it beside the thin rail read as a
+        // second handle or a block on the track.
+        back.Color = back.Color with { A = 1 };
+        var panel = back.GameObject;
         var bar = panel.AddComponent<ReplayBar>();
         bar.player = player;
         bar.hud = hud;
