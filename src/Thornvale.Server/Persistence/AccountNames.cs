@@ -4,7 +4,7 @@ namespace Thornvale.Server.Persistence;
 
 /// <summary>
 /// The comparison key of an account name: trimmed, NFKC-normalised and case-folded. A lone
-/// surrogate (possible in text from the wire) becomes U+FFFD first.
+/// surrogate or a U+FFFE (possible in text from the wire; the normaliser throws on both) becomes U+FFFD first.
 /// </summary>
 public static class AccountNames
 {
@@ -20,7 +20,7 @@ public static class AccountNames
         return folded.Normalize(NormalizationForm.FormKC);
     }
 
-    /// <summary>True when the text is valid UTF-16 (no lone surrogate), so that it can be normalised and stored.</summary>
+    /// <summary>True when the text is valid UTF-16 (no lone surrogate) without U+FFFE, so that it can be normalised and stored.</summary>
     public static bool IsWellFormed(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -30,7 +30,7 @@ public static class AccountNames
             {
                 i++;
             }
-            else if (char.IsSurrogate(text[i]))
+            else if (char.IsSurrogate(text[i]) || text[i] == '\uFFFE')
             {
                 return false;
             }
@@ -52,7 +52,7 @@ public static class AccountNames
             {
                 i++;
             }
-            else if (char.IsSurrogate(chars[i]))
+            else if (char.IsSurrogate(chars[i]) || chars[i] == '\uFFFE')
             {
                 chars[i] = '\uFFFD';
             }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Thornvale.Server.Persistence;
 
 namespace Thornvale.Server.Social;
 
@@ -33,6 +34,12 @@ public static class AccountNameRules
         if (trimmed.Length > MAX_LENGTH * 4)
         {
             return TOO_LONG;
+        }
+
+        // The normaliser refuses a lone surrogate and U+FFFE (both reach us in log-in records); no name holds either.
+        if (!AccountNames.IsWellFormed(trimmed))
+        {
+            return BAD_CHARACTER;
         }
 
         if (!trimmed.IsNormalized(NormalizationForm.FormC))

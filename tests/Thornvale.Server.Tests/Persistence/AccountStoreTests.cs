@@ -56,7 +56,7 @@ public sealed class AccountStoreTests
         await t.NewAccountAsync("<b>Bob</b>");
 
         Assert.NotNull(await t.Store.FindAccountByNameAsync("<B>bob</B>"));
-        foreach (var name in new[] { "", "   ", "Bob\0", "\0", "\uD800", "x\uDC00y", new string('a', 100_000), "'; DROP TABLE accounts; --" })
+        foreach (var name in new[] { "", "   ", "Bob\0", "\0", "\uD800", "x\uDC00y", "\uFFFE", "Bob\uFFFE", new string('a', 100_000), "'; DROP TABLE accounts; --" })
         {
             Assert.Null(await t.Store.FindAccountByNameAsync(name));
         }

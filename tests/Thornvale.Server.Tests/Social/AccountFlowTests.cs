@@ -76,6 +76,23 @@ public sealed class AccountFlowTests
         }
     }
 
+    [Fact]
+    public async Task Names_that_cannot_be_normalised_are_refused_with_an_answer_at_sign_up_and_log_in()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = new GameClient(server).Connect();
+        Assert.True(client.Ask<StatusResponse>(MessageType.SignUp, "Ann Lee").OK);
+
+        // U+FFFE passes the wire as it is, and the normaliser throws on it.
+        foreach (string name in new[] { "Ann\uFFFELee", "\uFFFE", "Ann Lee\uFFFE" })
+        {
+            Assert.Equal(AccountNameRules.BAD_CHARACTER, client.Ask<StatusResponse>(MessageType.SignUp, name).Message);
+            Assert.Equal(SocialHandlers.WRONG_LOGIN, client.Ask<StatusResponse>(MessageType.Login, Login(name, "1b1b1b1b")).Message);
+        }
+
+        Assert.DoesNotContain(server.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(Backends))]
     public async Task Five_wrong_codes_lock_the_name_for_ten_minutes_without_hashing_then_the_right_code_works(string backend)

@@ -164,7 +164,8 @@ public sealed class SocialFuzzTests
         // Every message was read and worked on: none was dropped for the limits.
         Assert.False(server.Log.Has("dropped") && server.Log.Has("requests waiting"), "the queue limit dropped fuzzed messages");
         Assert.False(server.Log.Has("over the rate limit"));
-        Assert.DoesNotContain(server.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Critical", StringComparison.Ordinal));
+        var broken = server.Log.Lines.Where(l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Critical", StringComparison.Ordinal)).ToList();
+        Assert.True(broken.Count == 0, "handlers failed:\n" + string.Join("\n", broken.Take(20)));
         Assert.True(player.Net.IsConnected);
 
         // Whatever the fuzz bought or changed, every fuzzing account's gold is still its ledger.
