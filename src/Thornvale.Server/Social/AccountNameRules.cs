@@ -36,7 +36,7 @@ public static class AccountNameRules
             return TOO_LONG;
         }
 
-        // The normaliser refuses a lone surrogate and U+FFFE (both reach us in log-in records); no name holds either.
+        // The normaliser throws on a lone surrogate and on U+FFFE (which arrives from the wire as it is); no name holds either.
         if (!AccountNames.IsWellFormed(trimmed))
         {
             return BAD_CHARACTER;
