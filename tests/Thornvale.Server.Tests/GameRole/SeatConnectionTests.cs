@@ -113,15 +113,18 @@ public sealed class SeatConnectionTests
         var (server, match, _, account) = await BlueMatchAsync(Settings(tokenCheckSeconds: 1), backend);
         await using var __ = server;
         string token = SessionTokens.NewToken();
-        Assert.True(await server.Store.AddTokenAsync(account, SessionTokens.Hash(token), server.Clock.GetUtcNow().AddMinutes(5)));
+        // A short life, so the clock passes it by seconds: a jump of minutes would also be minutes of the match's
+        // time, and a match left with nobody connected that long is ended before the refused roll is heard.
+        Assert.True(await server.Store.AddTokenAsync(account, SessionTokens.Hash(token), server.Clock.GetUtcNow().AddSeconds(5)));
         using var game = Seated(server, token);
 
         if (how == "expired")
-            server.Clock.Advance(TimeSpan.FromMinutes(6));
+            server.Clock.Advance(TimeSpan.FromSeconds(6));
         else
             Assert.True(await server.Store.ReplaceColourCodeAsync(account, Persistence.Fixtures.RandomCode(), null));
         Assert.True(RawPeer.Wait(() => game.Of(MessageType.TokenAuth).Any(m => m.Content!.Contains("\"OK\":false", StringComparison.Ordinal)), 10));
         AssertDecidesNothing(server, game);
+        Assert.False(match.Finished);
         // Nor can it take the seat again with that token.
         Assert.Contains("\"OK\":false", game.Ask(MessageType.TokenAuth, token), StringComparison.Ordinal);
     }
