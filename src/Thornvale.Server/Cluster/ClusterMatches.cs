@@ -24,10 +24,12 @@ internal sealed class ClusterMatches(IGrainFactory grains, GameRoleMatches local
 
     public async Task<ActiveMatchVM?> FindActiveMatchAsync(long accountId, CancellationToken ct)
     {
-        if (local.ActiveMatchOf(accountId) is { } here)
-            return here;
         if (await store.FindActiveMatchAsync(accountId, ct).ConfigureAwait(false) is not { State: MatchState.Running } row)
-            return null;
+            return local.ActiveMatchOf(accountId);
+        // The copy here only when the store names it: one overtaken by another node's copy, which has not written
+        // since, would send its devices to a match that can no longer echo anything.
+        if (local.CurrentMatchOf(accountId, row) is { } here)
+            return here;
         var home = await grains.GetGrain<IMatchGrain>(row.Id).LocateAsync().ConfigureAwait(false);
         return home is null ? null : new ActiveMatchVM { PlayerId = row.Id, GSAddress = home.Address, GSPort = home.Port, Board = home.Board };
     }

@@ -33,8 +33,8 @@ internal sealed class MatchGrain(GameRoleService game, GameRoleMatches homes, IL
 
     public async Task<MatchHome?> LocateAsync()
     {
-        if (match is { Stale: false, Finished: false })
-            return Home(match);
+        // Asked of the directory's grain, so its copy is the one that must run: one overtaken by a passing second
+        // grain elsewhere is claimed back (that one is fenced and its devices come here).
         match = await game.Matches.TakeOverAsync(this.GetPrimaryKey()).ConfigureAwait(true);
         if (match is null)
         {

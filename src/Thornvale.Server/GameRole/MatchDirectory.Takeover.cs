@@ -9,15 +9,23 @@ public sealed partial class MatchDirectory
     /// <summary>Told when a copy of a match here was taken over by another node (its devices are to look it up again).</summary>
     internal event Action<ServerMatch>? WentStale;
 
+    /// <summary>Whether the stored match names <paramref name="copy"/> of this node as the one that runs it.</summary>
+    internal bool Names(MatchRecord? stored, ServerMatch copy) =>
+        stored is { State: MatchState.Running } && stored.Id == copy.Id && stored.Epoch == copy.Epoch && (stored.Host ?? "") == (Host ?? "");
+
     /// <summary>
     /// Runs the stored match <paramref name="matchId"/> here, rebuilt from its record: this node claims it (the next
     /// epoch, so the copy that ran it before can write nothing more), replays its decisions and runs it on. The copy
-    /// already running here is returned as it is. Null when the match is not running any more (it ended, died, or is
-    /// unknown). A match whose record does not replay under these rules ends as dead with its fees given back.
+    /// already running here is returned as it is while the stored match names it; one the store no longer names is
+    /// claimed back. Null when the match is not running any more (it ended, died, or is unknown). A match whose record
+    /// does not replay under these rules ends as dead with its fees given back.
     /// </summary>
     public async Task<ServerMatch?> TakeOverAsync(Guid matchId, CancellationToken ct = default)
     {
-        if (Find(matchId) is { Stale: false, Finished: false } here)
+        // A copy here that another node claimed since (two grains of one match may briefly live while the members
+        // change) does not know it until it writes: the stored epoch says which copy is current.
+        if (Find(matchId) is { Stale: false, Finished: false } here
+            && Names(await store.FindMatchAsync(matchId, ct).ConfigureAwait(false), here))
             return here;
         if (ending)
             throw new InvalidOperationException("the game role stops");

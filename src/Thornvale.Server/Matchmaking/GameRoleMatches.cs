@@ -26,6 +26,14 @@ public sealed class GameRoleMatches(GameRoleService game, ServerSettings setting
         return match is null || match.Ended || match.Stale ? null : Home(match);
     }
 
+    /// <summary>The match here that <paramref name="stored"/> names as the account's current one; null when the copy
+    /// here (if any) is not the one the store names.</summary>
+    public ActiveMatchVM? CurrentMatchOf(long accountId, Persistence.MatchRecord stored)
+    {
+        var match = game.Matches.ForAccount(accountId, out _);
+        return match is null || match.Ended || match.Stale || !game.Matches.Names(stored, match) ? null : Home(match);
+    }
+
     // A match replaced by its rematch is watched in its rematch.
     public bool Runs(Guid matchId) => game.Matches.Find(game.Matches.LatestOf(matchId)) is { Ended: false };
 

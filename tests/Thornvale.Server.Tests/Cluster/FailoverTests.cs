@@ -73,6 +73,30 @@ public sealed class FailoverTests
         }
     }
 
+    [PostgresAvailabilityTests.PostgresFact]
+    public async Task A_copy_overtaken_by_another_nodes_copy_before_it_writes_is_never_named_and_the_named_node_runs_the_stored_epoch()
+    {
+        await using var cluster = await TestCluster.StartAsync(2, new Dictionary<string, string?> { ["Server:Match:DropGraceSeconds"] = "600" });
+        Assert.True(await TestCluster.WaitForAsync(() => cluster.Nodes.All(n => n.ActiveMembers == 2), LIMIT));
+        var person = await NewAccountAsync(cluster.Nodes[0].App.Store, "Wanderer");
+        // The person's seat plays first and never connects: the match waits, so no copy writes anything.
+        var plan = new MatchPlan(Boards.FOREST, [SeatPlan.Player(person.Id, 0), MatchPlayTests.Bot(1), MatchPlayTests.Bot(2)]);
+        var start = await Creator(cluster.Nodes[0]).CreateAsync(plan, CancellationToken.None);
+        var first = cluster.Nodes.Single(n => n.App.Game!.Matches.Find(start.PlayerId) is not null);
+        var other = cluster.Nodes.Single(n => n != first);
+        // A second copy, as a second grain of the match would make while the members change: the first copy is not told.
+        Assert.NotNull(await other.App.Game!.Matches.TakeOverAsync(start.PlayerId));
+
+        foreach (var asked in cluster.Nodes)
+        {
+            var found = await Creator(asked).FindActiveMatchAsync(person.Id, CancellationToken.None);
+            var row = (await asked.App.Store.FindMatchAsync(start.PlayerId))!;
+            var named = cluster.Nodes.Single(n => n.App.Game!.Port == found!.GSPort);
+            var copy = named.App.Game!.Matches.Find(start.PlayerId);
+            Assert.Equal((MatchState.Running, row.Epoch, false), (row.State, copy!.Epoch, copy.Stale));
+        }
+    }
+
     private static async Task<Account> NewAccountAsync(IServerStore store, string name) =>
         (await store.CreateAccountAsync(new NewAccount(name, new ColourCodeHash(new byte[16], new byte[32], 1), new byte[32], DateTimeOffset.UtcNow.AddDays(1), 100)))!;
 }
