@@ -27,6 +27,7 @@ public sealed partial class PacedDevice
     private long sentAt;
     private double sentAtSeconds;
     private double decideAt = -1;
+    private double midTurnAgainAt;
     private readonly List<string> echoes = [];
 
     private void OnSocial(ParsedMessage msg)
@@ -124,6 +125,7 @@ public sealed partial class PacedDevice
                 {
                     stage = Stage.AwaitingState;
                     retryAt = now + STATE_AGAIN_SECONDS;
+                    AnswerMidTurn(vm);
                 }
                 else
                 {
@@ -147,6 +149,24 @@ public sealed partial class PacedDevice
                 Rest();
                 break;
         }
+    }
+
+    /// <summary>
+    /// A state in mid-turn (a roll's squares marked, fight targets offered, a fight's rolls) carries too little of the
+    /// rules state to lay a copy out from, so the device asks again until the next turn's roll. When that wait is its
+    /// own seat's, nobody else moves the match on (a device back from a lost connection would sit out the whole turn
+    /// limit): it answers the wait with what it always takes, a sleep for squares or targets, a roll in a fight.
+    /// </summary>
+    private void AnswerMidTurn(InitGameVM vm)
+    {
+        if (now < midTurnAgainAt || vm.Pawns is not { } pawns)
+            return;
+        int pawn = vm.RollFight && vm.RollForCurrent != 0 ? vm.FoughtPawnIdx : vm.PlayerOnTurn;
+        MessageType? answer = vm.RollFight ? MessageType.RollDice : vm.TargetablePawns is not null || vm.LastRoll != 0 ? MessageType.SleepTurn : null;
+        if (answer is not { } type || pawn < 0 || pawn >= pawns.Count || (int)pawns[pawn].Team != vm.IndexInGame)
+            return;
+        midTurnAgainAt = now + 1;
+        Send(game, type, "");
     }
 
     private void Echoed(MessageType kind, Func<int, Rules.Decision> decision)
