@@ -27,6 +27,7 @@ public sealed partial class MatchDirectory : IAsyncDisposable
     private readonly ConcurrentDictionary<long, Running> byAccount = new();
     private readonly List<Running>[] lanes;
     private readonly AutoResetEvent[] wakes;
+    private readonly ConcurrentQueue<Running>[] posted;
     private readonly ConcurrentBag<Task> storeWork = [];
     private readonly CancellationTokenSource stop = new();
     private readonly List<Thread> threads = [];
@@ -40,6 +41,7 @@ public sealed partial class MatchDirectory : IAsyncDisposable
         this.logger = logger;
         lanes = new List<Running>[Math.Max(1, settings.Match.Threads)];
         wakes = [.. lanes.Select(_ => new AutoResetEvent(false))];
+        posted = [.. lanes.Select(_ => new ConcurrentQueue<Running>())];
         for (int i = 0; i < lanes.Length; i++)
             lanes[i] = [];
         // The record's batching window is the machine's time, not the matches' (a test's clock may stand still).
@@ -49,7 +51,11 @@ public sealed partial class MatchDirectory : IAsyncDisposable
     /// <summary>Where the matches record their applied decisions, committed for all of them together.</summary>
     public DecisionRecorder Recorder { get; }
 
-    private sealed record Running(ServerMatch Match, DateTimeOffset StartedAt);
+    private sealed record Running(ServerMatch Match, DateTimeOffset StartedAt)
+    {
+        /// <summary>1 while the match waits in its lane's queue of posted matches.</summary>
+        public int Queued;
+    }
 
     public int Count => matches.Count;
 
@@ -185,7 +191,13 @@ public sealed partial class MatchDirectory : IAsyncDisposable
         int laneIndex = (int)((uint)Interlocked.Increment(ref nextLane) % lanes.Length);
         var lane = lanes[laneIndex];
         var wake = wakes[laneIndex];
-        match.Posted = () => wake.Set();
+        var queue = posted[laneIndex];
+        match.Posted = () =>
+        {
+            if (Interlocked.Exchange(ref running.Queued, 1) == 0)
+                queue.Enqueue(running);
+            wake.Set();
+        };
         lock (lane)
             lane.Add(running);
     }
@@ -220,6 +232,9 @@ public sealed partial class MatchDirectory : IAsyncDisposable
     private int PumpLane(int index)
     {
         var lane = lanes[index];
+        // Every match is stepped here, the posted ones with them.
+        while (posted[index].TryDequeue(out var queued))
+            Volatile.Write(ref queued.Queued, 0);
         Running[] now;
         lock (lane)
             now = [.. lane];
@@ -241,6 +256,30 @@ public sealed partial class MatchDirectory : IAsyncDisposable
         Interlocked.Add(ref steppingTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
         Interlocked.Add(ref steppingBytes, GC.GetAllocatedBytesForCurrentThread() - allocated);
         return frames;
+    }
+
+    /// <summary>Steps the matches that were posted work since they were last stepped.</summary>
+    private void PumpPosted(int index)
+    {
+        var time = clock.GetUtcNow();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
+        var queue = posted[index];
+        for (int n = queue.Count; n > 0 && queue.TryDequeue(out var r); n--)
+        {
+            // Cleared first: work posted while it steps queues it again.
+            Volatile.Write(ref r.Queued, 0);
+            if (r.Match.Finished)
+                continue;
+            r.Match.AdvanceTo((time - r.StartedAt).TotalSeconds);
+            bool taken;
+            lock (lanes[index])
+                taken = r.Match.Finished && lanes[index].Remove(r);
+            if (taken)
+                Remove(r);
+        }
+
+        Interlocked.Add(ref steppingTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+        Interlocked.Add(ref steppingBytes, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     private void Remove(Running r)
@@ -327,11 +366,22 @@ public sealed partial class MatchDirectory : IAsyncDisposable
     private void Loop(int lane)
     {
         var pause = TimeSpan.FromMilliseconds(Math.Max(1, settings.Match.FrameMilliseconds / 2));
+        long lastFull = 0;
         while (!stop.IsCancellationRequested)
         {
             try
             {
-                PumpLane(lane);
+                // A message wakes only its own match: stepping the whole lane for each would cost every match once
+                // per message of any. All of them step once a pause, as on a quiet server.
+                if (lastFull == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(lastFull) >= pause)
+                {
+                    lastFull = System.Diagnostics.Stopwatch.GetTimestamp();
+                    PumpLane(lane);
+                }
+                else
+                {
+                    PumpPosted(lane);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -339,7 +389,8 @@ public sealed partial class MatchDirectory : IAsyncDisposable
             }
 
             // The next frame, or sooner when a message for one of the lane's matches came in.
-            WaitHandle.WaitAny([stop.Token.WaitHandle, wakes[lane]], pause);
+            var left = pause - System.Diagnostics.Stopwatch.GetElapsedTime(lastFull);
+            WaitHandle.WaitAny([stop.Token.WaitHandle, wakes[lane]], left > TimeSpan.Zero ? left : TimeSpan.Zero);
         }
     }
 
