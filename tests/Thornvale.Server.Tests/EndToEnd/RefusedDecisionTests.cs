@@ -36,7 +36,8 @@ public sealed class RefusedDecisionTests
         // A decision that comes while the devices still show the step before it is refused at once.
         await using var rig = await OnlineMatchRig.StartAsync(Boards.FOREST, [false, false, false]);
         int waitsForSquare = 0, waitsForRoll = 0, walks = 0;
-        for (int round = 0; round < 10 && !rig.Match.Ended; round++)
+        // Ten rounds, and more while a moment was not caught yet (a walk can end before its round gets to it).
+        for (int round = 0; (round < 10 || (round < 30 && !(waitsForSquare > 0 && waitsForRoll > 0 && walks > 0))) && !rig.Match.Ended; round++)
         {
             int turns = rig.Match.State.Turns;
             rig.PlayUntil(() => rig.Match.Ended || rig.Match.State.Turns > turns + round % 2, 600);
@@ -176,7 +177,8 @@ public sealed class RefusedDecisionTests
     private static bool RollWhileWalking(OnlineMatchRig rig)
     {
         var ctrl = rig.Live.First().Ctrl;
-        if (!rig.PlayUntil(() => rig.Match.Ended || ctrl.targetTiles.Count > 2, 120) || rig.Match.Ended)
+        // Caught with every die at rest: waiting for a tumble to end would let the walk run out first.
+        if (!rig.PlayUntil(() => rig.Match.Ended || (ctrl.targetTiles.Count > 2 && rig.Live.All(d => !d.Ctrl.ui.DiceRolling)), 120) || rig.Match.Ended)
             return false;
         // A die a person tapped before sends its roll when its tumble ends: let every tumble end and what was tapped
         // reach the server, so that the seat waited for is the one the rolls below are sent against.
