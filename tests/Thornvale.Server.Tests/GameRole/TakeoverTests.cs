@@ -87,10 +87,10 @@ public sealed class TakeoverTests
         Assert.Equal(new Dictionary<string, int> { ["node-a"] = 1 }, await t.Store.CountRunningMatchesAsync());
         Assert.Equal([live], await t.Store.FindOrphanedMatchesAsync(["node-b"]));
 
-        await t.Store.PublishSocialAddressAsync("node-a", "10.0.0.1", 1515);
-        await t.Store.PublishSocialAddressAsync("node-a", "10.0.0.2", 1600);
-        Assert.Equal(new Dictionary<string, string> { ["node-a"] = "10.0.0.2:1600" }, await t.Store.GetSocialAddressesAsync());
-        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => t.Store.PublishSocialAddressAsync("node-b", "10.0.0.3", 70_000));
+        await t.Store.PublishSocialAddressAsync("node-a", "127.0.0.11", 1515);
+        await t.Store.PublishSocialAddressAsync("node-a", "127.0.0.12", 1600);
+        Assert.Equal(new Dictionary<string, string> { ["node-a"] = "127.0.0.12:1600" }, await t.Store.GetSocialAddressesAsync());
+        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => t.Store.PublishSocialAddressAsync("node-b", "127.0.0.13", 70_000));
         await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => t.Store.PublishSocialAddressAsync("node-b", "<b> x", 1515));
     }
 }
